@@ -1,0 +1,166 @@
+using System.Globalization;
+
+namespace Tallygrid.Desktop;
+
+/// <summary>The desktop program's command line.</summary>
+public sealed class DesktopOptions
+{
+    public string? DataDir { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Frames to render before a screenshot (or an automatic exit); 0 runs until the window closes.</summary>
+    public int Frames { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    /// <summary>Mode to start straight into, by catalogue name.</summary>
+    public string? PlayMode { get; private set; }
+
+    /// <summary>A file of scripted input lines (see <see cref="InputScript"/>), for automated runs.</summary>
+    public string? ScriptPath { get; private set; }
+
+    /// <summary>Fixed frame time in seconds for reproducible automated runs; 0 uses the real clock.</summary>
+    public float FixedFrameTime { get; private set; }
+
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        """
+        Tallygrid, a number puzzle.
+
+        Options:
+          --data-dir DIR       keep saves in DIR (default: the user's local data folder/tallygrid)
+          --size WxH           window size in pixels (default 540x960)
+          --play MODE          start straight into a new game of MODE (e.g. Casual)
+          --screenshot FILE    render, save a PNG to FILE and exit (with --frames N)
+          --frames N           frames to render before the screenshot or exit
+          --script FILE        replay scripted input from FILE (one command per line)
+          --fixed-dt SECONDS   advance the game by a fixed time per frame
+          --help               show this text
+        """;
+
+    /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> on a bad command line.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count)
+                {
+                    return args[++i];
+                }
+
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o.ShowHelp = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.DataDir))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath))
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+
+                    if (o.Frames == 0)
+                    {
+                        o.Frames = 30;
+                    }
+
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = "--frames needs a positive number";
+                        return null;
+                    }
+
+                    o.Frames = frames;
+                    break;
+                case "--size":
+                    var size = Next()?.Split('x', 'X');
+                    if (size is not { Length: 2 } ||
+                        !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) ||
+                        !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) ||
+                        w < 200 || h < 200 || w > 8000 || h > 8000)
+                    {
+                        error = "--size needs WIDTHxHEIGHT, e.g. 540x960";
+                        return null;
+                    }
+
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--play":
+                    o.PlayMode = Next();
+                    if (string.IsNullOrWhiteSpace(o.PlayMode))
+                    {
+                        error = "--play needs a mode name";
+                        return null;
+                    }
+
+                    break;
+                case "--script":
+                    o.ScriptPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ScriptPath))
+                    {
+                        error = "--script needs a file name";
+                        return null;
+                    }
+
+                    break;
+                case "--fixed-dt":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || dt <= 0 || dt > 1)
+                    {
+                        error = "--fixed-dt needs seconds between 0 and 1";
+                        return null;
+                    }
+
+                    o.FixedFrameTime = dt;
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+
+        return o;
+    }
+
+    /// <summary>The data folder: the option, else the user's local application data folder + "tallygrid".</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrWhiteSpace(DataDir))
+        {
+            return Path.GetFullPath(DataDir);
+        }
+
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir))
+        {
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(baseDir, "tallygrid");
+    }
+}

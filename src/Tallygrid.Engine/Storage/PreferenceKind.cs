@@ -1,0 +1,9 @@
+namespace Tallygrid.Engine.Storage;
+
+/// <summary>The kind of value a preference key holds. The numbers are stored in the file: never renumber.</summary>
+internal enum PreferenceKind
+{
+    Int = 0,
+    Float = 1,
+    String = 2,
+}

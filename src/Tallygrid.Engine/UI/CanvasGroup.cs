@@ -1,0 +1,22 @@
+namespace Tallygrid.Engine.UI;
+
+/// <summary>
+/// Opacity and input switches for a whole subtree. Opacity multiplies down the tree; a group that
+/// is not interactable or does not block input turns that off for everything below it.
+/// </summary>
+public sealed class CanvasGroup : SceneComponent
+{
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Whether buttons below react to input.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Whether elements below can be hit by the pointer at all.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using Tallygrid.Engine.Platform;
+using Tallygrid.Engine.Storage;
+
+// A child process for the preference store tests: it writes values and reports each one on
+// standard output as soon as its set has returned, so that a test can kill it at a known point
+// or run two copies against one file.
+//
+//   write FOLDER PREFIX COUNT [wait]
+//
+// For i = 0, 1, ... (COUNT < 0: until killed) it sets PREFIX.int.i = i, PREFIX.float.i = i + 0.25
+// and PREFIX.text.i = "value i", printing "int i", "float i" and "text i" after each. It prints
+// "ready" once the store is open; with "wait" it then reads one line from standard input before
+// it writes. Every log entry goes to standard error as "LOG level message"; the exit code is 0
+// when nothing was logged at warning level or above, 2 otherwise.
+if (args.Length < 4 || args[0] != "write")
+{
+    Console.Error.WriteLine("usage: write FOLDER PREFIX COUNT [wait]");
+    return 64;
+}
+
+var folder = args[1];
+var prefix = args[2];
+var count = int.Parse(args[3], CultureInfo.InvariantCulture);
+var log = new ProbeLog();
+
+using (var store = new SqlitePreferenceStore(folder, log))
+{
+    Console.Out.WriteLine("ready");
+    if (args.Length > 4 && args[4] == "wait")
+    {
+        Console.In.ReadLine();
+    }
+
+    for (var i = 0; count < 0 || i < count; i++)
+    {
+        store.SetInt($"{prefix}.int.{i}", i);
+        Console.Out.WriteLine($"int {i}");
+        store.SetFloat($"{prefix}.float.{i}", i + 0.25f);
+        Console.Out.WriteLine($"float {i}");
+        store.SetString($"{prefix}.text.{i}", $"value {i}");
+        Console.Out.WriteLine($"text {i}");
+    }
+}
+
+Console.Out.WriteLine("finished");
+return log.Troubled ? 2 : 0;
+
+internal sealed class ProbeLog : ILog
+{
+    public bool Troubled { get; private set; }
+
+    public void Write(LogLevel level, string message)
+    {
+        Troubled |= level >= LogLevel.Warning;
+        Console.Error.WriteLine($"LOG {level} {message}");
+    }
+}
