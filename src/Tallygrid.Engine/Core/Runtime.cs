@@ -41,6 +41,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Coroutine> _coroutines = new();
     private readonly List<SceneObject> _pendingDestroy = new();
     private readonly List<SceneComponent> _pendingComponentDestroy = new();
+    private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
     private readonly List<DataAsset> _assets = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly Dictionary<string, SceneTemplate> _resources = new(StringComparer.Ordinal);
@@ -225,6 +226,15 @@ public sealed class Runtime : IDisposable
         if (obj != null && !obj.IsDestroyed && !_pendingDestroy.Contains(obj))
         {
             _pendingDestroy.Add(obj);
+        }
+    }
+
+    /// <summary>Removes an object after <paramref name="seconds"/> of scaled time, whatever its activity.</summary>
+    public void DestroyAfter(SceneObject? obj, float seconds)
+    {
+        if (obj != null && !obj.IsDestroyed)
+        {
+            _delayedDestroys.Add((obj, Time.Time + Math.Max(0f, seconds)));
         }
     }
 
@@ -513,6 +523,15 @@ public sealed class Runtime : IDisposable
 
     private void FlushDestroys()
     {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (_delayedDestroys[i].Due <= Time.Time + 1e-9)
+            {
+                Destroy(_delayedDestroys[i].Target);
+                _delayedDestroys.RemoveAt(i);
+            }
+        }
+
         while (_pendingComponentDestroy.Count > 0 || _pendingDestroy.Count > 0)
         {
             if (_pendingComponentDestroy.Count > 0)

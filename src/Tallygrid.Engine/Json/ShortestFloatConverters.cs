@@ -18,8 +18,9 @@ internal sealed class ShortestSingleConverter : JsonConverter<float>
             return FloatText.ReadNamedLiteral(ref reader) is { } named ? (float)named : throw new JsonException("not a number");
         }
 
-        // GetSingle refuses numbers beyond the float range instead of turning them into infinity.
-        return reader.GetSingle();
+        // A number written out in full that lies beyond the float range does not fit the field.
+        var value = reader.GetSingle();
+        return float.IsFinite(value) ? value : throw new JsonException("number out of range");
     }
 
     public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options)
@@ -46,7 +47,8 @@ internal sealed class ShortestDoubleConverter : JsonConverter<double>
             return FloatText.ReadNamedLiteral(ref reader) ?? throw new JsonException("not a number");
         }
 
-        return reader.GetDouble();
+        var value = reader.GetDouble();
+        return double.IsFinite(value) ? value : throw new JsonException("number out of range");
     }
 
     public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options)

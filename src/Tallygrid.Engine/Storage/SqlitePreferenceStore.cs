@@ -383,7 +383,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
             MovedAsidePath = movedTo;
             var reopened = TryOpen(out var reopenReason);
-            _log.Warning($"Preference store {FilePath} could not be read ({reason}). It was moved aside, with its -wal and -shm files, " +
+            _log.Warning($"Preference store {FilePath} could not be read ({reason}). It was moved aside, together with any -wal and -shm files, " +
                          $"to {movedTo}; " + (reopened == OpenOutcome.Opened
                              ? "a fresh store was started."
                              : $"a fresh store could not be started either ({reopenReason}); settings are kept for this run only."));
@@ -409,14 +409,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(_busyTimeout.TotalSeconds)),
         };
 
+        if (!HasDatabaseHeader(out reason))
+        {
+            return OpenOutcome.Damaged;
+        }
+
         var connection = new SqliteConnection(builder.ToString());
         try
         {
             connection.Open();
             Execute(connection, $"PRAGMA busy_timeout = {(long)_busyTimeout.TotalMilliseconds}");
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
 
+            // Judge the file before changing anything in it, so that a file moved aside keeps its
+            // bytes: until it has passed, closing must not checkpoint the -wal into it or delete it.
+            SetCheckpointOnClose(connection, false);
             var check = QuickCheck(connection);
             if (check != "ok")
             {
@@ -425,14 +431,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 return OpenOutcome.Damaged;
             }
 
-            Execute(connection,
-                "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-            if (!HasStoreColumns(connection))
+            if (!HasStoreTableOrNone(connection))
             {
                 reason = "its prefs table is not a preference table";
                 Close(connection);
                 return OpenOutcome.Damaged;
             }
+
+            SetCheckpointOnClose(connection, true);
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = FULL");
+            Execute(connection,
+                "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
 
             _commands = new Commands(connection);
             _connection = connection;
@@ -447,6 +457,45 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             Close(connection);
             return IsDamaged(e) ? OpenOutcome.Damaged : OpenOutcome.Failed;
         }
+    }
+
+    /// <summary>
+    /// False when the file exists with content that does not begin as an SQLite database. Such a
+    /// file is judged without SQLite touching it, or its -wal file.
+    /// </summary>
+    private bool HasDatabaseHeader(out string reason)
+    {
+        reason = string.Empty;
+        try
+        {
+            using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length == 0)
+            {
+                return true;
+            }
+
+            Span<byte> header = stackalloc byte[16];
+            if (file.Length < 100 || file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length
+                || !header.SequenceEqual("SQLite format 3\0"u8))
+            {
+                reason = "it is not an SQLite database";
+                return false;
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Missing: SQLite creates it. Unreadable: SQLite reports what it makes of it.
+            return true;
+        }
+    }
+
+    private static void SetCheckpointOnClose(SqliteConnection connection, bool checkpoint)
+    {
+        var rc = SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE,
+            checkpoint ? 0 : 1, out _);
+        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
     }
 
     private static void Close(SqliteConnection connection)
@@ -479,7 +528,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return lines.Count == 0 ? "no answer" : string.Join("; ", lines);
     }
 
-    private static bool HasStoreColumns(SqliteConnection connection)
+    /// <summary>True when the file has no prefs table yet, or one with the store's columns.</summary>
+    private static bool HasStoreTableOrNone(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT name, pk FROM pragma_table_info('prefs')";
@@ -490,8 +540,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             columns[reader.GetString(0)] = reader.GetInt64(1);
         }
 
-        return columns.Count == 3 && columns.TryGetValue("key", out var keyPk) && keyPk == 1
-               && columns.ContainsKey("kind") && columns.ContainsKey("value");
+        return columns.Count == 0
+               || (columns.Count == 3 && columns.TryGetValue("key", out var keyPk) && keyPk == 1
+                   && columns.ContainsKey("kind") && columns.ContainsKey("value"));
     }
 
     /// <summary>
