@@ -48,6 +48,7 @@ public sealed class Runtime : IDisposable
     private readonly List<IFrameSystem> _earlySystems = new();
     private readonly List<IFrameSystem> _tweenSystems = new();
     private readonly Dictionary<SceneComponent, int> _liveIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<Exception> _onQueueError;
     private double _fixedAccumulator;
     private bool _liveDirty;
     private bool _shutDown;
@@ -58,6 +59,7 @@ public sealed class Runtime : IDisposable
         Clock = clock ?? new SystemClock();
         Random = random ?? new SystemRandom();
         Log = log ?? new ConsoleLog();
+        _onQueueError = e => Log.Error($"Exception in a queued action: {e}");
         _current = this;
     }
 
@@ -412,7 +414,7 @@ public sealed class Runtime : IDisposable
         _current = this;
         Time.Advance(realSeconds);
 
-        MainThread.Drain(e => Log.Error($"Exception in a queued action: {e}"));
+        MainThread.Drain(_onQueueError);
         RunSystems(_earlySystems);
 
         _fixedAccumulator += Time.DeltaTime;

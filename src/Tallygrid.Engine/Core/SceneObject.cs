@@ -244,27 +244,34 @@ public sealed class SceneObject
         Runtime.InvalidateLayout();
         if (should)
         {
-            // Components first, then children, so a parent is awake before its children.
-            for (var i = 0; i < _components.Count; i++)
+            // Components first, then children, so a parent is awake before its children. Snapshots,
+            // because a waking component may add, move or remove components and children.
+            foreach (var c in _components.ToArray())
             {
-                Runtime.Activate(_components[i]);
+                Runtime.Activate(c);
             }
 
-            for (var i = 0; i < _children.Count; i++)
+            foreach (var child in _children.ToArray())
             {
-                _children[i].RefreshActive();
+                if (child.Parent == this)
+                {
+                    child.RefreshActive();
+                }
             }
         }
         else
         {
-            for (var i = 0; i < _children.Count; i++)
+            foreach (var child in _children.ToArray())
             {
-                _children[i].RefreshActive();
+                if (child.Parent == this)
+                {
+                    child.RefreshActive();
+                }
             }
 
-            for (var i = 0; i < _components.Count; i++)
+            foreach (var c in _components.ToArray())
             {
-                Runtime.Deactivate(_components[i]);
+                Runtime.Deactivate(c);
             }
         }
     }

@@ -1,0 +1,53 @@
+using Tallygrid.Engine;
+using Tallygrid.SaveAndLoadData;
+
+namespace Tallygrid.Content;
+
+/// <summary>
+/// The persisted integers in use, each one asset shared by every field of its role, with its
+/// preference-store key and the value a fresh install starts from.
+/// </summary>
+public sealed class GamePersistedValues
+{
+    public const string HintAmountKey = "hint_amount";
+    public const string VibrationOnKey = "vibration_on";
+    public const string SoundOnKey = "sound_on";
+    public const string MusicOnKey = "music_on";
+    public const string CurrentLanguageIndexKey = "current_language_index";
+    public const string LastLevelIndexExploreKey = "last_level_index_explore";
+
+    /// <summary>Creates every value and loads it into <paramref name="runtime"/>, which reads the store.</summary>
+    public GamePersistedValues(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        All = [HintAmount, VibrationOn, SoundOn, MusicOn, CurrentLanguageIndex, LastLevelIndexExplore];
+        foreach (var value in All)
+        {
+            runtime.LoadAsset(value);
+        }
+    }
+
+    /// <summary>Hints the player holds (<c>_hintAmount</c>); a fresh install starts with 3.</summary>
+    public IntSaveAndLoadSO HintAmount { get; } = Create(nameof(HintAmount), HintAmountKey, 3);
+
+    /// <summary>Vibration switch, 1 = on (<c>_vibrationOnSave</c>).</summary>
+    public IntSaveAndLoadSO VibrationOn { get; } = Create(nameof(VibrationOn), VibrationOnKey, 1);
+
+    /// <summary>Sound switch, 1 = on (<c>_soundOnSave</c>).</summary>
+    public IntSaveAndLoadSO SoundOn { get; } = Create(nameof(SoundOn), SoundOnKey, 1);
+
+    /// <summary>Music switch, 1 = on (<c>_musicOnSave</c>).</summary>
+    public IntSaveAndLoadSO MusicOn { get; } = Create(nameof(MusicOn), MusicOnKey, 1);
+
+    /// <summary>The chosen language's list index (<c>_currentLanguageIndex</c>).</summary>
+    public IntSaveAndLoadSO CurrentLanguageIndex { get; } = Create(nameof(CurrentLanguageIndex), CurrentLanguageIndexKey, 0);
+
+    /// <summary>Index of the last Explore level reached (<c>_lastLevelIndexExplore</c>).</summary>
+    public IntSaveAndLoadSO LastLevelIndexExplore { get; } = Create(nameof(LastLevelIndexExplore), LastLevelIndexExploreKey, 0);
+
+    /// <summary>Every value, in the order above.</summary>
+    public IReadOnlyList<IntSaveAndLoadSO> All { get; }
+
+    private static IntSaveAndLoadSO Create(string name, string key, int valueDefault) =>
+        new() { Name = name, keyPrefab = key, valueDefault = valueDefault, value = valueDefault };
+}

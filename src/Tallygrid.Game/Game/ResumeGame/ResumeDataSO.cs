@@ -1,0 +1,101 @@
+using Tallygrid.Engine;
+using Tallygrid.Engine.Json;
+using Tallygrid.Game.Difficult;
+using Tallygrid.Grid;
+using Tallygrid.Utility;
+
+namespace Tallygrid.Game.ResumeGame;
+
+/// <summary>
+/// The one in-memory resume record, shared by every screen, and its stored copies: one JSON text
+/// per mode in the preference store, under the mode's name. A stored text that cannot be read
+/// counts as nothing stored: the record is marked not resumable and nothing is reported.
+/// </summary>
+public sealed class ResumeDataSO : DataAsset
+{
+    /// <summary>The in-memory record; replaced by each load that parses, altered in place otherwise.</summary>
+    public ResumeData ResumeData = new();
+
+    /// <summary>The last text read from or written to the store.</summary>
+    internal string _jsonData = "";
+
+    /// <summary>
+    /// Refreshes the grid text from the live board and stores the record under its mode's name.
+    /// A record without a mode name has no key and is not stored.
+    /// </summary>
+    public void SaveData()
+    {
+        var record = ResumeData;
+        var grid = record.sumNumberVariables?.grid;
+        var rows = new string[grid?.Count ?? 0];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            rows[i] = JsonArray.ToJson(grid![i]?.ToArray() ?? []);
+        }
+
+        record.gridJson = JsonArray.ToJson(rows);
+        var text = JsonText.ToJson(record);
+        _jsonData = text;
+
+        var key = record.difficultData?.name;
+        if (!string.IsNullOrEmpty(key))
+        {
+            Runtime.Store.SetString(key, text);
+        }
+    }
+
+    /// <summary>
+    /// Reads the record stored under <paramref name="keyPrefab"/>. An absent key keeps the current
+    /// record, marked not resumable. A text that parses replaces the record; if its grid text or a
+    /// row cannot be read, the new record stays, partly read and marked not resumable.
+    /// </summary>
+    public void LoadData(string keyPrefab)
+    {
+        var text = Runtime.Store.GetString(keyPrefab, "");
+        _jsonData = text;
+        if (string.IsNullOrEmpty(text) || !JsonText.TryFromJson<ResumeData>(text, out var record))
+        {
+            ResumeData.isResume = false;
+            return;
+        }
+
+        ResumeData = record;
+        record.isResume = false;
+        var grid = new List<List<CellData>>();
+        record.sumNumberVariables.grid = grid;
+        if (!JsonArray.TryFromJson<string>(record.gridJson, out var rows))
+        {
+            return;
+        }
+
+        foreach (var rowText in rows)
+        {
+            var row = new List<CellData>();
+            grid.Add(row);
+            if (!JsonArray.TryFromJson<CellData>(rowText, out var cells))
+            {
+                return;
+            }
+
+            row.AddRange(cells);
+        }
+
+        record.isResume = true;
+    }
+
+    /// <summary>
+    /// Deletes the current mode's stored record (none when the record has no mode name), marks the
+    /// record not resumable and gives it a new, empty mode. Board, mistakes, time and grid text stay.
+    /// </summary>
+    public void ClearData()
+    {
+        var key = ResumeData.difficultData?.name;
+        if (!string.IsNullOrEmpty(key))
+        {
+            Runtime.Store.DeleteKey(key);
+        }
+
+        ResumeData.isResume = false;
+        ResumeData.difficultData = new DifficultData();
+    }
+}
