@@ -60,6 +60,7 @@ public sealed class Runtime : IDisposable
         Random = random ?? new SystemRandom();
         Log = log ?? new ConsoleLog();
         _onQueueError = e => Log.Error($"Exception in a queued action: {e}");
+        Screen.Resized += InvalidateLayout;
         _current = this;
     }
 

@@ -3,6 +3,8 @@ namespace Tallygrid.Engine.UI;
 /// <summary>
 /// Opacity and input switches for a whole subtree. Opacity multiplies down the tree; a group that
 /// is not interactable or does not block input turns that off for everything below it.
+/// A group counts only while it is enabled and its object is active; <see cref="UiHierarchy"/>
+/// combines the groups of an object and its ancestors.
 /// </summary>
 public sealed class CanvasGroup : SceneComponent
 {
@@ -19,4 +21,7 @@ public sealed class CanvasGroup : SceneComponent
 
     /// <summary>Whether elements below can be hit by the pointer at all.</summary>
     public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>When set, the groups above this one are not combined with it (a popup that stays usable under a faded screen).</summary>
+    public bool IgnoreParentGroups { get; set; }
 }

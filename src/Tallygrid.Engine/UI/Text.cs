@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tallygrid.Engine.UI;
 
 public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
@@ -5,10 +7,13 @@ public enum TextAlignment { TopLeft, Top, TopRight, Left, Center, Right, BottomL
 /// <summary>
 /// A text label. Rich text may carry colour spans written <c>&lt;color=#RRGGBBAA&gt;...&lt;/color&gt;</c>.
 /// With <see cref="AutoSize"/> the font size shrinks (down to <see cref="MinFontSize"/>) until the
-/// text fits the rectangle.
+/// text fits the rectangle. The renderer draws <see cref="Layout"/>.
 /// </summary>
 public sealed class Text : Graphic
 {
+    private TextLayout? _layout;
+    private LayoutKey _layoutKey;
+
     public Text() => RaycastTarget = false;
 
     public string Value { get; set; } = "";
@@ -29,4 +34,34 @@ public sealed class Text : Graphic
 
     /// <summary>Whether colour tags are read as spans (otherwise shown as written).</summary>
     public bool RichText { get; set; } = true;
+
+    /// <summary>
+    /// The lines to draw, laid out in this label's rectangle with the runtime's
+    /// <see cref="ITextMeasurer"/>. Built on first use and kept until the text, a text setting,
+    /// the rectangle's size or the measurer changes; reading it again costs no allocation.
+    /// Colours are not part of it: draw each span in <see cref="TextSpan.ColorOn"/> of the label's
+    /// draw colour, so that tints and fades never rebuild it.
+    /// </summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var key = new LayoutKey(Value ?? "", FontSize, MinFontSize, Bold, Alignment, AutoSize, Wrap, RichText,
+                Transform.Size, HeadlessTextMeasurer.For(Runtime));
+            if (_layout == null || !key.Equals(_layoutKey))
+            {
+                _layout = TextLayout.Build(key.Value, key.FontSize, key.Measurer, key.Size, key.Bold, key.Alignment,
+                    key.Wrap, key.AutoSize, key.MinFontSize, key.RichText);
+                _layoutKey = key;
+            }
+
+            return _layout;
+        }
+    }
+
+    /// <summary>The font size the text is drawn at now (the auto-sized one when <see cref="AutoSize"/> is set).</summary>
+    public float EffectiveFontSize => Layout.FontSize;
+
+    private readonly record struct LayoutKey(string Value, float FontSize, float MinFontSize, bool Bold,
+        TextAlignment Alignment, bool AutoSize, bool Wrap, bool RichText, Vector2 Size, ITextMeasurer Measurer);
 }

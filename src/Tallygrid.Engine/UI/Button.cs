@@ -1,0 +1,105 @@
+using Tallygrid.Engine.Input;
+
+namespace Tallygrid.Engine.UI;
+
+/// <summary>The feedback state of a <see cref="Button"/>.</summary>
+public enum ButtonState { Normal, Pressed, Disabled }
+
+/// <summary>
+/// A clickable element: a left-button click on it (or on a child without handlers of its own) fires
+/// <see cref="OnClick"/> while the button is interactable. Its target graphic is tinted by state
+/// through <see cref="Graphic.Tint"/>: <see cref="DisabledColor"/> when not interactable (its own
+/// switch, or a canvas group above it), <see cref="PressedColor"/> while pressed, else
+/// <see cref="NormalColor"/>. A non-interactable button still takes the pointer, so a tap on it
+/// does not reach what lies below.
+/// </summary>
+public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private Graphic? _targetGraphic;
+    private bool _targetSet;
+
+    /// <summary>The button's own switch; see also <see cref="IsInteractable"/>.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Fired on every click while interactable.</summary>
+    public WiredCallback OnClick { get; } = new();
+
+    /// <summary>The graphic tinted by state; by default the first graphic on the button's object.</summary>
+    public Graphic? TargetGraphic
+    {
+        get
+        {
+            if (!_targetSet && GameObject != null)
+            {
+                Bind(GetComponent<Graphic>());
+            }
+
+            return _targetGraphic;
+        }
+        set
+        {
+            _targetSet = true;
+            Bind(value);
+        }
+    }
+
+    public Color NormalColor { get; set; } = Color.White;
+
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>Whether a press on this button is held now (set on pointer-down while interactable, cleared on pointer-up).</summary>
+    public bool IsPressed { get; private set; }
+
+    /// <summary>The own switch, the canvas groups above, and the component being active.</summary>
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiHierarchy.IsInteractable(GameObject);
+
+    public ButtonState State =>
+        !IsInteractable() ? ButtonState.Disabled : IsPressed ? ButtonState.Pressed : ButtonState.Normal;
+
+    /// <summary>The tint for the current state.</summary>
+    public Color CurrentTint => State switch
+    {
+        ButtonState.Disabled => DisabledColor,
+        ButtonState.Pressed => PressedColor,
+        _ => NormalColor,
+    };
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (eventData.Button == PointerButton.Left && IsInteractable())
+        {
+            IsPressed = true;
+        }
+    }
+
+    public void OnPointerUp(PointerEventData eventData) => IsPressed = false;
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button == PointerButton.Left && IsInteractable())
+        {
+            OnClick.Invoke();
+        }
+    }
+
+    protected internal override void Awake() => _ = TargetGraphic;
+
+    protected internal override void OnDisable() => IsPressed = false;
+
+    private void Bind(Graphic? graphic)
+    {
+        if (_targetGraphic != null && _targetGraphic.TintDriver == this)
+        {
+            _targetGraphic.TintDriver = null;
+        }
+
+        _targetGraphic = graphic;
+        if (graphic != null)
+        {
+            graphic.TintDriver = this;
+            _targetSet = true;
+        }
+    }
+}
