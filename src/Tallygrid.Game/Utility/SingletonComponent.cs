@@ -29,6 +29,12 @@ public abstract class SingletonComponent<T> : SceneComponent where T : Singleton
         }
     }
 
+    /// <summary>The live instance, or null without a log line (for callers to whom "none" is normal).</summary>
+    public static T? InstanceOrNull =>
+        Runtime.CurrentOrNull is { } runtime && runtime.Singletons.TryGetValue(typeof(T), out var registered)
+            ? registered as T
+            : null;
+
     /// <summary>True when this component is the registered instance (false for a rejected copy).</summary>
     protected bool IsSingletonInstance =>
         Runtime.Singletons.TryGetValue(typeof(T), out var registered) && ReferenceEquals(registered, this);

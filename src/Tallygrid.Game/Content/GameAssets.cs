@@ -1,0 +1,55 @@
+using Tallygrid.Content.Sounds;
+using Tallygrid.Engine;
+using Tallygrid.Game.Difficult;
+using Tallygrid.Game.ResumeGame;
+using Tallygrid.Utility;
+
+namespace Tallygrid.Content;
+
+/// <summary>
+/// Every data asset of the game, created and loaded in the start-up order: channels empty their
+/// lists, shared variables take their defaults, persisted values read the store, then the records
+/// and catalogues. One instance per runtime; every screen builder takes its assets from here.
+/// </summary>
+public sealed class GameAssets
+{
+    public GameAssets(Runtime runtime)
+    {
+        Runtime = runtime;
+        Channels = new GameChannels(runtime);
+
+        EnabledEraser = runtime.LoadAsset(new BoolVariableSO { Name = "EnabledEraser", description = "selected tool: true = eraser" });
+        IsTutorial = runtime.LoadAsset(new BoolVariableSO { Name = "IsTutorial", description = "a tutorial game is being played" });
+        DifficultIndex = runtime.LoadAsset(new IntVariableSO { Name = "DifficultIndex", description = "list position of the mode being played" });
+
+        Values = new GamePersistedValues(runtime);
+
+        Resume = runtime.LoadAsset(new ResumeDataSO { Name = "ResumeData" });
+        Catalogue = runtime.LoadAsset(GameCatalogue.Create());
+        Texts = new GameTexts(runtime, Values.CurrentLanguageIndex);
+
+        // Loaded now as well as by the scene's loader, so labels built before it runs show their texts.
+        Texts.SearchWord.LoadData();
+        Sounds = SoundLibrary.Shared;
+    }
+
+    public Runtime Runtime { get; }
+
+    public GameChannels Channels { get; }
+
+    public BoolVariableSO EnabledEraser { get; }
+
+    public BoolVariableSO IsTutorial { get; }
+
+    public IntVariableSO DifficultIndex { get; }
+
+    public GamePersistedValues Values { get; }
+
+    public ResumeDataSO Resume { get; }
+
+    public DifficultDataContainerSO Catalogue { get; }
+
+    public GameTexts Texts { get; }
+
+    public SoundLibrary Sounds { get; }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Kro_Localized;
+using Tallygrid.Engine;
+using Tallygrid.Engine.UI;
+using Image = Tallygrid.Engine.UI.Image;
+
+namespace Tallygrid.Content;
+
+/// <summary>Small constructors for the screens' objects: they create and configure, nothing more.</summary>
+public static class Ui
+{
+    public static SceneObject Node(Runtime rt, string name, SceneObject? parent)
+    {
+        var obj = rt.CreateObject(name, parent);
+        return obj;
+    }
+
+    /// <summary>An object stretched over its parent, with insets.</summary>
+    public static SceneObject Fill(Runtime rt, string name, SceneObject parent, float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        var obj = rt.CreateObject(name, parent);
+        obj.Transform.Stretch(left, top, right, bottom);
+        return obj;
+    }
+
+    /// <summary>An object of a fixed size placed at an anchor point of its parent (0..1 each), pivot at the same point.</summary>
+    public static SceneObject Place(Runtime rt, string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    {
+        var obj = rt.CreateObject(name, parent);
+        obj.Transform.Place(anchor, size, offset);
+        return obj;
+    }
+
+    public static Image Panel(SceneObject obj, Color color, float radius = 0f, bool raycast = false)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    public static Image Icon(SceneObject obj, string sprite, Color color)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Sprite = new Sprite(sprite);
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static Text Label(SceneObject obj, string value, float size, Color color, bool bold = false,
+        TextAlignment alignment = TextAlignment.Center, bool autoSize = true)
+    {
+        var text = obj.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Bold = bold;
+        text.Alignment = alignment;
+        text.AutoSize = autoSize;
+        text.MinFontSize = 12f;
+        return text;
+    }
+
+    /// <summary>A label stretched over its parent.</summary>
+    public static Text FillLabel(Runtime rt, SceneObject parent, string value, float size, Color color, bool bold = false,
+        TextAlignment alignment = TextAlignment.Center, float inset = 0f)
+    {
+        var obj = Fill(rt, "label", parent, inset, inset, inset, inset);
+        return Label(obj, value, size, color, bold, alignment);
+    }
+
+    /// <summary>A button whose own image is its face (press tint applies to it).</summary>
+    public static Button Button(SceneObject obj, Color face, float radius)
+    {
+        var image = Panel(obj, face, radius, raycast: true);
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = image;
+        return button;
+    }
+
+    /// <summary>Binds a label to a text key: it shows the key's text now and follows every language change.</summary>
+    public static Text Localize(Text label, string key, GameAssets assets)
+    {
+        label.Value = assets.Texts.SearchWord.Search(key);
+        label.GameObject.AddComponent<LocalizedText>(l =>
+        {
+            l._key = key;
+            l._localizedText = label;
+            l._localizedSearchWordSO = assets.Texts.SearchWord;
+            l._currentLanguageIndex = assets.Values.CurrentLanguageIndex;
+            l._onChangedLocalizedEvent = assets.Channels.ChangedLocalized;
+        });
+        return label;
+    }
+
+    /// <summary>A soft drop shadow under a card: a darker rounded panel offset downwards, drawn before it.</summary>
+    public static Image DropShadow(Runtime rt, SceneObject parent, float radius, float offset = 8f)
+    {
+        var obj = Fill(rt, "shadow", parent, 0, offset, 0, -offset);
+        return Panel(obj, Theme.Shadow, radius);
+    }
+}

@@ -1,0 +1,93 @@
+using Tallygrid.Engine;
+using Tallygrid.Engine.Tweening;
+using Tallygrid.Engine.UI;
+
+namespace Tallygrid.Game.Cell;
+
+/// <summary>
+/// The visible states of a cell: undecided, kept (tinted tile with a ring), erased (faded), and the
+/// two mistakes (a correct cell erased, an incorrect cell kept), with a pop when a state changes.
+/// The cell's wired callbacks call these.
+/// </summary>
+public sealed class CellLook : SceneComponent
+{
+    public Image? tile;
+    public Text? digit;
+    public Image? ring;
+    public Image? mark;
+    public Color tileColor = Color.White;
+    public Color digitColor = Color.Black;
+    public Color keptTile = Color.White;
+    public Color keptDigit = Color.Black;
+    public Color keptRing = Color.Black;
+    public Color erasedTile = Color.White;
+    public Color erasedDigit = Color.Black;
+    public Color errorTile = Color.White;
+    public Color errorDigit = Color.Black;
+    public Color errorRing = Color.Black;
+
+    /// <summary>Which look is shown, for tests and the keyboard cursor.</summary>
+    public string State { get; private set; } = "fresh";
+
+    public void ShowFresh()
+    {
+        Transform.DOKill();
+        Transform.LocalScale = System.Numerics.Vector2.One;
+        Apply("fresh", tileColor, digitColor, null, false);
+    }
+
+    public void ShowKept() => Pop("kept", keptTile, keptDigit, keptRing, false);
+
+    public void ShowErased() => Pop("erased", erasedTile, erasedDigit, null, false);
+
+    /// <summary>A correct cell erased by mistake: it is revealed as kept, in the error colour.</summary>
+    public void ShowMistakeErased() => Pop("mistake-erased", errorTile, errorDigit, errorRing, false);
+
+    /// <summary>An incorrect cell kept by mistake: marked in the error colour until its line sweeps it away.</summary>
+    public void ShowMistakeKept() => Pop("mistake-kept", errorTile, errorDigit, null, true);
+
+    /// <summary>A short bounce as a completed line sweeps over the cell.</summary>
+    public void Pulse()
+    {
+        var t = Transform;
+        t.DOKill();
+        t.DOScale(1.08f, 0.08f).SetUpdate(true).OnComplete(() => t.DOScale(1f, 0.12f).SetUpdate(true));
+    }
+
+    private void Pop(string state, Color tileC, Color digitC, Color? ringC, bool showMark)
+    {
+        Apply(state, tileC, digitC, ringC, showMark);
+        var t = Transform;
+        t.DOKill();
+        t.LocalScale = new System.Numerics.Vector2(0.9f, 0.9f);
+        t.DOScale(1f, 0.18f).SetEase(Ease.OutBack).SetUpdate(true);
+    }
+
+    private void Apply(string state, Color tileC, Color digitC, Color? ringC, bool showMark)
+    {
+        State = state;
+        if (tile != null)
+        {
+            tile.Color = tileC;
+        }
+
+        if (digit != null)
+        {
+            digit.Color = digitC;
+        }
+
+        if (ring != null)
+        {
+            ring.Enabled = ringC.HasValue;
+            if (ringC.HasValue)
+            {
+                ring.Color = ringC.Value;
+            }
+        }
+
+        if (mark != null)
+        {
+            mark.Enabled = showMark;
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using Tallygrid.Engine;
+using Tallygrid.Engine.Tweening;
+using Tallygrid.Engine.UI;
+
+namespace Tallygrid.Game.Cell;
+
+/// <summary>The looks of a target label: open, completed (accent pill with a pop), and dimmed for the tutorial.</summary>
+public sealed class SumLook : SceneComponent
+{
+    public Image? pill;
+    public Text? number;
+    public Color openPill = Color.White;
+    public Color openNumber = Color.Black;
+    public Color donePill = Color.White;
+    public Color doneNumber = Color.Black;
+    public Color lockedPill = Color.White;
+    public Color lockedNumber = Color.Black;
+
+    public string State { get; private set; } = "open";
+
+    public void ShowOpen()
+    {
+        Transform.DOKill();
+        Transform.LocalScale = System.Numerics.Vector2.One;
+        Apply("open", openPill, openNumber);
+    }
+
+    public void ShowCompleted()
+    {
+        Apply("completed", donePill, doneNumber);
+        var t = Transform;
+        t.DOKill();
+        t.LocalScale = new System.Numerics.Vector2(1.2f, 1.2f);
+        t.DOScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
+    }
+
+    public void ShowLocked() => Apply("locked", lockedPill, lockedNumber);
+
+    private void Apply(string state, Color pillColor, Color numberColor)
+    {
+        State = state;
+        if (pill != null)
+        {
+            pill.Color = pillColor;
+        }
+
+        if (number != null)
+        {
+            number.Color = numberColor;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Tallygrid.Engine;
+using Tallygrid.Events;
+using Tallygrid.Game.ResumeGame;
+using Tallygrid.Grid;
+
+namespace Tallygrid.Game.Play;
+
+/// <summary>
+/// Writes the unfinished game to the store after every decision and whenever the save trigger
+/// fires, so a crash loses at most the decision being made. A won game (or no game at all) is never
+/// written, so it is never offered for continuing.
+/// </summary>
+public sealed class GameAutoSave : SceneComponent
+{
+    public ResumeDataSO? resumeData;
+    public BoardLogicGame? board;
+    public GameEventSO? onCellObjClickedEvent;
+    private readonly GameEventData _cellObjClickedEvent = new();
+
+    /// <summary>Whether a game is being played on the board (set by the play screen's wiring).</summary>
+    public bool InGame { get; private set; }
+
+    protected override void OnEnable()
+    {
+        if (onCellObjClickedEvent != null)
+        {
+            GameEventUtility.SubscribeEvent(this, onCellObjClickedEvent, _cellObjClickedEvent, _ => Save());
+        }
+    }
+
+    protected override void OnDisable() => onCellObjClickedEvent?.Unsubscribe(_cellObjClickedEvent);
+
+    public void In_GameStarted() => InGame = true;
+
+    /// <summary>The game was won: delete its record and stop saving it.</summary>
+    public void In_GameWon()
+    {
+        InGame = false;
+        resumeData?.ClearData();
+    }
+
+    public void Save()
+    {
+        if (!InGame || resumeData == null || board == null || board.IsWin)
+        {
+            return;
+        }
+
+        var record = resumeData.ResumeData;
+        if (record.sumNumberVariables == null || string.IsNullOrEmpty(record.difficultData?.name))
+        {
+            return;
+        }
+
+        resumeData.SaveData();
+    }
+}

@@ -1,0 +1,299 @@
+using System.Collections;
+using System.Numerics;
+using Tallygrid.Engine;
+using Tallygrid.Engine.UI;
+using Tallygrid.Events;
+using Tallygrid.Game.Cell;
+using Tallygrid.Game.Difficult;
+using Tallygrid.Game.ResumeGame;
+using Tallygrid.Utility;
+
+namespace Tallygrid.Grid;
+
+/// <summary>
+/// Turns a chosen mode into a board on screen: it continues the board of the resume record, or has
+/// a new one generated on a background thread, sizes the cells to the available area, binds every
+/// cell and target to a view and hands the laid-out board on. It also replays the current puzzle.
+/// <para>
+/// Threads cannot be aborted on .NET, so every request gets a number: a newer request cancels the
+/// older one's token (which also stops its fairness pass) and a result is queued and laid out only
+/// while its number is still the newest, so a superseded generation never reaches the board.
+/// </para>
+/// </summary>
+public sealed class BoardGenerator : ComponentHandler
+{
+    internal int _size = 4;
+    internal float _thresholdBoardHolderDelta = 10f;
+    internal GridLayoutGroup[] _arrGridLayoutGroup = Array.Empty<GridLayoutGroup>();
+    internal RectTransform? _boardHolder;
+    internal ComponentPool? _cellPool;
+    internal ComponentPool? _rowSumPool;
+    internal ComponentPool? _colSumPool;
+    internal RectTransform? _cellsHolder;
+    internal ResumeDataSO _resumeDataSO = null!;
+    internal GameEventSO? _onDifficultItemClickedEvent;
+    internal GameEventSO? _onCellObjClickedEvent;
+    internal GameEventSO? _onReplayGameEvent;
+    internal SumNumberBoard _board = new();
+    internal DifficultData _difficultData = new();
+    internal readonly List<CellSumObj> _listRowSumCell = new();
+    internal readonly List<CellSumObj> _listColSumCell = new();
+    internal readonly WiredCallback _onPlayGameEvent = new();
+    internal readonly WiredCallback<object> _onGeneratorBoardSuccessEvent = new();
+    internal CellObj[,] _grid = new CellObj[0, 0];
+    internal Thread? _boardThread;
+    private readonly GameEventData _difficultItemClickedEvent = new();
+    private readonly Action<CellObj> _cellClicked;
+    private CancellationTokenSource? _generationCancel;
+    private int _generation;
+
+    public BoardGenerator() => _cellClicked = CellClicked;
+
+    /// <summary>Make every new board fair (exactly one solution) before it is laid out.</summary>
+    internal bool _fairBoards = true;
+
+    /// <summary>Number of the newest generation request (for tests and diagnostics).</summary>
+    public int Generation => Volatile.Read(ref _generation);
+
+    public CellObj[,] Grid => _grid;
+
+    protected override void OnEnable()
+    {
+        if (_onDifficultItemClickedEvent != null)
+        {
+            GameEventUtility.SubscribeEvent(this, _onDifficultItemClickedEvent, _difficultItemClickedEvent, DifficultItemClickedListener);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _onDifficultItemClickedEvent?.Unsubscribe(_difficultItemClickedEvent);
+        CancelGeneration();
+    }
+
+    private void DifficultItemClickedListener(object data)
+    {
+        if (data is not DifficultData difficultData)
+        {
+            return;
+        }
+
+        _difficultData = difficultData;
+        if (IsActiveAndEnabled)
+        {
+            StartCoroutine(PlayGameCoroutine());
+        }
+    }
+
+    private IEnumerator PlayGameCoroutine()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var record = _resumeDataSO.ResumeData;
+        if (record.isResume && IsWellFormed(record.sumNumberVariables))
+        {
+            CancelGeneration();
+            _board.sumNumberVariables = record.sumNumberVariables;
+            _size = record.sumNumberVariables.size;
+            ReturnToDefaults();
+            LayoutBoard();
+        }
+        else
+        {
+            record.difficultData = _difficultData;
+            StartBoard(_difficultData.size);
+        }
+
+        _onPlayGameEvent.Invoke();
+    }
+
+    /// <summary>A stored board can be laid out only when it is a full square of cells with its targets.</summary>
+    internal static bool IsWellFormed(SumNumberVariables? board)
+    {
+        if (board == null || board.size < 1 || board.grid == null || board.grid.Count != board.size ||
+            board.rowSum == null || board.colSum == null || board.rowSum.Length != board.size || board.colSum.Length != board.size)
+        {
+            return false;
+        }
+
+        foreach (var row in board.grid)
+        {
+            if (row == null || row.Count != board.size || row.Any(c => c == null))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void StartBoard(int size)
+    {
+        _size = size;
+        ReturnToDefaults();
+        if (_difficultData.isReplay)
+        {
+            CancelGeneration();
+            LayoutBoard();
+            return;
+        }
+
+        CancelGeneration();
+        var generation = Interlocked.Increment(ref _generation);
+        var cancel = new CancellationTokenSource();
+        _generationCancel = cancel;
+        var token = cancel.Token;
+        var fair = _fairBoards;
+        var queue = Runtime.MainThread;
+        _boardThread = new Thread(() =>
+        {
+            // Each request generates with its own generator: a superseded thread may still be
+            // finishing its last step and must not share unlocked state with the newer one.
+            var generator = new SumNumberBoard();
+            SumNumberVariables? result;
+            if (fair)
+            {
+                result = new BoardFairness().GenerateFair(generator, size, token);
+            }
+            else
+            {
+                generator.GeneratorBoard(size, null);
+                result = generator.sumNumberVariables;
+            }
+
+            if (result == null || token.IsCancellationRequested || generation != Volatile.Read(ref _generation))
+            {
+                return;
+            }
+
+            queue.Enqueue(() => LayoutGenerated(generation, result));
+        })
+        {
+            IsBackground = true,
+            Name = "board generation",
+        };
+        _boardThread.Start();
+    }
+
+    private void LayoutGenerated(int generation, SumNumberVariables board)
+    {
+        if (generation != Volatile.Read(ref _generation) || GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        _board.sumNumberVariables = board;
+        LayoutBoard();
+    }
+
+    private void CancelGeneration()
+    {
+        Interlocked.Increment(ref _generation);
+        _generationCancel?.Cancel();
+        _generationCancel = null;
+        _boardThread = null;
+    }
+
+    private void ReturnToDefaults()
+    {
+        _listRowSumCell.Clear();
+        _listColSumCell.Clear();
+        _cellPool?.ReturnAllObjectsToPool();
+        _rowSumPool?.ReturnAllObjectsToPool();
+        _colSumPool?.ReturnAllObjectsToPool();
+    }
+
+    private void LayoutBoard()
+    {
+        var board = _board.sumNumberVariables;
+        _resumeDataSO.ResumeData.sumNumberVariables = board;
+        CalculatorCellSize();
+        RegisterCells(board);
+        for (var j = 0; j < board.size; j++)
+        {
+            var sum = _rowSumPool?.GetObjectPool<CellSumObj>();
+            if (sum == null)
+            {
+                continue;
+            }
+
+            sum.Setup(board.colSum[j], false);
+            _listRowSumCell.Add(sum);
+        }
+
+        for (var i = 0; i < board.size; i++)
+        {
+            var sum = _colSumPool?.GetObjectPool<CellSumObj>();
+            if (sum == null)
+            {
+                continue;
+            }
+
+            sum.Setup(board.rowSum[i], true);
+            _listColSumCell.Add(sum);
+        }
+
+        _onGeneratorBoardSuccessEvent.Invoke(new BoardGeneratorSendData(_grid, _listRowSumCell, _listColSumCell));
+        _difficultData.isReplay = false;
+    }
+
+    /// <summary>Fits n cells across the cells holder and sizes every grid layout and the board holder.</summary>
+    internal void CalculatorCellSize()
+    {
+        if (_cellsHolder == null || _arrGridLayoutGroup.Length == 0)
+        {
+            return;
+        }
+
+        var n = Math.Max(1, _size);
+        var first = _arrGridLayoutGroup[0];
+        var size = _cellsHolder.Size;
+        var c = MathF.Min(
+            (size.X - (first.Spacing.X * (n - 1) + first.Padding.Horizontal)) / n,
+            (size.Y - (first.Spacing.Y * (n - 1) + first.Padding.Vertical)) / n);
+        foreach (var layout in _arrGridLayoutGroup)
+        {
+            layout.CellSize = new Vector2(c, c);
+            layout.ConstraintCount = n;
+        }
+
+        if (_boardHolder != null)
+        {
+            var w = _cellsHolder.Size.X;
+            var s = w + c - _thresholdBoardHolderDelta;
+            _boardHolder.SizeDelta = new Vector2(s, s);
+        }
+    }
+
+    private void RegisterCells(SumNumberVariables board)
+    {
+        var n = _size;
+        _grid = new CellObj[n, n];
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = 0; j < n; j++)
+            {
+                var view = _cellPool?.GetObjectPool<CellObj>()
+                           ?? throw new InvalidOperationException("the board setup has no cell pool to take cell views from");
+                var cellData = board.grid[i][j];
+                if (_difficultData.isReplay)
+                {
+                    cellData.isFill = false;
+                }
+
+                view.Setup(cellData, n, _cellClicked);
+                _grid[i, j] = view;
+            }
+        }
+    }
+
+    private void CellClicked(CellObj cellObj) => _onCellObjClickedEvent?.Raise(cellObj);
+
+    /// <summary>Restarts the same puzzle with every cell undecided.</summary>
+    public void OnReplay()
+    {
+        _onReplayGameEvent?.Raise(null);
+        _difficultData.isReplay = true;
+        _resumeDataSO.ClearData();
+        _onDifficultItemClickedEvent?.Raise(_difficultData);
+    }
+}

@@ -1,0 +1,246 @@
+using System.Collections;
+using Tallygrid.Ads;
+using Tallygrid.Engine;
+using Tallygrid.Engine.UI;
+using Tallygrid.Events;
+using Tallygrid.Game.Cell;
+using Tallygrid.SaveAndLoadData;
+using Tallygrid.Utility;
+
+namespace Tallygrid.Grid;
+
+/// <summary>
+/// The rules of play on a laid-out board: the correct cells still to find, line completion and its
+/// sweep, the win, hints, and locking the board at the mistake limit until a second chance.
+/// </summary>
+public sealed class BoardLogicGame : SceneComponent
+{
+    internal GameEventSO? _onCellObjClickedEvent;
+    internal GameEventSO? _onSecondChanceClickedEvent;
+    internal GameEventSO? _onOutRangeMistakeEvent;
+    internal GameEventSO? _onWinGameEvent;
+    internal ComponentPool? _effHintPool;
+    internal IntSaveAndLoadSO? _hintAmount;
+    internal Text? _hintAmountText;
+    internal ComponentPool? _cellsAnimationPool;
+    internal int _size;
+    internal CellObj? _cellSelected;
+    internal readonly List<CellObj> _cellsCorrect = new();
+    internal readonly WiredCallback _onWinGameCallback = new();
+    internal readonly WiredCallback _onPlayGameEvent = new();
+    internal CellObj[,] _grid = new CellObj[0, 0];
+    internal bool _isWin;
+    private readonly GameEventData _cellObjClickedEvent = new();
+    private readonly GameEventData _secondChanceClickedEvent = new();
+    private readonly GameEventData _outRangeMistakeEvent = new();
+    internal BoardGeneratorSendData? _boardGeneratorSendData;
+    private readonly List<CellObj> _lineRow = new();
+    private readonly List<CellObj> _lineCol = new();
+
+    public bool IsWin => _isWin;
+
+    public IReadOnlyList<CellObj> CellsCorrect => _cellsCorrect;
+
+    protected override void OnEnable()
+    {
+        if (_onCellObjClickedEvent != null)
+        {
+            GameEventUtility.SubscribeEvent(this, _onCellObjClickedEvent, _cellObjClickedEvent, CellObjClickedListener);
+        }
+
+        if (_onOutRangeMistakeEvent != null)
+        {
+            GameEventUtility.SubscribeEvent(this, _onOutRangeMistakeEvent, _outRangeMistakeEvent, OutRangeMistakeListener);
+        }
+
+        if (_onSecondChanceClickedEvent != null)
+        {
+            GameEventUtility.SubscribeEvent(this, _onSecondChanceClickedEvent, _secondChanceClickedEvent, SecondChanceClickedListener);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _onCellObjClickedEvent?.Unsubscribe(_cellObjClickedEvent);
+        _onOutRangeMistakeEvent?.Unsubscribe(_outRangeMistakeEvent);
+        _onSecondChanceClickedEvent?.Unsubscribe(_secondChanceClickedEvent);
+    }
+
+    /// <summary>Receives a laid-out board (bound to the board setup's board-ready callback).</summary>
+    public void GetGridCellObj(object data)
+    {
+        if (data is not BoardGeneratorSendData send)
+        {
+            return;
+        }
+
+        _boardGeneratorSendData = send;
+        _grid = send.grid;
+        _size = _grid.GetLength(0);
+        _isWin = false;
+        _cellsCorrect.Clear();
+        for (var i = 0; i < _size; i++)
+        {
+            for (var j = 0; j < _grid.GetLength(1); j++)
+            {
+                var cell = _grid[i, j];
+                if (cell.GetCellData.isCorrect && !cell.GetCellData.isFill)
+                {
+                    _cellsCorrect.Add(cell);
+                }
+            }
+        }
+
+        ShowHintAmount();
+        _onPlayGameEvent.Invoke();
+    }
+
+    /// <summary>Shows the hint count, or "AD" when none is left (a hint then comes from a video).</summary>
+    public void ShowHintAmount()
+    {
+        if (_hintAmountText == null || _hintAmount == null)
+        {
+            return;
+        }
+
+        var amount = _hintAmount.Variable;
+        _hintAmountText.Value = amount != 0 ? StringBuilderUtility.Append(amount) : "AD";
+    }
+
+    private void CellObjClickedListener(object data)
+    {
+        if (data is not CellObj cell || _boardGeneratorSendData == null)
+        {
+            return;
+        }
+
+        _cellSelected = cell;
+        if (cell.GetCellData.isCorrect)
+        {
+            _cellsCorrect.Remove(cell);
+        }
+
+        _lineCol.Clear();
+        _lineRow.Clear();
+        for (var i = 0; i < _grid.GetLength(0); i++)
+        {
+            for (var j = 0; j < _grid.GetLength(1); j++)
+            {
+                var other = _grid[i, j];
+                if (other.GetCellData.row == cell.GetCellData.row)
+                {
+                    _lineCol.Add(other);
+                }
+
+                if (other.GetCellData.col == cell.GetCellData.col)
+                {
+                    _lineRow.Add(other);
+                }
+            }
+        }
+
+        var columnComplete = IsComplete(_lineCol);
+        var rowComplete = IsComplete(_lineRow);
+        if (columnComplete)
+        {
+            StartSweep(isRow: false, new List<CellObj>(_lineCol), _boardGeneratorSendData.cellsSumRow);
+        }
+
+        if (rowComplete)
+        {
+            StartSweep(isRow: true, new List<CellObj>(_lineRow), _boardGeneratorSendData.cellsSumCol);
+        }
+
+        CheckWin();
+    }
+
+    private static bool IsComplete(List<CellObj> line)
+    {
+        foreach (var c in line)
+        {
+            if (c.GetCellData.isCorrect && !c.GetCellData.isFill)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void StartSweep(bool isRow, List<CellObj> cells, List<CellSumObj> strip)
+    {
+        if (_cellsAnimationPool == null || _cellSelected == null)
+        {
+            return;
+        }
+
+        var send = new CellsAnimationSendData(_cellSelected, isRow, cells, strip);
+        var animation = _cellsAnimationPool.GetObjectPool<CellsAnimation>();
+        if (animation == null)
+        {
+            return;
+        }
+
+        animation.SetData(send);
+        animation.Play(null);
+    }
+
+    private void CheckWin()
+    {
+        if (_isWin)
+        {
+            return;
+        }
+
+        _isWin = _cellsCorrect.Count == 0;
+        if (!_isWin)
+        {
+            return;
+        }
+
+        Analytics.Send(Runtime, "af_level_achieved", "af_level", _size.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _onWinGameEvent?.Raise(null);
+        _onWinGameCallback.Invoke();
+    }
+
+    /// <summary>Reveals a random correct cell: an effect flies to it, and 0.45 s later it is decided as kept.</summary>
+    public void OnHintClicked()
+    {
+        if (_cellsCorrect.Count == 0)
+        {
+            return;
+        }
+
+        var effect = _effHintPool?.GetObjectPool<ParticleBurst>();
+        var k = Runtime.Random.Next(0, _cellsCorrect.Count);
+        var cell = _cellsCorrect[k];
+        if (effect != null)
+        {
+            effect.Transform.WorldPosition = cell.Transform.WorldPosition;
+            effect.GameObject.SetActive(true);
+            effect.Play();
+        }
+
+        ShowHintAmount();
+        _cellSelected = cell;
+        StartCoroutine(HintCoroutine(cell));
+    }
+
+    private static IEnumerator HintCoroutine(CellObj cell)
+    {
+        yield return new WaitForSeconds(0.45f);
+        cell.Hint();
+    }
+
+    private void OutRangeMistakeListener(object data) => SetAllInteractable(false);
+
+    private void SecondChanceClickedListener(object data) => SetAllInteractable(true);
+
+    private void SetAllInteractable(bool interactable)
+    {
+        foreach (var cell in _grid)
+        {
+            cell.SetButtonInteractable(interactable);
+        }
+    }
+}

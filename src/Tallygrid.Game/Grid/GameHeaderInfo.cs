@@ -1,0 +1,215 @@
+using System.Collections;
+using Kro_Time;
+using Tallygrid.Engine;
+using Tallygrid.Engine.Tweening;
+using Tallygrid.Engine.UI;
+using Tallygrid.Events;
+using Tallygrid.Game.Cell;
+using Tallygrid.Game.Difficult;
+using Tallygrid.Game.ResumeGame;
+using Tallygrid.Utility;
+
+namespace Tallygrid.Grid;
+
+/// <summary>
+/// The play screen's header: the mode's name, one indicator per allowed mistake, the mistake count
+/// against the mode's limit (with the second chance giving one back), and the play timer, which
+/// starts with the first decision made at least 1 s after the board was chosen.
+/// </summary>
+public sealed class GameHeaderInfo : SceneComponent
+{
+    internal Text[] _arrDifficultText = Array.Empty<Text>();
+    internal ComponentPool? _mistakeItemPool;
+    internal ParticleBurst? _effMistakeWrong;
+    internal Engine.Color _correctColorMistake = Engine.Color.White;
+    internal Engine.Color _wrongColorMistake = Engine.Color.White;
+    internal InfiniteTime? _playedTime;
+    internal GameEventSO? _onOutRangeMistakeEvent;
+    internal GameEventSO? _onDifficultItemClickedEvent;
+    internal GameEventSO? _onCellFillWrongEvent;
+    internal GameEventSO? _onSecondChanceClickedEvent;
+    internal GameEventSO? _onCellObjClickedEvent;
+    internal ResumeDataSO _resumeDataSO = null!;
+    internal DifficultData _difficultData = new();
+    internal readonly List<Image> _listMistakeItem = new();
+    internal int _countMistake;
+    internal readonly WiredCallback _onSecondChancePopupEvent = new();
+    private readonly GameEventData _difficultItemClickedEvent = new();
+    private readonly GameEventData _cellFillWrongEvent = new();
+    private readonly GameEventData _secondChanceClickedEvent = new();
+    private readonly GameEventData _cellObjClickedEvent = new();
+    private Coroutine? _timerStart;
+
+    public int CountMistake => _countMistake;
+
+    public IReadOnlyList<Image> MistakeItems => _listMistakeItem;
+
+    protected override void OnEnable()
+    {
+        // Kept until removal, so each board is prepared even when it is chosen while the header is hidden.
+        if (_onDifficultItemClickedEvent != null)
+        {
+            GameEventUtility.SubscribeEvent(this, _onDifficultItemClickedEvent, _difficultItemClickedEvent, DifficultItemListener);
+        }
+
+        if (_onCellFillWrongEvent != null)
+        {
+            GameEventUtility.SubscribeEvent(this, _onCellFillWrongEvent, _cellFillWrongEvent, CellFillWrongListener);
+        }
+
+        if (_onSecondChanceClickedEvent != null)
+        {
+            GameEventUtility.SubscribeEvent(this, _onSecondChanceClickedEvent, _secondChanceClickedEvent, SecondChanceClickedListener);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _onCellFillWrongEvent?.Unsubscribe(_cellFillWrongEvent);
+        _playedTime?.Stop();
+        _onSecondChanceClickedEvent?.Unsubscribe(_secondChanceClickedEvent);
+        _onCellObjClickedEvent?.Unsubscribe(_cellObjClickedEvent);
+    }
+
+    protected override void OnDestroy() => _onDifficultItemClickedEvent?.Unsubscribe(_difficultItemClickedEvent);
+
+    /// <summary>Stores the play time in the resume record (bound to the timer's elapsed-time callback).</summary>
+    public void OnPlayedTime(float playedTime) => _resumeDataSO.ResumeData.playedTime = playedTime;
+
+    private void DifficultItemListener(object data)
+    {
+        if (data is not DifficultData difficultData)
+        {
+            return;
+        }
+
+        _difficultData = difficultData;
+        _mistakeItemPool?.ReturnAllObjectsToPool();
+        _listMistakeItem.Clear();
+        foreach (var label in _arrDifficultText)
+        {
+            label.Value = _difficultData.name;
+        }
+
+        var record = _resumeDataSO.ResumeData;
+        if (record.isResume)
+        {
+            _playedTime?.SetStartTime(record.playedTime);
+            _countMistake = record.countMistake;
+        }
+        else
+        {
+            _countMistake = 0;
+            _playedTime?.SetStartTime(0f);
+        }
+
+        record.countMistake = _countMistake;
+        if (_timerStart != null)
+        {
+            StopCoroutine(_timerStart);
+        }
+
+        _onCellObjClickedEvent?.Unsubscribe(_cellObjClickedEvent);
+        _timerStart = IsActiveAndEnabled ? StartCoroutine(DelayedTimerStartCoroutine()) : null;
+
+        // A game stored while its second-chance offer was open goes back to that offer once the
+        // board is laid out (and its decided cells restored), instead of waiting for a mistake
+        // that would have no indicator left.
+        if (record.isResume && _countMistake >= _difficultData.totalMistake && IsActiveAndEnabled)
+        {
+            Invoke(0.1f, OfferSecondChance);
+        }
+
+        if (_mistakeItemPool != null)
+        {
+            for (var i = 0; i < _difficultData.totalMistake; i++)
+            {
+                var item = _mistakeItemPool.GetObjectPool<Image>();
+                if (item == null)
+                {
+                    break;
+                }
+
+                item.Color = i < _countMistake ? _wrongColorMistake : _correctColorMistake;
+                _listMistakeItem.Add(item);
+            }
+        }
+    }
+
+    private IEnumerator DelayedTimerStartCoroutine()
+    {
+        yield return new WaitForSeconds(1f);
+        if (_onCellObjClickedEvent != null)
+        {
+            GameEventUtility.SubscribeEvent(this, _onCellObjClickedEvent, _cellObjClickedEvent, CellObjClickedListener);
+        }
+    }
+
+    private void CellObjClickedListener(object data)
+    {
+        _playedTime?.Paused(false);
+        _onCellObjClickedEvent?.Unsubscribe(_cellObjClickedEvent);
+    }
+
+    private void CellFillWrongListener(object data)
+    {
+        if (data is not CellObj)
+        {
+            return;
+        }
+
+        // A game stored at its limit has no free indicator left: never address one past the last.
+        if (_countMistake < _listMistakeItem.Count)
+        {
+            var item = _listMistakeItem[_countMistake];
+            if (_effMistakeWrong != null)
+            {
+                _effMistakeWrong.Transform.WorldPosition = item.Transform.WorldPosition;
+                _effMistakeWrong.GameObject.SetActive(true);
+                _effMistakeWrong.Play();
+            }
+
+            StartCoroutine(ColorLaterCoroutine(item, _wrongColorMistake, 0.1f));
+        }
+
+        _countMistake++;
+        _resumeDataSO.ResumeData.countMistake = _countMistake;
+        if (_countMistake >= _difficultData.totalMistake)
+        {
+            _onOutRangeMistakeEvent?.Raise(null);
+            _playedTime?.Paused(true);
+            _onSecondChancePopupEvent.Invoke();
+        }
+    }
+
+    private void OfferSecondChance()
+    {
+        _onOutRangeMistakeEvent?.Raise(null);
+        _playedTime?.Paused(true);
+        _onSecondChancePopupEvent.Invoke();
+    }
+
+    private static IEnumerator ColorLaterCoroutine(Image item, Engine.Color color, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        item.Color = color;
+    }
+
+    private void SecondChanceClickedListener(object data)
+    {
+        _playedTime?.Paused(false);
+        _countMistake = Math.Max(0, Math.Min(_countMistake, _difficultData.totalMistake) - 1);
+        _resumeDataSO.ResumeData.countMistake = _countMistake;
+        if (_countMistake >= _listMistakeItem.Count)
+        {
+            return;
+        }
+
+        var item = _listMistakeItem[_countMistake];
+        var rest = item.Transform.LocalScale;
+        var correct = _correctColorMistake;
+        item.Transform.DOScale(rest * 1.5f, 0.2f)
+            .SetDelay(0.3f)
+            .OnComplete(() => item.Transform.DOScale(rest, 0.2f).OnComplete(() => item.Color = correct));
+    }
+}
