@@ -1,4 +1,11 @@
+using Kro_Audio;
+using Tallygrid.Ads.StandIn;
+using Tallygrid.Content;
+using Tallygrid.Content.Screens;
+using Tallygrid.Content.Sounds;
 using Tallygrid.Engine;
+using Tallygrid.Engine.Platform;
+using Tallygrid.Engine.Services;
 
 namespace Tallygrid.App;
 
@@ -8,19 +15,57 @@ public sealed record GameLaunch
     /// <summary>A catalogue mode to start straight into, or null for the home screen.</summary>
     public string? PlayMode { get; init; }
 
-    /// <summary>Folder of the saves (the analytics stand-in writes beside them); null keeps them in memory.</summary>
+    /// <summary>Folder of the saves (the analytics stand-in writes beside them); null keeps events in memory.</summary>
     public string? DataDir { get; init; }
 }
 
 /// <summary>
-/// Builds the whole game into a runtime: data assets in their start-up order, then the scene.
-/// The host calls <see cref="Boot"/> once, after it has set up the runtime's services.
+/// Builds the whole game into a runtime, in the start-up order: the audio manager from its
+/// template, then the data assets, then the scene; finally the launch request is honoured.
+/// The host calls <see cref="Boot"/> once, after it has set up the runtime's own services.
 /// </summary>
 public static class GameApp
 {
-    public static void Boot(Runtime runtime, GameLaunch launch)
+    public static GameScene Boot(Runtime runtime, GameLaunch launch)
     {
-        _ = runtime;
-        _ = launch;
+        // The local stand-ins, unless the host (or a test) brought its own services.
+        if (runtime.GetService<IAdService>() == null)
+        {
+            StandInServices.Install(runtime, launch.DataDir);
+        }
+
+        if (runtime.GetService<IAppOpenAdNetwork>() == null)
+        {
+            runtime.SetService<IAppOpenAdNetwork>(new LocalAppOpenAdNetwork(runtime));
+        }
+
+        if (runtime.GetService<IAnalyticsService>() == null)
+        {
+            runtime.SetService<IAnalyticsService>(new RecordingAnalytics());
+        }
+
+        var assets = new GameAssets(runtime);
+        AudioManagerTemplate.Register(runtime, assets.Sounds, assets.Values, assets.Channels);
+        AudioManagerInitializeOnLoad.CreateAudioManager(runtime);
+
+        var scene = GameScene.Build(runtime, assets);
+        var texts = assets.Texts.SearchWord;
+        if (runtime.GetService<IAdService>() is LocalAdService ads)
+        {
+            ads.TextLookup = texts.Search;
+        }
+        if (launch.PlayMode != null)
+        {
+            var index = assets.Catalogue.IndexOf(launch.PlayMode);
+            if (index < 0)
+            {
+                runtime.Log.Warning($"there is no mode '{launch.PlayMode}'; modes: {string.Join(", ", assets.Catalogue.Container.Select(m => m.name))}");
+                index = 0;
+            }
+
+            scene.StartMode(assets.Catalogue.Container[index]);
+        }
+
+        return scene;
     }
 }

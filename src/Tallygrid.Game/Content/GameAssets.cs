@@ -1,3 +1,4 @@
+using Tallygrid.Ads;
 using Tallygrid.Content.Sounds;
 using Tallygrid.Engine;
 using Tallygrid.Game.Difficult;
@@ -31,6 +32,7 @@ public sealed class GameAssets
         // Loaded now as well as by the scene's loader, so labels built before it runs show their texts.
         Texts.SearchWord.LoadData();
         Sounds = SoundLibrary.Shared;
+        RewardVideo = runtime.LoadAsset(new VideoAdsSO { Name = "RewardVideo", videoAdsType = VideoAdsType.Reward_Video_Normal });
     }
 
     public Runtime Runtime { get; }
@@ -52,4 +54,7 @@ public sealed class GameAssets
     public GameTexts Texts { get; }
 
     public SoundLibrary Sounds { get; }
+
+    /// <summary>The rewarded video that gives a second chance or earns a hint.</summary>
+    public VideoAdsSO RewardVideo { get; }
 }

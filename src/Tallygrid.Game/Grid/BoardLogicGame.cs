@@ -74,6 +74,11 @@ public sealed class BoardLogicGame : SceneComponent
             return;
         }
 
+        // Sweeps and hints still running belong to the previous board; their cells' data may be the
+        // same objects (a replay), so they must not go on deciding cells of this one.
+        StopAllCoroutines();
+        _cellsAnimationPool?.ReturnAllObjectsToPool();
+
         _boardGeneratorSendData = send;
         _grid = send.grid;
         _size = _grid.GetLength(0);

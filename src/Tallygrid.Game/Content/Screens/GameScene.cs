@@ -1,0 +1,122 @@
+using Kro_Localized;
+using Kro_Popup;
+using Tallygrid.Ads;
+using Tallygrid.Ads.StandIn;
+using Tallygrid.Engine;
+using Tallygrid.Engine.Services;
+using Tallygrid.Engine.UI;
+using Tallygrid.Game.Difficult;
+using Tallygrid.Game.Statistics;
+using Tallygrid.SaveAndLoadData;
+using Image = Tallygrid.Engine.UI.Image;
+
+namespace Tallygrid.Content.Screens;
+
+/// <summary>
+/// The whole scene: the canvas with the screens and the popup layer, and the services that live
+/// for the run (save trigger, statistics, text loader, banner). It also holds the few flows that
+/// connect screens: starting a mode, starting a new game of the current mode, going home.
+/// </summary>
+public sealed class GameScene
+{
+    private GameScene(Runtime rt, GameAssets assets)
+    {
+        Runtime = rt;
+        Assets = assets;
+        Canvas = rt.CreateObject("GameCanvas");
+        Canvas.AddComponent<Canvas>();
+        Canvas.AddComponent<CanvasScaler>();
+        Ui.Panel(Canvas, Theme.Paper);
+
+        Play = PlayScreenBuilder.Build(rt, assets, Canvas);
+        Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
+        PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
+
+        var services = rt.CreateObject("Services");
+        SaveTrigger = services.AddComponent<SaveDataQuitGame>();
+        SaveTrigger.onSaveEvent.AddListener(Play.AutoSave.Save);
+        Statistics = services.AddComponent<StatisticsContainer>(s =>
+        {
+            s._difficultIndex = assets.DifficultIndex;
+            s._resumeDataSO = assets.Resume;
+            s._isTutorial = assets.IsTutorial;
+            s._onDifficultItemClickedEvent = assets.Channels.DifficultItemClicked;
+            s._onWinGameEvent = assets.Channels.WinGame;
+            s._onReplayGameEvent = assets.Channels.ReplayGame;
+            s._bestTimeText = PlayPopups.WinBest;
+        });
+        services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
+        Banner = services.AddComponent<BannerAdsVisible>(b =>
+        {
+            b.bannerPosition = BannerPosition.BOTTOM;
+            b.bannerType = BannerType.Adaptive;
+            b.showBannerStartGame = true;
+        });
+
+        // App-open ad: loaded at start, shown when the player returns after 30 s or more away.
+        AppOpen = services.AddComponent<AdsAppOpen>(o => o._adUnitId = AppOpenAdUnitId);
+        var background = services.AddComponent<Kro_Time.AppBackgroundTimeTracker>(t => t._durationInBackground = 30f);
+        background._onBackgroundTimeExceeded.AddListener(AppOpen.ShowAd);
+        services.AddComponent<AppStateRelay>();
+        AppOpen.LoadAd(false);
+
+        Play.BackButton.OnClick.AddListener(GoHome);
+    }
+
+    public Runtime Runtime { get; }
+
+    public GameAssets Assets { get; }
+
+    public SceneObject Canvas { get; }
+
+    public PlayScreen Play { get; }
+
+    public KroPopupContainer Popups { get; }
+
+    public PlayPopups PlayPopups { get; }
+
+    public SaveDataQuitGame SaveTrigger { get; }
+
+    public StatisticsContainer Statistics { get; }
+
+    public BannerAdsVisible Banner { get; }
+
+    public AdsAppOpen AppOpen { get; }
+
+    /// <summary>The app-open ad unit of this deployment (the local stand-in accepts any).</summary>
+    public const string AppOpenAdUnitId = "tallygrid-app-open";
+
+    public static GameScene Build(Runtime rt, GameAssets assets) => new(rt, assets);
+
+    /// <summary>Starts a new game of a catalogue mode, as a tap on its list item does.</summary>
+    public void StartMode(DifficultData mode)
+    {
+        var index = Assets.Catalogue.IndexOf(mode.name);
+        Assets.DifficultIndex._IN_Set_Value(Math.Max(0, index));
+        Assets.Resume.ClearData();
+        ShowPlay();
+        Assets.Channels.DifficultItemClicked.Raise(mode);
+    }
+
+    /// <summary>Starts a new board of the mode just played (after giving up, or to play again).</summary>
+    public void NewGameOfCurrentMode()
+    {
+        var mode = Play.Board._difficultData;
+        mode.isReplay = false;
+        Assets.Resume.ClearData();
+        ShowPlay();
+        Assets.Channels.DifficultItemClicked.Raise(mode);
+    }
+
+    public void ShowPlay() => Play.Root.SetActive(true);
+
+    /// <summary>Saves the game in progress and shows the home screen.</summary>
+    public void GoHome()
+    {
+        Play.AutoSave.Save();
+        GoHomeRequested?.Invoke();
+    }
+
+    /// <summary>What going home shows (the home screen wires itself here).</summary>
+    public event Action? GoHomeRequested;
+}

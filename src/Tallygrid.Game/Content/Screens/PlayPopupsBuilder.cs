@@ -1,0 +1,87 @@
+using System.Numerics;
+using Kro_Popup;
+using Tallygrid.Ads;
+using Tallygrid.Engine;
+using Tallygrid.Engine.UI;
+using Tallygrid.Game.Popup;
+
+namespace Tallygrid.Content.Screens;
+
+/// <summary>The play screen's popups and what their controls do.</summary>
+public sealed class PlayPopups
+{
+    public required PopupParts SecondChance { get; init; }
+    public required Button WatchVideo { get; init; }
+    public required Button GiveUp { get; init; }
+    public required PopupParts Win { get; init; }
+    public required Text WinTime { get; init; }
+    public required Text WinBest { get; init; }
+    public required Button PlayAgain { get; init; }
+    public required Button WinHome { get; init; }
+}
+
+public static class PlayPopupsBuilder
+{
+    /// <param name="newGame">Starts a new game of the mode just played (give up, play again).</param>
+    /// <param name="goHome">Leaves the play screen for the home screen.</param>
+    public static PlayPopups Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer, PlayScreen play,
+        Action newGame, Action goHome)
+    {
+        // Second chance: out of mistakes. It cannot be dismissed with Esc: the player chooses.
+        var second = PopupBuilder.Create<KroPopup>(rt, container, layer, PopupBuilder.SecondChance, new Vector2(960f, 1060f), closeOnBack: false);
+        PopupBuilder.Emblem(rt, second.Card, "icon_heart_empty", Theme.ErrorSoft, Theme.Error);
+        PopupBuilder.Line(rt, a, second.Card, TextKeys.SecondChanceTitle, 300f, 110f, 72f, Theme.Ink, bold: true);
+        PopupBuilder.Line(rt, a, second.Card, TextKeys.SecondChanceText, 420f, 200f, 48f, Theme.InkSoft);
+        var watch = PopupBuilder.Action(rt, a, second.Card, "WatchVideo", TextKeys.WatchVideo, 660f, primary: true, icon: "icon_play");
+        var giveUp = PopupBuilder.Action(rt, a, second.Card, "GiveUp", TextKeys.GiveUp, 830f, primary: false);
+        var watchAds = watch.GameObject.AddComponent<WatchVideoAdsHierarchy>(w => w.videoAdsSetting = a.RewardVideo);
+
+        // A video watched to the end gives one mistake back: the header and the rules hear it.
+        watch.OnClick.AddListener(watchAds.In_Watch_Video);
+        watchAds.onFinishWatchVideoEvent.AddListener(() => container.Hide(PopupBuilder.SecondChance));
+        watchAds.onFinishWatchVideoEvent.AddListener(a.Channels.SecondChanceClicked._IN_Raise);
+        giveUp.OnClick.AddListener(() => container.Hide(PopupBuilder.SecondChance));
+        giveUp.OnClick.AddListener(newGame);
+
+        // Win: time, best time, play again or go home.
+        WinPopup? winPopup = null;
+        var win = PopupBuilder.Create<WinPopup>(rt, container, layer, PopupBuilder.Win, new Vector2(960f, 1180f), p => winPopup = p);
+        PopupBuilder.Emblem(rt, win.Card, "icon_trophy", Theme.AccentSoft, Theme.Accent);
+        PopupBuilder.Line(rt, a, win.Card, TextKeys.WellDone, 300f, 110f, 80f, Theme.Ink, bold: true);
+        PopupBuilder.Line(rt, a, win.Card, TextKeys.YourTime, 440f, 60f, 44f, Theme.InkSoft);
+        var time = PopupBuilder.Line(rt, a, win.Card, "", 500f, 110f, 88f, Theme.Accent, bold: true);
+        PopupBuilder.Line(rt, a, win.Card, TextKeys.BestTime, 630f, 60f, 44f, Theme.InkSoft);
+        var best = PopupBuilder.Line(rt, a, win.Card, "", 690f, 90f, 64f, Theme.Ink, bold: true);
+        var again = PopupBuilder.Action(rt, a, win.Card, "PlayAgain", TextKeys.PlayAgain, 830f, primary: true, icon: "icon_replay");
+        var home = PopupBuilder.Action(rt, a, win.Card, "Home", TextKeys.Home, 1000f, primary: false);
+        winPopup!.resumeData = a.Resume;
+        winPopup.timeText = time;
+        again.OnClick.AddListener(() => container.Hide(PopupBuilder.Win));
+        again.OnClick.AddListener(newGame);
+        home.OnClick.AddListener(() => container.Hide(PopupBuilder.Win));
+        home.OnClick.AddListener(goHome);
+
+        // The header opens the offer at the mistake limit; the rules open the win popup once the
+        // last line's sweep has had time to play.
+        play.Header._onSecondChancePopupEvent.AddListener(() => container.Show(PopupBuilder.SecondChance));
+        var openWin = play.Root.AddComponent<KroPopupOpen>(o =>
+        {
+            o.popupId = PopupBuilder.Win;
+            o.delayedOpen = 0.9f;
+        });
+        play.Rules._onWinGameCallback.AddListener(openWin.In_Open_Popup);
+        play.Rules._onWinGameCallback.AddListener(() => Kro_Audio.AudioManager.Instance?.Play("win"));
+
+        return new PlayPopups
+        {
+            SecondChance = second,
+            WatchVideo = watch,
+            GiveUp = giveUp,
+            Win = win,
+            WinTime = time,
+            WinBest = best,
+            PlayAgain = again,
+            WinHome = home,
+        };
+    }
+}

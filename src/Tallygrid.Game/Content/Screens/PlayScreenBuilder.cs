@@ -1,0 +1,475 @@
+using System.Numerics;
+using Kro_Audio;
+using Kro_Time;
+using Tallygrid.Engine;
+using Tallygrid.Engine.UI;
+using Tallygrid.Game.Cell;
+using Tallygrid.Game.Play;
+using Tallygrid.Grid;
+using Tallygrid.Utility;
+using Image = Tallygrid.Engine.UI.Image;
+
+namespace Tallygrid.Content.Screens;
+
+/// <summary>The play screen's parts that other screens, popups and tests reach.</summary>
+public sealed class PlayScreen
+{
+    public required SceneObject Root { get; init; }
+    public required BoardGenerator Board { get; init; }
+    public required BoardLogicGame Rules { get; init; }
+    public required GameHeaderInfo Header { get; init; }
+    public required InfiniteTime Timer { get; init; }
+    public required Text TimerText { get; init; }
+    public required Text ModeText { get; init; }
+    public required ToolSelector Tools { get; init; }
+    public required HintControl Hint { get; init; }
+    public required BoardKeyboard Keyboard { get; init; }
+    public required GameAutoSave AutoSave { get; init; }
+    public required Button NoteButton { get; init; }
+    public required Button EraserButton { get; init; }
+    public required Button HintButton { get; init; }
+    public required Button ReplayButton { get; init; }
+    public required Button BackButton { get; init; }
+    public required Text HintCountText { get; init; }
+}
+
+/// <summary>
+/// Builds the play screen: header (back, mode, mistakes, time), the board with its column targets
+/// above and row targets at the left, the note / eraser / hint tools and the replay control, and
+/// connects them. Popups are wired by the caller through <see cref="PlayScreenWiring"/>.
+/// </summary>
+public static class PlayScreenBuilder
+{
+    /// <summary>Side of the square area the cells must fit in, in canvas units.</summary>
+    public const float CellsArea = 900f;
+
+    public const float CellSpacing = 12f;
+
+    public static PlayScreen Build(Runtime rt, GameAssets a, SceneObject canvas)
+    {
+        var root = Ui.Fill(rt, "PlayScreen", canvas);
+        Ui.Panel(root, Theme.Paper);
+
+        // ---- top bar: back, mode name ------------------------------------------------------
+        var top = Ui.Place(rt, "TopBar", root, new Vector2(0.5f, 0f), new Vector2(1242f, 170f), new Vector2(0f, 40f));
+        var backObj = Ui.Place(rt, "BackButton", top, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(56f, 0f));
+        var back = RoundButton(rt, backObj, "icon_back", 130f);
+        var modeObj = Ui.Place(rt, "ModeName", top, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f));
+        var modeText = Ui.Label(modeObj, "", 76f, Theme.Ink, bold: true);
+
+        // ---- header: mistakes and time -----------------------------------------------------
+        var header = Ui.Place(rt, "Header", root, new Vector2(0.5f, 0f), new Vector2(1122f, 160f), new Vector2(0f, 230f));
+        var mistakesCaption = Ui.Place(rt, "MistakesCaption", header, new Vector2(0f, 0f), new Vector2(540f, 46f));
+        Ui.Localize(Ui.Label(mistakesCaption, "", 38f, Theme.InkSoft, alignment: TextAlignment.Left), TextKeys.Mistakes, a);
+        var hearts = Ui.Place(rt, "Hearts", header, new Vector2(0f, 1f), new Vector2(540f, 90f));
+        var heartsGrid = hearts.AddComponent<GridLayoutGroup>();
+        heartsGrid.CellSize = new Vector2(80f, 80f);
+        heartsGrid.Spacing = new Vector2(18f, 0f);
+        heartsGrid.Constraint = GridConstraint.FixedRowCount;
+        heartsGrid.ConstraintCount = 1;
+        heartsGrid.ChildAlignment = LayoutAlignment.Left;
+        var timeCaption = Ui.Place(rt, "TimeCaption", header, new Vector2(1f, 0f), new Vector2(400f, 46f));
+        Ui.Localize(Ui.Label(timeCaption, "", 38f, Theme.InkSoft, alignment: TextAlignment.Right), TextKeys.Time, a);
+        var timeObj = Ui.Place(rt, "Time", header, new Vector2(1f, 1f), new Vector2(400f, 96f));
+        var timeText = Ui.Label(timeObj, "00:00", 76f, Theme.Ink, bold: true, alignment: TextAlignment.Right);
+        var timer = timeObj.AddComponent<InfiniteTime>();
+        var timeLabel = timeObj.AddComponent<TimeLimitedText>(t => t.timeText = timeText);
+
+        // ---- the board -------------------------------------------------------------------------
+        var area = Ui.Place(rt, "BoardArea", root, new Vector2(0.5f, 0f), new Vector2(1142f, 1150f), new Vector2(0f, 420f));
+        var holder = Ui.Place(rt, "BoardHolder", area, new Vector2(0.5f, 0.5f), new Vector2(1100f, 1100f));
+        var cellsHolder = Ui.Place(rt, "Cells", holder, new Vector2(1f, 1f), new Vector2(CellsArea, CellsArea));
+        var cellsGrid = Grid(cellsHolder, GridConstraint.FixedColumnCount);
+        var columnTargets = Ui.Node(rt, "ColumnTargets", holder);
+        columnTargets.Transform.AnchorMin = new Vector2(1f, 0f);
+        columnTargets.Transform.AnchorMax = new Vector2(1f, 1f);
+        columnTargets.Transform.OffsetMin = new Vector2(-CellsArea, 0f);
+        columnTargets.Transform.OffsetMax = new Vector2(0f, -CellsArea);
+        var columnGrid = Grid(columnTargets, GridConstraint.FixedColumnCount);
+        columnGrid.ChildAlignment = LayoutAlignment.Bottom;
+        var rowTargets = Ui.Node(rt, "RowTargets", holder);
+        rowTargets.Transform.AnchorMin = new Vector2(0f, 1f);
+        rowTargets.Transform.AnchorMax = new Vector2(1f, 1f);
+        rowTargets.Transform.OffsetMin = new Vector2(0f, -CellsArea);
+        rowTargets.Transform.OffsetMax = new Vector2(-CellsArea, 0f);
+        var rowGrid = Grid(rowTargets, GridConstraint.FixedRowCount);
+        rowGrid.ChildAlignment = LayoutAlignment.Right;
+
+        var cursor = Ui.Place(rt, "KeyboardCursor", holder, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
+        var cursorImage = Ui.Panel(cursor, Theme.Warm, Theme.TileRadius + 6f);
+        cursorImage.OutlineWidth = 8f;
+        cursor.SetActive(false);
+
+        // Pools: cells, the two strips of targets, mistake hearts, completion sweeps, hint effects.
+        var cellPool = Pool(rt, root, "CellPool", CellTemplate(a), cellsHolder, 16);
+        var columnSumPool = Pool(rt, root, "ColumnSumPool", SumTemplate(), columnTargets, 4);
+        var rowSumPool = Pool(rt, root, "RowSumPool", SumTemplate(), rowTargets, 4);
+        var heartPool = Pool(rt, root, "HeartPool", HeartTemplate(), hearts, 3);
+        var effects = Ui.Fill(rt, "Effects", root);
+        var sweepPool = Pool(rt, root, "SweepPool", SweepTemplate(), effects, 2);
+        var hintEffectPool = Pool(rt, root, "HintEffectPool", HintEffectTemplate(), effects, 1);
+        var mistakeEffect = Ui.Place(rt, "MistakeEffect", effects, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
+        var mistakeBurst = mistakeEffect.AddComponent<ParticleBurst>(p =>
+        {
+            p.Count = 16;
+            p.StartColor = Theme.Error;
+            p.EndColor = Theme.Error.WithAlpha(0f);
+            p.MinSpeed = 200f;
+            p.MaxSpeed = 420f;
+            p.Lifetime = 0.6f;
+            p.StartSize = 16f;
+            p.EndSize = 4f;
+        });
+
+        // ---- tools -------------------------------------------------------------------------------
+        var toolsRow = Ui.Place(rt, "Tools", root, new Vector2(0.5f, 0f), new Vector2(1000f, 290f), new Vector2(0f, 1610f));
+        var (note, noteFace, noteIcon, noteLabel) = ToolButton(rt, a, toolsRow, "NoteButton", new Vector2(0.14f, 0f), "icon_note", TextKeys.Note);
+        var (eraser, eraserFace, eraserIcon, eraserLabel) = ToolButton(rt, a, toolsRow, "EraserButton", new Vector2(0.5f, 0f), "icon_eraser", TextKeys.Eraser);
+        var (hintButton, _, _, _) = ToolButton(rt, a, toolsRow, "HintButton", new Vector2(0.86f, 0f), "icon_hint", TextKeys.Hint);
+        var badge = Ui.Place(rt, "HintBadge", hintButton.GameObject, new Vector2(1f, 0f), new Vector2(84f, 84f), new Vector2(14f, -14f));
+        Ui.Panel(badge, Theme.Warm, 42f);
+        var hintCount = Ui.FillLabel(rt, badge, "", 44f, Color.White, bold: true, inset: 10f);
+
+        var bottom = Ui.Place(rt, "BottomBar", root, new Vector2(0.5f, 0f), new Vector2(520f, 120f), new Vector2(0f, 1918f));
+        var replay = Ui.Button(bottom, Theme.Tile, 60f);
+        var replayIcon = Ui.Place(rt, "Icon", bottom, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(48f, 0f));
+        Ui.Icon(replayIcon, "icon_replay", Theme.Ink);
+        var replayLabelObj = Ui.Fill(rt, "Label", bottom, 130f, 10f, 30f, 10f);
+        Ui.Localize(Ui.Label(replayLabelObj, "", 52f, Theme.Ink, bold: true, alignment: TextAlignment.Left), TextKeys.Replay, a);
+
+        // ---- behaviour components ------------------------------------------------------------------
+        var c = a.Channels;
+        var board = area.AddComponent<BoardGenerator>(b =>
+        {
+            b._arrGridLayoutGroup = new[] { cellsGrid, columnGrid, rowGrid };
+            b._boardHolder = holder.Transform;
+            b._cellPool = cellPool;
+            b._rowSumPool = columnSumPool;
+            b._colSumPool = rowSumPool;
+            b._cellsHolder = cellsHolder.Transform;
+            b._resumeDataSO = a.Resume;
+            b._onDifficultItemClickedEvent = c.DifficultItemClicked;
+            b._onCellObjClickedEvent = c.CellObjClicked;
+            b._onReplayGameEvent = c.ReplayGame;
+        });
+        var rules = root.AddComponent<BoardLogicGame>(r =>
+        {
+            r._onCellObjClickedEvent = c.CellObjClicked;
+            r._onSecondChanceClickedEvent = c.SecondChanceClicked;
+            r._onOutRangeMistakeEvent = c.OutRangeMistake;
+            r._onWinGameEvent = c.WinGame;
+            r._effHintPool = hintEffectPool;
+            r._hintAmount = a.Values.HintAmount;
+            r._hintAmountText = hintCount;
+            r._cellsAnimationPool = sweepPool;
+        });
+        var headerInfo = header.AddComponent<GameHeaderInfo>(h =>
+        {
+            h._arrDifficultText = new[] { modeText };
+            h._mistakeItemPool = heartPool;
+            h._effMistakeWrong = mistakeBurst;
+            h._correctColorMistake = Theme.HeartFull;
+            h._wrongColorMistake = Theme.HeartEmpty;
+            h._playedTime = timer;
+            h._onOutRangeMistakeEvent = c.OutRangeMistake;
+            h._onDifficultItemClickedEvent = c.DifficultItemClicked;
+            h._onCellFillWrongEvent = c.CellFillWrong;
+            h._onSecondChanceClickedEvent = c.SecondChanceClicked;
+            h._onCellObjClickedEvent = c.CellObjClicked;
+            h._resumeDataSO = a.Resume;
+        });
+        var tools = toolsRow.AddComponent<ToolSelector>(t =>
+        {
+            t.enabledEraser = a.EnabledEraser;
+            t.noteFace = noteFace;
+            t.noteIcon = noteIcon;
+            t.noteLabel = noteLabel;
+            t.eraserFace = eraserFace;
+            t.eraserIcon = eraserIcon;
+            t.eraserLabel = eraserLabel;
+            t.selectedFace = Theme.Accent;
+            t.selectedContent = Color.White;
+            t.idleFace = Theme.Tile;
+            t.idleContent = Theme.Ink;
+        });
+        var hint = toolsRow.AddComponent<HintControl>(h =>
+        {
+            h.hintAmount = a.Values.HintAmount;
+            h.board = rules;
+            h.rewardVideo = a.RewardVideo;
+        });
+        var keyboard = root.AddComponent<BoardKeyboard>(k =>
+        {
+            k.board = board;
+            k.tools = tools;
+            k.hint = hint;
+            k.cursor = cursor;
+        });
+        var autoSave = root.AddComponent<GameAutoSave>(s =>
+        {
+            s.resumeData = a.Resume;
+            s.board = rules;
+            s.onCellObjClickedEvent = c.CellObjClicked;
+        });
+
+        // ---- wiring ------------------------------------------------------------------------------------
+        timer.onElapsedTimeEvent.AddListener(headerInfo.OnPlayedTime);
+        timer.onElapsedTimeEvent.AddListener(timeLabel.In_Time_Remain);
+
+        // A board starts: the note tool is selected before the cells restore themselves, the game
+        // counts as being played, and the keyboard cursor starts hidden.
+        board._onPlayGameEvent.AddListener(tools.In_SelectNote);
+        board._onPlayGameEvent.AddListener(autoSave.In_GameStarted);
+        board._onPlayGameEvent.AddListener(keyboard.HideCursor);
+        board._onGeneratorBoardSuccessEvent.AddListener(rules.GetGridCellObj);
+
+        // A won game stops the clock and deletes its record before the win popup opens.
+        rules._onWinGameCallback.AddListener(timer.Stop);
+        rules._onWinGameCallback.AddListener(autoSave.In_GameWon);
+
+        note.OnClick.AddListener(tools.In_SelectNote);
+        eraser.OnClick.AddListener(tools.In_SelectEraser);
+        hintButton.OnClick.AddListener(hint.In_HintClicked);
+        replay.OnClick.AddListener(board.OnReplay);
+        foreach (var b in new[] { back, note, eraser, hintButton, replay })
+        {
+            b.GameObject.AddComponent<SoundButton>();
+        }
+
+        return new PlayScreen
+        {
+            Root = root,
+            Board = board,
+            Rules = rules,
+            Header = headerInfo,
+            Timer = timer,
+            TimerText = timeText,
+            ModeText = modeText,
+            Tools = tools,
+            Hint = hint,
+            Keyboard = keyboard,
+            AutoSave = autoSave,
+            NoteButton = note,
+            EraserButton = eraser,
+            HintButton = hintButton,
+            ReplayButton = replay,
+            BackButton = back,
+            HintCountText = hintCount,
+        };
+    }
+
+    private static GridLayoutGroup Grid(SceneObject obj, GridConstraint constraint)
+    {
+        var grid = obj.AddComponent<GridLayoutGroup>();
+        grid.Constraint = constraint;
+        grid.ConstraintCount = 4;
+        grid.Spacing = new Vector2(CellSpacing, CellSpacing);
+        grid.ChildAlignment = LayoutAlignment.Center;
+        return grid;
+    }
+
+    private static ComponentPool Pool(Runtime rt, SceneObject owner, string name, SceneTemplate template, SceneObject container, int amount)
+    {
+        var obj = Ui.Node(rt, name, owner);
+        return obj.AddComponent<ComponentPool>(p =>
+        {
+            p.poolTemplate = template;
+            p.poolContainer = container.Transform;
+            p.amountPool = amount;
+        });
+    }
+
+    private static Button RoundButton(Runtime rt, SceneObject obj, string icon, float size)
+    {
+        Ui.DropShadow(rt, obj, size / 2f, 6f);
+        var button = Ui.Button(obj, Theme.Tile, size / 2f);
+        var iconObj = Ui.Fill(rt, "Icon", obj, size * 0.24f, size * 0.24f, size * 0.24f, size * 0.24f);
+        Ui.Icon(iconObj, icon, Theme.Ink);
+        return button;
+    }
+
+    private static (Button Button, Image Face, Image Icon, Text Label) ToolButton(Runtime rt, GameAssets a, SceneObject row,
+        string name, Vector2 anchor, string icon, string key)
+    {
+        var obj = Ui.Place(rt, name, row, anchor, new Vector2(200f, 200f), default);
+        obj.Transform.Pivot = new Vector2(0.5f, 0f);
+        var shadow = Ui.Fill(rt, "Shadow", obj, 0f, 8f, 0f, -8f);
+        Ui.Panel(shadow, Theme.Shadow, 100f);
+        var face = Ui.Panel(obj, Theme.Tile, 100f, raycast: true);
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = face;
+        var iconObj = Ui.Fill(rt, "Icon", obj, 52f, 52f, 52f, 52f);
+        var iconImage = Ui.Icon(iconObj, icon, Theme.Ink);
+        var labelObj = Ui.Place(rt, "Label", obj, new Vector2(0.5f, 1f), new Vector2(300f, 64f), new Vector2(0f, 78f));
+        var label = Ui.Localize(Ui.Label(labelObj, "", 46f, Theme.Ink), key, a);
+        return (button, face, iconImage, label);
+    }
+
+    /// <summary>One cell: a shadowed white tile with its digit, the kept ring, the error mark, overlays and its border share.</summary>
+    private static SceneTemplate CellTemplate(GameAssets a) => new("Cell", rt =>
+    {
+        var cell = rt.CreateObject("Cell", active: false);
+        var shadow = Ui.Fill(rt, "Shadow", cell, 0f, 6f, 0f, -6f);
+        Ui.Panel(shadow, Theme.Shadow, Theme.TileRadius);
+        var tileObj = Ui.Fill(rt, "Tile", cell);
+        var tile = Ui.Panel(tileObj, Theme.Tile, Theme.TileRadius, raycast: true);
+        var ringObj = Ui.Fill(rt, "Ring", cell, 10f, 10f, 10f, 10f);
+        var ring = Ui.Icon(ringObj, "ring", Theme.Accent);
+        ring.Enabled = false;
+        var digitObj = Ui.Fill(rt, "Digit", cell, 14f, 14f, 14f, 14f);
+        var digit = Ui.Label(digitObj, "", 140f, Theme.Ink, bold: true);
+        var markObj = Ui.Place(rt, "Mark", cell, new Vector2(1f, 0f), new Vector2(34f, 34f), new Vector2(-10f, 10f));
+        var mark = Ui.Icon(markObj, "icon_close", Theme.Error);
+        mark.Enabled = false;
+        var highlight = Ui.Fill(rt, "Highlight", cell, -6f, -6f, -6f, -6f);
+        Ui.Panel(highlight, Theme.Warm.WithAlpha(0.35f), Theme.TileRadius + 4f);
+        highlight.SetActive(false);
+        var locked = Ui.Fill(rt, "Locked", cell);
+        Ui.Panel(locked, Theme.Paper.WithAlpha(0.75f), Theme.TileRadius);
+        var lockIcon = Ui.Fill(rt, "Lock", locked, 30f, 30f, 30f, 30f);
+        Ui.Icon(lockIcon, "icon_lock", Theme.InkSoft);
+        locked.SetActive(false);
+
+        var border = cell.AddComponent<CellBorder>(b =>
+        {
+            var h = CellSpacing / 2f;
+            b._leftBorder = Line(rt, cell, "LeftBorder", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-h - 3f, -h), new Vector2(-h + 1f, h));
+            b._rightBorder = Line(rt, cell, "RightBorder", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(h - 1f, -h), new Vector2(h + 3f, h));
+            b._topBorder = Line(rt, cell, "TopBorder", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(-h, -h - 3f), new Vector2(h, -h + 1f));
+            b._bottomBorder = Line(rt, cell, "BottomBorder", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-h, h - 1f), new Vector2(h, h + 3f));
+            b._leftGridLine = Line(rt, cell, "LeftGridLine", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-h - 1f, 8f), new Vector2(-h + 1f, -8f));
+            b._topGridLine = Line(rt, cell, "TopGridLine", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(8f, -h - 1f), new Vector2(-8f, -h + 1f));
+        });
+        var look = cell.AddComponent<CellLook>(l =>
+        {
+            l.tile = tile;
+            l.digit = digit;
+            l.ring = ring;
+            l.mark = mark;
+            l.tileColor = Theme.Tile;
+            l.digitColor = Theme.Ink;
+            l.keptTile = Theme.AccentSoft;
+            l.keptDigit = Theme.AccentDark;
+            l.keptRing = Theme.Accent;
+            l.erasedTile = Theme.ErasedTile;
+            l.erasedDigit = Theme.ErasedDigit;
+            l.errorTile = Theme.ErrorSoft;
+            l.errorDigit = Theme.Error;
+            l.errorRing = Theme.Error;
+        });
+        var button = cell.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = tile;
+            b.DisabledColor = Color.White;
+            b.PressedColor = new Color(0.92f, 0.92f, 0.92f, 1f);
+        });
+        var cellObj = cell.AddComponent<CellObj>(o =>
+        {
+            o._cellLocked = locked;
+            o._cellHighlight = highlight;
+            o._button = button;
+            o._numText = digit;
+            o._cellBorder = border;
+            o._enabledEraser = a.EnabledEraser;
+            o._vibrationOnSave = a.Values.VibrationOn;
+            o._onCellFillWrongEvent = a.Channels.CellFillWrong;
+        });
+        cellObj._onSetupEvent.AddListener(look.ShowFresh);
+        cellObj._onCorrectEvent.AddListener(look.ShowKept);
+        cellObj._onWrongEvent.AddListener(look.ShowErased);
+        cellObj._onEraserEvent.AddListener(look.ShowMistakeErased);
+        cellObj._onNoteEvent.AddListener(look.ShowMistakeKept);
+        cellObj._onCellCompletedAnimationEvent.AddListener(look.Pulse);
+        return cell;
+    });
+
+    private static Image Line(Runtime rt, SceneObject cell, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var obj = Ui.Node(rt, name, cell);
+        obj.Transform.AnchorMin = anchorMin;
+        obj.Transform.AnchorMax = anchorMax;
+        obj.Transform.OffsetMin = offsetMin;
+        obj.Transform.OffsetMax = offsetMax;
+        var image = Ui.Panel(obj, name.Contains("Grid") ? Theme.PaperDeep : Theme.Shadow, 1f);
+        return image;
+    }
+
+    /// <summary>One target label: a pill (turned upright in the row strip) with the sum.</summary>
+    private static SceneTemplate SumTemplate() => new("Sum", rt =>
+    {
+        var sum = rt.CreateObject("Sum", active: false);
+        var bkg = Ui.Place(rt, "Background", sum, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
+        bkg.Transform.AnchorMin = new Vector2(0.08f, 0.2f);
+        bkg.Transform.AnchorMax = new Vector2(0.92f, 0.8f);
+        bkg.Transform.SizeDelta = Vector2.Zero;
+        var pill = Ui.Panel(bkg, Theme.PaperDeep, 30f);
+        var numberObj = Ui.Fill(rt, "Number", sum, 18f, 22f, 18f, 22f);
+        var number = Ui.Label(numberObj, "", 120f, Theme.Ink, bold: true);
+        var look = sum.AddComponent<SumLook>(l =>
+        {
+            l.pill = pill;
+            l.number = number;
+            l.openPill = Theme.PaperDeep;
+            l.openNumber = Theme.Ink;
+            l.donePill = Theme.Accent;
+            l.doneNumber = Color.White;
+            l.lockedPill = Theme.PaperDeep.WithAlpha(0.5f);
+            l.lockedNumber = Theme.InkSoft.WithAlpha(0.5f);
+        });
+        var obj = sum.AddComponent<CellSumObj>(s =>
+        {
+            s._bkgRotation = bkg.Transform;
+            s._numText = number;
+        });
+        obj._onSetupEvent.AddListener(look.ShowOpen);
+        obj._onCompletedEvent.AddListener(look.ShowCompleted);
+        obj._onLockedTutorialEvent.AddListener(look.ShowLocked);
+        return sum;
+    });
+
+    private static SceneTemplate HeartTemplate() => new("Heart", rt =>
+    {
+        var heart = rt.CreateObject("Heart", active: false);
+        Ui.Icon(heart, "icon_heart", Theme.HeartFull);
+        return heart;
+    });
+
+    /// <summary>A completion sweep: hides itself (back to its pool) once any sweep is long over.</summary>
+    private static SceneTemplate SweepTemplate() => new("Sweep", rt =>
+    {
+        var sweep = rt.CreateObject("Sweep", active: false);
+        sweep.AddComponent<CellsAnimation>(s =>
+        {
+            s.delayed = 0.05f;
+            s.animDuration = 0.3f;
+        });
+        sweep.AddComponent<Kro_Time.DestroyByTime>(d =>
+        {
+            d.hideObject = true;
+            d.destroyTime = 2f;
+        });
+        return sweep;
+    });
+
+    private static SceneTemplate HintEffectTemplate() => new("HintEffect", rt =>
+    {
+        var fx = rt.CreateObject("HintEffect", active: false);
+        fx.Transform.SizeDelta = new Vector2(10f, 10f);
+        fx.AddComponent<ParticleBurst>(p =>
+        {
+            p.Count = 28;
+            p.StartColor = Theme.Gold;
+            p.EndColor = Theme.Warm.WithAlpha(0f);
+            p.Lifetime = 0.7f;
+            p.StartSize = 20f;
+            p.EndSize = 4f;
+            p.Sprite = new Sprite("icon_star");
+        });
+        fx.AddComponent<Kro_Time.DestroyByTime>(d =>
+        {
+            d.hideObject = true;
+            d.destroyTime = 1.2f;
+        });
+        return fx;
+    });
+}

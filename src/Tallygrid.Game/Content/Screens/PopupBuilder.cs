@@ -1,0 +1,101 @@
+using System.Numerics;
+using Kro_Audio;
+using Kro_Popup;
+using Tallygrid.Engine;
+using Tallygrid.Engine.UI;
+using Tallygrid.Game.Popup;
+using Image = Tallygrid.Engine.UI.Image;
+
+namespace Tallygrid.Content.Screens;
+
+/// <summary>A built popup: its component, its card (where content goes) and its view.</summary>
+public sealed record PopupParts(KroPopup Popup, SceneObject Card, PopupView View);
+
+/// <summary>Builds the popup layer and the common popup face: a dim backdrop and a white card that scales in.</summary>
+public static class PopupBuilder
+{
+    public const string SecondChance = "second_chance";
+    public const string Win = "win";
+    public const string Settings = "settings";
+
+    /// <summary>The layer that holds every popup, over the screens, with the popup container.</summary>
+    public static KroPopupContainer Layer(Runtime rt, SceneObject canvas, out SceneObject layer)
+    {
+        layer = Ui.Fill(rt, "Popups", canvas);
+        return layer.AddComponent<KroPopupContainer>();
+    }
+
+    /// <summary>A popup of type T with a card of the given size, registered with the container.</summary>
+    public static PopupParts Create<T>(Runtime rt, KroPopupContainer container, SceneObject layer, string id, Vector2 cardSize,
+        Action<T>? init = null, bool closeOnBack = true) where T : KroPopup, new()
+    {
+        var obj = Ui.Fill(rt, id, layer);
+        var backdropObj = Ui.Fill(rt, "Backdrop", obj);
+        Ui.Panel(backdropObj, Theme.Backdrop, raycast: true);
+        var backdrop = backdropObj.AddComponent<CanvasGroup>();
+        var card = Ui.Place(rt, "Card", obj, new Vector2(0.5f, 0.5f), cardSize);
+        Ui.DropShadow(rt, card, Theme.CardRadius, 12f);
+        Ui.Panel(card, Theme.Tile, Theme.CardRadius, raycast: true);
+        var cardGroup = card.AddComponent<CanvasGroup>();
+        var popup = obj.AddComponent<T>(p =>
+        {
+            p.popupId = id;
+            p.prevBackClicked = !closeOnBack;
+            init?.Invoke(p);
+        });
+        var view = obj.AddComponent<PopupView>(v =>
+        {
+            v.backdrop = backdrop;
+            v.panel = card.Transform;
+            v.panelGroup = cardGroup;
+        });
+        popup.onShowEvent.AddListener(view.In_Show);
+        popup.onHideEvent.AddListener(view.In_Hide);
+        container.popupsChild.Add(popup);
+        obj.SetActive(false);
+        return new PopupParts(popup, card, view);
+    }
+
+    /// <summary>A big round icon at the top of a card.</summary>
+    public static void Emblem(Runtime rt, SceneObject card, string icon, Color disc, Color iconColor, float top = 70f)
+    {
+        var badge = Ui.Place(rt, "Emblem", card, new Vector2(0.5f, 0f), new Vector2(190f, 190f), new Vector2(0f, top));
+        Ui.Panel(badge, disc, 95f);
+        var iconObj = Ui.Fill(rt, "Icon", badge, 42f, 42f, 42f, 42f);
+        Ui.Icon(iconObj, icon, iconColor);
+    }
+
+    /// <summary>A text line on a card, placed from the top.</summary>
+    public static Text Line(Runtime rt, GameAssets a, SceneObject card, string key, float top, float height, float size, Color color, bool bold = false)
+    {
+        var obj = Ui.Place(rt, "Text", card, new Vector2(0.5f, 0f), new Vector2(card.Transform.SizeDelta.X - 120f, height), new Vector2(0f, top));
+        var label = Ui.Label(obj, "", size, color, bold);
+        label.Wrap = true;
+        return key.Length > 0 ? Ui.Localize(label, key, a) : label;
+    }
+
+    /// <summary>A wide pill button on a card, placed from the top; primary buttons are filled with the accent.</summary>
+    public static Button Action(Runtime rt, GameAssets a, SceneObject card, string name, string key, float top, bool primary, string? icon = null)
+    {
+        var obj = Ui.Place(rt, name, card, new Vector2(0.5f, 0f), new Vector2(card.Transform.SizeDelta.X - 160f, 140f), new Vector2(0f, top));
+        if (primary)
+        {
+            Ui.DropShadow(rt, obj, 70f, 8f).Color = Theme.AccentDark;
+        }
+
+        var button = Ui.Button(obj, primary ? Theme.Accent : Theme.PaperDeep, 70f);
+        var content = primary ? Color.White : Theme.Ink;
+        var left = 40f;
+        if (icon != null)
+        {
+            var iconObj = Ui.Place(rt, "Icon", obj, new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(48f, 0f));
+            Ui.Icon(iconObj, icon, content);
+            left = 130f;
+        }
+
+        var labelObj = Ui.Fill(rt, "Label", obj, left, 14f, 40f, 14f);
+        Ui.Localize(Ui.Label(labelObj, "", 54f, content, bold: true), key, a);
+        obj.AddComponent<SoundButton>();
+        return button;
+    }
+}

@@ -1,0 +1,99 @@
+using Tallygrid.Ads.StandIn;
+using Tallygrid.App;
+using Tallygrid.Content.Screens;
+using Tallygrid.Engine;
+using Tallygrid.Engine.Input;
+using Tallygrid.Engine.Platform;
+using Tallygrid.Engine.Services;
+using Tallygrid.Engine.Storage;
+using Tallygrid.Game.Cell;
+
+namespace Tallygrid.Game.Tests.Play;
+
+/// <summary>
+/// The whole game in a headless runtime: a memory store (or a given one), a fixed clock, recording
+/// analytics and the local ad stand-in with short videos. Taps go through the real hit testing.
+/// </summary>
+internal sealed class PlayFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public PlayFixture(string? mode = "Casual", IPreferenceStore? store = null)
+    {
+        Store = store ?? new MemoryPreferenceStore();
+        Log = new RecordingLog();
+        Runtime = new Runtime(Store, new ManualClock(new DateTime(2026, 12, 22, 10, 0, 0)), new SystemRandom(1234), Log);
+        Runtime.Screen.SetSize(540, 960);
+        Runtime.SetService<IAnalyticsService>(Analytics);
+        Ads = new LocalAdService(Runtime) { RewardedVideoSeconds = 0.2f, InterstitialCountdownSeconds = 0.1f };
+        Runtime.SetService<IAdService>(Ads);
+        Scene = GameApp.Boot(Runtime, new GameLaunch { PlayMode = mode });
+        Input = new UiTestInput(Runtime, Frame);
+        Scene.Play.Rules._onPlayGameEvent.AddListener(() => BoardsLaidOut++);
+        if (mode != null)
+        {
+            WaitForBoard(0);
+        }
+    }
+
+    public IPreferenceStore Store { get; }
+
+    public RecordingLog Log { get; }
+
+    public Runtime Runtime { get; }
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public LocalAdService Ads { get; }
+
+    public GameScene Scene { get; }
+
+    public UiTestInput Input { get; }
+
+    public int BoardsLaidOut { get; private set; }
+
+    public CellObj[,] Grid => Scene.Play.Board.Grid;
+
+    public IEnumerable<CellObj> Cells => Grid.Cast<CellObj>();
+
+    /// <summary>Ticks until more than <paramref name="before"/> boards have been laid out (the generation runs on its own thread).</summary>
+    public void WaitForBoard(int before)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (BoardsLaidOut <= before && DateTime.UtcNow < deadline)
+        {
+            Runtime.Tick(Frame);
+            if (BoardsLaidOut <= before)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        Assert.True(BoardsLaidOut > before, "no board was laid out");
+
+        // Let the cells restore themselves (0.04 s) and the grid layout place them.
+        Seconds(0.1f);
+    }
+
+    public void Seconds(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            Runtime.Tick(Frame);
+        }
+    }
+
+    /// <summary>Taps a cell through the real pointer path and checks the tap reached that cell.</summary>
+    public void Tap(CellObj cell)
+    {
+        var hit = Input.Click(cell.GameObject);
+        Assert.True(hit != null && (hit == cell.GameObject || hit.IsDescendantOf(cell.GameObject)), $"the tap hit {hit?.Name ?? "nothing"}");
+    }
+
+    public SceneObject? Click(SceneObject target) => Input.Click(target);
+
+    public string? TopPopup => Scene.Popups.LastPopup?.PopupId;
+
+    public void Dispose() => Runtime.Dispose();
+}
