@@ -63,7 +63,9 @@ public static class GameApp
                 index = 0;
             }
 
-            scene.StartMode(assets.Catalogue.Container[index]);
+            // On the first frame's timed sequences, once every component (and pool) has started.
+            var mode = assets.Catalogue.Container[index];
+            scene.SaveTrigger.Invoke(0f, () => scene.StartMode(mode));
         }
 
         return scene;

@@ -95,10 +95,26 @@ public static class Ui
         return label;
     }
 
-    /// <summary>A soft drop shadow under a card: a darker rounded panel offset downwards, drawn before it.</summary>
-    public static Image DropShadow(Runtime rt, SceneObject parent, float radius, float offset = 8f)
+    /// <summary>
+    /// A face with a soft drop shadow: two children of <paramref name="obj"/>, the shadow (a darker
+    /// rounded panel offset downwards) first and the face over it. Children draw after their parent,
+    /// so the object itself must carry no image of its own.
+    /// </summary>
+    public static Image ShadowedFace(Runtime rt, SceneObject obj, Color face, float radius, float offset = 8f, bool raycast = false,
+        Color? shadow = null)
     {
-        var obj = Fill(rt, "shadow", parent, 0, offset, 0, -offset);
-        return Panel(obj, Theme.Shadow, radius);
+        var shadowObj = Fill(rt, "Shadow", obj, 0, offset, 0, -offset);
+        Panel(shadowObj, shadow ?? Theme.Shadow, radius);
+        var faceObj = Fill(rt, "Face", obj);
+        return Panel(faceObj, face, radius, raycast);
+    }
+
+    /// <summary>A button with a shadowed face; the press tint applies to the face.</summary>
+    public static Button ShadowedButton(Runtime rt, SceneObject obj, Color face, float radius, float offset = 8f, Color? shadow = null)
+    {
+        var image = ShadowedFace(rt, obj, face, radius, offset, raycast: true, shadow);
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = image;
+        return button;
     }
 }

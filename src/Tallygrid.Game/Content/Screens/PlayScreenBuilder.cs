@@ -281,8 +281,7 @@ public static class PlayScreenBuilder
 
     private static Button RoundButton(Runtime rt, SceneObject obj, string icon, float size)
     {
-        Ui.DropShadow(rt, obj, size / 2f, 6f);
-        var button = Ui.Button(obj, Theme.Tile, size / 2f);
+        var button = Ui.ShadowedButton(rt, obj, Theme.Tile, size / 2f, 6f);
         var iconObj = Ui.Fill(rt, "Icon", obj, size * 0.24f, size * 0.24f, size * 0.24f, size * 0.24f);
         Ui.Icon(iconObj, icon, Theme.Ink);
         return button;
@@ -293,11 +292,8 @@ public static class PlayScreenBuilder
     {
         var obj = Ui.Place(rt, name, row, anchor, new Vector2(200f, 200f), default);
         obj.Transform.Pivot = new Vector2(0.5f, 0f);
-        var shadow = Ui.Fill(rt, "Shadow", obj, 0f, 8f, 0f, -8f);
-        Ui.Panel(shadow, Theme.Shadow, 100f);
-        var face = Ui.Panel(obj, Theme.Tile, 100f, raycast: true);
-        var button = obj.AddComponent<Button>();
-        button.TargetGraphic = face;
+        var button = Ui.ShadowedButton(rt, obj, Theme.Tile, 100f);
+        var face = (Image)button.TargetGraphic!;
         var iconObj = Ui.Fill(rt, "Icon", obj, 52f, 52f, 52f, 52f);
         var iconImage = Ui.Icon(iconObj, icon, Theme.Ink);
         var labelObj = Ui.Place(rt, "Label", obj, new Vector2(0.5f, 1f), new Vector2(300f, 64f), new Vector2(0f, 78f));

@@ -34,8 +34,7 @@ public static class PopupBuilder
         Ui.Panel(backdropObj, Theme.Backdrop, raycast: true);
         var backdrop = backdropObj.AddComponent<CanvasGroup>();
         var card = Ui.Place(rt, "Card", obj, new Vector2(0.5f, 0.5f), cardSize);
-        Ui.DropShadow(rt, card, Theme.CardRadius, 12f);
-        Ui.Panel(card, Theme.Tile, Theme.CardRadius, raycast: true);
+        Ui.ShadowedFace(rt, card, Theme.Tile, Theme.CardRadius, 12f, raycast: true);
         var cardGroup = card.AddComponent<CanvasGroup>();
         var popup = obj.AddComponent<T>(p =>
         {
@@ -78,12 +77,9 @@ public static class PopupBuilder
     public static Button Action(Runtime rt, GameAssets a, SceneObject card, string name, string key, float top, bool primary, string? icon = null)
     {
         var obj = Ui.Place(rt, name, card, new Vector2(0.5f, 0f), new Vector2(card.Transform.SizeDelta.X - 160f, 140f), new Vector2(0f, top));
-        if (primary)
-        {
-            Ui.DropShadow(rt, obj, 70f, 8f).Color = Theme.AccentDark;
-        }
-
-        var button = Ui.Button(obj, primary ? Theme.Accent : Theme.PaperDeep, 70f);
+        var button = primary
+            ? Ui.ShadowedButton(rt, obj, Theme.Accent, 70f, 8f, Theme.AccentDark)
+            : Ui.Button(obj, Theme.PaperDeep, 70f);
         var content = primary ? Color.White : Theme.Ink;
         var left = 40f;
         if (icon != null)
