@@ -1,6 +1,7 @@
 using Tallygrid.Ads;
 using Tallygrid.Content.Sounds;
 using Tallygrid.Engine;
+using Tallygrid.Engine.UI;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.ResumeGame;
 using Tallygrid.Utility;
@@ -29,6 +30,14 @@ public sealed class GameAssets
         Catalogue = runtime.LoadAsset(GameCatalogue.Create());
         Texts = new GameTexts(runtime, Values.CurrentLanguageIndex);
 
+        Languages = new SpriteDataContainerSO { Name = "Languages", description = "the text resource's languages, in column order" };
+        for (var i = 0; i < TextResource.LanguageNames.Length; i++)
+        {
+            Languages.container.Add(new SpriteData(TextResource.LanguageNames[i], new Sprite("flag_" + TextResource.LanguageCodes[i])));
+        }
+
+        runtime.LoadAsset(Languages);
+
         // Loaded now as well as by the scene's loader, so labels built before it runs show their texts.
         Texts.SearchWord.LoadData();
         Sounds = SoundLibrary.Shared;
@@ -54,6 +63,9 @@ public sealed class GameAssets
     public GameTexts Texts { get; }
 
     public SoundLibrary Sounds { get; }
+
+    /// <summary>The languages of the text resource, in column order: own name and flag.</summary>
+    public SpriteDataContainerSO Languages { get; }
 
     /// <summary>The rewarded video that gives a second chance or earns a hint.</summary>
     public VideoAdsSO RewardVideo { get; }

@@ -255,7 +255,14 @@ public class PlayScreenTests
             first.Scene.SaveTrigger.Save();
         }
 
+        var stored = store.GetString("Casual");
+        Assert.NotEqual("", stored);
+
+        // The home screen discards a game that ran out of mistakes; a mode that continues its
+        // record without that check (as the daily puzzles do) opens on the second-chance offer.
         using var second = new PlayFixture(mode: null, store);
+        Assert.False(store.HasKey("Casual"));
+        store.SetString("Casual", stored);
         second.Scene.Assets.Resume.LoadData("Casual");
         second.Scene.ShowPlay();
         second.Scene.Assets.Channels.DifficultItemClicked.Raise(second.Scene.Assets.Resume.ResumeData.difficultData);

@@ -6,6 +6,7 @@ using Tallygrid.Engine;
 using Tallygrid.Engine.Services;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Difficult;
+using Tallygrid.Game.Popup;
 using Tallygrid.Game.Statistics;
 using Tallygrid.SaveAndLoadData;
 using Image = Tallygrid.Engine.UI.Image;
@@ -28,9 +29,16 @@ public sealed class GameScene
         Canvas.AddComponent<CanvasScaler>();
         Ui.Panel(Canvas, Theme.Paper);
 
+        // The play screen stays active under the home screen, which covers it: a game can then be
+        // started from the home screen's list while its board setup listens.
         Play = PlayScreenBuilder.Build(rt, assets, Canvas);
+        Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay);
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
+        Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
+        Popups.GameObject.AddComponent<PopupBackKey>();
+        Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
+        Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
         var services = rt.CreateObject("Services");
         SaveTrigger = services.AddComponent<SaveDataQuitGame>();
@@ -61,6 +69,9 @@ public sealed class GameScene
         AppOpen.LoadAd(false);
 
         Play.BackButton.OnClick.AddListener(GoHome);
+
+        // The game opens on the home screen; the board's keys wake with the play screen.
+        Play.Keyboard.Enabled = false;
     }
 
     public Runtime Runtime { get; }
@@ -70,6 +81,10 @@ public sealed class GameScene
     public SceneObject Canvas { get; }
 
     public PlayScreen Play { get; }
+
+    public HomeScreen Home { get; }
+
+    public SettingsPopup Settings { get; }
 
     public KroPopupContainer Popups { get; }
 
@@ -108,15 +123,21 @@ public sealed class GameScene
         Assets.Channels.DifficultItemClicked.Raise(mode);
     }
 
-    public void ShowPlay() => Play.Root.SetActive(true);
-
-    /// <summary>Saves the game in progress and shows the home screen.</summary>
-    public void GoHome()
+    /// <summary>Uncovers the play screen: the home screen goes away and the keyboard plays the board.</summary>
+    public void ShowPlay()
     {
-        Play.AutoSave.Save();
-        GoHomeRequested?.Invoke();
+        Home.Root.SetActive(false);
+        Play.Keyboard.Enabled = true;
     }
 
-    /// <summary>What going home shows (the home screen wires itself here).</summary>
-    public event Action? GoHomeRequested;
+    /// <summary>Saves the game in progress, stops its clock and shows the home screen over the board.</summary>
+    public void GoHome()
+    {
+        Play.AutoSave.In_GameLeft();
+        Play.Timer.Stop();
+        Play.Keyboard.Enabled = false;
+        Home.Root.SetActive(true);
+    }
+
+    public bool HomeShown => Home.Root.ActiveSelf;
 }

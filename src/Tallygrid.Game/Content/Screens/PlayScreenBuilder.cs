@@ -30,6 +30,7 @@ public sealed class PlayScreen
     public required Button HintButton { get; init; }
     public required Button ReplayButton { get; init; }
     public required Button BackButton { get; init; }
+    public required Button SettingsButton { get; init; }
     public required Text HintCountText { get; init; }
 }
 
@@ -54,6 +55,8 @@ public static class PlayScreenBuilder
         var top = Ui.Place(rt, "TopBar", root, new Vector2(0.5f, 0f), new Vector2(1242f, 170f), new Vector2(0f, 40f));
         var backObj = Ui.Place(rt, "BackButton", top, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(56f, 0f));
         var back = RoundButton(rt, backObj, "icon_back", 130f);
+        var settingsObj = Ui.Place(rt, "SettingsButton", top, new Vector2(1f, 0.5f), new Vector2(130f, 130f), new Vector2(-56f, 0f));
+        var settings = RoundButton(rt, settingsObj, "icon_settings", 130f);
         var modeObj = Ui.Place(rt, "ModeName", top, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f));
         var modeText = Ui.Label(modeObj, "", 76f, Theme.Ink, bold: true);
 
@@ -231,7 +234,7 @@ public static class PlayScreenBuilder
         eraser.OnClick.AddListener(tools.In_SelectEraser);
         hintButton.OnClick.AddListener(hint.In_HintClicked);
         replay.OnClick.AddListener(board.OnReplay);
-        foreach (var b in new[] { back, note, eraser, hintButton, replay })
+        foreach (var b in new[] { back, settings, note, eraser, hintButton, replay })
         {
             b.GameObject.AddComponent<SoundButton>();
         }
@@ -254,6 +257,7 @@ public static class PlayScreenBuilder
             HintButton = hintButton,
             ReplayButton = replay,
             BackButton = back,
+            SettingsButton = settings,
             HintCountText = hintCount,
         };
     }

@@ -1,9 +1,10 @@
 using Tallygrid.Engine;
+using Tallygrid.ScrollerExtension;
 
 namespace Tallygrid.Game.Difficult;
 
 /// <summary>The difficulty modes in display order, and the same records prepared for the recycling list.</summary>
-public sealed class DifficultDataContainerSO : DataAsset
+public sealed class DifficultDataContainerSO : DataAsset, IScrollerDataContainer
 {
     public List<DifficultData> _container = new();
     internal readonly List<object> _listScrollData = new();
@@ -26,6 +27,8 @@ public sealed class DifficultDataContainerSO : DataAsset
             return _listScrollData;
         }
     }
+
+    IReadOnlyList<object> IScrollerDataContainer.ScrollerDataContainer => ScrollerDataContainer;
 
     protected override void OnEnable() => _listScrollData.Clear();
 

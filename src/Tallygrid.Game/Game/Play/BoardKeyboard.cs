@@ -10,8 +10,8 @@ namespace Tallygrid.Game.Play;
 
 /// <summary>
 /// Keyboard play: the arrow keys move a visible cursor over the cells, N and E pick the note and
-/// the eraser (Tab switches), Enter or Space decides the cell under the cursor, H asks for a hint,
-/// Esc closes the topmost popup (unless that popup asks not to be closed that way).
+/// the eraser (Tab switches), Enter or Space decides the cell under the cursor, H asks for a hint.
+/// Nothing happens while a popup is open.
 /// </summary>
 public sealed class BoardKeyboard : SceneComponent
 {
@@ -47,19 +47,7 @@ public sealed class BoardKeyboard : SceneComponent
 
     private void OnKey(Key key)
     {
-        var popups = KroPopupContainer.InstanceOrNull;
-        if (key == Key.Escape)
-        {
-            var last = popups?.LastPopup;
-            if (last != null && !last.PreventBackClicked)
-            {
-                popups!.HideLastPopup();
-            }
-
-            return;
-        }
-
-        if (popups?.ValueCondtion == true || board == null)
+        if (KroPopupContainer.InstanceOrNull?.ValueCondtion == true || board == null)
         {
             return;
         }

@@ -32,6 +32,13 @@ public sealed class GameAutoSave : SceneComponent
 
     public void In_GameStarted() => InGame = true;
 
+    /// <summary>The player left the board (for the home screen): save it once more, then stop saving it.</summary>
+    public void In_GameLeft()
+    {
+        Save();
+        InGame = false;
+    }
+
     /// <summary>The game was won: delete its record and stop saving it.</summary>
     public void In_GameWon()
     {

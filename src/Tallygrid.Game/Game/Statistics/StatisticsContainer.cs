@@ -25,9 +25,12 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
     internal List<StatisticsData> _listStatisticsData = new();
     internal StatisticsData _currentData = new("0");
     internal string _keyPrefabStatistics = "_keyPrefabStatistics";
-    private readonly GameEventData _difficultItemClickedEvent = new();
-    private readonly GameEventData _winGameEvent = new();
-    private readonly GameEventData _replayGameEvent = new();
+    internal readonly GameEventData _difficultItemClickedEvent = new();
+    internal readonly GameEventData _winGameEvent = new();
+    internal readonly GameEventData _replayGameEvent = new();
+
+    /// <summary>Whether the stored records have been read in this run.</summary>
+    private bool _isLoaded;
 
     public StatisticsData VariableCustom
     {
@@ -68,15 +71,32 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
         StartCoroutine(LoadCoroutine());
     }
 
+    /// <summary>
+    /// The scheduled read of the stored records. It is skipped when a lookup has already read them:
+    /// reading again would drop the records in use and any count made since.
+    /// </summary>
     private IEnumerator LoadCoroutine()
     {
         yield return new WaitForSeconds(0.1f);
-        LoadStatisticsData();
+        if (!_isLoaded)
+        {
+            LoadStatisticsData();
+        }
     }
 
-    /// <summary>The record of a slot, creating every missing slot up to it.</summary>
+    /// <summary>
+    /// The record of a slot, creating every missing slot up to it (not stored until the next save).
+    /// The stored records are read first if that has not happened yet in this run, so that a lookup
+    /// made before the scheduled read (the difficulty list's lock check at start-up) sees them, and a
+    /// game counted before it does not overwrite them.
+    /// </summary>
     public StatisticsData Search(int keySearch)
     {
+        if (!_isLoaded)
+        {
+            LoadStatisticsData();
+        }
+
         keySearch = Math.Max(0, keySearch);
         while (_listStatisticsData.Count <= keySearch)
         {
@@ -152,33 +172,51 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
         return (int)MathF.Round(r, MidpointRounding.ToEven);
     }
 
-    public void SaveData() => Runtime.Store.SetString(_keyPrefabStatistics, JsonArray.ToJson(_listStatisticsData.ToArray()));
+    /// <summary>Stores every record under <see cref="_keyPrefabStatistics"/>; reads the stored ones first if that has not happened yet, so they are never overwritten unread.</summary>
+    public void SaveData()
+    {
+        if (!_isLoaded)
+        {
+            LoadStatisticsData();
+        }
 
+        Runtime.Store.SetString(_keyPrefabStatistics, JsonArray.ToJson(_listStatisticsData.ToArray()));
+    }
+
+    /// <summary>
+    /// Replaces the records with the stored ones; nothing stored leaves them as they are, a text that
+    /// cannot be read leaves none. The record of the game being played becomes the new record of its slot.
+    /// </summary>
     public void LoadStatisticsData()
     {
+        _isLoaded = true;
         var text = Runtime.Store.GetString(_keyPrefabStatistics, "");
         if (string.IsNullOrEmpty(text))
         {
             return;
         }
 
+        var currentSlot = _listStatisticsData.IndexOf(_currentData);
         _listStatisticsData.Clear();
         var records = JsonArray.FromJson<StatisticsData>(text);
-        if (records == null)
+        if (records != null)
         {
-            return;
+            foreach (var r in records)
+            {
+                if (r != null)
+                {
+                    _listStatisticsData.Add(r);
+                }
+            }
         }
 
-        foreach (var r in records)
+        if (currentSlot >= 0)
         {
-            if (r != null)
-            {
-                _listStatisticsData.Add(r);
-            }
+            _currentData = Search(currentSlot);
         }
     }
 
-    private void DifficultItemClickedListener(object? data)
+    public void DifficultItemClickedListener(object? data)
     {
         if (data is DifficultData && IsActiveAndEnabled)
         {
@@ -193,7 +231,7 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
         UpdateStatistics(StatisticsName.GamesStarted, 1);
     }
 
-    private void WinGameListener(object? data)
+    public void WinGameListener(object? data)
     {
         var record = _resumeDataSO?.ResumeData;
         if (record != null)
@@ -215,7 +253,7 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
         }
     }
 
-    private void ReplayGameListener(object? data)
+    public void ReplayGameListener(object? data)
     {
         var record = _resumeDataSO?.ResumeData;
         UpdateStatistics(StatisticsName.PlayedTime, record?.playedTime ?? 0f);

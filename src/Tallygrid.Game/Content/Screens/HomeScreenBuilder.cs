@@ -1,0 +1,207 @@
+using System.Numerics;
+using Kro_Audio;
+using Tallygrid.ConditionsInspector;
+using Tallygrid.Engine;
+using Tallygrid.Engine.UI;
+using Tallygrid.Game.Difficult;
+using Tallygrid.Game.Scenes;
+using Tallygrid.ScrollerExtension;
+using Tallygrid.UI;
+using Image = Tallygrid.Engine.UI.Image;
+
+namespace Tallygrid.Content.Screens;
+
+/// <summary>The home screen's parts that flows and tests reach.</summary>
+public sealed class HomeScreen
+{
+    public required SceneObject Root { get; init; }
+    public required HomeScene Home { get; init; }
+    public required SceneObject ContinueControl { get; init; }
+    public required Button ContinueButton { get; init; }
+    public required Text ContinueLabel { get; init; }
+    public required ScrollerSimple ModeList { get; init; }
+    public required RecyclingList List { get; init; }
+    public required Button SettingsButton { get; init; }
+    public required Text HintCount { get; init; }
+}
+
+/// <summary>
+/// Builds the home screen: the title, the hint count, the settings control, the continue control
+/// (shown only while an unfinished game is offered) and the scrolling list of modes, each locked
+/// until enough games of the mode before it are won. It lies over the play screen and covers it.
+/// </summary>
+public static class HomeScreenBuilder
+{
+    public const float ItemHeight = 210f;
+
+    /// <param name="showPlay">Reveals the play screen (called after a game is started from here).</param>
+    public static HomeScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay)
+    {
+        var root = Ui.Fill(rt, "HomeScreen", canvas);
+        Ui.Panel(root, Theme.Paper, raycast: true);
+
+        // ---- top: settings, hints -------------------------------------------------------------
+        var settingsObj = Ui.Place(rt, "HomeSettingsButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(56f, 60f));
+        var settings = Ui.ShadowedButton(rt, settingsObj, Theme.Tile, 65f, 6f);
+        Ui.Icon(Ui.Fill(rt, "Icon", settingsObj, 30f, 30f, 30f, 30f), "icon_settings", Theme.Ink);
+        settingsObj.AddComponent<SoundButton>();
+
+        var hints = Ui.Place(rt, "Hints", root, new Vector2(1f, 0f), new Vector2(250f, 110f), new Vector2(-56f, 70f));
+        Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
+        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), "icon_hint", Theme.Warm);
+        var hintCount = Ui.Label(Ui.Fill(rt, "Count", hints, 110f, 14f, 30f, 14f), "", 60f, Theme.Ink, bold: true);
+        hints.AddComponent<IntValueLabel>(l =>
+        {
+            l.value = a.Values.HintAmount;
+            l.label = hintCount;
+        });
+
+        // ---- title ----------------------------------------------------------------------------------
+        var logo = Ui.Place(rt, "Logo", root, new Vector2(0.5f, 0f), new Vector2(560f, 140f), new Vector2(0f, 250f));
+        for (var i = 0; i < 4; i++)
+        {
+            var tile = Ui.Place(rt, "LogoTile", logo, new Vector2(i / 3f, 0.5f), new Vector2(120f, 120f));
+            var kept = i % 2 == 0;
+            Ui.ShadowedFace(rt, tile, kept ? Theme.AccentSoft : Theme.Tile, Theme.TileRadius, 6f);
+            if (kept)
+            {
+                Ui.Icon(Ui.Fill(rt, "Ring", tile, 10f, 10f, 10f, 10f), "ring", Theme.Accent);
+            }
+
+            Ui.Label(Ui.Fill(rt, "Digit", tile, 14f, 14f, 14f, 14f), (new[] { "3", "8", "5", "2" })[i], 90f, kept ? Theme.AccentDark : Theme.Ink, bold: true);
+        }
+
+        var title = Ui.Place(rt, "Title", root, new Vector2(0.5f, 0f), new Vector2(1000f, 170f), new Vector2(0f, 430f));
+        Ui.Localize(Ui.Label(title, "", 150f, Theme.Ink, bold: true), TextKeys.AppTitle, a);
+
+        // ---- continue ---------------------------------------------------------------------------------
+        var cont = Ui.Place(rt, "Continue", root, new Vector2(0.5f, 0f), new Vector2(980f, 170f), new Vector2(0f, 640f));
+        var contButton = Ui.ShadowedButton(rt, cont, Theme.Accent, 85f, 10f, Theme.AccentDark);
+        Ui.Icon(Ui.Place(rt, "Icon", cont, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(60f, 0f)), "icon_play", Color.White);
+        Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", cont, new Vector2(0f, 0f), new Vector2(560f, 80f), new Vector2(180f, 20f)),
+            "", 56f, Color.White, bold: true, alignment: TextAlignment.Left), TextKeys.Continue, a);
+        var contLabel = Ui.Label(Ui.Place(rt, "Info", cont, new Vector2(0f, 1f), new Vector2(700f, 60f), new Vector2(180f, -22f)),
+            "", 44f, Theme.AccentSoft, alignment: TextAlignment.Left);
+        cont.AddComponent<SoundButton>();
+        cont.SetActive(false);
+
+        // ---- the mode list --------------------------------------------------------------------------
+        var caption = Ui.Place(rt, "SelectMode", root, new Vector2(0.5f, 0f), new Vector2(980f, 70f), new Vector2(0f, 850f));
+        Ui.Localize(Ui.Label(caption, "", 46f, Theme.InkSoft, alignment: TextAlignment.Left), TextKeys.SelectMode, a);
+        var viewport = Ui.Place(rt, "ModeList", root, new Vector2(0.5f, 0f), new Vector2(1060f, 1080f), new Vector2(0f, 930f));
+        viewport.AddComponent<RectMask>();
+        Ui.Panel(viewport, Color.Clear, raycast: true);
+        var content = Ui.Node(rt, "Content", viewport);
+        content.Transform.AnchorMin = Vector2.Zero;
+        content.Transform.AnchorMax = new Vector2(1f, 0f);
+        content.Transform.Pivot = Vector2.Zero;
+        content.Transform.SizeDelta = new Vector2(0f, 100f);
+        var scroll = viewport.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = content.Transform;
+            s.Viewport = viewport.Transform;
+            s.Vertical = true;
+        });
+        var list = viewport.AddComponent<RecyclingList>(l =>
+        {
+            l.ScrollRect = scroll;
+            l.Spacing = 24f;
+            l.PaddingStart = 10f;
+            l.PaddingEnd = 30f;
+        });
+        var home = root.AddComponent<HomeScene>(h =>
+        {
+            h._onDifficultItemClickedEvent = a.Channels.DifficultItemClicked;
+            h._resumeDataSO = a.Resume;
+            h._difficultDataContainerSO = a.Catalogue;
+            h._continueInfoText = contLabel;
+        });
+        var modes = viewport.AddComponent<ScrollerSimple>(s =>
+        {
+            s.heightItem = ItemHeight;
+            s.scroller = list;
+            s.scrollItemTemplate = ModeItemTemplate(a, showPlay);
+            s.scrollerDataContainer = a.Catalogue;
+            s.isCreateScrollStartMethod = true;
+        });
+
+        // The continue control follows the home screen's offer, decided anew on each activation;
+        // the list re-checks its locks then too (wins may have unlocked a mode).
+        var showContinue = root.AddComponent<BoolCondition>();
+        showContinue.condition.boolCondition = home;
+        showContinue.condition.onTrueConditionEvent.AddListener(() => cont.SetActive(true));
+        showContinue.condition.onFalseConditionEvent.AddListener(() => cont.SetActive(false));
+        home._onActivateEvent.AddListener(showContinue.In_Bool_Check_Condition);
+        home._onActivateEvent.AddListener(() =>
+        {
+            if (modes.IsActiveAndEnabled && list.DataSource != null)
+            {
+                modes.NewList(modes.scrollerDataContainer);
+                modes.In_ScrollerSimple_ReloadData();
+            }
+        });
+        contButton.OnClick.AddListener(home.OnContinueClicked);
+        home._onPlayGameEvent.AddListener(showPlay);
+
+        return new HomeScreen
+        {
+            Root = root,
+            Home = home,
+            ContinueControl = cont,
+            ContinueButton = contButton,
+            ContinueLabel = contLabel,
+            ModeList = modes,
+            List = list,
+            SettingsButton = settings,
+            HintCount = hintCount,
+        };
+    }
+
+    /// <summary>One mode: an open face (name, board size, play arrow) and a locked face (lock, unlock hint).</summary>
+    private static SceneTemplate ModeItemTemplate(GameAssets a, Action showPlay) => new("ModeItem", rt =>
+    {
+        var item = rt.CreateObject("ModeItem", active: false);
+        var button = Ui.ShadowedButton(rt, item, Theme.Tile, 44f, 8f);
+        var open = Ui.Fill(rt, "Open", item);
+        var name = Ui.Label(Ui.Place(rt, "Name", open, new Vector2(0f, 0f), new Vector2(620f, 100f), new Vector2(70f, 30f)),
+            "", 76f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
+        var size = Ui.Label(Ui.Place(rt, "Size", open, new Vector2(0f, 1f), new Vector2(620f, 60f), new Vector2(70f, -26f)),
+            "", 42f, Theme.InkSoft, alignment: TextAlignment.Left);
+        var go = Ui.Place(rt, "Go", open, new Vector2(1f, 0.5f), new Vector2(120f, 120f), new Vector2(-50f, 0f));
+        Ui.Panel(go, Theme.Accent, 60f);
+        Ui.Icon(Ui.Fill(rt, "Icon", go, 32f, 32f, 28f, 32f), "icon_play", Color.White);
+
+        var locked = Ui.Fill(rt, "Locked", item);
+        Ui.Panel(locked, Theme.PaperDeep, 44f);
+        var lockedName = Ui.Label(Ui.Place(rt, "Name", locked, new Vector2(0f, 0f), new Vector2(620f, 100f), new Vector2(70f, 30f)),
+            "", 76f, Theme.InkSoft, bold: true, alignment: TextAlignment.Left);
+        var unlock = Ui.Label(Ui.Place(rt, "Unlock", locked, new Vector2(0f, 1f), new Vector2(800f, 60f), new Vector2(70f, -26f)),
+            "", 40f, Theme.InkSoft, alignment: TextAlignment.Left);
+        var lockIcon = Ui.Place(rt, "Lock", locked, new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-55f, 0f));
+        Ui.Icon(lockIcon, "icon_lock", Theme.InkSoft);
+        locked.SetActive(false);
+
+        var view = item.AddComponent<DifficultItem>(d =>
+        {
+            d._playedUnlockedMode = GameCatalogue.WinsToUnlock;
+            d._resumeDataSO = a.Resume;
+            d._onDifficultItemClickedEvent = a.Channels.DifficultItemClicked;
+            d._difficultDataContainerSO = a.Catalogue;
+            d._difficultIndex = a.DifficultIndex;
+            d._currentObj = open;
+            d._lockedObj = locked;
+            d._arrDifficultInfoText = new[] { name, lockedName };
+            d._unlockedText = unlock;
+            d._textLookup = a.Texts.SearchWord.Search;
+        });
+        item.AddComponent<BoardSizeLabel>(l =>
+        {
+            l.item = view;
+            l.label = size;
+        });
+        button.OnClick.AddListener(view._IN_Clicked);
+        view._onPlayGameEvent.AddListener(showPlay);
+        item.AddComponent<SoundButton>();
+        return item;
+    });
+}

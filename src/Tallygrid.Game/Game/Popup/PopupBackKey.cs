@@ -1,0 +1,32 @@
+using Kro_Popup;
+using Tallygrid.Engine;
+using Tallygrid.Engine.Input;
+
+namespace Tallygrid.Game.Popup;
+
+/// <summary>Esc closes the topmost popup, unless that popup asks not to be closed that way.</summary>
+public sealed class PopupBackKey : SceneComponent
+{
+    private readonly Action<Key> _onKey;
+
+    public PopupBackKey() => _onKey = OnKey;
+
+    protected override void OnEnable() => EventSystem.For(Runtime).KeyPressed += _onKey;
+
+    protected override void OnDisable() => EventSystem.For(Runtime).KeyPressed -= _onKey;
+
+    private static void OnKey(Key key)
+    {
+        if (key != Key.Escape)
+        {
+            return;
+        }
+
+        var popups = KroPopupContainer.InstanceOrNull;
+        var last = popups?.LastPopup;
+        if (last != null && !last.PreventBackClicked)
+        {
+            popups!.HideLastPopup();
+        }
+    }
+}
