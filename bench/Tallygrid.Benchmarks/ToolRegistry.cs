@@ -5,5 +5,8 @@ internal static class ToolRegistry
 {
     public static void RegisterAll()
     {
+        ToolCommands.Register("fairness", args => FairnessReport.Run(args));
+        ToolCommands.Register("drawn-frame", args => DrawnFrameTool.Run(args));
+        ToolCommands.Register("play-frame", args => PlayFrameTool.Run(args));
     }
 }

@@ -1,23 +1,90 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Tallygrid.App;
+using Tallygrid.Desktop.Input;
+using Tallygrid.Desktop.Rendering;
+using Tallygrid.Desktop.Sample;
 using Tallygrid.Engine;
+using Tallygrid.Engine.Input;
 using Tallygrid.Engine.Platform;
 using Tallygrid.Engine.Storage;
+using Tallygrid.Engine.UI;
 
 namespace Tallygrid.Desktop;
 
 /// <summary>
-/// The desktop program: one raylib window driven from the main thread. Each frame it polls the
-/// window (focus, minimise, size, input), ticks the runtime, and draws the scene.
+/// The desktop program: one raylib window driven from the main thread. Each frame, in order: follow
+/// the window (size, focus, minimise), take input (the mouse and keyboard, or the script's next
+/// commands), tick the runtime, then draw every canvas and present.
 /// Losing focus or minimising is the app's pause; closing the window is its quit.
 /// </summary>
-internal static class DesktopHost
+internal sealed class DesktopHost : IScriptHost
 {
+    /// <summary>Exit code when a scripted command could not be carried out.</summary>
+    public const int ScriptFailedExitCode = 6;
+
     private static readonly Raylib_cs.Color Paper = new(247, 244, 238, 255);
 
-    public static int Run(DesktopOptions options)
+    private readonly DesktopOptions _options;
+    private readonly ILog _log;
+    private Runtime _runtime = null!;
+    private EventSystem _events = null!;
+    private string? _screenshotRequest;
+    private bool _quitRequested;
+    private bool _scriptFailed;
+    private bool _screenshotFailed;
+
+    private DesktopHost(DesktopOptions options, ILog log)
     {
-        var log = new ConsoleLog();
+        _options = options;
+        _log = log;
+    }
+
+    public Runtime Runtime => _runtime;
+
+    public EventSystem Events => _events;
+
+    public TextWriter Output => Console.Out;
+
+    public void RequestScreenshot(string path) => _screenshotRequest = path;
+
+    public void Quit() => _quitRequested = true;
+
+    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    public void Fail(string message)
+    {
+        _scriptFailed = true;
+        Console.Error.WriteLine($"tallygrid: {message}");
+    }
+
+    public static int Run(DesktopOptions options) => new DesktopHost(options, new ConsoleLog()).RunLoop();
+
+    private int RunLoop()
+    {
+        var options = _options;
+        InputScript? script = null;
+        if (options.ScriptPath != null)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(options.ScriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"tallygrid: cannot read the script '{options.ScriptPath}': {e.Message}");
+                return 2;
+            }
+
+            script = InputScript.Parse(text, out var scriptError);
+            if (script == null)
+            {
+                Console.Error.WriteLine($"tallygrid: script '{options.ScriptPath}', {scriptError}");
+                return 2;
+            }
+        }
+
         var dataDir = options.ResolveDataDir();
         try
         {
@@ -32,7 +99,7 @@ internal static class DesktopHost
         SqlitePreferenceStore store;
         try
         {
-            store = new SqlitePreferenceStore(dataDir, log);
+            store = new SqlitePreferenceStore(dataDir, _log);
         }
         catch (Exception e)
         {
@@ -41,70 +108,165 @@ internal static class DesktopHost
         }
 
         var startWatch = Stopwatch.StartNew();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+
+        // The glyph atlases are rasterised on worker threads while the window opens. raylib warns
+        // about every glyph taller than its line (such as '|'), which is expected: until the fonts
+        // are in, only its errors are shown.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Every rune of the text resource gets a glyph.
+        var pendingFonts = FontSet.StartLoading(_log, extraText: Tallygrid.Content.TextResource.Load());
+
+        // No multisampling: the painter smooths its own edges, the same on every machine.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Tallygrid");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
 
-        using var runtime = new Runtime(store, new SystemClock(), new SystemRandom(), log);
+        // The painter's fills and fringes are wound either way; nothing drawn here is one-sided.
+        Rlgl.DisableBackfaceCulling();
+        var targetFps = 60;
+        Raylib.SetTargetFPS(targetFps);
+
+        using var runtime = new Runtime(store, new SystemClock(), new SystemRandom(), _log);
+        _runtime = runtime;
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+
+        var windowMs = startWatch.ElapsedMilliseconds;
+        var fonts = pendingFonts.Finish();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var fontsMs = startWatch.ElapsedMilliseconds - windowMs;
+        runtime.SetService<ITextMeasurer>(fonts);
+        _events = EventSystem.For(runtime);
+        var input = new RaylibInput(_events);
+        var renderer = new UiRenderer(fonts, _log);
+        using var shake = new ScreenShake(runtime);
+
+        // The sound device comes before the game, so that the music's source finds it.
+        using var audio = Audio.RaylibAudioDevice.Install(runtime, _log);
+
+        if (options.Sample)
+        {
+            SampleScreen.Build(runtime, Console.Out);
+        }
+        else
+        {
+            GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed });
+        }
 
         var focused = true;
         var paused = false;
         var frame = 0;
         var exitCode = 0;
         var firstFrameReported = false;
-        while (!Raylib.WindowShouldClose())
+        try
         {
-            if (Raylib.IsWindowResized())
+            while (!Raylib.WindowShouldClose())
             {
-                runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            }
-
-            var nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                runtime.SetApplicationFocus(focused);
-            }
-
-            var nowPaused = Raylib.IsWindowMinimized();
-            if (nowPaused != paused)
-            {
-                paused = nowPaused;
-                runtime.SetApplicationPause(paused);
-            }
-
-            var dt = options.FixedFrameTime > 0 ? options.FixedFrameTime : Raylib.GetFrameTime();
-            runtime.Tick(frame == 0 ? 0f : dt);
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Paper);
-            Raylib.EndDrawing();
-            frame++;
-
-            if (!firstFrameReported)
-            {
-                firstFrameReported = true;
-                log.Info($"first frame after {startWatch.ElapsedMilliseconds} ms");
-            }
-
-            if (options.Frames > 0 && frame >= options.Frames)
-            {
-                if (options.ScreenshotPath != null)
+                if (Raylib.IsWindowResized())
                 {
-                    exitCode = SaveScreenshot(options.ScreenshotPath) ? 0 : 5;
+                    runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
                 }
 
-                break;
+                var scripted = script is { IsFinished: false };
+                var nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+
+                    // A press held while the window loses focus never gets its release; scripted
+                    // input does not come through the window, so it is left alone.
+                    if (!focused && !scripted)
+                    {
+                        input.CancelPress();
+                    }
+
+                    runtime.SetApplicationFocus(focused);
+                }
+
+                var nowPaused = Raylib.IsWindowMinimized();
+                if (nowPaused != paused)
+                {
+                    paused = nowPaused;
+                    runtime.SetApplicationPause(paused);
+                }
+
+                input.Poll(deliver: !scripted);
+                if (scripted)
+                {
+                    script!.BeforeFrame(this);
+                }
+
+                var dt = options.FixedFrameTime > 0 ? options.FixedFrameTime : Raylib.GetFrameTime();
+                runtime.Tick(frame == 0 ? 0f : dt);
+
+                var wantedFps = runtime.Screen.TargetFrameRate > 0 ? runtime.Screen.TargetFrameRate : 60;
+                if (wantedFps != targetFps)
+                {
+                    targetFps = wantedFps;
+                    Raylib.SetTargetFPS(targetFps);
+                }
+
+                var last = options.Frames > 0 && frame + 1 >= options.Frames;
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Paper);
+                renderer.Draw(runtime, shake.Offset());
+                if (_screenshotRequest != null)
+                {
+                    Capture(_screenshotRequest);
+                    _screenshotRequest = null;
+                }
+
+                if (last && options.ScreenshotPath != null)
+                {
+                    Capture(options.ScreenshotPath);
+                }
+
+                Raylib.EndDrawing();
+                frame++;
+
+                if (!firstFrameReported)
+                {
+                    firstFrameReported = true;
+                    _log.Info($"first frame after {startWatch.ElapsedMilliseconds} ms (window {windowMs} ms, fonts {fontsMs} ms)");
+                }
+
+                if (last || _quitRequested)
+                {
+                    break;
+                }
             }
         }
+        finally
+        {
+            runtime.Quit();
 
-        runtime.Quit();
-        Raylib.CloseWindow();
+            // GL resources go before the window that owns them.
+            renderer.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        if (_screenshotFailed)
+        {
+            exitCode = 5;
+        }
+        else if (_scriptFailed)
+        {
+            exitCode = ScriptFailedExitCode;
+        }
+
         return exitCode;
+    }
+
+    /// <summary>Saves the frame drawn so far (the batch flushed first) as a PNG.</summary>
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!SaveScreenshot(path))
+        {
+            _screenshotFailed = true;
+        }
     }
 
     /// <summary>Saves what is on screen as a PNG. The path is handled in C# so any characters work.</summary>
@@ -134,11 +296,22 @@ internal static class DesktopHost
                 return false;
             }
 
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllBytes(full, new ReadOnlySpan<byte>(data, size).ToArray());
-            Raylib.MemFree(data);
-            return true;
+            try
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllBytes(full, new ReadOnlySpan<byte>(data, size).ToArray());
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"tallygrid: the screenshot could not be saved to '{path}': {e.Message}");
+                return false;
+            }
+            finally
+            {
+                Raylib.MemFree(data);
+            }
         }
         finally
         {

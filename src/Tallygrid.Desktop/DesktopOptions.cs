@@ -16,6 +16,9 @@ public sealed class DesktopOptions
 
     public int Height { get; private set; } = 960;
 
+    /// <summary>Makes the run's boards reproducible (the n-th new board comes from this seed).</summary>
+    public int? BoardSeed { get; private set; }
+
     /// <summary>Mode to start straight into, by catalogue name.</summary>
     public string? PlayMode { get; private set; }
 
@@ -24,6 +27,9 @@ public sealed class DesktopOptions
 
     /// <summary>Fixed frame time in seconds for reproducible automated runs; 0 uses the real clock.</summary>
     public float FixedFrameTime { get; private set; }
+
+    /// <summary>Show the sample screen of every kind of UI element instead of the game.</summary>
+    public bool Sample { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -35,10 +41,12 @@ public sealed class DesktopOptions
           --data-dir DIR       keep saves in DIR (default: the user's local data folder/tallygrid)
           --size WxH           window size in pixels (default 540x960)
           --play MODE          start straight into a new game of MODE (e.g. Casual)
+          --seed N             make the boards of this run reproducible
           --screenshot FILE    render, save a PNG to FILE and exit (with --frames N)
           --frames N           frames to render before the screenshot or exit
           --script FILE        replay scripted input from FILE (one command per line)
           --fixed-dt SECONDS   advance the game by a fixed time per frame
+          --sample             show the sample screen of every kind of UI element
           --help               show this text
         """;
 
@@ -64,6 +72,9 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h":
                     o.ShowHelp = true;
+                    break;
+                case "--sample":
+                    o.Sample = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Next();
@@ -110,6 +121,15 @@ public sealed class DesktopOptions
 
                     o.Width = w;
                     o.Height = h;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+
+                    o.BoardSeed = seed;
                     break;
                 case "--play":
                     o.PlayMode = Next();

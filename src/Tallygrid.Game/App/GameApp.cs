@@ -15,6 +15,9 @@ public sealed record GameLaunch
     /// <summary>A catalogue mode to start straight into, or null for the home screen.</summary>
     public string? PlayMode { get; init; }
 
+    /// <summary>Makes the boards of this run reproducible: the n-th new board comes from this seed.</summary>
+    public int? BoardSeed { get; init; }
+
     /// <summary>Folder of the saves (the analytics stand-in writes beside them); null keeps events in memory.</summary>
     public string? DataDir { get; init; }
 }
@@ -49,6 +52,7 @@ public static class GameApp
         AudioManagerInitializeOnLoad.CreateAudioManager(runtime);
 
         var scene = GameScene.Build(runtime, assets);
+        scene.Play.Board._boardSeed = launch.BoardSeed;
         var texts = assets.Texts.SearchWord;
         if (runtime.GetService<IAdService>() is LocalAdService ads)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tallygrid.Engine;
+using Tallygrid.Engine.Platform;
 using Tallygrid.Engine.UI;
 using Tallygrid.Events;
 using Tallygrid.Game.Cell;
@@ -51,6 +52,14 @@ public sealed class BoardGenerator : ComponentHandler
 
     /// <summary>Make every new board fair (exactly one solution) before it is laid out.</summary>
     internal bool _fairBoards = true;
+
+    /// <summary>
+    /// When set, the n-th generated board (counting from 0) is drawn from seeds derived from this
+    /// value, so a run can be repeated exactly (automation, shared puzzles). Null: fresh seeds.
+    /// </summary>
+    internal int? _boardSeed;
+
+    private int _seededBoards;
 
     /// <summary>Number of the newest generation request (for tests and diagnostics).</summary>
     public int Generation => Volatile.Read(ref _generation);
@@ -143,22 +152,13 @@ public sealed class BoardGenerator : ComponentHandler
         _generationCancel = cancel;
         var token = cancel.Token;
         var fair = _fairBoards;
+        var seed = _boardSeed.HasValue ? SeedOf(_boardSeed.Value, _seededBoards++) : (int?)null;
         var queue = Runtime.MainThread;
         _boardThread = new Thread(() =>
         {
             // Each request generates with its own generator: a superseded thread may still be
             // finishing its last step and must not share unlocked state with the newer one.
-            var generator = new SumNumberBoard();
-            SumNumberVariables? result;
-            if (fair)
-            {
-                result = new BoardFairness().GenerateFair(generator, size, token);
-            }
-            else
-            {
-                generator.GeneratorBoard(size, null);
-                result = generator.sumNumberVariables;
-            }
+            var result = Generate(size, fair, seed, token);
 
             if (result == null || token.IsCancellationRequested || generation != Volatile.Read(ref _generation))
             {
@@ -173,6 +173,25 @@ public sealed class BoardGenerator : ComponentHandler
         };
         _boardThread.Start();
     }
+
+    /// <summary>One new board, fair or as generated, from fresh seeds or from <paramref name="seed"/>.</summary>
+    public static SumNumberVariables? Generate(int size, bool fair, int? seed, CancellationToken token)
+    {
+        var generator = seed.HasValue
+            ? new SumNumberBoard(new SystemRandom(seed.Value), new SystemRandom(seed.Value ^ 0x5bd1e995))
+            : new SumNumberBoard();
+        if (!fair)
+        {
+            generator.GeneratorBoard(size, null);
+            return generator.sumNumberVariables;
+        }
+
+        var fairness = seed.HasValue ? new BoardFairness(new SystemRandom(seed.Value * 31 + 17)) : new BoardFairness();
+        return fairness.GenerateFair(generator, size, token);
+    }
+
+    /// <summary>The seed of the n-th board generated with <paramref name="boardSeed"/> set (n from 0).</summary>
+    public static int SeedOf(int boardSeed, int n) => boardSeed + 1009 * n;
 
     private void LayoutGenerated(int generation, SumNumberVariables board)
     {

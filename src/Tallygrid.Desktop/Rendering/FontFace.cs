@@ -1,0 +1,355 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Rect = Tallygrid.Engine.Rect;
+using UiColor = Tallygrid.Engine.Color;
+
+namespace Tallygrid.Desktop.Rendering;
+
+/// <summary>
+/// One weight of the typeface, rasterised into a few glyph atlases of different pixel sizes. Text
+/// is drawn from the smallest atlas at least about as large as it appears on screen, so a glyph is
+/// never shrunk much more than twofold (and mipmaps with trilinear filtering smooth what shrinking
+/// remains), which keeps small labels crisp and large digits smooth at any window size.
+/// <para>
+/// Advances always come from the largest atlas, for measuring and drawing alike, so a laid-out
+/// line is exactly as wide as it is drawn whichever atlas draws it. Sizes are line heights in the
+/// caller's units: a glyph's metrics scale linearly with the size.
+/// </para>
+/// </summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    /// <summary>Code points below this are looked up by index; the rest in a dictionary.</summary>
+    private const int DirectRange = 0x250;
+
+    private readonly Atlas[] _atlases;
+    private readonly Atlas _master;
+    private bool _disposed;
+
+    private FontFace(string name, Atlas[] atlases, bool owned)
+    {
+        Name = name;
+        _atlases = atlases;
+        _master = atlases[^1];
+        _disposed = !owned;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Pixel sizes of the atlases, ascending.</summary>
+    public IEnumerable<int> AtlasSizes => _atlases.Select(a => a.BaseSize);
+
+    public int GlyphCount => _master.GlyphCount;
+
+    /// <summary>
+    /// Rasterises a font file's glyphs at <paramref name="size"/> pixels and packs them into an atlas
+    /// image, premultiplied and with its mipmaps, in memory only: safe on any thread (no GL). Null when the data is not a
+    /// font raylib can read. Hand the result to <see cref="Upload"/> on the main thread.
+    /// </summary>
+    public static Rasterized? Rasterize(byte[] data, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, size, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        // Packed by the glyphs' own sizes (not in rows of the line height, which glyphs taller than
+        // the line such as '|' would overrun), with room for the mipmaps' spread between them.
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 1);
+        if (image.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+
+        // Grey equal to alpha: blends like everything else the painter draws, and mipmaps average right.
+        if (image.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var pixels = new Span<byte>(image.Data, image.Width * image.Height * 2);
+            for (var i = 0; i < pixels.Length; i += 2)
+            {
+                pixels[i] = (byte)(pixels[i] * pixels[i + 1] / 255);
+            }
+        }
+
+        // The mipmap chain is made here too, so that uploading is only a copy.
+        Raylib.ImageMipmaps(&image);
+        return new Rasterized(size, codepoints.Length, (nint)glyphs, (nint)recs, image);
+    }
+
+    /// <summary>
+    /// Turns rasterised atlases (ascending sizes) into textures with mipmaps; main thread only.
+    /// Null when one cannot be uploaded (they are all released then).
+    /// </summary>
+    public static FontFace? Upload(string name, IReadOnlyList<Rasterized> sizes)
+    {
+        var atlases = new List<Atlas>();
+        var failed = false;
+        foreach (var r in sizes)
+        {
+            var texture = Raylib.LoadTextureFromImage(r.Image);
+            Raylib.UnloadImage(r.Image);
+            var font = new Font
+            {
+                BaseSize = r.Size,
+                GlyphCount = r.GlyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = (Rectangle*)r.Recs,
+                Glyphs = (GlyphInfo*)r.Glyphs,
+            };
+            if (texture.Id == 0 || failed)
+            {
+                failed = true;
+                Raylib.UnloadFont(font);
+                continue;
+            }
+
+            if (font.Texture.Mipmaps <= 1)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+            }
+
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            atlases.Add(new Atlas(font));
+        }
+
+        if (failed || atlases.Count == 0)
+        {
+            foreach (var a in atlases)
+            {
+                a.Unload();
+            }
+
+            return null;
+        }
+
+        return new FontFace(name, atlases.ToArray(), owned: true);
+    }
+
+    /// <summary>Releases a rasterised atlas that will not be uploaded.</summary>
+    public static void Release(Rasterized r)
+    {
+        Raylib.UnloadImage(r.Image);
+        Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, r.GlyphCount);
+        Raylib.MemFree((void*)r.Recs);
+    }
+
+    /// <summary>Transparent pixels around each glyph in an atlas: enough that no mipmap level used brings in a neighbour.</summary>
+    private const int GlyphPadding = 8;
+
+    /// <summary>Of the padding, the pixels drawn around a glyph's ink, for its smoothed edge.</summary>
+    private const int DrawnPadding = 2;
+
+    /// <summary>One size of a typeface rasterised in memory (native glyph data, rectangles and atlas image).</summary>
+    internal readonly record struct Rasterized(int Size, int GlyphCount, nint Glyphs, nint Recs, Raylib_cs.Image Image);
+
+    /// <summary>raylib's built-in bitmap font, for when no font file can be read.</summary>
+    public static FontFace BuiltIn()
+    {
+        var font = Raylib.GetFontDefault();
+        Premultiply(font.Texture);
+        return new FontFace("built-in", [new Atlas(font)], owned: false);
+    }
+
+    /// <summary>Makes a texture's grey equal to its alpha (as <see cref="Rasterize"/> does before upload).</summary>
+
+    private static void Premultiply(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Data == null)
+            {
+                return;
+            }
+
+            var pixels = new Span<byte>(image.Data, image.Width * image.Height * 2);
+            for (var i = 0; i < pixels.Length; i += 2)
+            {
+                pixels[i] = (byte)(pixels[i] * pixels[i + 1] / 255);
+            }
+
+            Raylib.UpdateTexture(texture, image.Data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Whether the atlases hold a glyph for the code point (others draw as '?').</summary>
+    public bool Has(int codepoint) => _master.Index(codepoint) >= 0;
+
+    /// <summary>Advance of one code point at a line height of <paramref name="size"/>.</summary>
+    public float Advance(int codepoint, float size) => _master.GlyphFor(codepoint).Advance * size / _master.BaseSize;
+
+    /// <summary>Advance width of a line of text at a line height of <paramref name="size"/>.</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size)
+    {
+        var sum = 0f;
+        while (!text.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf16(text, out var rune, out var used) != System.Buffers.OperationStatus.Done)
+            {
+                rune = new Rune('?');
+                used = Math.Max(1, used);
+            }
+
+            sum += _master.GlyphFor(rune.Value).Advance;
+            text = text[used..];
+        }
+
+        return sum * size / _master.BaseSize;
+    }
+
+    /// <summary>
+    /// Draws a run of text with the top-left of its line at <paramref name="origin"/> (in the
+    /// painter's current units) at a line height of <paramref name="size"/>; returns the advance.
+    /// </summary>
+    public float Draw(Painter painter, string text, Vector2 origin, float size, UiColor color)
+    {
+        if (text.Length == 0 || color.a <= 0f)
+        {
+            return 0f;
+        }
+
+        var atlas = AtlasFor(size * painter.PixelsPerUnit);
+        var boxScale = size / atlas.BaseSize;
+        var advanceScale = size / _master.BaseSize;
+        painter.BeginTextured(atlas.TextureId, text.Length);
+        painter.TexturedColor(color);
+        var x = origin.X;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            ref readonly var g = ref atlas.GlyphFor(rune.Value);
+            if (g.Visible)
+            {
+                var b = g.Box;
+                painter.TexturedRunQuad(
+                    new Rect(x + b.X * boxScale, origin.Y + b.Y * boxScale, b.Width * boxScale, b.Height * boxScale), g.Uv);
+            }
+
+            x += _master.GlyphFor(rune.Value).Advance * advanceScale;
+        }
+
+        painter.EndTextured();
+        return x - origin.X;
+    }
+
+    /// <summary>The smallest atlas no more than a little smaller than <paramref name="pixels"/>, else the largest.</summary>
+    private Atlas AtlasFor(float pixels)
+    {
+        for (var i = 0; i < _atlases.Length; i++)
+        {
+            if (_atlases[i].BaseSize >= pixels * 0.9f)
+            {
+                return _atlases[i];
+            }
+        }
+
+        return _master;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var a in _atlases)
+        {
+            a.Unload();
+        }
+    }
+
+    /// <summary>A glyph's metrics at its atlas's size: advance, quad relative to the pen (top of the line) and atlas coordinates.</summary>
+    private readonly record struct Glyph(float Advance, Rect Box, Rect Uv, bool Visible);
+
+    /// <summary>One rasterised size: the raylib font and its glyph table in managed memory.</summary>
+    private sealed class Atlas
+    {
+        private readonly int[] _direct = new int[DirectRange];
+        private readonly Dictionary<int, int> _other = new();
+        private readonly Glyph[] _glyphs;
+        private readonly int _fallback;
+        private Font _font;
+
+        public Atlas(Font font)
+        {
+            _font = font;
+            BaseSize = font.BaseSize;
+            TextureId = font.Texture.Id;
+            var texW = (float)font.Texture.Width;
+            var texH = (float)font.Texture.Height;
+            var pad = Math.Min(font.GlyphPadding, DrawnPadding);
+            Array.Fill(_direct, -1);
+            _glyphs = new Glyph[font.GlyphCount];
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var info = font.Glyphs[i];
+                var rec = font.Recs[i];
+                _glyphs[i] = new Glyph(
+                    info.AdvanceX > 0 ? info.AdvanceX : rec.Width,
+                    new Rect(info.OffsetX - pad, info.OffsetY - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
+                    new Rect((rec.X - pad) / texW, (rec.Y - pad) / texH, (rec.Width + 2 * pad) / texW, (rec.Height + 2 * pad) / texH),
+                    rec.Width > 0 && rec.Height > 0);
+                if (info.Value is >= 0 and < DirectRange)
+                {
+                    _direct[info.Value] = i;
+                }
+                else
+                {
+                    _other[info.Value] = i;
+                }
+            }
+
+            _fallback = Index('?');
+            if (_fallback < 0)
+            {
+                _fallback = 0;
+            }
+        }
+
+        public int BaseSize { get; }
+
+        public uint TextureId { get; }
+
+        public int GlyphCount => _glyphs.Length;
+
+        public ref readonly Glyph GlyphFor(int codepoint)
+        {
+            var i = Index(codepoint);
+            return ref _glyphs[i >= 0 ? i : _fallback];
+        }
+
+        public int Index(int codepoint)
+        {
+            if (codepoint is >= 0 and < DirectRange)
+            {
+                return _direct[codepoint];
+            }
+
+            return _other.TryGetValue(codepoint, out var i) ? i : -1;
+        }
+
+        public void Unload()
+        {
+            if (_font.Texture.Id != 0)
+            {
+                Raylib.UnloadFont(_font);
+                _font = default;
+            }
+        }
+    }
+}

@@ -1,0 +1,924 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Tallygrid.Engine;
+using Tallygrid.Engine.Platform;
+using Tallygrid.Engine.UI;
+using Image = Tallygrid.Engine.UI.Image;
+using Rect = Tallygrid.Engine.Rect;
+using UiColor = Tallygrid.Engine.Color;
+
+namespace Tallygrid.Desktop.Rendering;
+
+/// <summary>
+/// Draws the runtime's UI: every active top-level canvas in drawing order, each tree depth first
+/// (an object's graphic, then its particles, then its children in order, so later children are on
+/// top). Inactive objects and disabled components are skipped; a subtree whose canvas groups
+/// multiply to zero opacity is skipped whole. Masks clip their descendants with the scissor
+/// rectangle (nested masks intersect). Shapes, icons and text are placed through their object's
+/// full transform, so scale and rotation apply to all of them.
+/// <para>
+/// Every unrotated element is looked up in the <see cref="UiAtlas"/> by what it looks like at its
+/// pixel size (not by its colour, which tints it) and, when its picture is there, drawn as one
+/// quad from it, snapped to whole pixels. A missing picture is drawn directly this frame, by the
+/// <see cref="Painter"/>'s tessellation, and drawn into the atlas after the frame, for the next.
+/// Elements whose look changed in the last few frames (a popup scaling in, a bar filling) are not
+/// cached but drawn directly, as are rotated ones. Everything, the atlas included, is
+/// premultiplied by alpha.
+/// </para>
+/// The walk allocates nothing in steady state; text layouts are cached by the labels. Call
+/// <see cref="Draw"/> between BeginDrawing and EndDrawing, on the main thread.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private const int MaxClipDepth = 32;
+
+    /// <summary>Frames an element's look must stay the same before it is drawn from the atlas.</summary>
+    private const int StableFrames = 3;
+
+    /// <summary>Most pictures drawn into the atlas in one frame; the rest are drawn directly that frame.</summary>
+    private const int MaxRendersPerFrame = 512;
+
+    /// <summary>Transparent pixels around a cached shape for its smoothed edge.</summary>
+    private const int Margin = 2;
+
+    /// <summary>Frames after emptying a full atlas before it may be emptied again.</summary>
+    private const int ResetCooldownFrames = 60;
+
+    private readonly FontSet _fonts;
+    private readonly Painter _painter = new();
+    private readonly IconPainter _icons;
+    private readonly List<Canvas> _canvases = new();
+    private readonly Rect[] _clips = new Rect[MaxClipDepth];
+    private readonly HashSet<string> _unknownSprites = new(StringComparer.Ordinal);
+    private readonly ConditionalWeakTable<Graphic, Slot> _slots = new();
+    private readonly Dictionary<ShapeKey, AtlasEntry> _shapeEntries = new();
+    private readonly Dictionary<TextKey, AtlasEntry> _textEntries = new();
+    private readonly List<Pending> _pending = new();
+    private readonly ILog? _log;
+    private UiAtlas? _atlas;
+    private bool _atlasFull;
+    private long _frame;
+    private long _lastReset = long.MinValue / 2;
+    private int _clipDepth;
+    private Vector2 _offset;
+    private Matrix3x2 _offsetMatrix = Matrix3x2.Identity;
+    private int _screenWidth;
+    private int _screenHeight;
+
+    public UiRenderer(FontSet fonts, ILog? log = null)
+    {
+        _fonts = fonts;
+        _log = log;
+        _icons = new IconPainter(_painter);
+    }
+
+    public FontSet Fonts => _fonts;
+
+    public IconPainter Icons => _icons;
+
+    public Painter Painter => _painter;
+
+    /// <summary>Whether unchanged elements are drawn from the atlas (on by default; off draws every element directly).</summary>
+    public bool UseAtlas { get; set; } = true;
+
+    /// <summary>Graphics drawn by the last <see cref="Draw"/> (images, labels and particle bursts).</summary>
+    public int ElementsDrawn { get; private set; }
+
+    /// <summary>Of <see cref="ElementsDrawn"/>, those drawn as one quad from the atlas.</summary>
+    public int ElementsFromAtlas { get; private set; }
+
+    /// <summary>Pictures drawn into the atlas after the last <see cref="Draw"/>.</summary>
+    public int AtlasRenders { get; private set; }
+
+    /// <summary>Times the atlas was emptied because it was full.</summary>
+    public int AtlasResets { get; private set; }
+
+    /// <summary>
+    /// Draws every canvas of <paramref name="runtime"/>, shifted on screen by <paramref name="offset"/>
+    /// pixels (the screen shake). The screen size bounds the clipping rectangles.
+    /// </summary>
+    public void Draw(Runtime runtime, Vector2 offset = default)
+    {
+        _frame++;
+        _offset = offset;
+        _offsetMatrix = Matrix3x2.CreateTranslation(offset);
+        _screenWidth = runtime.Screen.Width;
+        _screenHeight = runtime.Screen.Height;
+        _clipDepth = 0;
+        ElementsDrawn = 0;
+        ElementsFromAtlas = 0;
+        AtlasRenders = 0;
+        _pending.Clear();
+        Canvas.GetCanvasesInDrawOrder(runtime, _canvases);
+        EnsureAtlas();
+
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _painter.SetShapeTexture(_atlas?.TextureId ?? 0, _atlas?.WhiteUv ?? default);
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            Walk(_canvases[i].GameObject, 1f);
+        }
+
+        _painter.Close();
+        if (_clipDepth > 0)
+        {
+            _clipDepth = 0;
+            Raylib.EndScissorMode();
+        }
+
+        Raylib.EndBlendMode();
+
+        // The pictures missing this frame go into the atlas for the next; a full atlas is emptied
+        // instead (now and then, not every frame), and what is on screen comes back over the next frames.
+        if (_atlasFull)
+        {
+            _atlasFull = false;
+            if (_frame - _lastReset >= ResetCooldownFrames)
+            {
+                ResetAtlas();
+                _pending.Clear();
+            }
+        }
+
+        if (_pending.Count > 0 && _atlas != null)
+        {
+            RenderPending(_atlas);
+        }
+    }
+
+    public void Dispose()
+    {
+        _atlas?.Dispose();
+        _atlas = null;
+    }
+
+    private void EnsureAtlas()
+    {
+        if (_atlas != null || !UseAtlas)
+        {
+            return;
+        }
+
+        // Room for a few screens' worth of distinct pictures.
+        var size = (long)_screenWidth * _screenHeight > 1_200_000 ? 4096 : 2048;
+        var atlas = new UiAtlas(size);
+        if (!atlas.IsValid)
+        {
+            atlas.Dispose();
+            _log?.Warning("the UI atlas could not be created; every element is drawn directly");
+            UseAtlas = false;
+            return;
+        }
+
+        // Cleared, with its white texel, before anything draws shapes from it.
+        atlas.BeginRender();
+        atlas.EndRender();
+        _atlas = atlas;
+    }
+
+    private void ResetAtlas()
+    {
+        _atlas!.Reset();
+        _shapeEntries.Clear();
+        _textEntries.Clear();
+        _lastReset = _frame;
+        AtlasResets++;
+    }
+
+    // ---- the walk -----------------------------------------------------------------------------
+
+    private void Walk(SceneObject obj, float alpha)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Graphic? graphic = null;
+        RectMask? mask = null;
+        ParticleBurst? burst = null;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Graphic g when graphic == null && g.IsActiveAndEnabled:
+                    graphic = g;
+                    break;
+                case CanvasGroup group when group.IsActiveAndEnabled:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    break;
+                case RectMask m when mask == null && m.IsActiveAndEnabled:
+                    mask = m;
+                    break;
+                case ParticleBurst p when burst == null && p.IsActiveAndEnabled:
+                    burst = p;
+                    break;
+            }
+        }
+
+        if (alpha <= 0.002f)
+        {
+            return;
+        }
+
+        if (graphic != null && !(mask is Mask { ShowMaskGraphic: false }))
+        {
+            DrawGraphic(graphic, alpha);
+        }
+
+        if (burst != null && burst.Particles.Count > 0)
+        {
+            DrawParticles(burst, alpha);
+        }
+
+        var children = obj.Children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        var pushed = false;
+        if (mask != null)
+        {
+            var clip = mask.ScreenClipRect;
+            if (!PushClip(new Rect(clip.X + _offset.X, clip.Y + _offset.Y, clip.Width, clip.Height)))
+            {
+                return; // nothing of the subtree can show
+            }
+
+            pushed = true;
+        }
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            Walk(children[i], alpha);
+        }
+
+        if (pushed)
+        {
+            PopClip();
+        }
+    }
+
+    // ---- the atlas ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// The graphic's picture in the atlas, ready to draw, or null: then it is drawn directly, and
+    /// its picture (when it may be cached) is queued for the atlas. <paramref name="rich"/> tells
+    /// whether the picture holds its own colours (a label with colour tags).
+    /// </summary>
+    private AtlasEntry? FindPicture(Graphic graphic, in Matrix3x2 m, out bool rich)
+    {
+        rich = false;
+        var atlas = _atlas;
+        if (atlas == null || !IsAxisAligned(m))
+        {
+            return null;
+        }
+
+        var t = graphic.Transform;
+        var rect = t.LocalRect;
+        var w = rect.Width * m.M11;
+        var h = rect.Height * m.M22;
+        var limit = atlas.Size / 4f;
+        if (w < 0.5f || h < 0.5f)
+        {
+            return null;
+        }
+
+        var slot = _slots.GetValue(graphic, static _ => new Slot());
+        AtlasEntry? entry;
+        switch (graphic)
+        {
+            case Image image when w <= limit && h <= limit && TryShapeKey(image, m.M11, m.M22, w, h, out var key):
+                if (!slot.Track(key, default, _frame))
+                {
+                    return null;
+                }
+
+                if (slot.Entry is { } knownShape && knownShape.Generation == atlas.Generation)
+                {
+                    return knownShape.Ready ? knownShape : null;
+                }
+
+                if (!_shapeEntries.TryGetValue(key, out entry) || entry.Generation != atlas.Generation)
+                {
+                    entry = NewEntry(Margin, Margin, (int)MathF.Ceiling(w) + 2 * Margin, (int)MathF.Ceiling(h) + 2 * Margin);
+                    if (entry == null)
+                    {
+                        return null;
+                    }
+
+                    _shapeEntries[key] = entry;
+                    _pending.Add(new Pending(graphic, entry, m.M11, m.M22, 0f));
+                }
+
+                break;
+            case Text text when !string.IsNullOrEmpty(text.Value):
+                var layout = text.Layout;
+                rich = HasTagColors(layout);
+                var rgb = rich ? PackRgb(text.Color * text.Tint) : 0u;
+                var textKey = new TextKey(layout, text.Bold, Quantize(m.M11 * 64f), Quantize(m.M22 * 64f), rgb);
+                if (!slot.Track(default, textKey, _frame))
+                {
+                    return null;
+                }
+
+                if (slot.Entry is { } knownText && knownText.Generation == atlas.Generation)
+                {
+                    return knownText.Ready ? knownText : null;
+                }
+
+                if (!_textEntries.TryGetValue(textKey, out entry) || entry.Generation != atlas.Generation)
+                {
+                    InkBox(layout, rect, out var x0, out var y0, out var x1, out var y1);
+                    var ox = (int)MathF.Floor(x0 * m.M11) - Margin;
+                    var oy = (int)MathF.Floor(y0 * m.M22) - Margin;
+                    var ew = (int)MathF.Ceiling(x1 * m.M11) + Margin - ox;
+                    var eh = (int)MathF.Ceiling(y1 * m.M22) + Margin - oy;
+                    if (ew > limit * 2f || eh > limit)
+                    {
+                        return null;
+                    }
+
+                    entry = NewEntry(-ox, -oy, ew, eh);
+                    if (entry == null)
+                    {
+                        return null;
+                    }
+
+                    _textEntries[textKey] = entry;
+                    _pending.Add(new Pending(graphic, entry, m.M11, m.M22, 0f));
+                }
+
+                break;
+            default:
+                return null;
+        }
+
+        slot.Entry = entry;
+        return entry.Ready ? entry : null;
+    }
+
+    /// <summary>Room for a picture, or null (the element is then drawn directly) when the frame's budget or the atlas is used up.</summary>
+    private AtlasEntry? NewEntry(int contentX, int contentY, int width, int height)
+    {
+        if (_atlasFull || _pending.Count >= MaxRendersPerFrame)
+        {
+            return null;
+        }
+
+        var entry = new AtlasEntry { Offset = new Vector2(-contentX, -contentY) };
+        if (!_atlas!.TryAllocate(width, height, entry))
+        {
+            _atlasFull = true;
+            return null;
+        }
+
+        return entry;
+    }
+
+    private void RenderPending(UiAtlas atlas)
+    {
+        atlas.BeginRender();
+        _painter.SetShapeTexture(0, default);
+        foreach (var p in _pending)
+        {
+            var e = p.Entry;
+            e.Ready = true;
+            AtlasRenders++;
+            if (p.Graphic == null)
+            {
+                _painter.Transform = Matrix3x2.Identity;
+                _painter.FillEllipse(new Rect(e.X + Margin, e.Y + Margin, p.Disc, p.Disc), UiColor.White);
+                continue;
+            }
+
+            var rect = p.Graphic.Transform.LocalRect;
+            _painter.Transform = new Matrix3x2(p.ScaleX, 0f, 0f, p.ScaleY,
+                e.X - e.Offset.X - rect.X * p.ScaleX, e.Y - e.Offset.Y - rect.Y * p.ScaleY);
+            switch (p.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, rect, UiColor.White);
+                    break;
+                case Text text:
+                    var rich = HasTagColors(text.Layout);
+                    DrawText(text, rect, rich ? (text.Color * text.Tint).WithAlpha(1f) : UiColor.White);
+                    break;
+            }
+        }
+
+        _pending.Clear();
+        _painter.Close();
+        atlas.EndRender();
+    }
+
+    private static bool IsAxisAligned(in Matrix3x2 m) =>
+        m.M12 == 0f && m.M21 == 0f && m.M11 > 0f && m.M22 > 0f;
+
+    private static int Quantize(float v) => (int)MathF.Round(v * 16f);
+
+    /// <summary>The look of an image at a pixel size, or false when it is not drawn from the atlas.</summary>
+    private bool TryShapeKey(Image image, float sx, float sy, float w, float h, out ShapeKey key)
+    {
+        key = default;
+        var sprite = image.Sprite?.Name;
+        var partial = image.Filled && image.FillAmount < 1f;
+        var isIcon = sprite is not (null or "" or "circle" or "ring");
+        if (isIcon && !_icons.Has(sprite!))
+        {
+            sprite = null;
+            isIcon = false;
+        }
+
+        var outline = sprite == "ring" && image.OutlineWidth <= 0f ? MathF.Min(image.Transform.LocalRect.Width, image.Transform.LocalRect.Height) * 0.12f : image.OutlineWidth;
+        if (partial && (isIcon ? image.FillMethod != FillMethod.Radial360 : outline > 0f && image.FillMethod != FillMethod.Radial360))
+        {
+            return false; // cut with the scissor: drawn directly
+        }
+
+        var ppu = MathF.Sqrt(sx * sy);
+        var ellipse = sprite is "circle" or "ring" || (sprite is null or "" && image.Ellipse);
+        key = new ShapeKey(
+            isIcon ? sprite : null,
+            (byte)(isIcon ? ShapeKind.Icon : ellipse ? ShapeKind.Ellipse : ShapeKind.Rect),
+            Quantize(w), Quantize(h),
+            isIcon || ellipse ? 0 : Quantize(image.CornerRadius * ppu),
+            isIcon ? 0 : Quantize(outline * ppu),
+            (byte)(partial && !isIcon ? (int)image.FillMethod + 1 : 0),
+            (byte)(partial ? image.FillOrigin : 0),
+            partial && image.FillClockwise,
+            partial && !isIcon ? (int)MathF.Round(image.FillAmount * 4096f) : 0);
+        return true;
+    }
+
+    private static ShapeKey DiscKey(int diameter) => new(null, (byte)ShapeKind.Disc, diameter, diameter, 0, 0, 0, 0, false, 0);
+
+    /// <summary>A particle's diameter in whole pixels (0: too small to draw).</summary>
+    private static int DiscPixels(float size, in Matrix3x2 m) => (int)MathF.Round(size * MathF.Sqrt(m.M11 * m.M22));
+
+    private static bool HasTagColors(TextLayout layout)
+    {
+        var lines = layout.Lines;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var spans = lines[l].Spans;
+            for (var s = 0; s < spans.Count; s++)
+            {
+                if (spans[s].TagColor != null)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static uint PackRgb(UiColor c)
+    {
+        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return (B(c.r) << 16) | (B(c.g) << 8) | B(c.b) | 0x1000000u;
+    }
+
+    /// <summary>The box around a label's glyphs, from its rectangle's top-left corner, in canvas units (the rectangle itself included).</summary>
+    private static void InkBox(TextLayout layout, Rect rect, out float x0, out float y0, out float x1, out float y1)
+    {
+        x0 = 0f;
+        y0 = 0f;
+        x1 = rect.Width;
+        y1 = rect.Height;
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var o = lines[i].Offset;
+            x0 = MathF.Min(x0, o.X);
+            x1 = MathF.Max(x1, o.X + lines[i].Width);
+            y0 = MathF.Min(y0, o.Y);
+            y1 = MathF.Max(y1, o.Y + layout.LineHeight);
+        }
+
+        // Room for glyphs that reach past their advance or the line (accents, descenders, '|').
+        var pad = layout.FontSize * 0.3f;
+        x0 -= pad;
+        y0 -= pad;
+        x1 += pad;
+        y1 += pad;
+    }
+
+    // ---- drawing -----------------------------------------------------------------------------
+
+    private void DrawGraphic(Graphic graphic, float alpha)
+    {
+        var color = graphic.Color * graphic.Tint;
+        color = color.WithAlpha(color.a * alpha);
+        if (color.a <= 0.002f)
+        {
+            return;
+        }
+
+        var t = graphic.Transform;
+        var m = t.LocalToWorld;
+        ElementsDrawn++;
+        AtlasEntry? picture = null;
+        var rich = false;
+        if (UseAtlas)
+        {
+            picture = FindPicture(graphic, m, out rich);
+        }
+        if (picture != null)
+        {
+            var corner = Vector2.Transform(t.LocalRect.Min, m) + _offset;
+            var dest = new Rect(MathF.Round(corner.X) + picture.Offset.X, MathF.Round(corner.Y) + picture.Offset.Y,
+                picture.Width, picture.Height);
+            _painter.ScreenQuad(_atlas!.TextureId, dest, picture.Uv, rich ? UiColor.White.WithAlpha(color.a) : color);
+            ElementsFromAtlas++;
+            return;
+        }
+
+        _painter.Transform = m * _offsetMatrix;
+        switch (graphic)
+        {
+            case Image image:
+                DrawImage(image, t.LocalRect, color);
+                break;
+            case Text text:
+                DrawText(text, t.LocalRect, color);
+                break;
+        }
+    }
+
+    private void DrawImage(Image image, Rect rect, UiColor color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        if (image.Filled && image.FillAmount <= 0f)
+        {
+            return;
+        }
+
+        var sprite = image.Sprite?.Name;
+        if (string.IsNullOrEmpty(sprite))
+        {
+            DrawShape(image, rect, color, image.Ellipse, image.OutlineWidth);
+            return;
+        }
+
+        switch (sprite)
+        {
+            case "circle":
+                DrawShape(image, rect, color, ellipse: true, image.OutlineWidth);
+                return;
+            case "ring":
+                var width = image.OutlineWidth > 0f ? image.OutlineWidth : MathF.Min(rect.Width, rect.Height) * 0.12f;
+                DrawShape(image, rect, color, ellipse: true, width);
+                return;
+        }
+
+        if (!_icons.Has(sprite))
+        {
+            if (_unknownSprites.Add(sprite))
+            {
+                _log?.Warning($"no drawing for sprite '{sprite}' (on '{image.Name}'); drawn as a plain shape");
+            }
+
+            DrawShape(image, rect, color, image.Ellipse, image.OutlineWidth);
+            return;
+        }
+
+        // An icon drawn partly is cut with the scissor (exact for unrotated icons).
+        var partial = image.Filled && image.FillAmount < 1f && image.FillMethod != FillMethod.Radial360;
+        if (partial && !PushClip(ScreenBounds(LinearFillRect(image, rect))))
+        {
+            return;
+        }
+
+        _icons.Draw(sprite, rect, color);
+        if (partial)
+        {
+            PopClip();
+        }
+    }
+
+    private void DrawShape(Image image, Rect rect, UiColor color, bool ellipse, float outline)
+    {
+        var radius = ellipse ? 0f : image.CornerRadius;
+        var p = _painter;
+        var partial = image.Filled && image.FillAmount < 1f;
+        p.BeginPath();
+        if (outline > 0f)
+        {
+            // The line lies inside the rectangle.
+            var h = MathF.Min(outline, MathF.Min(rect.Width, rect.Height)) / 2f;
+            var inner = new Rect(rect.X + h, rect.Y + h, rect.Width - 2f * h, rect.Height - 2f * h);
+            if (ellipse)
+            {
+                p.Ellipse(inner);
+            }
+            else
+            {
+                p.RoundedRect(inner, radius - h);
+            }
+
+            if (!partial)
+            {
+                p.Stroke(h * 2f, color, closed: true, roundCaps: false);
+                return;
+            }
+
+            if (image.FillMethod == FillMethod.Radial360)
+            {
+                var (start, sweep) = RadialSweep(image);
+                p.ClipSector(rect.Center, start, sweep, asWedge: false);
+                p.Stroke(h * 2f, color, closed: false, roundCaps: false);
+                return;
+            }
+
+            if (PushClip(ScreenBounds(LinearFillRect(image, rect))))
+            {
+                p.Stroke(h * 2f, color, closed: true, roundCaps: false);
+                PopClip();
+            }
+
+            return;
+        }
+
+        if (ellipse)
+        {
+            p.Ellipse(rect);
+        }
+        else
+        {
+            p.RoundedRect(rect, radius);
+        }
+
+        if (partial)
+        {
+            ClipFill(image, rect);
+        }
+
+        p.Fill(color);
+    }
+
+    /// <summary>Cuts the current (filled) path down to the image's fill amount.</summary>
+    private void ClipFill(Image image, Rect rect)
+    {
+        var a = image.FillAmount;
+        var p = _painter;
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal when image.FillOrigin == 1:
+                p.ClipHalfPlane(new Vector2(-1f, 0f), -(rect.XMax - rect.Width * a));
+                break;
+            case FillMethod.Horizontal:
+                p.ClipHalfPlane(new Vector2(1f, 0f), rect.X + rect.Width * a);
+                break;
+            case FillMethod.Vertical when image.FillOrigin == 1:
+                p.ClipHalfPlane(new Vector2(0f, 1f), rect.Y + rect.Height * a);
+                break;
+            case FillMethod.Vertical:
+                p.ClipHalfPlane(new Vector2(0f, -1f), -(rect.YMax - rect.Height * a));
+                break;
+            case FillMethod.Radial360:
+                var (start, sweep) = RadialSweep(image);
+                p.ClipSector(rect.Center, start, sweep, asWedge: true);
+                break;
+        }
+    }
+
+    /// <summary>Start angle and signed sweep of a radial fill. Origins: 0 top, 1 right, 2 bottom, 3 left.</summary>
+    private static (float Start, float Sweep) RadialSweep(Image image)
+    {
+        var start = (image.FillOrigin & 3) switch
+        {
+            1 => 0f,
+            2 => MathF.PI / 2f,
+            3 => MathF.PI,
+            _ => -MathF.PI / 2f,
+        };
+        var sweep = MathF.Tau * image.FillAmount;
+        return (start, image.FillClockwise ? sweep : -sweep);
+    }
+
+    /// <summary>The part of the rectangle a horizontal or vertical fill shows.</summary>
+    private static Rect LinearFillRect(Image image, Rect r)
+    {
+        var a = image.FillAmount;
+        return image.FillMethod switch
+        {
+            FillMethod.Horizontal when image.FillOrigin == 1 => new Rect(r.XMax - r.Width * a, r.Y, r.Width * a, r.Height),
+            FillMethod.Horizontal => new Rect(r.X, r.Y, r.Width * a, r.Height),
+            FillMethod.Vertical when image.FillOrigin == 1 => new Rect(r.X, r.Y, r.Width, r.Height * a),
+            FillMethod.Vertical => new Rect(r.X, r.YMax - r.Height * a, r.Width, r.Height * a),
+            _ => r,
+        };
+    }
+
+    private void DrawText(Text text, Rect rect, UiColor color)
+    {
+        if (string.IsNullOrEmpty(text.Value))
+        {
+            return;
+        }
+
+        var layout = text.Layout;
+        var face = _fonts.Face(text.Bold);
+        var size = layout.FontSize;
+        var m = _painter.Transform;
+        var snap = IsAxisAligned(m);
+        var lines = layout.Lines;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var line = lines[l];
+            var origin = rect.Min + line.Offset;
+            if (snap)
+            {
+                // Put the line's top on a whole pixel, so stems and baselines land the same way every frame.
+                var screenY = origin.Y * m.M22 + m.M32;
+                origin.Y += (MathF.Round(screenY) - screenY) / m.M22;
+            }
+
+            var spans = line.Spans;
+            for (var s = 0; s < spans.Count; s++)
+            {
+                var span = spans[s];
+                face.Draw(_painter, span.Text, new Vector2(origin.X + span.X, origin.Y), size, span.ColorOn(color));
+            }
+        }
+    }
+
+    private void DrawParticles(ParticleBurst burst, float alpha)
+    {
+        var m = burst.Transform.LocalToWorld;
+        _painter.Transform = m * _offsetMatrix;
+        var sprite = burst.Sprite?.Name;
+        var fromAtlas = _atlas != null && UseAtlas && sprite == null && IsAxisAligned(m);
+        var particles = burst.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var particle = particles[i];
+            var c = particle.Color.WithAlpha(particle.Color.a * alpha);
+            var half = particle.Size / 2f;
+            if (half <= 0f || c.a <= 0.002f)
+            {
+                continue;
+            }
+
+            if (fromAtlas && DiscPicture(DiscPixels(particle.Size, m)) is { } e)
+            {
+                var d = e.Width - 2 * Margin;
+                var center = Vector2.Transform(particle.Position, m) + _offset;
+                var dest = new Rect(MathF.Round(center.X - d / 2f) + e.Offset.X, MathF.Round(center.Y - d / 2f) + e.Offset.Y, e.Width, e.Height);
+                _painter.ScreenQuad(_atlas!.TextureId, dest, e.Uv, c);
+                continue;
+            }
+
+            var box = new Rect(particle.Position.X - half, particle.Position.Y - half, particle.Size, particle.Size);
+            if (sprite == null || !_icons.Draw(sprite, box, c))
+            {
+                _painter.FillEllipse(box, c);
+            }
+        }
+
+        ElementsDrawn++;
+    }
+
+    /// <summary>A disc of a diameter in pixels from the atlas (discs are shared by every particle), or null while it is being made.</summary>
+    private AtlasEntry? DiscPicture(int diameter)
+    {
+        if (diameter <= 0)
+        {
+            return null;
+        }
+
+        var key = DiscKey(diameter);
+        if (_shapeEntries.TryGetValue(key, out var entry) && entry.Generation == _atlas!.Generation)
+        {
+            return entry.Ready ? entry : null;
+        }
+
+        entry = NewEntry(Margin, Margin, diameter + 2 * Margin, diameter + 2 * Margin);
+        if (entry != null)
+        {
+            _shapeEntries[key] = entry;
+            _pending.Add(new Pending(null, entry, 1f, 1f, diameter));
+        }
+
+        return null;
+    }
+
+    // ---- clipping ---------------------------------------------------------------------------
+
+    /// <summary>The screen bounds of a rectangle in the painter's current units.</summary>
+    private Rect ScreenBounds(Rect local)
+    {
+        var m = _painter.Transform;
+        var a = Vector2.Transform(local.Min, m);
+        var b = Vector2.Transform(local.Max, m);
+        var c = Vector2.Transform(new Vector2(local.X, local.YMax), m);
+        var d = Vector2.Transform(new Vector2(local.XMax, local.Y), m);
+        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    /// <summary>Narrows the scissor to a screen rectangle. False, with nothing pushed, when nothing is left.</summary>
+    private bool PushClip(Rect screen)
+    {
+        var bounds = _clipDepth > 0 ? _clips[_clipDepth - 1] : new Rect(-1e6f, -1e6f, 2e6f, 2e6f);
+        var r = screen.Intersect(bounds);
+        if (r.Width < 0.5f || r.Height < 0.5f || _clipDepth == MaxClipDepth)
+        {
+            return false;
+        }
+
+        _painter.Close();
+        _clips[_clipDepth++] = r;
+        ApplyScissor(r);
+        return true;
+    }
+
+    private void PopClip()
+    {
+        _painter.Close();
+        _clipDepth--;
+        if (_clipDepth > 0)
+        {
+            ApplyScissor(_clips[_clipDepth - 1]);
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void ApplyScissor(Rect r)
+    {
+        var x0 = (int)MathF.Floor(MathF.Max(r.X, 0f));
+        var y0 = (int)MathF.Floor(MathF.Max(r.Y, 0f));
+        var x1 = (int)MathF.Ceiling(MathF.Min(r.XMax, _screenWidth));
+        var y1 = (int)MathF.Ceiling(MathF.Min(r.YMax, _screenHeight));
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // ---- cache bookkeeping --------------------------------------------------------------------
+
+    private enum ShapeKind : byte { Rect, Ellipse, Icon, Disc }
+
+    /// <summary>What an image looks like at its pixel size (sizes in sixteenths of a pixel), colour aside.</summary>
+    private readonly record struct ShapeKey(string? Sprite, byte Kind, int Width, int Height, int Radius, int Outline,
+        byte Fill, byte FillOrigin, bool Clockwise, int Amount);
+
+    /// <summary>
+    /// What a label looks like: its layout (a label keeps one until its text or settings change),
+    /// weight and pixel scale; the colour only when it has colour tags (else it tints the picture).
+    /// </summary>
+    private readonly record struct TextKey(TextLayout? Layout, bool Bold, int ScaleX, int ScaleY, uint Rgb);
+
+    /// <summary>A picture to draw into the atlas this frame: an element at a pixel scale, or a disc of a diameter.</summary>
+    private readonly record struct Pending(Graphic? Graphic, AtlasEntry Entry, float ScaleX, float ScaleY, float Disc);
+
+    /// <summary>The renderer's memory of one graphic.</summary>
+    private sealed class Slot
+    {
+        private ShapeKey _shape;
+        private TextKey _text;
+        private bool _seen;
+        private long _changedAt;
+
+        /// <summary>The picture of the current look (valid while its generation is the atlas's); cleared when the look changes.</summary>
+        public AtlasEntry? Entry;
+
+        /// <summary>Records this frame's look; true when it may come from the atlas (seen first now, or unchanged for a while).</summary>
+        public bool Track(ShapeKey shape, TextKey text, long frame)
+        {
+            if (!_seen)
+            {
+                _seen = true;
+                _shape = shape;
+                _text = text;
+                _changedAt = long.MinValue / 2;
+                return true;
+            }
+
+            if (!shape.Equals(_shape) || !text.Equals(_text))
+            {
+                _shape = shape;
+                _text = text;
+                _changedAt = frame;
+                Entry = null;
+                return false;
+            }
+
+            return frame - _changedAt >= StableFrames;
+        }
+    }
+}

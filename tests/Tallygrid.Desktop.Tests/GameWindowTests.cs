@@ -1,0 +1,132 @@
+using System.Text.Json;
+using Tallygrid.Grid;
+using Xunit.Abstractions;
+
+namespace Tallygrid.Desktop.Tests;
+
+/// <summary>
+/// The real program in a real window, played with the keyboard through a script: the board is
+/// made reproducible with --seed, so the test knows which cells to keep.
+/// </summary>
+public sealed class GameWindowTests : IDisposable
+{
+    private const int Seed = 20261222;
+    private readonly ITestOutputHelper _output;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallygrid-window-" + Guid.NewGuid().ToString("N"));
+
+    public GameWindowTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>The first board the program will lay out for a 4 x 4 mode with the test's seed.</summary>
+    private static SumNumberVariables FirstBoard() => BoardGenerator.Generate(4, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;
+
+    /// <summary>Key presses that walk the cursor from (row, col) to the target cell.</summary>
+    private static IEnumerable<string> MoveTo(ref int row, ref int col, int toRow, int toCol)
+    {
+        var keys = new List<string>();
+        for (; row < toRow; row++) keys.Add("key Down");
+        for (; row > toRow; row--) keys.Add("key Up");
+        for (; col < toCol; col++) keys.Add("key Right");
+        for (; col > toCol; col--) keys.Add("key Left");
+        return keys;
+    }
+
+    [Fact]
+    public void A_game_played_with_the_keyboard_in_the_window_reaches_the_win_popup()
+    {
+        if (!ProgramRunner.HasDisplay(_output))
+        {
+            return;
+        }
+
+        var board = FirstBoard();
+        var correct = board.grid.SelectMany(r => r).Where(c => c.isCorrect).ToList();
+        var lines = new List<string> { "wait 90", $"screenshot {Shot("start")}", "key Down" };
+        int row = 0, col = 0;
+        for (var i = 0; i < correct.Count; i++)
+        {
+            lines.AddRange(MoveTo(ref row, ref col, correct[i].col, correct[i].row));
+            lines.Add("key Enter");
+            lines.Add("wait 6");
+            if (i == correct.Count / 2)
+            {
+                lines.Add("wait 40");
+                lines.Add($"screenshot {Shot("mid")}");
+            }
+        }
+
+        lines.AddRange(new[] { "wait 120", $"screenshot {Shot("win")}", "quit" });
+        var run = ProgramRunner.Run(_folder, _output, "--play", "Casual", "--seed", Seed.ToString(), "--fixed-dt", "0.02",
+            "--script", Script(lines));
+
+        Assert.Equal(0, run.ExitCode);
+        var events = File.ReadAllLines(Path.Combine(_folder, "data", "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Contains(events, e => e.GetProperty("event").GetString() == "af_level_achieved" &&
+                                     e.GetProperty("params").GetProperty("af_level").GetString() == "4");
+        foreach (var name in new[] { "start", "mid", "win" })
+        {
+            Assert.True(new FileInfo(Shot(name)).Length > 10_000, $"{name}.png is missing or blank");
+        }
+    }
+
+    [Fact]
+    public void Three_mistakes_in_the_window_open_the_second_chance_offer_and_a_game_left_midway_continues_after_a_restart()
+    {
+        if (!ProgramRunner.HasDisplay(_output))
+        {
+            return;
+        }
+
+        var board = FirstBoard();
+        var correct = board.grid.SelectMany(r => r).Where(c => c.isCorrect).Take(3).ToList();
+        var lines = new List<string> { "wait 90", "key E", "key Down" };
+        int row = 0, col = 0;
+        foreach (var cell in correct)
+        {
+            lines.AddRange(MoveTo(ref row, ref col, cell.col, cell.row));
+            lines.Add("key Enter");
+            lines.Add("wait 6");
+        }
+
+        lines.AddRange(new[] { "wait 60", $"screenshot {Shot("second-chance")}", "quit" });
+        var first = ProgramRunner.Run(_folder, _output, "--play", "Casual", "--seed", Seed.ToString(), "--fixed-dt", "0.02",
+            "--script", Script(lines));
+        Assert.Equal(0, first.ExitCode);
+        Assert.True(new FileInfo(Shot("second-chance")).Length > 10_000);
+
+        // A game at its mistake limit is not offered again; one left mid-way is.
+        var second = ProgramRunner.Run(_folder, _output, "--seed", Seed.ToString(), "--fixed-dt", "0.02",
+            "--script", Script(new[] { "wait 30", $"screenshot {Shot("home")}", "clickname ModeItem", "wait 60", "key Down", "key Enter",
+                "wait 20", "clickname BackButton", "wait 30", $"screenshot {Shot("home-continue")}", "quit" }));
+        Assert.Equal(0, second.ExitCode);
+        var third = ProgramRunner.Run(_folder, _output, "--fixed-dt", "0.02",
+            "--script", Script(new[] { "wait 30", "clickname Continue", "wait 60", $"screenshot {Shot("continued")}", "log continued", "quit" }));
+        Assert.Equal(0, third.ExitCode);
+        Assert.Contains("continued", third.Output);
+        Assert.True(new FileInfo(Shot("continued")).Length > 10_000);
+    }
+
+    private string Shot(string name) => Path.Combine(_folder, name + ".png");
+
+    private string Script(IEnumerable<string> lines)
+    {
+        var path = Path.Combine(_folder, "script-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+}

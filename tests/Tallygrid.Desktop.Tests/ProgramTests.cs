@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+using RayColor = Raylib_cs.Color;
+
+namespace Tallygrid.Desktop.Tests;
+
+/// <summary>
+/// The real program, started as a separate process. Those that open a window need a display: CI
+/// runs the tests under xvfb-run; without a display they say so and return.
+/// </summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallygrid-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public ProgramTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void The_sample_takes_a_scripted_click_draws_and_quits_cleanly()
+    {
+        if (!HasDisplay())
+        {
+            return;
+        }
+
+        var before = Path.Combine(_folder, "before.png");
+        var during = Path.Combine(_folder, "during.png");
+        var after = Path.Combine(_folder, "after.png");
+        var script = WriteScript(
+            "wait 3",
+            $"screenshot {before}",
+            "log script: clicking",
+            "clickname SampleButton",
+            "wait 1",
+            $"screenshot {during}",
+            "wait 12",
+            $"screenshot {after}",
+            "log script: done",
+            "quit");
+
+        var run = Run("--sample", "--script", script, "--fixed-dt", "0.016");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["script: clicking", "sample: button clicked", "script: done"], lines);
+
+        var picture = Load(after);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(DistinctColors(picture) > 200, "the picture is nearly blank");
+        AssertNear(new RayColor(247, 244, 238, 255), picture.At(535, 200), "the paper background");
+        AssertNear(new RayColor(63, 124, 172, 255), picture.At(40, 489), "the sample button");
+        AssertNear(new RayColor(224, 96, 94, 255), picture.At(344, 41), "a heart icon");
+        AssertNear(new RayColor(251, 249, 246, 255), picture.At(200, 736), "the panel faded to 45% over the paper");
+
+        // The click changed the status label beside the button; its vibration shook the whole
+        // picture for a moment, which then came to rest where it was.
+        var earlier = Load(before);
+        Assert.True(Differs(earlier, picture, 240, 470, 300, 40), "the button's status label did not change");
+        Assert.True(Differs(earlier, Load(during), 20, 90, 500, 80), "the picture did not shake");
+        Assert.False(Differs(earlier, picture, 20, 90, 500, 80), "the tiles moved for good");
+    }
+
+    [Theory]
+    [InlineData(1)] // everything drawn directly, the atlas still empty
+    [InlineData(6)] // everything from the atlas
+    public void A_screenshot_after_a_number_of_frames_shows_the_whole_screen_at_the_window_size(int frames)
+    {
+        if (!HasDisplay())
+        {
+            return;
+        }
+
+        var png = Path.Combine(_folder, "shot.png");
+        var run = Run("--sample", "--size", "360x640", "--screenshot", png, "--frames", frames.ToString());
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        var picture = Load(png);
+        Assert.Equal((360, 640), (picture.Width, picture.Height));
+        Assert.True(DistinctColors(picture) > 200, "the picture is nearly blank");
+        AssertNear(new RayColor(63, 124, 172, 255), picture.At(27, 326), "the sample button");
+        AssertNear(new RayColor(255, 255, 255, 255), picture.At(20, 70), "the first tile");
+    }
+
+    [Fact]
+    public void The_layout_follows_a_resized_window()
+    {
+        if (!HasDisplay())
+        {
+            return;
+        }
+
+        var png = Path.Combine(_folder, "resized.png");
+        var script = WriteScript("wait 2", "resize 720 1280", "wait 5", $"screenshot {png}", "quit");
+
+        var run = Run("--sample", "--script", script);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        var picture = Load(png);
+        Assert.Equal((720, 1280), (picture.Width, picture.Height));
+
+        // The sample is laid out for a portrait screen: it scales with the window, a third larger here.
+        AssertNear(new RayColor(63, 124, 172, 255), picture.At(53, 652), "the sample button");
+        AssertNear(new RayColor(224, 96, 94, 255), picture.At(459, 55), "a heart icon");
+    }
+
+    [Theory]
+    [InlineData("wait 1\nclick here\nquit", 2, "line 2")]
+    [InlineData("clickname NoSuchObject\nwait 1\nquit", 6, "no active object named 'NoSuchObject'")]
+    public void A_script_that_cannot_run_fails_with_a_clear_message(string script, int exitCode, string message)
+    {
+        if (!HasDisplay())
+        {
+            return;
+        }
+
+        var path = Path.Combine(_folder, "bad.txt");
+        File.WriteAllText(path, script);
+
+        var run = Run("--sample", "--script", path);
+
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(message, run.Error);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            _output.WriteLine("only Linux needs a display server");
+            return;
+        }
+
+        var run = Run(withoutDisplay: true, "--sample", "--frames", "2");
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("no display found", run.Error);
+    }
+
+    [Fact]
+    public void A_bad_command_line_prints_the_usage()
+    {
+        var run = Run(withoutDisplay: true, "--frames", "zero");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--frames needs a positive number", run.Error);
+        Assert.Contains("Options:", run.Error);
+    }
+
+    // ---- helpers ------------------------------------------------------------------------------
+
+    private bool HasDisplay() => ProgramRunner.HasDisplay(_output);
+
+    private string WriteScript(params string[] lines)
+    {
+        var path = Path.Combine(_folder, "script.txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    private ProgramRunner.RunResult Run(params string[] args) => ProgramRunner.Run(_folder, _output, args);
+
+    private ProgramRunner.RunResult Run(bool withoutDisplay, params string[] args) => ProgramRunner.Run(_folder, _output, withoutDisplay, args);
+
+    private static Picture Load(string path)
+    {
+        Assert.True(File.Exists(path), $"{path} was not written");
+        var bytes = File.ReadAllBytes(path);
+        var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
+        try
+        {
+            Assert.True(image.Width > 0, $"{path} is not a PNG raylib can read");
+            var pixels = new RayColor[image.Width * image.Height];
+            for (var y = 0; y < image.Height; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    pixels[y * image.Width + x] = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                }
+            }
+
+            return new Picture(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private static int DistinctColors(Picture p) => p.Pixels.Select(c => (c.R, c.G, c.B)).Distinct().Count();
+
+    private static bool Differs(Picture a, Picture b, int x0, int y0, int width, int height)
+    {
+        for (var y = y0; y < y0 + height; y++)
+        {
+            for (var x = x0; x < x0 + width; x++)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static void AssertNear(RayColor expected, RayColor actual, string what)
+    {
+        var distance = Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B);
+        Assert.True(distance <= 12, $"{what}: expected about ({expected.R}, {expected.G}, {expected.B}), found ({actual.R}, {actual.G}, {actual.B})");
+    }
+
+
+    private sealed record Picture(int Width, int Height, RayColor[] Pixels)
+    {
+        public RayColor At(int x, int y) => Pixels[y * Width + x];
+    }
+}
