@@ -22,6 +22,17 @@ public sealed class GameWindowTests : IDisposable
 
     public void Dispose()
     {
+        // TALLYGRID_SHOTS=DIR keeps the screenshots for a look.
+        var keep = Environment.GetEnvironmentVariable("TALLYGRID_SHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var png in Directory.GetFiles(_folder, "*.png"))
+            {
+                File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
+            }
+        }
+
         try
         {
             Directory.Delete(_folder, recursive: true);
