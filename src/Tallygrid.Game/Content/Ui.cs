@@ -95,6 +95,19 @@ public static class Ui
         return label;
     }
 
+    /// <summary>Shows the catalogue mode names written into a label in the chosen language.</summary>
+    public static Text LocalizeModeName(Text label, GameAssets assets)
+    {
+        label.GameObject.AddComponent<LocalizedModeName>(l =>
+        {
+            l.label = label;
+            l.searchWord = assets.Texts.SearchWord;
+            l.catalogue = assets.Catalogue;
+            l.onChangedLocalizedEvent = assets.Channels.ChangedLocalized;
+        });
+        return label;
+    }
+
     /// <summary>
     /// A face with a soft drop shadow: two children of <paramref name="obj"/>, the shadow (a darker
     /// rounded panel offset downwards) first and the face over it. Children draw after their parent,

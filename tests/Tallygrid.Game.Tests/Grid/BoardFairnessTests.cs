@@ -93,9 +93,11 @@ public class BoardFairnessTests
         var fairness = new BoardFairness(maxRewrites: 0);
         var solver = new BoardSolver();
         int mostBoards = 0;
+        // At size 8 about half the boards are unique as drawn, so twenty rounds all settling on
+        // their first board is (0.46)^20 unlikely; at smaller sizes that happens often.
         for (int round = 0; round < 20; round++)
         {
-            var board = fairness.GenerateFair(generator, 6, CancellationToken.None);
+            var board = fairness.GenerateFair(generator, 8, CancellationToken.None);
 
             Assert.NotNull(board);
             Assert.Equal(0, fairness.LastRewrites);

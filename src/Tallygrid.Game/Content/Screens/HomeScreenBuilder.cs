@@ -40,6 +40,10 @@ public static class HomeScreenBuilder
         var root = Ui.Fill(rt, "HomeScreen", canvas);
         Ui.Panel(root, Theme.Paper, raycast: true);
 
+        // Built switched off and switched on once wired: the home screen's first activation looks
+        // for an unfinished game, and the continue control must already be listening for the answer.
+        root.SetActive(false);
+
         // ---- top: settings, hints -------------------------------------------------------------
         var settingsObj = Ui.Place(rt, "HomeSettingsButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(56f, 60f));
         var settings = Ui.ShadowedButton(rt, settingsObj, Theme.Tile, 65f, 6f);
@@ -109,7 +113,10 @@ public static class HomeScreenBuilder
             l.PaddingStart = 10f;
             l.PaddingEnd = 30f;
         });
-        var home = root.AddComponent<HomeScene>(h =>
+        // The home component sits on the screen's last child: activation wakes an object's children
+        // in order, so when it wakes (and asks the list to set its items up again) the list and its
+        // items are already awake and can decide their locks.
+        var home = Ui.Node(rt, "HomeLogic", root).AddComponent<HomeScene>(h =>
         {
             h._onDifficultItemClickedEvent = a.Channels.DifficultItemClicked;
             h._resumeDataSO = a.Resume;
@@ -140,8 +147,26 @@ public static class HomeScreenBuilder
                 modes.In_ScrollerSimple_ReloadData();
             }
         });
+        // Continuing counts the game under its own mode's slot, as a start from the list does (the
+        // slot is not kept across runs), then uncovers the board. The board is uncovered after the
+        // start, not from the home screen's play callback: that fires inside the raise, and hiding the
+        // home screen there would unsubscribe the list items and skip the listeners after them (the
+        // statistics among them) in that very raise.
+        contButton.OnClick.AddListener(() => a.DifficultIndex._IN_Set_Value(Math.Max(0, a.Catalogue.IndexOf(a.Resume.ResumeData.difficultData?.name ?? ""))));
+        var relist = root.AddComponent<Tallygrid.Events.GameEventSOListener>(l =>
+        {
+            l.onGameEvent = a.Channels.ChangedLocalized;
+        });
+        relist.response.AddListener(_ =>
+        {
+            if (modes.IsActiveAndEnabled && list.DataSource != null)
+            {
+                modes.In_ScrollerSimple_ReloadData();
+            }
+        });
         contButton.OnClick.AddListener(home.OnContinueClicked);
-        home._onPlayGameEvent.AddListener(showPlay);
+        contButton.OnClick.AddListener(showPlay);
+        root.SetActive(true);
 
         return new HomeScreen
         {
@@ -163,8 +188,8 @@ public static class HomeScreenBuilder
         var item = rt.CreateObject("ModeItem", active: false);
         var button = Ui.ShadowedButton(rt, item, Theme.Tile, 44f, 8f);
         var open = Ui.Fill(rt, "Open", item);
-        var name = Ui.Label(Ui.Place(rt, "Name", open, new Vector2(0f, 0f), new Vector2(620f, 100f), new Vector2(70f, 30f)),
-            "", 76f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
+        var name = Ui.LocalizeModeName(Ui.Label(Ui.Place(rt, "Name", open, new Vector2(0f, 0f), new Vector2(620f, 100f), new Vector2(70f, 30f)),
+            "", 76f, Theme.Ink, bold: true, alignment: TextAlignment.Left), a);
         var size = Ui.Label(Ui.Place(rt, "Size", open, new Vector2(0f, 1f), new Vector2(620f, 60f), new Vector2(70f, -26f)),
             "", 42f, Theme.InkSoft, alignment: TextAlignment.Left);
         var go = Ui.Place(rt, "Go", open, new Vector2(1f, 0.5f), new Vector2(120f, 120f), new Vector2(-50f, 0f));
@@ -173,8 +198,8 @@ public static class HomeScreenBuilder
 
         var locked = Ui.Fill(rt, "Locked", item);
         Ui.Panel(locked, Theme.PaperDeep, 44f);
-        var lockedName = Ui.Label(Ui.Place(rt, "Name", locked, new Vector2(0f, 0f), new Vector2(620f, 100f), new Vector2(70f, 30f)),
-            "", 76f, Theme.InkSoft, bold: true, alignment: TextAlignment.Left);
+        var lockedName = Ui.LocalizeModeName(Ui.Label(Ui.Place(rt, "Name", locked, new Vector2(0f, 0f), new Vector2(620f, 100f), new Vector2(70f, 30f)),
+            "", 76f, Theme.InkSoft, bold: true, alignment: TextAlignment.Left), a);
         var unlock = Ui.Label(Ui.Place(rt, "Unlock", locked, new Vector2(0f, 1f), new Vector2(800f, 60f), new Vector2(70f, -26f)),
             "", 40f, Theme.InkSoft, alignment: TextAlignment.Left);
         var lockIcon = Ui.Place(rt, "Lock", locked, new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-55f, 0f));

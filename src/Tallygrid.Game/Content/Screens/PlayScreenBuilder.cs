@@ -58,7 +58,7 @@ public static class PlayScreenBuilder
         var settingsObj = Ui.Place(rt, "SettingsButton", top, new Vector2(1f, 0.5f), new Vector2(130f, 130f), new Vector2(-56f, 0f));
         var settings = RoundButton(rt, settingsObj, "icon_settings", 130f);
         var modeObj = Ui.Place(rt, "ModeName", top, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f));
-        var modeText = Ui.Label(modeObj, "", 76f, Theme.Ink, bold: true);
+        var modeText = Ui.LocalizeModeName(Ui.Label(modeObj, "", 76f, Theme.Ink, bold: true), a);
 
         // ---- header: mistakes and time -----------------------------------------------------
         var header = Ui.Place(rt, "Header", root, new Vector2(0.5f, 0f), new Vector2(1122f, 160f), new Vector2(0f, 230f));

@@ -36,7 +36,7 @@ public static class SettingsPopupBuilder
 
     public static SettingsPopup Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer)
     {
-        var parts = PopupBuilder.Create<KroPopup>(rt, container, layer, PopupBuilder.Settings, new Vector2(980f, 1780f));
+        var parts = PopupBuilder.Create<KroPopup>(rt, container, layer, PopupBuilder.Settings, new Vector2(980f, 1680f));
         var card = parts.Card;
         PopupBuilder.Line(rt, a, card, TextKeys.Settings, 60f, 110f, 76f, Theme.Ink, bold: true);
 

@@ -155,7 +155,20 @@ public sealed class DifficultItem : UIScrollItem
     {
         var prefix = _textLookup?.Invoke(UnlockPrefixKey) ?? "Complete ";
         var suffix = _textLookup?.Invoke(UnlockSuffixKey) ?? " level to unlock";
-        return string.Concat(prefix, remaining.ToString(CultureInfo.InvariantCulture), " ", previousName, suffix);
+        return string.Concat(prefix, remaining.ToString(CultureInfo.InvariantCulture), " ", DisplayName(previousName), suffix);
+    }
+
+    /// <summary>The mode's name in the player's language (key "mode_" + the name in lower case), else as catalogued.</summary>
+    private string DisplayName(string name)
+    {
+        if (_textLookup == null || name.Length == 0)
+        {
+            return name;
+        }
+
+        var key = "mode_" + name.ToLowerInvariant();
+        var text = _textLookup(key);
+        return string.IsNullOrEmpty(text) || text == key ? name : text;
     }
 
     private string PreviousModeName(int index)

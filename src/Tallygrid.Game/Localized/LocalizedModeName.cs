@@ -1,0 +1,67 @@
+using Tallygrid.Engine;
+using Tallygrid.Engine.UI;
+using Tallygrid.Events;
+using Tallygrid.Game.Difficult;
+
+namespace Kro_Localized;
+
+/// <summary>
+/// Shows a mode's name in the chosen language on a label that other code fills with the mode's
+/// catalogue name (the header, the mode list): a catalogue name written into the label is replaced
+/// by the text of its key "mode_" + the name in lower case, now and after each language change.
+/// Names outside the catalogue are left as written.
+/// </summary>
+public sealed class LocalizedModeName : SceneComponent
+{
+    public const string KeyPrefix = "mode_";
+
+    public Text? label;
+    public LocalizedSearchWordSO? searchWord;
+    public DifficultDataContainerSO? catalogue;
+    public GameEventSO? onChangedLocalizedEvent;
+    private readonly GameEventData _changedLocalizedEvent = new();
+    private string? _raw;
+    private string? _shown;
+
+    protected override void OnEnable()
+    {
+        if (onChangedLocalizedEvent != null)
+        {
+            GameEventUtility.SubscribeEvent(this, onChangedLocalizedEvent, _changedLocalizedEvent, _ => Show(_raw));
+        }
+    }
+
+    protected override void OnDisable() => onChangedLocalizedEvent?.Unsubscribe(_changedLocalizedEvent);
+
+    protected override void LateUpdate()
+    {
+        if (label != null && !ReferenceEquals(label.Value, _shown) && label.Value != _shown)
+        {
+            Show(label.Value);
+        }
+    }
+
+    private void Show(string? raw)
+    {
+        if (label == null || raw == null)
+        {
+            return;
+        }
+
+        _raw = raw;
+        _shown = Translate(raw);
+        label.Value = _shown;
+    }
+
+    private string Translate(string name)
+    {
+        if (searchWord == null || catalogue == null || catalogue.IndexOf(name) < 0)
+        {
+            return name;
+        }
+
+        var key = KeyPrefix + name.ToLowerInvariant();
+        var text = searchWord.Search(key);
+        return string.IsNullOrEmpty(text) || text == key ? name : text;
+    }
+}
