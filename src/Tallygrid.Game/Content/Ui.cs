@@ -95,6 +95,35 @@ public static class Ui
         return label;
     }
 
+    /// <summary>
+    /// A vertical recycling list in a clipped, scrollable viewport placed on <paramref name="parent"/>;
+    /// the viewport object is where the list's data source goes.
+    /// </summary>
+    public static RecyclingList VerticalList(Runtime rt, string name, SceneObject parent, Vector2 size, Vector2 offset,
+        float spacing, float paddingStart, float paddingEnd = 0f)
+    {
+        var viewport = Place(rt, name, parent, new Vector2(0.5f, 0f), size, offset);
+        viewport.AddComponent<RectMask>();
+        Panel(viewport, Color.Clear, raycast: true);
+        var content = Node(rt, "Content", viewport);
+        content.Transform.AnchorMin = Vector2.Zero;
+        content.Transform.AnchorMax = new Vector2(1f, 0f);
+        content.Transform.Pivot = Vector2.Zero;
+        var scroll = viewport.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = content.Transform;
+            s.Viewport = viewport.Transform;
+            s.Vertical = true;
+        });
+        return viewport.AddComponent<RecyclingList>(l =>
+        {
+            l.ScrollRect = scroll;
+            l.Spacing = spacing;
+            l.PaddingStart = paddingStart;
+            l.PaddingEnd = paddingEnd;
+        });
+    }
+
     /// <summary>Shows the catalogue mode names written into a label in the chosen language.</summary>
     public static Text LocalizeModeName(Text label, GameAssets assets)
     {

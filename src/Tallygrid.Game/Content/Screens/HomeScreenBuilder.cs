@@ -92,30 +92,8 @@ public static class HomeScreenBuilder
         // ---- the mode list --------------------------------------------------------------------------
         var caption = Ui.Place(rt, "SelectMode", root, new Vector2(0.5f, 0f), new Vector2(980f, 70f), new Vector2(0f, 850f));
         Ui.Localize(Ui.Label(caption, "", 46f, Theme.InkSoft, alignment: TextAlignment.Left), TextKeys.SelectMode, a);
-        var viewport = Ui.Place(rt, "ModeList", root, new Vector2(0.5f, 0f), new Vector2(1060f, 1080f), new Vector2(0f, 930f));
-        viewport.AddComponent<RectMask>();
-        Ui.Panel(viewport, Color.Clear, raycast: true);
-        var content = Ui.Node(rt, "Content", viewport);
-        content.Transform.AnchorMin = Vector2.Zero;
-        content.Transform.AnchorMax = new Vector2(1f, 0f);
-        content.Transform.Pivot = Vector2.Zero;
-        content.Transform.SizeDelta = new Vector2(0f, 100f);
-        var scroll = viewport.AddComponent<ScrollRect>(s =>
-        {
-            s.Content = content.Transform;
-            s.Viewport = viewport.Transform;
-            s.Vertical = true;
-        });
-        var list = viewport.AddComponent<RecyclingList>(l =>
-        {
-            l.ScrollRect = scroll;
-            l.Spacing = 24f;
-            l.PaddingStart = 10f;
-            l.PaddingEnd = 30f;
-        });
-        // The home component sits on the screen's last child: activation wakes an object's children
-        // in order, so when it wakes (and asks the list to set its items up again) the list and its
-        // items are already awake and can decide their locks.
+        var list = Ui.VerticalList(rt, "ModeList", root, new Vector2(1060f, 1080f), new Vector2(0f, 930f), 24f, 10f, 30f);
+        var viewport = list.GameObject;
         var home = Ui.Node(rt, "HomeLogic", root).AddComponent<HomeScene>(h =>
         {
             h._onDifficultItemClickedEvent = a.Channels.DifficultItemClicked;

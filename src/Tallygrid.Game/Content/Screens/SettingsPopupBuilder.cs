@@ -52,24 +52,8 @@ public static class SettingsPopupBuilder
         var vibration = Toggle(rt, a, card, "Vibration", "icon_vibration", TextKeys.Vibration, 530f, a.Values.VibrationOn, null);
 
         PopupBuilder.Line(rt, a, card, TextKeys.Language, 720f, 80f, 48f, Theme.InkSoft);
-        var viewport = Ui.Place(rt, "Languages", card, new Vector2(0.5f, 0f), new Vector2(840f, 6 * LanguageHeight + 5 * 14f + 20f), new Vector2(0f, 810f));
-        viewport.AddComponent<RectMask>();
-        Ui.Panel(viewport, Color.Clear, raycast: true);
-        var content = Ui.Node(rt, "Content", viewport);
-        content.Transform.AnchorMin = Vector2.Zero;
-        content.Transform.AnchorMax = new Vector2(1f, 0f);
-        content.Transform.Pivot = Vector2.Zero;
-        var scroll = viewport.AddComponent<ScrollRect>(s =>
-        {
-            s.Content = content.Transform;
-            s.Viewport = viewport.Transform;
-        });
-        var list = viewport.AddComponent<RecyclingList>(l =>
-        {
-            l.ScrollRect = scroll;
-            l.Spacing = 14f;
-            l.PaddingStart = 10f;
-        });
+        var list = Ui.VerticalList(rt, "Languages", card, new Vector2(840f, 6 * LanguageHeight + 5 * 14f + 20f), new Vector2(0f, 810f), 14f, 10f);
+        var viewport = list.GameObject;
         var normal = rt.LoadAsset(new ColorVariableSO { Name = "LanguageNormal", VariableCustom = Theme.Ink });
         var selected = rt.LoadAsset(new ColorVariableSO { Name = "LanguageSelected", VariableCustom = Theme.AccentDark });
         viewport.AddComponent<ScrollerSimple>(s =>
