@@ -18,7 +18,8 @@ internal sealed class PlayFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public PlayFixture(string? mode = "Casual", IPreferenceStore? store = null)
+    /// <param name="beforeBoot">Runs on the new runtime before the game is built (to set services such as the audio device).</param>
+    public PlayFixture(string? mode = "Casual", IPreferenceStore? store = null, Action<Runtime>? beforeBoot = null)
     {
         Store = store ?? new MemoryPreferenceStore();
         Log = new RecordingLog();
@@ -27,6 +28,7 @@ internal sealed class PlayFixture : IDisposable
         Runtime.SetService<IAnalyticsService>(Analytics);
         Ads = new LocalAdService(Runtime) { RewardedVideoSeconds = 0.2f, InterstitialCountdownSeconds = 0.1f };
         Runtime.SetService<IAdService>(Ads);
+        beforeBoot?.Invoke(Runtime);
         Scene = GameApp.Boot(Runtime, new GameLaunch { PlayMode = mode });
         Input = new UiTestInput(Runtime, Frame);
         Scene.Play.Rules._onPlayGameEvent.AddListener(() => BoardsLaidOut++);

@@ -135,6 +135,9 @@ public sealed class GameScene
     {
         Play.AutoSave.In_GameLeft();
         Play.Timer.Stop();
+
+        // A win popup still waiting to open belongs to the board being left.
+        PlayPopups.WinOpener.StopAllCoroutines();
         Play.Keyboard.Enabled = false;
         Home.Root.SetActive(true);
     }

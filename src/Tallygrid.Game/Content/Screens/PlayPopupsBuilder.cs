@@ -18,6 +18,9 @@ public sealed class PlayPopups
     public required Text WinBest { get; init; }
     public required Button PlayAgain { get; init; }
     public required Button WinHome { get; init; }
+
+    /// <summary>Opens the win popup a moment after the win (so the last sweep is seen).</summary>
+    public required KroPopupOpen WinOpener { get; init; }
 }
 
 public static class PlayPopupsBuilder
@@ -82,6 +85,7 @@ public static class PlayPopupsBuilder
             WinBest = best,
             PlayAgain = again,
             WinHome = home,
+            WinOpener = openWin,
         };
     }
 }

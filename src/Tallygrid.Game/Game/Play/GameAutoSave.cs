@@ -30,7 +30,19 @@ public sealed class GameAutoSave : SceneComponent
 
     protected override void OnDisable() => onCellObjClickedEvent?.Unsubscribe(_cellObjClickedEvent);
 
-    public void In_GameStarted() => InGame = true;
+    /// <summary>
+    /// A board is being played. A continued game is written again at once: starting it deleted its
+    /// stored copy (every listed mode's copy goes when a game starts from the home screen), and until
+    /// the next decision a killed process would otherwise lose every decision made before.
+    /// </summary>
+    public void In_GameStarted()
+    {
+        InGame = true;
+        if (resumeData?.ResumeData.isResume == true)
+        {
+            Save();
+        }
+    }
 
     /// <summary>The player left the board (for the home screen): save it once more, then stop saving it.</summary>
     public void In_GameLeft()
