@@ -23,8 +23,12 @@ namespace Tallygrid.Benchmarks;
 /// local ad stand-in and recording analytics), a board is chosen, a row is completed (its sweep
 /// runs), a cell is erased and one mistake made, all by taps through the real hit testing; once
 /// every tween, sweep and particle effect is over, only the play timer is running. That is the
-/// steady state measured: a bare frame, and a frame in which the pointer also moves over the board
-/// (the event system delivers the move and the cell under it is hit-tested).
+/// steady state measured: a bare frame, and a frame in which the pointer also moves to another cell
+/// of the board. The event system delivers a move without hit testing (only presses, releases and
+/// the wheel hit-test), so that variant hit-tests the point itself, as a hover would.
+/// The timer label builds one short text each time the shown seconds change (one frame in 60),
+/// which shows as about half a byte per frame; every other frame allocates nothing.
+/// <code>dotnet run -c Release --project bench/Tallygrid.Benchmarks -- --filter '*PlayFrame*'</code>
 /// </summary>
 [MemoryDiagnoser]
 public class PlayFrameBenchmarks
@@ -84,8 +88,9 @@ internal sealed class PlayFrameRig : IDisposable
         var laidOut = 0;
         scene.Play.Rules._onPlayGameEvent.AddListener(() => laidOut++);
 
-        // Let the home screen start, then choose a 10 x 10 board from it.
+        // Let the home screen start, then choose a 10 x 10 board from it (the same board every run).
         Ticks(runtime, 10);
+        scene.Play.Board._boardSeed = 1234;
         scene.ShowPlay();
         scene.Assets.Channels.DifficultItemClicked.Raise(new DifficultData { name = "Bench", totalMistake = 3, size = BoardSize });
 
@@ -246,11 +251,15 @@ internal static class PlayFrameTool
         using var rig = PlayFrameRig.Start();
         Console.WriteLine($"play-frame: {rig.Summary}");
 
-        // Warm up (JIT tiers) before measuring.
-        for (var i = 0; i < 2_000; i++)
+        // Warm up for at least a second, so every method of the frame has reached its final JIT tier.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromSeconds(1.5))
         {
-            rig.Frame();
-            rig.FrameWithPointerMove();
+            for (var i = 0; i < 1_000; i++)
+            {
+                rig.Frame();
+                rig.FrameWithPointerMove();
+            }
         }
 
         Report("bare frame", frames, rig.Frame);

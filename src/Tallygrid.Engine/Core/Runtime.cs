@@ -424,7 +424,7 @@ public sealed class Runtime : IDisposable
         {
             _fixedAccumulator -= GameTime.FixedDeltaTime;
             steps++;
-            ForEachLive(static c => c.FixedUpdate());
+            ForEachLive(TickKinds.Fixed, static c => c.FixedUpdate());
         }
 
         if (_pendingStart.Count > 0)
@@ -445,9 +445,9 @@ public sealed class Runtime : IDisposable
             _pendingStart.RemoveAll(static c => c.Started);
         }
 
-        ForEachLive(static c => c.Update());
+        ForEachLive(TickKinds.Update, static c => c.Update());
         StepCoroutines(endOfFrame: false);
-        ForEachLive(static c => c.LateUpdate());
+        ForEachLive(TickKinds.Late, static c => c.LateUpdate());
         RunSystems(_tweenSystems);
         StepCoroutines(endOfFrame: true);
         FlushDestroys();
@@ -469,13 +469,14 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void ForEachLive(Action<SceneComponent> call)
+    /// <summary>Calls <paramref name="call"/> on every live component whose type overrides that tick, in activation order.</summary>
+    private void ForEachLive(TickKinds kind, Action<SceneComponent> call)
     {
         var count = _live.Count;
         for (var i = 0; i < count; i++)
         {
             var c = _live[i];
-            if (c != null && c.IsLive)
+            if (c != null && (c.Ticks & kind) != 0 && c.IsLive)
             {
                 Guard(c, call);
             }

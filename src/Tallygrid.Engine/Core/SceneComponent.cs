@@ -1,6 +1,27 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace Tallygrid.Engine;
+
+/// <summary>What a component is to hit testing: a graphic, a canvas group, a mask, or none of these.</summary>
+internal enum HitRole : byte
+{
+    None,
+    Graphic,
+    Group,
+    Mask,
+}
+
+/// <summary>The per-frame ticks a component type overrides; the runtime calls only those.</summary>
+[Flags]
+internal enum TickKinds
+{
+    None = 0,
+    Fixed = 1,
+    Update = 2,
+    Late = 4,
+}
 
 /// <summary>
 /// Behaviour attached to a <see cref="SceneObject"/>. Lifecycle, in order:
@@ -12,8 +33,11 @@ namespace Tallygrid.Engine;
 /// </summary>
 public abstract class SceneComponent
 {
+    private static readonly ConcurrentDictionary<Type, TickKinds> TickKindsByType = new();
     private bool _enabled = true;
     private List<Coroutine>? _coroutines;
+
+    protected SceneComponent() => Ticks = TickKindsByType.GetOrAdd(GetType(), static t => FindTicks(t));
 
     public SceneObject GameObject { get; internal set; } = null!;
 
@@ -31,6 +55,56 @@ public abstract class SceneComponent
     internal bool IsLive { get; set; }
 
     internal bool IsDestroyed { get; set; }
+
+    /// <summary>
+    /// Which of <see cref="FixedUpdate"/>, <see cref="Update"/> and <see cref="LateUpdate"/> this
+    /// component's type overrides. The base ones do nothing, so the runtime skips a component in the
+    /// passes its type does not override: a screen of a thousand elements, of which a handful tick,
+    /// costs a handful of calls per pass.
+    /// </summary>
+    internal TickKinds Ticks { get; }
+
+    /// <summary>What this component is to hit testing, set by the UI base classes that matter to it.</summary>
+    internal HitRole HitRole;
+
+    private static TickKinds FindTicks(Type type)
+    {
+        var kinds = TickKinds.None;
+        if (Overrides(type, nameof(FixedUpdate)))
+        {
+            kinds |= TickKinds.Fixed;
+        }
+
+        if (Overrides(type, nameof(Update)))
+        {
+            kinds |= TickKinds.Update;
+        }
+
+        if (Overrides(type, nameof(LateUpdate)))
+        {
+            kinds |= TickKinds.Late;
+        }
+
+        return kinds;
+    }
+
+    /// <summary>Whether a type between <paramref name="type"/> and this base overrides the parameterless tick <paramref name="name"/>.</summary>
+    private static bool Overrides(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(SceneComponent); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name == name && m.GetParameters().Length == 0 && m.IsVirtual &&
+                    m.GetBaseDefinition().DeclaringType == typeof(SceneComponent))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The component's own switch; it ticks only while enabled and its object is active in the hierarchy.</summary>
     public bool Enabled

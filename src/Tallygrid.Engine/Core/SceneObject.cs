@@ -30,6 +30,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<SceneComponent> Components => _components;
 
+    /// <summary>The children as the concrete list, for per-frame walks (no interface calls per element).</summary>
+    internal List<SceneObject> ChildList => _children;
+
+    /// <summary>The components as the concrete list, for per-frame walks (no interface calls per element).</summary>
+    internal List<SceneComponent> ComponentList => _components;
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy { get; private set; }

@@ -145,18 +145,22 @@ public sealed class EventSystem : IFrameSystem
 
         Graphic? graphic = null;
         var masked = false;
-        var components = obj.Components;
+        var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            // The role byte stands in for three type tests per component (this walk visits every
+            // component of every active object, so it is the cost of a hit test).
+            var component = components[i];
+            switch (component.HitRole)
             {
-                case Graphic g when graphic == null && g.IsActiveAndEnabled:
-                    graphic = g;
+                case HitRole.Graphic when graphic == null && component.IsActiveAndEnabled:
+                    graphic = (Graphic)component;
                     break;
-                case CanvasGroup group when group.Enabled && !group.IsDestroyed:
+                case HitRole.Group when component.Enabled && !component.IsDestroyed:
+                    var group = (CanvasGroup)component;
                     blocked = group.IgnoreParentGroups ? !group.BlocksRaycasts : blocked || !group.BlocksRaycasts;
                     break;
-                case RectMask mask when mask.Enabled && !mask.IsDestroyed:
+                case HitRole.Mask when component.Enabled && !component.IsDestroyed:
                     masked = true;
                     break;
             }
@@ -167,7 +171,7 @@ public sealed class EventSystem : IFrameSystem
             return null; // neither the mask's own graphic nor anything below it is hit outside it
         }
 
-        var children = obj.Children;
+        var children = obj.ChildList;
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var hit = RaycastTree(children[i], screen, blocked);

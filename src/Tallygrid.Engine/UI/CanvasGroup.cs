@@ -10,6 +10,8 @@ public sealed class CanvasGroup : SceneComponent
 {
     private float _alpha = 1f;
 
+    public CanvasGroup() => HitRole = HitRole.Group;
+
     public float Alpha
     {
         get => _alpha;

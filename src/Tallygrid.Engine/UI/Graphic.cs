@@ -9,6 +9,8 @@ public abstract class Graphic : SceneComponent
 {
     private Color _color = Color.White;
 
+    protected Graphic() => HitRole = HitRole.Graphic;
+
     /// <summary>The element's tint (multiplied with a sprite, or the fill colour of a shape).</summary>
     public Color Color
     {

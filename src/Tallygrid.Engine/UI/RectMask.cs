@@ -8,6 +8,8 @@ namespace Tallygrid.Engine.UI;
 /// </summary>
 public class RectMask : SceneComponent
 {
+    public RectMask() => HitRole = HitRole.Mask;
+
     /// <summary>This object's rectangle in screen pixels (bounding box when rotated).</summary>
     public Rect ScreenClipRect => Transform.WorldRect;
 }

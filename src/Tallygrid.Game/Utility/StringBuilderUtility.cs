@@ -47,8 +47,20 @@ public static class StringBuilderUtility
     /// </summary>
     public static string TimeMinuteSecond(float timeRemaining)
     {
-        var minutes = (int)MathF.Floor(timeRemaining / 60f);
-        var seconds = (int)MathF.Floor(timeRemaining % 60f);
+        var (minutes, seconds) = MinuteSecond(timeRemaining);
+        return TimeMinuteSecond(minutes, seconds);
+    }
+
+    /// <summary>
+    /// The whole minutes and seconds <see cref="TimeMinuteSecond(float)"/> shows for a time: two
+    /// times with the same pair show the same text, so a label can skip rebuilding it.
+    /// </summary>
+    public static (int Minutes, int Seconds) MinuteSecond(float time) =>
+        ((int)MathF.Floor(time / 60f), (int)MathF.Floor(time % 60f));
+
+    /// <summary>Minutes and seconds as <see cref="TimeMinuteSecond(float)"/> writes them.</summary>
+    public static string TimeMinuteSecond(int minutes, int seconds)
+    {
         var builder = sb.Clear();
         AppendTwoDigits(builder, minutes);
         builder.Append(':');
@@ -118,6 +130,9 @@ public static class StringBuilderUtility
             builder.Append('0');
         }
 
-        builder.Append(CultureInfo.InvariantCulture, $"{number}");
+        // Formatted into a stack buffer: no boxing or handler allocation, whatever the JIT tier.
+        Span<char> digits = stackalloc char[11];
+        number.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture);
+        builder.Append(digits[..written]);
     }
 }
