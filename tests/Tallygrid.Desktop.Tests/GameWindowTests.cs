@@ -80,7 +80,8 @@ public sealed class GameWindowTests : IDisposable
             }
         }
 
-        lines.AddRange(new[] { "wait 120", $"screenshot {Shot("win")}", "quit" });
+        // Home from the win popup: one Casual win shows on Easy's lock, "Complete 4 Casual level to unlock".
+        lines.AddRange(new[] { "wait 120", $"screenshot {Shot("win")}", "clickname Home", "wait 40", $"screenshot {Shot("home-after-win")}", "quit" });
         var run = ProgramRunner.Run(_folder, _output, "--play", "Casual", "--seed", Seed.ToString(), "--fixed-dt", "0.02",
             "--script", Script(lines));
 
@@ -89,7 +90,7 @@ public sealed class GameWindowTests : IDisposable
             .Select(l => JsonDocument.Parse(l).RootElement).ToList();
         Assert.Contains(events, e => e.GetProperty("event").GetString() == "af_level_achieved" &&
                                      e.GetProperty("params").GetProperty("af_level").GetString() == "4");
-        foreach (var name in new[] { "start", "mid", "win" })
+        foreach (var name in new[] { "start", "mid", "win", "home-after-win" })
         {
             Assert.True(new FileInfo(Shot(name)).Length > 10_000, $"{name}.png is missing or blank");
         }
