@@ -30,14 +30,14 @@ public class CanvasGroupTests
         Assert.Equal(blocks, UiHierarchy.BlocksRaycasts(grandchild));
     }
 
-    private static void AddGroup(SceneObject obj, string spec)
+    private static void AddGroup(SceneObject obj, string setting)
     {
-        if (spec == "-")
+        if (setting == "-")
         {
             return;
         }
 
-        if (spec == "off")
+        if (setting == "off")
         {
             obj.AddComponent<CanvasGroup>(g =>
             {
@@ -49,7 +49,7 @@ public class CanvasGroupTests
             return;
         }
 
-        var p = spec.Split('/');
+        var p = setting.Split('/');
         obj.AddComponent<CanvasGroup>(g =>
         {
             g.Alpha = float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture);
