@@ -97,22 +97,22 @@ internal static class DrawnFrameTool
         var wall = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
-            var before = ThreadCpuTime();
+            var before = ThreadCpu.Now();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             runtime.Tick(dt);
-            var ticked = ThreadCpuTime();
+            var ticked = ThreadCpu.Now();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(paper);
             renderer.Draw(runtime);
-            var drawn = ThreadCpuTime();
+            var drawn = ThreadCpu.Now();
             Rlgl.DrawRenderBatchActive();
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-            var mid = ThreadCpuTime();
+            var mid = ThreadCpu.Now();
             tickCpu += ticked - before;
             drawCpu += drawn - ticked;
             flushCpu += mid - drawn;
             Raylib.EndDrawing();
-            var after = ThreadCpuTime();
+            var after = ThreadCpu.Now();
             var work = mid - before;
             workCpu += work;
             frameCpu += after - before;
@@ -139,27 +139,4 @@ internal static class DrawnFrameTool
     }
 
     private static string Ms(TimeSpan t) => t.TotalMilliseconds.ToString("F3", CultureInfo.InvariantCulture);
-
-    /// <summary>CPU time of the calling thread (Linux); elsewhere the wall clock stands in.</summary>
-    private static TimeSpan ThreadCpuTime()
-    {
-        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var ts) == 0)
-        {
-            return TimeSpan.FromTicks(ts.Seconds * TimeSpan.TicksPerSecond + ts.Nanoseconds / 100);
-        }
-
-        return Stopwatch.GetElapsedTime(0);
-    }
-
-    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
-
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
 }

@@ -268,7 +268,7 @@ internal static class PlayFrameTool
 
     private static void Report(string name, int frames, Action frame)
     {
-        var cpuBefore = ThreadCpuTime();
+        var cpuBefore = ThreadCpu.Now();
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
@@ -278,32 +278,9 @@ internal static class PlayFrameTool
 
         wall.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        var cpu = ThreadCpuTime() - cpuBefore;
+        var cpu = ThreadCpu.Now() - cpuBefore;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {name,-24} {frames} frames: {cpu.TotalMicroseconds / frames,7:0.00} us CPU per frame (wall {wall.Elapsed.TotalMicroseconds / frames:0.00} us), " +
             $"{(double)bytes / frames:0.0} bytes allocated per frame ({bytes} in all)"));
     }
-
-    /// <summary>CPU time of the calling thread (Linux), else wall time.</summary>
-    private static TimeSpan ThreadCpuTime()
-    {
-        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var ts) == 0)
-        {
-            return TimeSpan.FromTicks(ts.Seconds * TimeSpan.TicksPerSecond + ts.Nanoseconds / 100);
-        }
-
-        return Stopwatch.GetElapsedTime(0);
-    }
-
-    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
-
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
 }

@@ -816,19 +816,7 @@ internal sealed class UiRenderer : IDisposable
     // ---- clipping ---------------------------------------------------------------------------
 
     /// <summary>The screen bounds of a rectangle in the painter's current units.</summary>
-    private Rect ScreenBounds(Rect local)
-    {
-        var m = _painter.Transform;
-        var a = Vector2.Transform(local.Min, m);
-        var b = Vector2.Transform(local.Max, m);
-        var c = Vector2.Transform(new Vector2(local.X, local.YMax), m);
-        var d = Vector2.Transform(new Vector2(local.XMax, local.Y), m);
-        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return new Rect(minX, minY, maxX - minX, maxY - minY);
-    }
+    private Rect ScreenBounds(Rect local) => local.TransformBounds(_painter.Transform);
 
     /// <summary>Narrows the scissor to a screen rectangle. False, with nothing pushed, when nothing is left.</summary>
     private bool PushClip(Rect screen)
