@@ -399,11 +399,15 @@ public static class PlayScreenBuilder
     {
         var sum = rt.CreateObject("Sum", active: false);
         var bkg = Ui.Place(rt, "Background", sum, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
-        bkg.Transform.AnchorMin = new Vector2(0.08f, 0.2f);
-        bkg.Transform.AnchorMax = new Vector2(0.92f, 0.8f);
+        bkg.Transform.AnchorMin = new Vector2(0.06f, 0.14f);
+        bkg.Transform.AnchorMax = new Vector2(0.94f, 0.86f);
         bkg.Transform.SizeDelta = Vector2.Zero;
         var pill = Ui.Panel(bkg, Theme.PaperDeep, 30f);
-        var numberObj = Ui.Fill(rt, "Number", sum, 18f, 22f, 18f, 22f);
+        // Proportional insets, so the sum keeps its share of the label on small boards too.
+        var numberObj = Ui.Node(rt, "Number", sum);
+        numberObj.Transform.AnchorMin = new Vector2(0.12f, 0.2f);
+        numberObj.Transform.AnchorMax = new Vector2(0.88f, 0.8f);
+        numberObj.Transform.SizeDelta = Vector2.Zero;
         var number = Ui.Label(numberObj, "", 120f, Theme.Ink, bold: true);
         var look = sum.AddComponent<SumLook>(l =>
         {
