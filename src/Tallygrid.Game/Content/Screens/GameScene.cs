@@ -9,6 +9,7 @@ using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Popup;
 using Tallygrid.Game.Statistics;
 using Tallygrid.SaveAndLoadData;
+using Tallygrid.Utility;
 using Image = Tallygrid.Engine.UI.Image;
 
 namespace Tallygrid.Content.Screens;
@@ -54,6 +55,8 @@ public sealed class GameScene
             s._bestTimeText = PlayPopups.WinBest;
         });
         services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
+        services.AddComponent<DeviceResolutionChanged>();
+        services.AddComponent<GameTargetFrameRate>(f => f._targetFrameRate = 60);
         Banner = services.AddComponent<BannerAdsVisible>(b =>
         {
             b.bannerPosition = BannerPosition.BOTTOM;
