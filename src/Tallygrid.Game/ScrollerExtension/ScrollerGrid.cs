@@ -1,4 +1,3 @@
-using System.Collections;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
 using Tallygrid.Utility;
@@ -7,61 +6,27 @@ namespace Tallygrid.ScrollerExtension;
 
 /// <summary>
 /// Feeds a recycling list with a flat list folded into rows of <see cref="numberOfCellsPerRow"/>
-/// items: one row view (<see cref="UIScrollGridItem"/>) per cell, every cell <see cref="heightItem"/> long.
+/// items: one row view (<see cref="UIScrollGridItem"/>) per list cell, every row <see cref="ScrollerBase.heightItem"/> long;
+/// <see cref="ScrollerBase.startDataIndex"/> is a row.
 /// </summary>
-public sealed class ScrollerGrid : SceneComponent, IRecyclingListDataSource, IScrollerNewList
+public sealed class ScrollerGrid : ScrollerBase
 {
-    /// <summary>Fill from <see cref="scrollerDataContainer"/> and reload on first start.</summary>
-    public bool isCreateScrollStartMethod;
-
-    /// <summary>The row shown at the top after a reload.</summary>
-    public int startDataIndex;
-
-    /// <summary>Length of every row, in layout units.</summary>
-    public float heightItem = 200f;
-
     /// <summary>Template of the row view; its root carries a <see cref="UIScrollGridItem"/>.</summary>
     public SceneTemplate? gridItemTemplate;
-
-    public RecyclingList? scroller;
-
-    public IScrollerDataContainer? scrollerDataContainer;
-
-    /// <summary>Fired after each reload with <see cref="startDataIndex"/>.</summary>
-    public readonly WiredCallback<int> onReloadStartDataIndexEvent = new();
 
     /// <summary>Items per row.</summary>
     public int numberOfCellsPerRow = 3;
 
-    /// <summary>One entry per row (a placeholder); its length is the number of cells.</summary>
-    internal readonly List<object> _itemList = new();
-
     /// <summary>The items folded into rows.</summary>
     internal readonly List<List<object>> _gridData = new();
-
-    public IReadOnlyList<object> ItemList => _itemList;
 
     public IReadOnlyList<List<object>> GridData => _gridData;
 
     /// <summary>At least one item per row, whatever is configured.</summary>
     private int PerRow => Math.Max(1, numberOfCellsPerRow);
 
-    protected override void Start()
-    {
-        if (scroller != null)
-        {
-            scroller.DataSource = this;
-        }
-
-        if (isCreateScrollStartMethod)
-        {
-            NewList(scrollerDataContainer);
-            In_ScrollerSimple_ReloadData();
-        }
-    }
-
     /// <summary>Takes the container's items folded into rows; the list shows them after the next reload.</summary>
-    public void NewList(IScrollerDataContainer? scrollerDataContainer)
+    public override void NewList(IScrollerDataContainer? scrollerDataContainer)
     {
         GameLogger.LogColor("New List  ", ColorLogger.Yellowace600, scrollerDataContainer == null, "__", Name);
         this.scrollerDataContainer = scrollerDataContainer;
@@ -103,23 +68,6 @@ public sealed class ScrollerGrid : SceneComponent, IRecyclingListDataSource, ISc
         }
     }
 
-    /// <summary>Rebuilds the list from the start and puts row <see cref="startDataIndex"/> at the top.</summary>
-    public void In_ScrollerSimple_ReloadData()
-    {
-        if (scroller != null)
-        {
-            scroller.ReloadData(0f);
-            scroller.JumpToDataIndex(startDataIndex, 0f, 0f, true);
-        }
-
-        if (IsActiveAndEnabled)
-        {
-            StartCoroutine(LookUpStartCoroutine());
-        }
-
-        onReloadStartDataIndexEvent.Invoke(startDataIndex);
-    }
-
     /// <summary>
     /// Centres a row: <paramref name="jumpIndex"/> / <see cref="numberOfCellsPerRow"/> rounded to
     /// the nearest whole number, halves to even (so item 2 of a three-per-row grid centres row 1).
@@ -129,13 +77,7 @@ public sealed class ScrollerGrid : SceneComponent, IRecyclingListDataSource, ISc
     /// <summary>The row <see cref="JumpToDataIndex"/> centres for an item index.</summary>
     public int RowToCentre(int jumpIndex) => (int)MathF.Round((float)jumpIndex / PerRow, MidpointRounding.ToEven);
 
-    public void In_ScrollerSimple_ClearActive() => scroller?.ClearActive();
-
-    public int GetNumberOfCells(RecyclingList list) => _itemList.Count;
-
-    public float GetCellViewSize(RecyclingList list, int dataIndex) => heightItem;
-
-    public RecyclingListView? GetCellView(RecyclingList list, int dataIndex, int cellIndex)
+    public override RecyclingListView? GetCellView(RecyclingList list, int dataIndex, int cellIndex)
     {
         // A list handed a new, shorter container without a reload may still ask for old rows.
         if (gridItemTemplate == null || dataIndex < 0 || dataIndex >= _gridData.Count)
@@ -155,12 +97,5 @@ public sealed class ScrollerGrid : SceneComponent, IRecyclingListDataSource, ISc
         }
 
         return view;
-    }
-
-    /// <summary>Looks up the start row's view at the end of the frame; rows take no selection call.</summary>
-    private IEnumerator LookUpStartCoroutine()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        _ = scroller?.GetCellViewAtDataIndex(startDataIndex);
     }
 }
