@@ -31,8 +31,7 @@ public sealed class CellLook : SceneComponent
 
     public void ShowFresh()
     {
-        Transform.DOKill();
-        Transform.LocalScale = System.Numerics.Vector2.One;
+        LookMotion.Rest(Transform);
         Apply("fresh", tileColor, digitColor, null, false);
     }
 
@@ -57,10 +56,7 @@ public sealed class CellLook : SceneComponent
     private void Pop(string state, Color tileC, Color digitC, Color? ringC, bool showMark)
     {
         Apply(state, tileC, digitC, ringC, showMark);
-        var t = Transform;
-        t.DOKill();
-        t.LocalScale = new System.Numerics.Vector2(0.9f, 0.9f);
-        t.DOScale(1f, 0.18f).SetEase(Ease.OutBack).SetUpdate(true);
+        LookMotion.Pop(Transform, 0.9f, 0.18f);
     }
 
     private void Apply(string state, Color tileC, Color digitC, Color? ringC, bool showMark)

@@ -20,18 +20,14 @@ public sealed class SumLook : SceneComponent
 
     public void ShowOpen()
     {
-        Transform.DOKill();
-        Transform.LocalScale = System.Numerics.Vector2.One;
+        LookMotion.Rest(Transform);
         Apply("open", openPill, openNumber);
     }
 
     public void ShowCompleted()
     {
         Apply("completed", donePill, doneNumber);
-        var t = Transform;
-        t.DOKill();
-        t.LocalScale = new System.Numerics.Vector2(1.2f, 1.2f);
-        t.DOScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
+        LookMotion.Pop(Transform, 1.2f, 0.25f);
     }
 
     public void ShowLocked() => Apply("locked", lockedPill, lockedNumber);
