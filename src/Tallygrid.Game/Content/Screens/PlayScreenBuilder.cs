@@ -56,8 +56,11 @@ public static class PlayScreenBuilder
         var (root, screen) = ScreenBuilder.Root(rt, canvas, "PlayScreen", ScreenIds.Play, Theme.Paper, catchesPointer: false, keepActiveBelow: true);
         root.SetActive(true);
 
+        // The bands from the top: the bar, the header, the board, the tools and the replay control.
+        var column = ScreenBuilder.Column(rt, root, top: 40f);
+
         // ---- top bar: back, mode name ------------------------------------------------------
-        var top = Ui.Place(rt, "TopBar", root, new Vector2(0.5f, 0f), new Vector2(1242f, 170f), new Vector2(0f, 40f));
+        var top = ScreenBuilder.Band(rt, "TopBar", column, 1242f, 170f);
         var backObj = Ui.Place(rt, "BackButton", top, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(56f, 0f));
         var back = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back, 130f);
         var settingsObj = Ui.Place(rt, "SettingsButton", top, new Vector2(1f, 0.5f), new Vector2(130f, 130f), new Vector2(-56f, 0f));
@@ -66,7 +69,7 @@ public static class PlayScreenBuilder
         var modeText = Ui.LocalizeModeName(Ui.Label(modeObj, "", 76f, Theme.Ink, bold: true), a);
 
         // ---- header: mistakes and time -----------------------------------------------------
-        var header = Ui.Place(rt, "Header", root, new Vector2(0.5f, 0f), new Vector2(1122f, 160f), new Vector2(0f, 230f));
+        var header = ScreenBuilder.Band(rt, "Header", column, 1122f, 160f, spaceBefore: 20f);
         var mistakesCaption = Ui.Place(rt, "MistakesCaption", header, new Vector2(0f, 0f), new Vector2(540f, 46f));
         Ui.Localize(Ui.Label(mistakesCaption, "", 38f, Theme.InkSoft, alignment: TextAlignment.Left), TextKeys.Mistakes, a);
         var hearts = Ui.Place(rt, "Hearts", header, new Vector2(0f, 1f), new Vector2(540f, 90f));
@@ -84,7 +87,7 @@ public static class PlayScreenBuilder
         var timeLabel = timeObj.AddComponent<TimeLimitedText>(t => t.timeText = timeText);
 
         // ---- the board -------------------------------------------------------------------------
-        var area = Ui.Place(rt, "BoardArea", root, new Vector2(0.5f, 0f), new Vector2(1142f, 1150f), new Vector2(0f, 420f));
+        var area = ScreenBuilder.Band(rt, "BoardArea", column, 1142f, 1150f, spaceBefore: 30f);
         var holder = Ui.Place(rt, "BoardHolder", area, new Vector2(0.5f, 0.5f), new Vector2(1100f, 1100f));
         var cellsHolder = Ui.Place(rt, "Cells", holder, new Vector2(1f, 1f), new Vector2(CellsArea, CellsArea));
         var cellsGrid = Grid(cellsHolder, GridConstraint.FixedColumnCount);
@@ -130,7 +133,7 @@ public static class PlayScreenBuilder
         });
 
         // ---- tools -------------------------------------------------------------------------------
-        var toolsRow = Ui.Place(rt, "Tools", root, new Vector2(0.5f, 0f), new Vector2(1000f, 290f), new Vector2(0f, 1610f));
+        var toolsRow = ScreenBuilder.Band(rt, "Tools", column, 1000f, 290f, spaceBefore: 40f);
         var (note, noteFace, noteIcon, noteLabel) = ToolButton(rt, a, toolsRow, "NoteButton", new Vector2(0.14f, 0f), SpriteNames.Note, TextKeys.Note);
         var (eraser, eraserFace, eraserIcon, eraserLabel) = ToolButton(rt, a, toolsRow, "EraserButton", new Vector2(0.5f, 0f), SpriteNames.Eraser, TextKeys.Eraser);
         var (hintButton, _, _, _) = ToolButton(rt, a, toolsRow, "HintButton", new Vector2(0.86f, 0f), SpriteNames.Hint, TextKeys.Hint);
@@ -138,7 +141,7 @@ public static class PlayScreenBuilder
         Ui.Panel(badge, Theme.Warm, 42f);
         var hintCount = Ui.FillLabel(rt, badge, "", 44f, Color.White, bold: true, inset: 10f);
 
-        var bottom = Ui.Place(rt, "BottomBar", root, new Vector2(0.5f, 0f), new Vector2(520f, 120f), new Vector2(0f, 1918f));
+        var bottom = ScreenBuilder.Band(rt, "BottomBar", column, 520f, 120f, spaceBefore: 18f);
         var replay = Ui.Button(bottom, Theme.Tile, 60f);
         var replayIcon = Ui.Place(rt, "Icon", bottom, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(48f, 0f));
         Ui.Icon(replayIcon, SpriteNames.Replay, Theme.Ink);
