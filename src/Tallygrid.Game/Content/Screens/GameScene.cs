@@ -53,16 +53,7 @@ public sealed class GameScene
         var services = rt.CreateObject("Services");
         SaveTrigger = services.AddComponent<SaveDataQuitGame>();
         SaveTrigger.onSaveEvent.AddListener(Play.AutoSave.Save);
-        Statistics = services.AddComponent<StatisticsContainer>(s =>
-        {
-            s._difficultIndex = assets.DifficultIndex;
-            s._resumeDataSO = assets.Resume;
-            s._isTutorial = assets.IsTutorial;
-            s._onDifficultItemClickedEvent = assets.Channels.DifficultItemClicked;
-            s._onWinGameEvent = assets.Channels.WinGame;
-            s._onReplayGameEvent = assets.Channels.ReplayGame;
-            s._bestTimeText = PlayPopups.WinBest;
-        });
+        Statistics = AddStatistics(services, assets, PlayPopups.WinBest);
         services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
         services.AddComponent<DeviceResolutionChanged>();
         services.AddComponent<GameTargetFrameRate>(f => f._targetFrameRate = 60);
@@ -117,6 +108,19 @@ public sealed class GameScene
     public const string AppOpenAdUnitId = "tallygrid-app-open";
 
     public static GameScene Build(Runtime rt, GameAssets assets) => new(rt, assets);
+
+    /// <summary>The statistics service on <paramref name="services"/>, listening to the game's channels; it writes the best time into <paramref name="bestTimeText"/>.</summary>
+    public static StatisticsContainer AddStatistics(SceneObject services, GameAssets assets, Text? bestTimeText) =>
+        services.AddComponent<StatisticsContainer>(s =>
+        {
+            s._difficultIndex = assets.DifficultIndex;
+            s._resumeDataSO = assets.Resume;
+            s._isTutorial = assets.IsTutorial;
+            s._onDifficultItemClickedEvent = assets.Channels.DifficultItemClicked;
+            s._onWinGameEvent = assets.Channels.WinGame;
+            s._onReplayGameEvent = assets.Channels.ReplayGame;
+            s._bestTimeText = bestTimeText;
+        });
 
     /// <summary>Starts a new game of a catalogue mode, as a tap on its list item does.</summary>
     public void StartMode(DifficultData mode)
