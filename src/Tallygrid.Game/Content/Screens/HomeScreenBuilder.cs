@@ -123,36 +123,23 @@ public static class HomeScreenBuilder
 
         // The continue control follows the home screen's offer, decided anew on each activation;
         // the list re-checks its locks then too (wins may have unlocked a mode).
-        var showContinue = root.AddComponent<BoolCondition>();
-        showContinue.condition.boolCondition = home;
+        var showContinue = root.AddComponent<BoolCondition>(c => c.condition.boolCondition = home);
         showContinue.condition.onTrueConditionEvent.AddListener(() => cont.SetActive(true));
         showContinue.condition.onFalseConditionEvent.AddListener(() => cont.SetActive(false));
         home._onActivateEvent.AddListener(showContinue.In_Bool_Check_Condition);
-        home._onActivateEvent.AddListener(() =>
+        home._onActivateEvent.AddListener(() => Relist(anew: true));
+        var relist = root.AddComponent<Tallygrid.Events.GameEventSOListener>(l =>
         {
-            if (modes.IsActiveAndEnabled && list.DataSource != null)
-            {
-                modes.NewList(modes.scrollerDataContainer);
-                modes.In_ScrollerSimple_ReloadData();
-            }
+            l.onGameEvent = a.Channels.ChangedLocalized;
         });
+        relist.response.AddListener(_ => Relist(anew: false));
+
         // Continuing counts the game under its own mode's slot, as a start from the list does (the
         // slot is not kept across runs), then uncovers the board. The board is uncovered after the
         // start, not from the home screen's play callback: that fires inside the raise, and hiding the
         // home screen there would unsubscribe the list items and skip the listeners after them (the
         // statistics among them) in that very raise.
         contButton.OnClick.AddListener(() => a.DifficultIndex._IN_Set_Value(Math.Max(0, a.Catalogue.IndexOf(a.Resume.ResumeData.difficultData?.name ?? ""))));
-        var relist = root.AddComponent<Tallygrid.Events.GameEventSOListener>(l =>
-        {
-            l.onGameEvent = a.Channels.ChangedLocalized;
-        });
-        relist.response.AddListener(_ =>
-        {
-            if (modes.IsActiveAndEnabled && list.DataSource != null)
-            {
-                modes.In_ScrollerSimple_ReloadData();
-            }
-        });
         contButton.OnClick.AddListener(home.OnContinueClicked);
         contButton.OnClick.AddListener(showPlay);
         root.SetActive(true);
@@ -170,6 +157,23 @@ public static class HomeScreenBuilder
             SettingsButton = settings,
             HintCount = hintCount,
         };
+
+        // The list shows its items again while it is live: from the catalogue set anew on each
+        // activation, and with the names in the new language on a language change.
+        void Relist(bool anew)
+        {
+            if (!modes.IsActiveAndEnabled || list.DataSource == null)
+            {
+                return;
+            }
+
+            if (anew)
+            {
+                modes.NewList(modes.scrollerDataContainer);
+            }
+
+            modes.In_ScrollerSimple_ReloadData();
+        }
     }
 
     /// <summary>One mode: an open face (name, board size, play arrow) and a locked face (lock, unlock hint).</summary>

@@ -39,7 +39,7 @@ public sealed class PlayScreen
 /// <summary>
 /// Builds the play screen: header (back, mode, mistakes, time), the board with its column targets
 /// above and row targets at the left, the note / eraser / hint tools and the replay control, and
-/// connects them. Popups are wired by the caller through <see cref="PlayScreenWiring"/>.
+/// connects them. Its popups are built and wired by <see cref="PlayPopupsBuilder"/>.
 /// </summary>
 public static class PlayScreenBuilder
 {
@@ -73,12 +73,14 @@ public static class PlayScreenBuilder
         var mistakesCaption = Ui.Place(rt, "MistakesCaption", header, new Vector2(0f, 0f), new Vector2(540f, 46f));
         Ui.Localize(Ui.Label(mistakesCaption, "", 38f, Theme.InkSoft, alignment: TextAlignment.Left), TextKeys.Mistakes, a);
         var hearts = Ui.Place(rt, "Hearts", header, new Vector2(0f, 1f), new Vector2(540f, 90f));
-        var heartsGrid = hearts.AddComponent<GridLayoutGroup>();
-        heartsGrid.CellSize = new Vector2(80f, 80f);
-        heartsGrid.Spacing = new Vector2(18f, 0f);
-        heartsGrid.Constraint = GridConstraint.FixedRowCount;
-        heartsGrid.ConstraintCount = 1;
-        heartsGrid.ChildAlignment = LayoutAlignment.Left;
+        hearts.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = new Vector2(80f, 80f);
+            g.Spacing = new Vector2(18f, 0f);
+            g.Constraint = GridConstraint.FixedRowCount;
+            g.ConstraintCount = 1;
+            g.ChildAlignment = LayoutAlignment.Left;
+        });
         var timeCaption = Ui.Place(rt, "TimeCaption", header, new Vector2(1f, 0f), new Vector2(400f, 46f));
         Ui.Localize(Ui.Label(timeCaption, "", 38f, Theme.InkSoft, alignment: TextAlignment.Right), TextKeys.Time, a);
         var timeObj = Ui.Place(rt, "Time", header, new Vector2(1f, 1f), new Vector2(400f, 96f));
@@ -96,15 +98,13 @@ public static class PlayScreenBuilder
         columnTargets.Transform.AnchorMax = new Vector2(1f, 1f);
         columnTargets.Transform.OffsetMin = new Vector2(-CellsArea, 0f);
         columnTargets.Transform.OffsetMax = new Vector2(0f, -CellsArea);
-        var columnGrid = Grid(columnTargets, GridConstraint.FixedColumnCount);
-        columnGrid.ChildAlignment = LayoutAlignment.Bottom;
+        var columnGrid = Grid(columnTargets, GridConstraint.FixedColumnCount, LayoutAlignment.Bottom);
         var rowTargets = Ui.Node(rt, "RowTargets", holder);
         rowTargets.Transform.AnchorMin = new Vector2(0f, 1f);
         rowTargets.Transform.AnchorMax = new Vector2(1f, 1f);
         rowTargets.Transform.OffsetMin = new Vector2(0f, -CellsArea);
         rowTargets.Transform.OffsetMax = new Vector2(-CellsArea, 0f);
-        var rowGrid = Grid(rowTargets, GridConstraint.FixedRowCount);
-        rowGrid.ChildAlignment = LayoutAlignment.Right;
+        var rowGrid = Grid(rowTargets, GridConstraint.FixedRowCount, LayoutAlignment.Right);
 
         var cursor = Ui.Place(rt, "KeyboardCursor", holder, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
         var cursorImage = Ui.Panel(cursor, Theme.Warm, Theme.TileRadius + 6f);
@@ -271,14 +271,15 @@ public static class PlayScreenBuilder
         };
     }
 
-    private static GridLayoutGroup Grid(SceneObject obj, GridConstraint constraint)
+    private static GridLayoutGroup Grid(SceneObject obj, GridConstraint constraint, LayoutAlignment alignment = LayoutAlignment.Center)
     {
-        var grid = obj.AddComponent<GridLayoutGroup>();
-        grid.Constraint = constraint;
-        grid.ConstraintCount = 4;
-        grid.Spacing = new Vector2(CellSpacing, CellSpacing);
-        grid.ChildAlignment = LayoutAlignment.Center;
-        return grid;
+        return obj.AddComponent<GridLayoutGroup>(grid =>
+        {
+            grid.Constraint = constraint;
+            grid.ConstraintCount = 4;
+            grid.Spacing = new Vector2(CellSpacing, CellSpacing);
+            grid.ChildAlignment = alignment;
+        });
     }
 
     private static ComponentPool Pool(Runtime rt, SceneObject owner, string name, SceneTemplate template, SceneObject container, int amount)
@@ -331,15 +332,16 @@ public static class PlayScreenBuilder
         Ui.Icon(lockIcon, SpriteNames.Lock, Theme.InkSoft);
         locked.SetActive(false);
 
+        // The borders of a region in the shadow colour; the faint grid lines between cells in the deep paper colour.
         var border = cell.AddComponent<CellBorder>(b =>
         {
             var h = CellSpacing / 2f;
-            b._leftBorder = Line(rt, cell, "LeftBorder", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-h - 3f, -h), new Vector2(-h + 1f, h));
-            b._rightBorder = Line(rt, cell, "RightBorder", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(h - 1f, -h), new Vector2(h + 3f, h));
-            b._topBorder = Line(rt, cell, "TopBorder", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(-h, -h - 3f), new Vector2(h, -h + 1f));
-            b._bottomBorder = Line(rt, cell, "BottomBorder", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-h, h - 1f), new Vector2(h, h + 3f));
-            b._leftGridLine = Line(rt, cell, "LeftGridLine", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-h - 1f, 8f), new Vector2(-h + 1f, -8f));
-            b._topGridLine = Line(rt, cell, "TopGridLine", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(8f, -h - 1f), new Vector2(-8f, -h + 1f));
+            b._leftBorder = Line(rt, cell, "LeftBorder", Theme.Shadow, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-h - 3f, -h), new Vector2(-h + 1f, h));
+            b._rightBorder = Line(rt, cell, "RightBorder", Theme.Shadow, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(h - 1f, -h), new Vector2(h + 3f, h));
+            b._topBorder = Line(rt, cell, "TopBorder", Theme.Shadow, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(-h, -h - 3f), new Vector2(h, -h + 1f));
+            b._bottomBorder = Line(rt, cell, "BottomBorder", Theme.Shadow, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-h, h - 1f), new Vector2(h, h + 3f));
+            b._leftGridLine = Line(rt, cell, "LeftGridLine", Theme.PaperDeep, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-h - 1f, 8f), new Vector2(-h + 1f, -8f));
+            b._topGridLine = Line(rt, cell, "TopGridLine", Theme.PaperDeep, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(8f, -h - 1f), new Vector2(-8f, -h + 1f));
         });
         var look = cell.AddComponent<CellLook>(l =>
         {
@@ -384,15 +386,14 @@ public static class PlayScreenBuilder
         return cell;
     });
 
-    private static Image Line(Runtime rt, SceneObject cell, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    private static Image Line(Runtime rt, SceneObject cell, string name, Color color, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
         var obj = Ui.Node(rt, name, cell);
         obj.Transform.AnchorMin = anchorMin;
         obj.Transform.AnchorMax = anchorMax;
         obj.Transform.OffsetMin = offsetMin;
         obj.Transform.OffsetMax = offsetMax;
-        var image = Ui.Panel(obj, name.Contains("Grid") ? Theme.PaperDeep : Theme.Shadow, 1f);
-        return image;
+        return Ui.Panel(obj, color, 1f);
     }
 
     /// <summary>One target label: a pill (turned upright in the row strip) with the sum.</summary>
