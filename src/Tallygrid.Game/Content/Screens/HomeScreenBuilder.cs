@@ -16,6 +16,13 @@ public sealed class HomeScreen
 {
     public required SceneObject Root { get; init; }
     public required StackScreen Screen { get; init; }
+
+    /// <summary>The column of the screen's bands (top bar, logo, title, continue, caption, list).</summary>
+    public required SceneObject Column { get; init; }
+
+    /// <summary>The top bar: round controls go in it, anchored at its left or right edge, centred in its height.</summary>
+    public required SceneObject TopBar { get; init; }
+
     public required HomeScene Home { get; init; }
     public required SceneObject ContinueControl { get; init; }
     public required Button ContinueButton { get; init; }
@@ -97,11 +104,12 @@ public static class HomeScreenBuilder
         // ---- the mode list --------------------------------------------------------------------------
         var caption = ScreenBuilder.Band(rt, "SelectMode", column, 980f, 70f, spaceBefore: 40f);
         Ui.Localize(Ui.Label(caption, "", 46f, Theme.InkSoft, alignment: TextAlignment.Left), TextKeys.SelectMode, a);
+        // The list takes what the bands above leave (1080 in the reference), at least two items' worth.
         var list = Ui.VerticalList(rt, "ModeList", column, new Vector2(1060f, 1080f), default, 24f, 10f, 30f);
         list.GameObject.AddComponent<LayoutElement>(e =>
         {
             e.SpaceBefore = 10f;
-            e.PreferredHeight = 1080f;
+            e.PreferredHeight = 2f * ItemHeight;
             e.FlexibleHeight = 1f;
         });
         var viewport = list.GameObject;
@@ -148,6 +156,8 @@ public static class HomeScreenBuilder
         {
             Root = root,
             Screen = screen,
+            Column = column,
+            TopBar = topBar,
             Home = home,
             ContinueControl = cont,
             ContinueButton = contButton,

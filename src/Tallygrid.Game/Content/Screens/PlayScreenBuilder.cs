@@ -17,6 +17,10 @@ public sealed class PlayScreen
 {
     public required SceneObject Root { get; init; }
     public required StackScreen Screen { get; init; }
+
+    /// <summary>The column of the screen's bands (top bar, header, board, tools, replay).</summary>
+    public required SceneObject Column { get; init; }
+
     public required BoardGenerator Board { get; init; }
     public required BoardLogicGame Rules { get; init; }
     public required GameHeaderInfo Header { get; init; }
@@ -251,6 +255,7 @@ public static class PlayScreenBuilder
         {
             Root = root,
             Screen = screen,
+            Column = column,
             Board = board,
             Rules = rules,
             Header = headerInfo,
