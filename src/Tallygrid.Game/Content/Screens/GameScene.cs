@@ -17,8 +17,9 @@ namespace Tallygrid.Content.Screens;
 
 /// <summary>
 /// The whole scene: the canvas with the screens and the popup layer, and the services that live
-/// for the run (save trigger, statistics, text loader, banner). It also holds the few flows that
-/// connect screens: starting a mode, starting a new game of the current mode, going home.
+/// for the run (save trigger, statistics, text loader, banner), and the screen stack that says
+/// which screen is on top. It also holds the few flows that connect screens: starting a mode,
+/// starting a new game of the current mode, leaving the play screen.
 /// </summary>
 public sealed class GameScene
 {
@@ -31,8 +32,8 @@ public sealed class GameScene
         Canvas.AddComponent<CanvasScaler>();
         Ui.Panel(Canvas, Theme.Paper);
 
-        // The play screen stays active under the home screen, which covers it: a game can then be
-        // started from the home screen's list while its board setup listens.
+        // The play screen stays active under the screens that cover it (it keeps active below): a
+        // game can then be started from any of them while its board setup listens.
         Play = PlayScreenBuilder.Build(rt, assets, Canvas);
         Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay);
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
@@ -44,8 +45,6 @@ public sealed class GameScene
         Screens = Canvas.AddComponent<ScreenStack>(s => s.popups = Popups);
         Screens.Register(Play.Screen);
         Screens.Push(Home.Screen);
-        Play.Screen.onShown.AddListener(() => Play.Keyboard.Enabled = true);
-        Play.Screen.onHidden.AddListener(() => Play.Keyboard.Enabled = false);
         Popups.GameObject.AddComponent<PopupBackKey>();
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
@@ -72,9 +71,6 @@ public sealed class GameScene
         AppOpen.LoadAd(false);
 
         Play.BackButton.OnClick.AddListener(GoHome);
-
-        // The game opens on the home screen; the board's keys wake with the play screen.
-        Play.Keyboard.Enabled = false;
     }
 
     public Runtime Runtime { get; }

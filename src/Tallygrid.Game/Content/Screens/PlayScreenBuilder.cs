@@ -213,8 +213,10 @@ public static class PlayScreenBuilder
             h.board = rules;
             h.rewardVideo = a.RewardVideo;
         });
+        // The board's keys wake when the play screen comes on top (the game opens on another screen).
         var keyboard = root.AddComponent<BoardKeyboard>(k =>
         {
+            k.Enabled = false;
             k.board = board;
             k.tools = tools;
             k.hint = hint;
@@ -241,6 +243,10 @@ public static class PlayScreenBuilder
         // A won game stops the clock and deletes its record before the win popup opens.
         rules._onWinGameCallback.AddListener(timer.Stop);
         rules._onWinGameCallback.AddListener(autoSave.In_GameWon);
+
+        // The keyboard plays the board while the play screen is on top.
+        screen.onShown.AddListener(() => keyboard.Enabled = true);
+        screen.onHidden.AddListener(() => keyboard.Enabled = false);
 
         note.OnClick.AddListener(tools.In_SelectNote);
         eraser.OnClick.AddListener(tools.In_SelectEraser);
