@@ -48,6 +48,9 @@ internal sealed class IconPainter
             ["icon_play"] = Play,
             ["icon_star"] = Star,
             ["icon_ad"] = AdBadge,
+            ["icon_hint_pair"] = BulbPair,
+            ["icon_hint_trio"] = BulbTrio,
+            ["icon_chest"] = Chest,
         };
     }
 
@@ -520,5 +523,49 @@ internal sealed class IconPainter
         _p.Arc(V(15.6f, 12f), 3.6f, Rad(-90f), MathF.PI);
         _p.LineTo(14f, 15.6f);
         _p.Stroke(1.9f, c, closed: true, roundCaps: false);
+    }
+
+    // ---- daily bonus rewards: the size of a reward in bulbs, then a chest ------------------------
+
+    /// <summary>The bulb's glass and screw base without rays, scaled by <paramref name="k"/> and centred on <paramref name="at"/>.</summary>
+    private void SmallBulb(UiColor c, Vector2 at, float k)
+    {
+        _p.Transform = Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(at - V(12f, 13.5f) * k) * _base;
+        _p.BeginPath();
+        _p.Arc(V(12f, 10.2f), 5.6f, Rad(140f), Rad(260f));
+        _p.LineTo(14.3f, 17f);
+        _p.LineTo(9.7f, 17f);
+        _p.Fill(c);
+        _p.Line(V(9.6f, 19.1f), V(14.4f, 19.1f), 1.7f, c);
+        _p.Line(V(10.7f, 21.6f), V(13.3f, 21.6f), 1.7f, c);
+        Unrotated();
+    }
+
+    /// <summary>Two bulbs side by side under a spark.</summary>
+    private void BulbPair(UiColor c)
+    {
+        SmallBulb(c, V(6.8f, 13.4f), 0.82f);
+        SmallBulb(c, V(17.2f, 13.4f), 0.82f);
+        _p.Line(V(12f, 1.4f), V(12f, 3.6f), 1.5f, c);
+    }
+
+    /// <summary>Three bulbs stacked in a pyramid.</summary>
+    private void BulbTrio(UiColor c)
+    {
+        SmallBulb(c, V(12f, 7.4f), 0.62f);
+        SmallBulb(c, V(5.2f, 16.2f), 0.62f);
+        SmallBulb(c, V(18.8f, 16.2f), 0.62f);
+    }
+
+    /// <summary>A treasure chest: solid lid, outlined body with a strap, a lock on the seam and a glint above.</summary>
+    private void Chest(UiColor c)
+    {
+        _p.FillRoundedRect(new Rect(2.6f, 6.2f, 18.8f, 5.6f), 2.6f, c);
+        _p.StrokeRoundedRect(new Rect(3.4f, 13f, 17.2f, 8.2f), 1.6f, 1.9f, c);
+        _p.FillRect(new Rect(11f, 13f, 2f, 8.2f), c);
+        _p.FillCircle(V(12f, 12.4f), 2.3f, c);
+        _p.Line(V(12f, 1.2f), V(12f, 3.6f), 1.5f, c);
+        _p.Line(V(5.6f, 2.4f), V(7f, 4.4f), 1.5f, c);
+        _p.Line(V(18.4f, 2.4f), V(17f, 4.4f), 1.5f, c);
     }
 }
