@@ -557,15 +557,22 @@ internal sealed class IconPainter
         SmallBulb(c, V(18.8f, 16.2f), 0.62f);
     }
 
-    /// <summary>A treasure chest: solid lid, outlined body with a strap, a lock on the seam and a glint above.</summary>
+    /// <summary>A treasure chest: domed lid, outlined body with a strap, a lock on the seam and a glint above.</summary>
     private void Chest(UiColor c)
     {
-        _p.FillRoundedRect(new Rect(2.6f, 6.2f, 18.8f, 5.6f), 2.6f, c);
-        _p.StrokeRoundedRect(new Rect(3.4f, 13f, 17.2f, 8.2f), 1.6f, 1.9f, c);
-        _p.FillRect(new Rect(11f, 13f, 2f, 8.2f), c);
-        _p.FillCircle(V(12f, 12.4f), 2.3f, c);
-        _p.Line(V(12f, 1.2f), V(12f, 3.6f), 1.5f, c);
-        _p.Line(V(5.6f, 2.4f), V(7f, 4.4f), 1.5f, c);
-        _p.Line(V(18.4f, 2.4f), V(17f, 4.4f), 1.5f, c);
+        _p.BeginPath();
+        _p.LineTo(2.6f, 11.6f);
+        _p.LineTo(2.6f, 9.6f);
+        _p.CubicTo(V(2.6f, 6.9f), V(4.8f, 5.4f), V(7.6f, 5.4f));
+        _p.LineTo(16.4f, 5.4f);
+        _p.CubicTo(V(19.2f, 5.4f), V(21.4f, 6.9f), V(21.4f, 9.6f));
+        _p.LineTo(21.4f, 11.6f);
+        _p.Fill(c);
+        _p.StrokeRoundedRect(new Rect(3.4f, 13f, 17.2f, 8.4f), 1.6f, 1.9f, c);
+        _p.FillRect(new Rect(11f, 13f, 2f, 8.4f), c);
+        _p.FillRoundedRect(new Rect(9.6f, 10.6f, 4.8f, 4.6f), 1.2f, c);
+        _p.Line(V(12f, 0.9f), V(12f, 3.1f), 1.5f, c);
+        _p.Line(V(5.2f, 1.8f), V(6.6f, 3.6f), 1.5f, c);
+        _p.Line(V(18.8f, 1.8f), V(17.4f, 3.6f), 1.5f, c);
     }
 }
