@@ -51,6 +51,8 @@ internal sealed class IconPainter
             ["icon_hint_pair"] = BulbPair,
             ["icon_hint_trio"] = BulbTrio,
             ["icon_chest"] = Chest,
+            ["icon_clock"] = Stopwatch,
+            ["icon_flame"] = Flame,
         };
     }
 
@@ -574,5 +576,31 @@ internal sealed class IconPainter
         _p.Line(V(12f, 0.9f), V(12f, 3.1f), 1.5f, c);
         _p.Line(V(5.2f, 1.8f), V(6.6f, 3.6f), 1.5f, c);
         _p.Line(V(18.8f, 1.8f), V(17.4f, 3.6f), 1.5f, c);
+    }
+
+    /// <summary>A stopwatch: a ring with a crown and two hands.</summary>
+    private void Stopwatch(UiColor c)
+    {
+        var center = V(12f, 13.6f);
+        _p.StrokeCircle(center, 7.8f, 2.2f, c);
+        _p.FillRoundedRect(new Rect(9.6f, 1.6f, 4.8f, 2.2f), 0.8f, c);
+        _p.FillRect(new Rect(11f, 3.4f, 2f, 2.6f), c);
+        _p.Line(V(18.2f, 5.8f), V(19.8f, 7.4f), 2f, c);
+        _p.Line(center, V(12f, 8.8f), 2f, c);
+        _p.Line(center, V(15.2f, 15.4f), 2f, c);
+    }
+
+    /// <summary>A flame with a flick on its left.</summary>
+    private void Flame(UiColor c)
+    {
+        _p.BeginPath();
+        _p.LineTo(12.4f, 2.2f);
+        _p.CubicTo(V(16.8f, 6.6f), V(19.6f, 10.4f), V(19.6f, 14.6f));
+        _p.CubicTo(V(19.6f, 18.9f), V(16.3f, 21.8f), V(12f, 21.8f));
+        _p.CubicTo(V(7.7f, 21.8f), V(4.4f, 18.9f), V(4.4f, 14.6f));
+        _p.CubicTo(V(4.4f, 11.6f), V(6f, 9.4f), V(7.8f, 7.8f));
+        _p.CubicTo(V(8f, 10.2f), V(9f, 11.7f), V(10.4f, 12.4f));
+        _p.CubicTo(V(10f, 8.6f), V(10.8f, 5.2f), V(12.4f, 2.2f));
+        _p.Fill(c);
     }
 }

@@ -34,7 +34,7 @@ internal static class SampleScreen
         "icon_lock", "icon_arrow_left", "icon_arrow_right", "icon_back", "icon_replay", "icon_settings",
         "icon_stats", "icon_calendar", "icon_explore", "icon_tutorial", "icon_sound", "icon_music",
         "icon_vibration", "icon_check", "icon_close", "icon_play", "icon_star", "icon_ad", "icon_hint_pair",
-        "icon_hint_trio", "icon_chest", "circle", "ring",
+        "icon_hint_trio", "icon_chest", "icon_clock", "icon_flame", "circle", "ring",
         "flag_en", "flag_fr", "flag_de", "flag_es", "flag_pt", "flag_it",
     ];
 

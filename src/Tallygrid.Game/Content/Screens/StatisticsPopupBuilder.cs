@@ -52,10 +52,10 @@ public static class StatisticsPopupBuilder
 
     private static readonly string[] ValueIcons =
     [
-        "icon_play", "icon_trophy", "icon_stats", "icon_check", "icon_star", "icon_replay", "icon_heart", "icon_star",
+        "icon_play", "icon_trophy", "icon_stats", "icon_check", "icon_clock", "icon_clock", "icon_flame", "icon_star",
     ];
 
-    public const float TabWidth = 250f;
+    public const float TabWidth = 212f;
 
     public static StatisticsPopupParts Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer,
         Tallygrid.Game.Statistics.StatisticsContainer statistics)
