@@ -77,9 +77,17 @@ public static class DailyBonusPopupBuilder
 
         popup._arrDailyBonusItem = tiles;
 
-        // The collect control is usable only while there is something to collect.
-        popup.onShowEvent.AddListener(() => collect.Interactable = popup.CanCollect);
-        popup._onCollectedEvent.AddListener(() => collect.Interactable = false);
+        // The collect control is usable only while there is something to collect; otherwise it fades.
+        collect.DisabledColor = Color.White;
+        var collectGroup = collect.GameObject.AddComponent<CanvasGroup>();
+        void CollectUsable(bool usable)
+        {
+            collect.Interactable = usable;
+            collectGroup.Alpha = usable ? 1f : 0.45f;
+        }
+
+        popup.onShowEvent.AddListener(() => CollectUsable(popup.CanCollect));
+        popup._onCollectedEvent.AddListener(() => CollectUsable(false));
         popup._onCollectedEvent.AddListener(() => AudioManager.Instance?.Play(SoundLibrary.Hint));
 
         var keys = parts.Popup.GameObject.AddComponent<PopupKeys>(k => k.popup = popup);
