@@ -590,17 +590,24 @@ internal sealed class IconPainter
         _p.Line(center, V(15.2f, 15.4f), 2f, c);
     }
 
-    /// <summary>A flame with a flick on its left.</summary>
+    /// <summary>A flame: an outlined outer tongue with a flick on its left, and a solid inner one.</summary>
     private void Flame(UiColor c)
     {
         _p.BeginPath();
-        _p.LineTo(12.4f, 2.2f);
+        _p.LineTo(12.4f, 2.4f);
         _p.CubicTo(V(16.8f, 6.6f), V(19.6f, 10.4f), V(19.6f, 14.6f));
-        _p.CubicTo(V(19.6f, 18.9f), V(16.3f, 21.8f), V(12f, 21.8f));
-        _p.CubicTo(V(7.7f, 21.8f), V(4.4f, 18.9f), V(4.4f, 14.6f));
+        _p.CubicTo(V(19.6f, 18.9f), V(16.3f, 21.6f), V(12f, 21.6f));
+        _p.CubicTo(V(7.7f, 21.6f), V(4.4f, 18.9f), V(4.4f, 14.6f));
         _p.CubicTo(V(4.4f, 11.6f), V(6f, 9.4f), V(7.8f, 7.8f));
         _p.CubicTo(V(8f, 10.2f), V(9f, 11.7f), V(10.4f, 12.4f));
-        _p.CubicTo(V(10f, 8.6f), V(10.8f, 5.2f), V(12.4f, 2.2f));
+        _p.CubicTo(V(10f, 8.6f), V(10.8f, 5.2f), V(12.4f, 2.4f));
+        _p.Stroke(2f, c, closed: true, roundCaps: false);
+        _p.BeginPath();
+        _p.LineTo(12.2f, 11.4f);
+        _p.CubicTo(V(14.6f, 13.6f), V(15.8f, 15.4f), V(15.8f, 17.2f));
+        _p.CubicTo(V(15.8f, 19f), V(14.2f, 19.8f), V(12f, 19.8f));
+        _p.CubicTo(V(9.8f, 19.8f), V(8.2f, 19f), V(8.2f, 17.2f));
+        _p.CubicTo(V(8.2f, 15f), V(10.2f, 13.4f), V(12.2f, 11.4f));
         _p.Fill(c);
     }
 }
