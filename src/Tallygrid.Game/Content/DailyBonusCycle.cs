@@ -15,10 +15,10 @@ public static class DailyBonusCycle
     /// <summary>The picture of a reward of <paramref name="amount"/> hints.</summary>
     public static string IconOf(int amount) => amount switch
     {
-        <= 1 => "icon_hint",
-        2 => "icon_hint_pair",
-        3 => "icon_hint_trio",
-        _ => "icon_chest",
+        <= 1 => SpriteNames.Hint,
+        2 => SpriteNames.HintPair,
+        3 => SpriteNames.HintTrio,
+        _ => SpriteNames.Chest,
     };
 
     public static List<DailyBonusData> Create()

@@ -33,52 +33,17 @@ public static class DailyBonusPopupBuilder
     private static readonly Vector2 TileSize = new(270f, 290f);
     private const float TileGap = 30f;
     private const float FirstRowTop = 460f;
+    private const float WideHeight = 250f;
 
     public static DailyBonusPopupParts Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer, int days)
     {
-        var parts = PopupBuilder.Create<DailyBonusPopup>(rt, container, layer, Id, new Vector2(1000f, 1580f));
+        var parts = PopupBuilder.Create<DailyBonusPopup, (DailyBonusItem[] Tiles, Button Collect, Button Close)>(rt, container, layer, Id,
+            new Vector2(1000f, 1580f), card => Content(rt, a, card, days), (p, c) => p._arrDailyBonusItem = c.Tiles);
         var popup = (DailyBonusPopup)parts.Popup;
-        var card = parts.Card;
-
-        PopupBuilder.Emblem(rt, card, "icon_gift", Theme.AccentSoft, Theme.Accent, top: 50f);
-        PopupBuilder.Line(rt, a, card, TextKeys.DailyBonusTitle, 258f, 100f, 76f, Theme.Ink, bold: true);
-        PopupBuilder.Line(rt, a, card, TextKeys.DailyBonusText, 356f, 70f, 42f, Theme.InkSoft);
-
-        var closeObj = Ui.Place(rt, "Close", card, new Vector2(1f, 0f), new Vector2(110f, 110f), new Vector2(-40f, 40f));
-        var close = Ui.Button(closeObj, Theme.PaperDeep, 55f);
-        Ui.Icon(Ui.Fill(rt, "Icon", closeObj, 30f, 30f, 30f, 30f), "icon_close", Theme.Ink);
-        closeObj.AddComponent<SoundButton>();
-        var closer = closeObj.AddComponent<ButtonCloseLastPopup>();
-        close.OnClick.AddListener(closer.OnClosePopup);
-
-        var tiles = new DailyBonusItem[days];
-        for (var i = 0; i < days; i++)
-        {
-            var last = i == days - 1 && days % 3 == 1;
-            Vector2 size, offset;
-            if (last)
-            {
-                size = new Vector2(3f * TileSize.X + 2f * TileGap, 250f);
-                offset = new Vector2(0f, FirstRowTop + (i / 3) * (TileSize.Y + TileGap));
-            }
-            else
-            {
-                size = TileSize;
-                offset = new Vector2(((i % 3) - 1) * (TileSize.X + TileGap), FirstRowTop + (i / 3) * (TileSize.Y + TileGap));
-            }
-
-            tiles[i] = Tile(rt, a, card, i, size, offset, wide: last);
-        }
-
-        var rows = (days + 2) / 3;
-        var collectTop = FirstRowTop + (rows - 1) * (TileSize.Y + TileGap) + (days % 3 == 1 ? 250f : TileSize.Y) + 60f;
-        var collect = PopupBuilder.Action(rt, a, card, "DailyBonusCollect", TextKeys.Claim, collectTop, primary: true, icon: "icon_hint");
+        var (_, collect, close) = parts.Content;
         collect.OnClick.AddListener(popup.In_Collect_Bonus);
 
-        popup._arrDailyBonusItem = tiles;
-
         // The collect control is usable only while there is something to collect; otherwise it fades.
-        collect.DisabledColor = Color.White;
         var collectGroup = collect.GameObject.AddComponent<CanvasGroup>();
         void CollectUsable(bool usable)
         {
@@ -102,6 +67,39 @@ public static class DailyBonusPopupBuilder
         return new DailyBonusPopupParts { Parts = parts, Popup = popup, Collect = collect, Close = close };
     }
 
+    /// <summary>The card's content: emblem, title, the day tiles, the collect and close controls.</summary>
+    private static (DailyBonusItem[] Tiles, Button Collect, Button Close) Content(Runtime rt, GameAssets a, SceneObject card, int days)
+    {
+        PopupBuilder.Emblem(rt, card, SpriteNames.Gift, Theme.AccentSoft, Theme.Accent, top: 50f);
+        PopupBuilder.Line(rt, a, card, TextKeys.DailyBonusTitle, 258f, 100f, 76f, Theme.Ink, bold: true);
+        PopupBuilder.Line(rt, a, card, TextKeys.DailyBonusText, 356f, 70f, 42f, Theme.InkSoft);
+
+        var closeObj = Ui.Place(rt, "Close", card, new Vector2(1f, 0f), new Vector2(110f, 110f), new Vector2(-40f, 40f));
+        var close = Ui.Button(closeObj, Theme.PaperDeep, 55f);
+        Ui.Icon(Ui.Fill(rt, "Icon", closeObj, 30f, 30f, 30f, 30f), SpriteNames.Close, Theme.Ink);
+        closeObj.AddComponent<SoundButton>();
+        var closer = closeObj.AddComponent<ButtonCloseLastPopup>();
+        close.OnClick.AddListener(closer.OnClosePopup);
+
+        // Rows of three; a last day left alone in its row takes the whole row.
+        var tiles = new DailyBonusItem[days];
+        var wideLast = days % 3 == 1;
+        for (var i = 0; i < days; i++)
+        {
+            var wide = wideLast && i == days - 1;
+            var top = FirstRowTop + (i / 3) * (TileSize.Y + TileGap);
+            tiles[i] = wide
+                ? Tile(rt, a, card, i, new Vector2(3f * TileSize.X + 2f * TileGap, WideHeight), new Vector2(0f, top), wide: true)
+                : Tile(rt, a, card, i, TileSize, new Vector2(((i % 3) - 1) * (TileSize.X + TileGap), top), wide: false);
+        }
+
+        var rows = (days + 2) / 3;
+        var collectTop = FirstRowTop + (rows - 1) * (TileSize.Y + TileGap) + (wideLast ? WideHeight : TileSize.Y) + 60f;
+        var collect = PopupBuilder.Action(rt, a, card, "DailyBonusCollect", TextKeys.Claim, collectTop, primary: true, icon: SpriteNames.Hint);
+        collect.DisabledColor = Color.White;
+        return (tiles, collect, close);
+    }
+
     /// <summary>One day: its number, the reward's picture and amount, and the three looks of its state.</summary>
     private static DailyBonusItem Tile(Runtime rt, GameAssets a, SceneObject card, int index, Vector2 size, Vector2 offset, bool wide)
     {
@@ -115,7 +113,7 @@ public static class DailyBonusPopupBuilder
             "", 40f, Theme.Ink, bold: true);
         var iconSize = wide ? 150f : 120f;
         var iconObj = Ui.Place(rt, "Reward", tile, new Vector2(0.5f, 0.5f), new Vector2(iconSize, iconSize), new Vector2(0f, wide ? 6f : 4f));
-        var icon = Ui.Icon(iconObj, "icon_hint", Theme.Warm);
+        var icon = Ui.Icon(iconObj, SpriteNames.Hint, Theme.Warm);
         var amountLabel = Ui.Label(Ui.Place(rt, "Amount", tile, new Vector2(0.5f, 1f), new Vector2(size.X - 30f, 64f), new Vector2(0f, -14f)),
             "", 50f, Theme.Ink, bold: true);
         if (wide)
@@ -130,10 +128,10 @@ public static class DailyBonusPopupBuilder
 
         var check = Ui.Place(rt, "Collected", tile, new Vector2(1f, 0f), new Vector2(64f, 64f), new Vector2(14f, -14f));
         Ui.Panel(check, Theme.Accent, 32f);
-        Ui.Icon(Ui.Fill(rt, "Icon", check, 12f, 12f, 12f, 12f), "icon_check", Color.White);
+        Ui.Icon(Ui.Fill(rt, "Icon", check, 12f, 12f, 12f, 12f), SpriteNames.Check, Color.White);
         var lockBadge = Ui.Place(rt, "Lock", tile, new Vector2(1f, 0f), new Vector2(64f, 64f), new Vector2(14f, -14f));
         Ui.Panel(lockBadge, Theme.Shadow, 32f);
-        Ui.Icon(Ui.Fill(rt, "Icon", lockBadge, 14f, 12f, 14f, 14f), "icon_lock", Theme.InkSoft);
+        Ui.Icon(Ui.Fill(rt, "Icon", lockBadge, 14f, 12f, 14f, 14f), SpriteNames.Lock, Theme.InkSoft);
 
         var burst = Ui.Place(rt, "Burst", tile, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f)).AddComponent<ParticleBurst>(p =>
         {
@@ -145,7 +143,7 @@ public static class DailyBonusPopupBuilder
             p.Lifetime = 0.8f;
             p.StartSize = 22f;
             p.EndSize = 4f;
-            p.Sprite = new Sprite("icon_star");
+            p.Sprite = new Sprite(SpriteNames.Star);
         });
 
         var item = tile.AddComponent<DailyBonusItem>(d =>

@@ -52,7 +52,8 @@ public static class StatisticsPopupBuilder
 
     private static readonly string[] ValueIcons =
     [
-        "icon_play", "icon_trophy", "icon_stats", "icon_check", "icon_clock", "icon_clock", "icon_flame", "icon_star",
+        SpriteNames.Play, SpriteNames.Trophy, SpriteNames.Stats, SpriteNames.Check, SpriteNames.Clock, SpriteNames.Clock, SpriteNames.Flame,
+        SpriteNames.Star,
     ];
 
     public const float TabWidth = 212f;
@@ -60,61 +61,28 @@ public static class StatisticsPopupBuilder
     public static StatisticsPopupParts Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer,
         Tallygrid.Game.Statistics.StatisticsContainer statistics)
     {
-        var parts = PopupBuilder.Create<StatisticsPopup>(rt, container, layer, Id, new Vector2(1000f, 1540f));
-        var popup = (StatisticsPopup)parts.Popup;
-        var card = parts.Card;
-        PopupBuilder.Line(rt, a, card, TextKeys.Statistics, 60f, 110f, 76f, Theme.Ink, bold: true);
-
-        var closeObj = Ui.Place(rt, "Close", card, new Vector2(1f, 0f), new Vector2(110f, 110f), new Vector2(-40f, 40f));
-        var close = Ui.Button(closeObj, Theme.PaperDeep, 55f);
-        Ui.Icon(Ui.Fill(rt, "Icon", closeObj, 30f, 30f, 30f, 30f), "icon_close", Theme.Ink);
-        closeObj.AddComponent<SoundButton>();
-        var closer = closeObj.AddComponent<ButtonCloseLastPopup>();
-        close.OnClick.AddListener(closer.OnClosePopup);
-
-        // ---- the tabs ------------------------------------------------------------------------------
         var selected = rt.LoadAsset(new IntVariableSO { Name = "StatTagSelected", description = "the statistics slot the popup shows" });
         var tabEntries = new SpriteDataContainerSO { Name = "StatisticsTabs", description = "the statistics tabs, in slot order" };
-        var modes = parts.Popup.GameObject.AddComponent<StatisticsGameModes>();
         foreach (var key in TabKeys)
         {
-            tabEntries.container.Add(new SpriteData(key, new Sprite("icon_stats")));
-            modes.statisticsGameModeTags.Add(new StatisticsGameModeTag { name = key });
+            tabEntries.container.Add(new SpriteData(key, new Sprite(SpriteNames.Stats)));
         }
 
         rt.LoadAsset(tabEntries);
-        var tabs = Ui.HorizontalList(rt, "StatisticsTabs", card, new Vector2(900f, 130f), new Vector2(0f, 200f), 16f, 10f, 10f);
-        var tabSource = tabs.GameObject.AddComponent<ScrollerSimple>(s =>
-        {
-            s.heightItem = TabWidth;
-            s.scroller = tabs;
-            s.scrollItemTemplate = TabTemplate(a, selected);
-            s.scrollerDataContainer = tabEntries;
-            s.isCreateScrollStartMethod = true;
-        });
-
-        // ---- the values -----------------------------------------------------------------------------
-        var values = new Text[ValueKeys.Length];
-        for (var i = 0; i < ValueKeys.Length; i++)
-        {
-            var column = i % 2;
-            var row = i / 2;
-            var tile = Ui.Place(rt, "Stat" + i, card, new Vector2(0.5f, 0f), new Vector2(420f, 250f),
-                new Vector2(column == 0 ? -225f : 225f, 370f + row * 280f));
-            Ui.Panel(tile, Theme.Paper, 36f);
-            var iconObj = Ui.Place(rt, "Icon", tile, new Vector2(0f, 0f), new Vector2(56f, 56f), new Vector2(34f, 30f));
-            Ui.Icon(iconObj, ValueIcons[i], Theme.Accent);
-            Ui.Localize(Ui.Label(Ui.Place(rt, "Label", tile, new Vector2(0f, 0f), new Vector2(300f, 56f), new Vector2(104f, 30f)),
-                "", 38f, Theme.InkSoft, alignment: TextAlignment.Left), ValueKeys[i], a);
-            values[i] = Ui.Label(Ui.Place(rt, "Value", tile, new Vector2(0.5f, 1f), new Vector2(360f, 120f), new Vector2(0f, -30f)),
-                "0", 92f, Theme.Ink, bold: true);
-        }
-
-        popup._onStatTagClickedEvent = a.Channels.StatTagClicked;
-        popup._statisticsContainer = statistics;
-        popup._arrStatValueText = values;
-        popup._selectedTag = selected;
-        popup._tagCount = TabKeys.Length;
+        var parts = PopupBuilder.Create<StatisticsPopup, (RecyclingList Tabs, ScrollerSimple TabSource, Text[] Values, Button Close)>(rt, container,
+            layer, Id, new Vector2(1000f, 1540f), card => Content(rt, a, card, tabEntries, selected),
+            (p, c) =>
+            {
+                p._onStatTagClickedEvent = a.Channels.StatTagClicked;
+                p._statisticsContainer = statistics;
+                p._arrStatValueText = c.Values;
+                p._selectedTag = selected;
+                p._tagCount = TabKeys.Length;
+            });
+        var popup = (StatisticsPopup)parts.Popup;
+        var (tabs, tabSource, values, close) = parts.Content;
+        var modes = parts.Popup.GameObject.AddComponent<StatisticsGameModes>(m =>
+            m.statisticsGameModeTags = TabKeys.Select(k => new StatisticsGameModeTag { name = k }).ToList());
 
         // Every opening starts on tab 0 with the row scrolled back to it and the tabs set up again
         // (titles in the current language, the highlight on the slot shown).
@@ -157,6 +125,48 @@ public static class StatisticsPopupBuilder
             Values = values,
             Close = close,
         };
+    }
+
+    /// <summary>The card's content: title, close control, the row of tabs and the eight value tiles.</summary>
+    private static (RecyclingList Tabs, ScrollerSimple TabSource, Text[] Values, Button Close) Content(Runtime rt, GameAssets a, SceneObject card,
+        SpriteDataContainerSO tabEntries, IntVariableSO selected)
+    {
+        PopupBuilder.Line(rt, a, card, TextKeys.Statistics, 60f, 110f, 76f, Theme.Ink, bold: true);
+
+        var closeObj = Ui.Place(rt, "Close", card, new Vector2(1f, 0f), new Vector2(110f, 110f), new Vector2(-40f, 40f));
+        var close = Ui.Button(closeObj, Theme.PaperDeep, 55f);
+        Ui.Icon(Ui.Fill(rt, "Icon", closeObj, 30f, 30f, 30f, 30f), SpriteNames.Close, Theme.Ink);
+        closeObj.AddComponent<SoundButton>();
+        var closer = closeObj.AddComponent<ButtonCloseLastPopup>();
+        close.OnClick.AddListener(closer.OnClosePopup);
+
+        var tabs = Ui.HorizontalList(rt, "StatisticsTabs", card, new Vector2(900f, 130f), new Vector2(0f, 200f), 16f, 10f, 10f);
+        var tabSource = tabs.GameObject.AddComponent<ScrollerSimple>(s =>
+        {
+            s.heightItem = TabWidth;
+            s.scroller = tabs;
+            s.scrollItemTemplate = TabTemplate(a, selected);
+            s.scrollerDataContainer = tabEntries;
+            s.isCreateScrollStartMethod = true;
+        });
+
+        var values = new Text[ValueKeys.Length];
+        for (var i = 0; i < ValueKeys.Length; i++)
+        {
+            var column = i % 2;
+            var row = i / 2;
+            var tile = Ui.Place(rt, "Stat" + i, card, new Vector2(0.5f, 0f), new Vector2(420f, 250f),
+                new Vector2(column == 0 ? -225f : 225f, 370f + row * 280f));
+            Ui.Panel(tile, Theme.Paper, 36f);
+            var iconObj = Ui.Place(rt, "Icon", tile, new Vector2(0f, 0f), new Vector2(56f, 56f), new Vector2(34f, 30f));
+            Ui.Icon(iconObj, ValueIcons[i], Theme.Accent);
+            Ui.Localize(Ui.Label(Ui.Place(rt, "Label", tile, new Vector2(0f, 0f), new Vector2(300f, 56f), new Vector2(104f, 30f)),
+                "", 38f, Theme.InkSoft, alignment: TextAlignment.Left), ValueKeys[i], a);
+            values[i] = Ui.Label(Ui.Place(rt, "Value", tile, new Vector2(0.5f, 1f), new Vector2(360f, 120f), new Vector2(0f, -30f)),
+                "0", 92f, Theme.Ink, bold: true);
+        }
+
+        return (tabs, tabSource, values, close);
     }
 
     /// <summary>One tab: a pill with the mode's name, filled with the accent while selected.</summary>

@@ -1,12 +1,13 @@
 using Kro_Popup;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
+using Tallygrid.Game.Scenes;
 
 namespace Tallygrid.Game.Popup;
 
 /// <summary>
-/// The keys of one popup: while <see cref="popup"/> is the topmost popup, every key pressed is
-/// handed to <see cref="onKey"/> (Esc stays with the popup stack's own back key).
+/// The keys of one popup: while <see cref="popup"/> is the topmost popup and no ad covers it, every
+/// key pressed is handed to <see cref="onKey"/> (Esc stays with the popup stack's own back key).
 /// </summary>
 public sealed class PopupKeys : SceneComponent
 {
@@ -25,7 +26,7 @@ public sealed class PopupKeys : SceneComponent
 
     private void OnKey(Key key)
     {
-        if (key != Key.Escape && popup != null && KroPopupContainer.InstanceOrNull?.LastPopup == popup)
+        if (key != Key.Escape && popup != null && KroPopupContainer.InstanceOrNull?.LastPopup == popup && !InputCover.AnyOpen(Runtime))
         {
             onKey.Invoke(key);
         }
