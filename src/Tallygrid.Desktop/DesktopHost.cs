@@ -7,6 +7,8 @@ using Tallygrid.Desktop.Sample;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
 using Tallygrid.Engine.Platform;
+using Tallygrid.Engine.Services;
+using Tallygrid.Grid;
 using Tallygrid.Engine.Storage;
 using Tallygrid.Engine.UI;
 
@@ -104,6 +106,22 @@ internal sealed class DesktopHost : IScriptHost
             return ExitCodes.SavesUnavailable;
         }
 
+        // A board code is read before the window opens: a bad one says why, in the player's language, and ends the run.
+        BoardCode? code = null;
+        if (options.CodeText != null)
+        {
+            var codeError = BoardCode.TryParse(options.CodeText, out var parsed);
+            if (codeError != BoardCodeError.None)
+            {
+                var language = store.GetInt(Tallygrid.Content.GamePersistedValues.CurrentLanguageIndexKey, 0);
+                Console.Error.WriteLine($"tallygrid: {Tallygrid.Content.BoardCodeTexts.Message(codeError, language)}");
+                store.Dispose();
+                return ExitCodes.BadCode;
+            }
+
+            code = parsed;
+        }
+
         var startWatch = Stopwatch.StartNew();
 
         // The glyph atlases are rasterised on worker threads while the window opens. raylib warns
@@ -133,6 +151,7 @@ internal sealed class DesktopHost : IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var fontsMs = startWatch.ElapsedMilliseconds - windowMs;
         runtime.SetService<ITextMeasurer>(fonts);
+        runtime.SetService<IClipboard>(new RaylibClipboard());
         _events = EventSystem.For(runtime);
         var input = new RaylibInput(_events);
         var renderer = new UiRenderer(fonts, _log);
@@ -147,7 +166,7 @@ internal sealed class DesktopHost : IScriptHost
         }
         else
         {
-            GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed });
+            GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed, Code = code });
         }
 
         var focused = true;

@@ -19,4 +19,7 @@ internal static class ExitCodes
 
     /// <summary>A scripted command could not be carried out.</summary>
     public const int ScriptFailed = 6;
+
+    /// <summary>The board code of --code could not be read.</summary>
+    public const int BadCode = 7;
 }

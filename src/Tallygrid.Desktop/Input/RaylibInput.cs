@@ -34,6 +34,10 @@ internal sealed class RaylibInput
             {
             }
 
+            while (Raylib.GetCharPressed() != 0)
+            {
+            }
+
             return;
         }
 
@@ -60,12 +64,23 @@ internal sealed class RaylibInput
             _events.PushScroll(wheel);
         }
 
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            var key = MapKey((KeyboardKey)code);
+            var key = MapKey((KeyboardKey)code, ctrl, shift);
             if (key != Key.None)
             {
                 _events.PushKey(key);
+            }
+        }
+
+        // The typed text, apart from the keys: what the keyboard layout made of them.
+        for (var rune = Raylib.GetCharPressed(); rune != 0; rune = Raylib.GetCharPressed())
+        {
+            if (rune > 0 && rune <= char.MaxValue && !char.IsSurrogate((char)rune))
+            {
+                _events.PushChar((char)rune);
             }
         }
     }
@@ -81,8 +96,11 @@ internal sealed class RaylibInput
     }
 
     /// <summary>The game's key for a raylib key code, or <see cref="Key.None"/> for keys the game does not use.</summary>
-    public static Key MapKey(KeyboardKey key) => key switch
+    public static Key MapKey(KeyboardKey key, bool ctrl = false, bool shift = false) => key switch
     {
+        KeyboardKey.V when ctrl => Key.Paste,
+        KeyboardKey.Insert when shift => Key.Paste,
+        KeyboardKey.Delete => Key.Delete,
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Left => Key.Left,

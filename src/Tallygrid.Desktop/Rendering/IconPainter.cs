@@ -53,6 +53,7 @@ internal sealed class IconPainter
             ["icon_chest"] = Chest,
             ["icon_clock"] = Stopwatch,
             ["icon_flame"] = Flame,
+            ["icon_code"] = Hash,
         };
     }
 
@@ -480,6 +481,15 @@ internal sealed class IconPainter
     {
         _p.Line(V(6.2f, 6.2f), V(17.8f, 17.8f), 2.7f, c);
         _p.Line(V(17.8f, 6.2f), V(6.2f, 17.8f), 2.7f, c);
+    }
+
+    /// <summary>A slanted hash sign: the mark of a board code.</summary>
+    private void Hash(UiColor c)
+    {
+        _p.Line(V(9.8f, 3.8f), V(7.6f, 20.2f), 2.5f, c);
+        _p.Line(V(16.4f, 3.8f), V(14.2f, 20.2f), 2.5f, c);
+        _p.Line(V(4.2f, 8.9f), V(20.2f, 8.9f), 2.5f, c);
+        _p.Line(V(3.8f, 15.1f), V(19.8f, 15.1f), 2.5f, c);
     }
 
     /// <summary>A rounded triangle pointing right.</summary>

@@ -15,6 +15,12 @@ public enum Key
     Backspace,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+
+    /// <summary>Paste from the clipboard (Ctrl+V, Shift+Insert).</summary>
+    Paste,
+
+    /// <summary>Delete: removes the character after a text field's caret.</summary>
+    Delete,
 }
 
 /// <summary>A pointer button.</summary>

@@ -43,6 +43,7 @@ public static class SpriteNames
     public const string Flame = "icon_flame";
 
     // Shapes drawn by the renderer itself.
+    public const string Code = "icon_code";
     public const string Circle = "circle";
     public const string Ring = "ring";
 

@@ -15,6 +15,8 @@ public static class Theme
     public static readonly Color AccentDark = Color.FromBytes(28, 110, 100);
     public static readonly Color AccentSoft = Color.FromBytes(215, 239, 236);
     public static readonly Color Error = Color.FromBytes(231, 111, 81);
+    /// <summary>The error colour for text on white and paper (messages), dark enough to read.</summary>
+    public static readonly Color ErrorText = Color.FromBytes(176, 58, 36);
     public static readonly Color ErrorSoft = Color.FromBytes(251, 227, 220);
     public static readonly Color Warm = Color.FromBytes(244, 162, 97);
     public static readonly Color Gold = Color.FromBytes(233, 196, 106);

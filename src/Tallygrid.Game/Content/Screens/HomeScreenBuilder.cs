@@ -32,6 +32,9 @@ public sealed class HomeScreen
     public required Button SettingsButton { get; init; }
     public required Button StatisticsButton { get; init; }
     public required Text HintCount { get; init; }
+
+    /// <summary>Opens the "Play a code" popup.</summary>
+    public required Button PlayCodeButton { get; init; }
 }
 
 /// <summary>
@@ -65,6 +68,15 @@ public static class HomeScreenBuilder
         var statistics = Ui.ShadowedButton(rt, statisticsObj, Theme.Tile, 65f, 6f);
         Ui.Icon(Ui.Fill(rt, "Icon", statisticsObj, 32f, 30f, 32f, 34f), SpriteNames.Stats, Theme.Ink);
         statisticsObj.AddComponent<SoundButton>();
+
+        // "Play a code": a pill between the round controls and the hint count.
+        var codeObj = Ui.Place(rt, "PlayCodeButton", topBar, new Vector2(0.5f, 0.5f), new Vector2(400f, 110f), new Vector2(-20f, 0f));
+        var playCode = Ui.ShadowedButton(rt, codeObj, Theme.Tile, 55f, 6f);
+        Ui.Icon(Ui.Place(rt, "Icon", codeObj, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(30f, 0f)), SpriteNames.Code, Theme.AccentDark);
+        var codeLabel = Ui.Label(Ui.Fill(rt, "Label", codeObj, 106f, 14f, 24f, 14f), "", 44f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
+        codeLabel.AutoSize = true;
+        Ui.Localize(codeLabel, TextKeys.PlayACode, a);
+        codeObj.AddComponent<SoundButton>();
 
         var hints = Ui.Place(rt, "Hints", topBar, new Vector2(1f, 0.5f), new Vector2(250f, 110f), new Vector2(-56f, 0f));
         Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
@@ -173,6 +185,7 @@ public static class HomeScreenBuilder
             SettingsButton = settings,
             StatisticsButton = statistics,
             HintCount = hintCount,
+            PlayCodeButton = playCode,
         };
 
         // The list shows its items again while it is live: from the catalogue set anew on each

@@ -27,6 +27,9 @@ public sealed class PlayScreen
     public required InfiniteTime Timer { get; init; }
     public required Text TimerText { get; init; }
     public required Text ModeText { get; init; }
+
+    /// <summary>The board's code, shown small under the mode's name.</summary>
+    public required Text CodeText { get; init; }
     public required ToolSelector Tools { get; init; }
     public required HintControl Hint { get; init; }
     public required BoardKeyboard Keyboard { get; init; }
@@ -69,8 +72,12 @@ public static class PlayScreenBuilder
         var back = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back, 130f);
         var settingsObj = Ui.Place(rt, "SettingsButton", top, new Vector2(1f, 0.5f), new Vector2(130f, 130f), new Vector2(-56f, 0f));
         var settings = ScreenBuilder.RoundButton(rt, settingsObj, SpriteNames.Settings, 130f);
-        var modeObj = Ui.Place(rt, "ModeName", top, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f));
+        var modeObj = Ui.Place(rt, "ModeName", top, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f), new Vector2(0f, -18f));
         var modeText = Ui.LocalizeModeName(Ui.Label(modeObj, "", 76f, Theme.Ink, bold: true), a);
+
+        // The board's code, small under the mode's name (empty while the board has none).
+        var codeObj = Ui.Place(rt, "BoardCode", top, new Vector2(0.5f, 1f), new Vector2(640f, 48f), new Vector2(0f, -4f));
+        var codeText = Ui.Label(codeObj, "", 38f, Theme.InkSoft);
 
         // ---- header: mistakes and time -----------------------------------------------------
         var header = ScreenBuilder.Band(rt, "Header", column, 1122f, 160f, spaceBefore: 20f);
@@ -239,6 +246,7 @@ public static class PlayScreenBuilder
         board._onPlayGameEvent.AddListener(autoSave.In_GameStarted);
         board._onPlayGameEvent.AddListener(keyboard.HideCursor);
         board._onGeneratorBoardSuccessEvent.AddListener(rules.GetGridCellObj);
+        board._onBoardCodeEvent.AddListener(code => codeText.Value = code);
 
         // A won game stops the clock and deletes its record before the win popup opens.
         rules._onWinGameCallback.AddListener(timer.Stop);
@@ -268,6 +276,7 @@ public static class PlayScreenBuilder
             Timer = timer,
             TimerText = timeText,
             ModeText = modeText,
+            CodeText = codeText,
             Tools = tools,
             Hint = hint,
             Keyboard = keyboard,

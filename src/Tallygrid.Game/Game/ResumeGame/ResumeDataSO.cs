@@ -10,6 +10,11 @@ namespace Tallygrid.Game.ResumeGame;
 /// The one in-memory resume record, shared by every screen, and its stored copies: one JSON text
 /// per mode in the preference store, under the mode's name. A stored text that cannot be read
 /// counts as nothing stored: the record is marked not resumable and nothing is reported.
+/// <para>
+/// The board's code (<see cref="Code"/>) is stored beside the record, under
+/// <see cref="CodeKey"/>, by the same save; the record's own text does not change. A code that is
+/// missing or unreadable leaves a continued board without one.
+/// </para>
 /// </summary>
 public sealed class ResumeDataSO : DataAsset
 {
@@ -18,6 +23,12 @@ public sealed class ResumeDataSO : DataAsset
 
     /// <summary>The last text read from or written to the store.</summary>
     internal string _jsonData = "";
+
+    /// <summary>The code of the board in <see cref="ResumeData"/>, or null when it has none.</summary>
+    public BoardCode? Code;
+
+    /// <summary>The key of the board code stored beside the record of <paramref name="key"/>.</summary>
+    public static string CodeKey(string key) => key + "#code";
 
     /// <summary>
     /// Refreshes the grid text from the live board and stores the record under its mode's name.
@@ -41,6 +52,14 @@ public sealed class ResumeDataSO : DataAsset
         if (!string.IsNullOrEmpty(key))
         {
             Runtime.Store.SetString(key, text);
+            if (Code is { } code)
+            {
+                Runtime.Store.SetString(CodeKey(key), code.ToString());
+            }
+            else
+            {
+                Runtime.Store.DeleteKey(CodeKey(key));
+            }
         }
     }
 
@@ -81,6 +100,10 @@ public sealed class ResumeDataSO : DataAsset
         }
 
         record.isResume = true;
+        Code = BoardCode.TryParse(Runtime.Store.GetString(CodeKey(keyPrefab), ""), out var code) == BoardCodeError.None &&
+               code.Size == record.sumNumberVariables.size
+            ? code
+            : null;
     }
 
     /// <summary>
@@ -93,6 +116,7 @@ public sealed class ResumeDataSO : DataAsset
         if (!string.IsNullOrEmpty(key))
         {
             Runtime.Store.DeleteKey(key);
+            Runtime.Store.DeleteKey(CodeKey(key));
         }
 
         ResumeData.isResume = false;

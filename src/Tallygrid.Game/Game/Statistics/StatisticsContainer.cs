@@ -216,9 +216,18 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
         }
     }
 
+    /// <summary>False while the game being played belongs to no mode (a board code of a size no mode plays): it counts nowhere.</summary>
+    private bool _counting = true;
+
     public void DifficultItemClickedListener(object? data)
     {
-        if (data is DifficultData && IsActiveAndEnabled)
+        if (data is not DifficultData mode)
+        {
+            return;
+        }
+
+        _counting = !string.IsNullOrEmpty(mode.name);
+        if (_counting && IsActiveAndEnabled)
         {
             StartCoroutine(GameStartedCoroutine());
         }
@@ -233,6 +242,17 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
 
     public void WinGameListener(object? data)
     {
+        if (!_counting)
+        {
+            // A board of no mode has no best time to show.
+            if (_bestTimeText != null)
+            {
+                _bestTimeText.Value = "--:--";
+            }
+
+            return;
+        }
+
         var record = _resumeDataSO?.ResumeData;
         if (record != null)
         {
@@ -255,6 +275,11 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
 
     public void ReplayGameListener(object? data)
     {
+        if (!_counting)
+        {
+            return;
+        }
+
         var record = _resumeDataSO?.ResumeData;
         UpdateStatistics(StatisticsName.PlayedTime, record?.playedTime ?? 0f);
         UpdateStatistics(StatisticsName.GamesLose, 1);
