@@ -22,7 +22,6 @@ namespace Tallygrid.Desktop;
 /// </summary>
 internal sealed class DesktopHost : IScriptHost
 {
-    private static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
 
     private readonly DesktopOptions _options;
     private readonly ILog _log;
@@ -160,13 +159,14 @@ internal sealed class DesktopHost : IScriptHost
         // The sound device comes before the game, so that the music's source finds it.
         using var audio = Audio.RaylibAudioDevice.Install(runtime, _log);
 
+        Tallygrid.Content.Screens.GameScene? scene = null;
         if (options.Sample)
         {
             SampleScreen.Build(runtime, Console.Out);
         }
         else
         {
-            GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed, Code = code });
+            scene = GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed, Code = code });
         }
 
         var focused = true;
@@ -225,7 +225,15 @@ internal sealed class DesktopHost : IScriptHost
 
                 var last = options.Frames > 0 && frame + 1 >= options.Frames;
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Paper);
+                // The look the player chose, followed from the very next frame after a switch.
+                if (scene != null)
+                {
+                    renderer.Theme = scene.Assets.Values.Theme.value == (int)Tallygrid.Content.ThemeKind.Dark
+                        ? Tallygrid.Content.ThemeKind.Dark
+                        : Tallygrid.Content.ThemeKind.Light;
+                }
+
+                Raylib.ClearBackground(Painter.ToRaylib(renderer.Themed(Content.Theme.Paper, Tallygrid.Content.ThemePalette.Role.Surface)));
                 renderer.Draw(runtime, shake.Offset());
                 if (_screenshotRequest != null)
                 {

@@ -15,12 +15,13 @@ public sealed class GamePersistedValues
     public const string MusicOnKey = "music_on";
     public const string CurrentLanguageIndexKey = "current_language_index";
     public const string LastLevelIndexExploreKey = "last_level_index_explore";
+    public const string ThemeKey = "theme";
 
     /// <summary>Creates every value and loads it into <paramref name="runtime"/>, which reads the store.</summary>
     public GamePersistedValues(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        All = [HintAmount, VibrationOn, SoundOn, MusicOn, CurrentLanguageIndex, LastLevelIndexExplore];
+        All = [HintAmount, VibrationOn, SoundOn, MusicOn, CurrentLanguageIndex, LastLevelIndexExplore, Theme];
         foreach (var value in All)
         {
             runtime.LoadAsset(value);
@@ -44,6 +45,9 @@ public sealed class GamePersistedValues
 
     /// <summary>Index of the last Explore level reached (<c>_lastLevelIndexExplore</c>).</summary>
     public IntSaveAndLoadSO LastLevelIndexExplore { get; } = Create(nameof(LastLevelIndexExplore), LastLevelIndexExploreKey, 0);
+
+    /// <summary>The chosen look (<see cref="ThemeKind"/>: 0 light, 1 dark); a fresh install starts light.</summary>
+    public IntSaveAndLoadSO Theme { get; } = Create(nameof(Theme), ThemeKey, (int)ThemeKind.Light);
 
     /// <summary>Every value, in the order above.</summary>
     public IReadOnlyList<IntSaveAndLoadSO> All { get; }

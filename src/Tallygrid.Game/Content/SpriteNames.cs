@@ -44,6 +44,8 @@ public static class SpriteNames
 
     // Shapes drawn by the renderer itself.
     public const string Code = "icon_code";
+    public const string Theme = "icon_theme";
+    public const string Strike = "icon_strike";
     public const string Circle = "circle";
     public const string Ring = "ring";
 

@@ -10,8 +10,8 @@ public static class Theme
     public static readonly Color Shadow = Color.FromBytes(222, 214, 200);
     public static readonly Color Tile = Color.FromBytes(255, 255, 255);
     public static readonly Color Ink = Color.FromBytes(43, 45, 66);
-    public static readonly Color InkSoft = Color.FromBytes(110, 112, 130);
-    public static readonly Color Accent = Color.FromBytes(42, 157, 143);
+    public static readonly Color InkSoft = Color.FromBytes(96, 98, 116);
+    public static readonly Color Accent = Color.FromBytes(28, 128, 117);
     public static readonly Color AccentDark = Color.FromBytes(28, 110, 100);
     public static readonly Color AccentSoft = Color.FromBytes(215, 239, 236);
     public static readonly Color Error = Color.FromBytes(231, 111, 81);

@@ -150,7 +150,7 @@ public static class PlayScreenBuilder
         var (hintButton, _, _, _) = ToolButton(rt, a, toolsRow, "HintButton", new Vector2(0.86f, 0f), SpriteNames.Hint, TextKeys.Hint);
         var badge = Ui.Place(rt, "HintBadge", hintButton.GameObject, new Vector2(1f, 0f), new Vector2(84f, 84f), new Vector2(14f, -14f));
         Ui.Panel(badge, Theme.Warm, 42f);
-        var hintCount = Ui.FillLabel(rt, badge, "", 44f, Color.White, bold: true, inset: 10f);
+        var hintCount = Ui.FillLabel(rt, badge, "", 44f, Theme.Ink, bold: true, inset: 10f);
 
         var bottom = ScreenBuilder.Band(rt, "BottomBar", column, 520f, 120f, spaceBefore: 18f);
         var replay = Ui.Button(bottom, Theme.Tile, 60f);
@@ -340,8 +340,14 @@ public static class PlayScreenBuilder
         ring.Enabled = false;
         var digitObj = Ui.Fill(rt, "Digit", cell, 14f, 14f, 14f, 14f);
         var digit = Ui.Label(digitObj, "", 140f, Theme.Ink, bold: true);
-        var markObj = Ui.Place(rt, "Mark", cell, new Vector2(1f, 0f), new Vector2(34f, 34f), new Vector2(-10f, 10f));
-        var mark = Ui.Icon(markObj, SpriteNames.Close, Theme.Error);
+        var strikeObj = Ui.Fill(rt, "Strike", cell, 22f, 22f, 22f, 22f);
+        var strike = Ui.Icon(strikeObj, SpriteNames.Strike, Theme.InkSoft);
+        strike.Enabled = false;
+        var badgeObj = Ui.Place(rt, "MarkBadge", cell, new Vector2(1f, 0f), new Vector2(52f, 52f), new Vector2(-4f, 4f));
+        var badge = Ui.Panel(badgeObj, Theme.ErrorText, 26f);
+        badge.Enabled = false;
+        var markObj = Ui.Fill(rt, "Mark", badgeObj, 12f, 12f, 12f, 12f);
+        var mark = Ui.Icon(markObj, SpriteNames.Close, Color.White);
         mark.Enabled = false;
         var highlight = Ui.Fill(rt, "Highlight", cell, -6f, -6f, -6f, -6f);
         Ui.Panel(highlight, Theme.Warm.WithAlpha(0.35f), Theme.TileRadius + 4f);
@@ -369,6 +375,8 @@ public static class PlayScreenBuilder
             l.digit = digit;
             l.ring = ring;
             l.mark = mark;
+            l.markBadge = badge;
+            l.strike = strike;
             l.tileColor = Theme.Tile;
             l.digitColor = Theme.Ink;
             l.keptTile = Theme.AccentSoft;
@@ -377,7 +385,7 @@ public static class PlayScreenBuilder
             l.erasedTile = Theme.ErasedTile;
             l.erasedDigit = Theme.ErasedDigit;
             l.errorTile = Theme.ErrorSoft;
-            l.errorDigit = Theme.Error;
+            l.errorDigit = Theme.ErrorText;
             l.errorRing = Theme.Error;
         });
         var button = cell.AddComponent<Button>(b =>
@@ -431,8 +439,19 @@ public static class PlayScreenBuilder
         numberObj.Transform.AnchorMax = new Vector2(0.88f, 0.8f);
         numberObj.Transform.SizeDelta = Vector2.Zero;
         var number = Ui.Label(numberObj, "", 120f, Theme.Ink, bold: true);
+        var tickObj = Ui.Node(rt, "TickBadge", sum);
+        tickObj.Transform.AnchorMin = new Vector2(0.68f, 0.62f);
+        tickObj.Transform.AnchorMax = new Vector2(0.98f, 0.98f);
+        tickObj.Transform.SizeDelta = Vector2.Zero;
+        var tickBadge = Ui.Panel(tickObj, Theme.Tile, 999f);
+        tickBadge.Ellipse = true;
+        tickBadge.Enabled = false;
+        var tick = Ui.Icon(Ui.Fill(rt, "Tick", tickObj, 4f, 4f, 4f, 4f), SpriteNames.Check, Theme.AccentDark);
+        tick.Enabled = false;
         var look = sum.AddComponent<SumLook>(l =>
         {
+            l.tickBadge = tickBadge;
+            l.tick = tick;
             l.pill = pill;
             l.number = number;
             l.openPill = Theme.PaperDeep;
