@@ -48,9 +48,12 @@ public static class ThemePalette
         Surface(Theme.AccentSoft, 22, 72, 67);
         Surface(Theme.Error, 214, 96, 68);
         Surface(Theme.ErrorSoft, 86, 36, 30);
+        Surface(Theme.ErrorText, 196, 66, 44);
         Surface(Theme.ErasedTile, 30, 32, 41);
         Surface(Theme.HeartEmpty, 70, 72, 86);
         Surface(Theme.Backdrop, 0, 0, 0);
+        Surface(Theme.Warm, 236, 150, 84);
+        Surface(Theme.Gold, 222, 184, 92);
 
         Ink(Theme.Ink, 232, 233, 240);
         Ink(Theme.InkSoft, 170, 173, 190);
@@ -62,6 +65,10 @@ public static class ThemePalette
         Ink(Theme.HeartEmpty, 96, 99, 116);
         Ink(Theme.Shadow, 70, 72, 86);
         Ink(Color.White, 255, 255, 255);
+        Ink(Theme.Warm, 246, 170, 108);
+        Ink(Theme.OnWarm, 74, 42, 14);
+        Ink(Theme.Gold, 236, 202, 116);
+        Ink(Theme.HeartFull, 240, 128, 98);
     }
 
     /// <summary>
@@ -74,7 +81,7 @@ public static class ThemePalette
         ("ink on tile", Theme.Ink, Theme.Tile),
         ("ink on deep paper", Theme.Ink, Theme.PaperDeep),
         ("ink on kept tile", Theme.Ink, Theme.AccentSoft),
-        ("ink on warm badge", Theme.Ink, Theme.Warm),
+        ("hint count on warm badge", Theme.OnWarm, Theme.Warm),
         ("soft ink on paper", Theme.InkSoft, Theme.Paper),
         ("soft ink on tile", Theme.InkSoft, Theme.Tile),
         ("soft ink on deep paper", Theme.InkSoft, Theme.PaperDeep),

@@ -150,7 +150,7 @@ public static class PlayScreenBuilder
         var (hintButton, _, _, _) = ToolButton(rt, a, toolsRow, "HintButton", new Vector2(0.86f, 0f), SpriteNames.Hint, TextKeys.Hint);
         var badge = Ui.Place(rt, "HintBadge", hintButton.GameObject, new Vector2(1f, 0f), new Vector2(84f, 84f), new Vector2(14f, -14f));
         Ui.Panel(badge, Theme.Warm, 42f);
-        var hintCount = Ui.FillLabel(rt, badge, "", 44f, Theme.Ink, bold: true, inset: 10f);
+        var hintCount = Ui.FillLabel(rt, badge, "", 44f, Theme.OnWarm, bold: true, inset: 10f);
 
         var bottom = ScreenBuilder.Band(rt, "BottomBar", column, 520f, 120f, spaceBefore: 18f);
         var replay = Ui.Button(bottom, Theme.Tile, 60f);
@@ -440,8 +440,8 @@ public static class PlayScreenBuilder
         numberObj.Transform.SizeDelta = Vector2.Zero;
         var number = Ui.Label(numberObj, "", 120f, Theme.Ink, bold: true);
         var tickObj = Ui.Node(rt, "TickBadge", sum);
-        tickObj.Transform.AnchorMin = new Vector2(0.68f, 0.62f);
-        tickObj.Transform.AnchorMax = new Vector2(0.98f, 0.98f);
+        tickObj.Transform.AnchorMin = new Vector2(0.6f, 0.56f);
+        tickObj.Transform.AnchorMax = new Vector2(1.02f, 1.02f);
         tickObj.Transform.SizeDelta = Vector2.Zero;
         var tickBadge = Ui.Panel(tickObj, Theme.Tile, 999f);
         tickBadge.Ellipse = true;
