@@ -38,6 +38,7 @@ public sealed class GameScene
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
         Popups.GameObject.AddComponent<PopupBackKey>();
+        SaveNotice = SaveNoticeBuilder.Build(rt, assets, Canvas);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
@@ -94,6 +95,9 @@ public sealed class GameScene
     public PlayPopups PlayPopups { get; }
 
     public SaveDataQuitGame SaveTrigger { get; }
+
+    /// <summary>Tells the player once when progress is not being saved.</summary>
+    public SaveNotice SaveNotice { get; }
 
     public StatisticsContainer Statistics { get; }
 

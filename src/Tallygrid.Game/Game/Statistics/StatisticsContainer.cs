@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tallygrid.Engine;
+using Tallygrid.Engine.Platform;
 using Tallygrid.Engine.UI;
 using Tallygrid.Events;
 using Tallygrid.Game.Difficult;
@@ -184,8 +185,14 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
     }
 
     /// <summary>
-    /// Replaces the records with the stored ones; nothing stored leaves them as they are, a text that
-    /// cannot be read leaves none. The record of the game being played becomes the new record of its slot.
+    /// Replaces the records with the stored ones; nothing stored leaves them as they are. The
+    /// record of the game being played becomes the new record of its slot. Stored text comes from
+    /// outside the game: a record that cannot be read, or holds a value the game never writes
+    /// (a negative count, a win rate over 100, a time that is not a finite number), becomes a new
+    /// record of its slot while the others are kept; a text that cannot be read at all leaves no
+    /// records. In both cases the stored text is first kept aside under a key of its own
+    /// (<see cref="_keyPrefabStatistics"/> + ".unreadable-" + date), since the next save overwrites
+    /// it, and the log says so once.
     /// </summary>
     public void LoadStatisticsData()
     {
@@ -198,15 +205,28 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
 
         var currentSlot = _listStatisticsData.IndexOf(_currentData);
         _listStatisticsData.Clear();
-        var records = JsonArray.FromJson<StatisticsData>(text);
-        if (records != null)
+        if (!JsonArray.TryFromJsonEach<StatisticsData>(text, out var records))
         {
-            foreach (var r in records)
+            KeepAside(text, "it cannot be read; every mode's statistics start again");
+        }
+        else
+        {
+            var dropped = new List<int>();
+            for (var i = 0; i < records.Length; i++)
             {
-                if (r != null)
+                var record = records[i];
+                if (record == null || !IsSound(record))
                 {
-                    _listStatisticsData.Add(r);
+                    dropped.Add(i);
+                    record = new StatisticsData(i.ToString(CultureInfo.InvariantCulture));
                 }
+
+                _listStatisticsData.Add(record);
+            }
+
+            if (dropped.Count > 0)
+            {
+                KeepAside(text, $"the record(s) of slot {string.Join(", ", dropped)} could not be read and start again; the others are kept");
             }
         }
 
@@ -214,6 +234,28 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
         {
             _currentData = Search(currentSlot);
         }
+    }
+
+    /// <summary>Whether every value of a stored record lies in the range the game writes.</summary>
+    internal static bool IsSound(StatisticsData d) =>
+        d.gamesStarted >= 0 && d.gamesWon >= 0 && d.gamesLose >= 0 && d.winsWithNoMistakes >= 0
+        && d.currentWinStreak >= 0 && d.bestWinsStreak >= 0 && d.winRate is >= 0 and <= 100
+        && d.bestTime >= 0f && float.IsFinite(d.bestTime)
+        && d.avgTime >= 0f && float.IsFinite(d.avgTime)
+        && d.playedTime >= 0f && float.IsFinite(d.playedTime);
+
+    /// <summary>Stores the text read under a key of its own before a save can overwrite it, and logs it once.</summary>
+    private void KeepAside(string text, string what)
+    {
+        var store = Runtime.Store;
+        var key = _keyPrefabStatistics + ".unreadable-" + Runtime.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (var n = 2; store.HasKey(key) && store.GetString(key, "") != text; n++)
+        {
+            key = _keyPrefabStatistics + ".unreadable-" + Runtime.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        store.SetString(key, text);
+        Runtime.Log.Warning($"The stored statistics ({_keyPrefabStatistics}): {what}. The text read is kept under the key {key}.");
     }
 
     public void DifficultItemClickedListener(object? data)
