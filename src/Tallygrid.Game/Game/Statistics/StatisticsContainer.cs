@@ -236,10 +236,14 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
         }
     }
 
+    /// <summary>The largest stored count used: far above any real count, far enough below the int limit that counting on cannot overflow.</summary>
+    internal const int MaxCount = 1_000_000_000;
+
     /// <summary>Whether every value of a stored record lies in the range the game writes.</summary>
     internal static bool IsSound(StatisticsData d) =>
-        d.gamesStarted >= 0 && d.gamesWon >= 0 && d.gamesLose >= 0 && d.winsWithNoMistakes >= 0
-        && d.currentWinStreak >= 0 && d.bestWinsStreak >= 0 && d.winRate is >= 0 and <= 100
+        d.gamesStarted is >= 0 and <= MaxCount && d.gamesWon is >= 0 and <= MaxCount && d.gamesLose is >= 0 and <= MaxCount
+        && d.winsWithNoMistakes is >= 0 and <= MaxCount && d.currentWinStreak is >= 0 and <= MaxCount
+        && d.bestWinsStreak is >= 0 and <= MaxCount && d.winRate is >= 0 and <= 100
         && d.bestTime >= 0f && float.IsFinite(d.bestTime)
         && d.avgTime >= 0f && float.IsFinite(d.avgTime)
         && d.playedTime >= 0f && float.IsFinite(d.playedTime);
