@@ -66,9 +66,10 @@ public sealed class SaveTests : IDisposable
 
         // Continue it, keep the last cell (the win), go home and quit: killed right after the
         // k-th commit of the store, for k = 1, 2, ... until a run gets through every commit.
-        var play = new List<string> { "wait 30", "clickname Continue", "wait 40" };
+        // The daily bonus offered on the home screen is put off with Esc.
+        var play = new List<string> { "wait 30", "key Escape", "wait 20", "clickname Continue", "wait 40" };
         play.AddRange(KeyboardPlay.Keep([correct[^1]]));
-        play.AddRange(["wait 90", "clickname Home", "wait 20", "quit"]);
+        play.AddRange(["wait 90", "clickname Home", "wait 40", "key Escape", "wait 20", "quit"]);
         var script = Script(play);
         var finished = false;
         for (var k = 1; k <= 40 && !finished; k++)
@@ -231,8 +232,8 @@ public sealed class SaveTests : IDisposable
             return;
         }
 
-        var play = new List<string> { "wait 40", $"screenshot {Path.Combine(_folder, "read-only-home.png")}", "clickname SaveNotice",
-            "clickname Continue", "wait 40" };
+        var play = new List<string> { "wait 40", "key Escape", "wait 20", $"screenshot {Path.Combine(_folder, "read-only-home.png")}",
+            "clickname SaveNotice", "clickname Continue", "wait 40" };
         play.AddRange(KeyboardPlay.Keep([correct[^1]]));
         play.AddRange(["wait 20", $"screenshot {Path.Combine(_folder, "read-only-play.png")}", "quit"]);
         var run = ProgramRunner.Run(_folder, _output, "--data-dir", readOnly.Path, "--script", Script(play), "--fixed-dt", "0.02");

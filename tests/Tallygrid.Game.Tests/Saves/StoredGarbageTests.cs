@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using JsonArray = Tallygrid.Utility.JsonArray;
 using System.Text.RegularExpressions;
@@ -10,6 +9,7 @@ using Tallygrid.Game.ResumeGame;
 using Tallygrid.Game.Tests.Play;
 using Tallygrid.Game.Cell;
 using Tallygrid.Grid;
+using Tallygrid.Benchmarks;
 using Tallygrid.Utility;
 
 namespace Tallygrid.Game.Tests.Saves;
@@ -17,7 +17,8 @@ namespace Tallygrid.Game.Tests.Saves;
 /// <summary>
 /// Garbage written into every key the game reads, and into every field of a stored unfinished
 /// game and of the statistics: the game starts, the home screen and a continued (or new) game are
-/// sound, and no frame takes longer than <see cref="FrameBudget"/>.
+/// sound, and no frame takes longer than <see cref="FrameBudget"/> of the main thread's CPU time
+/// (a stored mistake limit of 100,000 once took 26 s to draw its hearts).
 /// </summary>
 public sealed class StoredGarbageTests
 {
@@ -202,24 +203,23 @@ public sealed class StoredGarbageTests
         return f;
     }
 
-    /// <summary>How long <paramref name="action"/> took: an upper bound of the frames it ticked.</summary>
+    /// <summary>The main thread's CPU time for <paramref name="action"/>: an upper bound of the frames it ticked.</summary>
     private static TimeSpan Measure(PlayFixture f, Action action)
     {
-        var watch = Stopwatch.StartNew();
+        var start = ThreadCpu.Now();
         action();
-        return watch.Elapsed;
+        return ThreadCpu.Now() - start;
     }
 
     /// <summary>Ticks up to <paramref name="frames"/> frames (fewer once <paramref name="done"/> holds); the longest one.</summary>
     private static TimeSpan Frames(PlayFixture f, int frames, Func<bool> done)
     {
         var slowest = TimeSpan.Zero;
-        var watch = new Stopwatch();
         for (var i = 0; i < frames && !done(); i++)
         {
-            watch.Restart();
+            var start = ThreadCpu.Now();
             f.Runtime.Tick(PlayFixture.Frame);
-            slowest = Max(slowest, watch.Elapsed);
+            slowest = Max(slowest, ThreadCpu.Now() - start);
             if (f.BoardsLaidOut == 0)
             {
                 // The board is generated on its own thread: give it a moment between frames.

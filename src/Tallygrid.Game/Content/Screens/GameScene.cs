@@ -5,8 +5,10 @@ using Tallygrid.Ads.StandIn;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Services;
 using Tallygrid.Engine.UI;
+using Tallygrid.Game.DailyBonus;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Popup;
+using Tallygrid.Game.Scenes;
 using Tallygrid.Game.Statistics;
 using Tallygrid.SaveAndLoadData;
 using Tallygrid.Utility;
@@ -37,6 +39,14 @@ public sealed class GameScene
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
+
+        // One place says which screen is on top and owns input: the home screen at the bottom,
+        // the play screen pushed over it (or over any other screen that starts a game).
+        Screens = Canvas.AddComponent<ScreenStack>(s => s.popups = Popups);
+        Screens.Register(Play.Screen);
+        Screens.Push(Home.Screen);
+        Play.Screen.onShown.AddListener(() => Play.Keyboard.Enabled = true);
+        Play.Screen.onHidden.AddListener(() => Play.Keyboard.Enabled = false);
         Popups.GameObject.AddComponent<PopupBackKey>();
         SaveNotice = SaveNoticeBuilder.Build(rt, assets, Canvas);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
@@ -55,6 +65,24 @@ public sealed class GameScene
             s._onReplayGameEvent = assets.Channels.ReplayGame;
             s._bestTimeText = PlayPopups.WinBest;
         });
+        StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
+        Home.StatisticsButton.OnClick.AddListener(() => Popups.Show(StatisticsPopupBuilder.Id));
+
+        // The daily bonus: checked half a second after start; its popup waits until the player is
+        // home, out of any tutorial and not in another popup.
+        DailyBonus = services.AddComponent<DailyBonusManager>(m =>
+        {
+            m._hintAmount = assets.Values.HintAmount;
+            m._listDailyBonusData = DailyBonusCycle.Create();
+        });
+        DailyBonusPopup = DailyBonusPopupBuilder.Build(rt, assets, Popups, layer, DailyBonusCycle.Amounts.Length);
+        StartupPopups = services.AddComponent<StartupPopupGate>(g =>
+        {
+            g._homeScreen = Home.Screen;
+            g._isTutorial = assets.IsTutorial;
+        });
+        DailyBonus._onOpenGameDailyBonusEvent.AddListener(() => StartupPopups.In_Request(DailyBonusPopupBuilder.Id));
+
         services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
         services.AddComponent<DeviceResolutionChanged>();
         services.AddComponent<GameTargetFrameRate>(f => f._targetFrameRate = 60);
@@ -86,6 +114,9 @@ public sealed class GameScene
 
     public PlayScreen Play { get; }
 
+    /// <summary>The screens on top of each other; the top one owns the keyboard and the pointer.</summary>
+    public ScreenStack Screens { get; }
+
     public HomeScreen Home { get; }
 
     public SettingsPopup Settings { get; }
@@ -98,6 +129,15 @@ public sealed class GameScene
 
     /// <summary>Tells the player once when progress is not being saved.</summary>
     public SaveNotice SaveNotice { get; }
+
+    public StatisticsPopupParts StatisticsPopup { get; }
+
+    public DailyBonusManager DailyBonus { get; }
+
+    public DailyBonusPopupParts DailyBonusPopup { get; }
+
+    /// <summary>Holds the popups that open by themselves at start-up until the player is home and free.</summary>
+    public StartupPopupGate StartupPopups { get; }
 
     public StatisticsContainer Statistics { get; }
 
@@ -130,14 +170,13 @@ public sealed class GameScene
         Assets.Channels.DifficultItemClicked.Raise(mode);
     }
 
-    /// <summary>Uncovers the play screen: the home screen goes away and the keyboard plays the board.</summary>
-    public void ShowPlay()
-    {
-        Home.Root.SetActive(false);
-        Play.Keyboard.Enabled = true;
-    }
+    /// <summary>Puts the play screen on top: the screen below goes away and the keyboard plays the board.</summary>
+    public void ShowPlay() => Screens.Push(Play.Screen);
 
-    /// <summary>Saves the game in progress, stops its clock and shows the home screen over the board.</summary>
+    /// <summary>
+    /// Saves the game in progress, stops its clock and goes back to the screen the game was started
+    /// from (the home screen, or a screen pushed over it), which shows over the board again.
+    /// </summary>
     public void GoHome()
     {
         Play.AutoSave.In_GameLeft();
@@ -145,8 +184,10 @@ public sealed class GameScene
 
         // A win popup still waiting to open belongs to the board being left.
         PlayPopups.WinOpener.StopAllCoroutines();
-        Play.Keyboard.Enabled = false;
-        Home.Root.SetActive(true);
+        if (Screens.Top == Play.Screen)
+        {
+            Screens.Back();
+        }
     }
 
     public bool HomeShown => Home.Root.ActiveSelf;
