@@ -15,11 +15,11 @@ public static class SaveNoticeBuilder
     public static SaveNotice Build(Runtime rt, GameAssets a, SceneObject canvas)
     {
         var layer = Ui.Fill(rt, "SaveNoticeLayer", canvas);
-        var panel = Ui.Place(rt, "SaveNotice", layer, new Vector2(0.5f, 0f), new Vector2(1120f, 250f), new Vector2(0f, 60f));
+        var panel = Ui.Place(rt, "SaveNotice", layer, new Vector2(0.5f, 0f), new Vector2(1120f, 300f), new Vector2(0f, 50f));
         var close = Ui.ShadowedButton(rt, panel, Theme.Ink, 48f, 8f, Theme.Ink.WithAlpha(0.3f));
         var group = panel.AddComponent<CanvasGroup>();
 
-        var mark = Ui.Place(rt, "Mark", panel, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(90f, 0f));
+        var mark = Ui.Place(rt, "Mark", panel, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(70f, 0f));
         Ui.Panel(mark, Theme.Warm, 55f);
         Ui.Label(Ui.Fill(rt, "Bang", mark, 8f, 8f, 8f, 8f), "!", 80f, Color.White, bold: true);
         Ui.Icon(Ui.Place(rt, "Close", panel, new Vector2(1f, 0f), new Vector2(44f, 44f), new Vector2(-50f, 50f)), "icon_close", Theme.Paper);
@@ -41,7 +41,7 @@ public static class SaveNoticeBuilder
 
     private static SceneObject Message(Runtime rt, GameAssets a, SceneObject panel, string name, string key)
     {
-        var obj = Ui.Fill(rt, name, panel, 180f, 24f, 110f, 24f);
+        var obj = Ui.Fill(rt, name, panel, 240f, 24f, 110f, 24f);
         var label = Ui.Label(obj, "", 44f, Color.White, alignment: TextAlignment.Left);
         label.Wrap = true;
         Ui.Localize(label, key, a);
