@@ -293,6 +293,10 @@ public sealed class StatisticsTests
         Assert.Empty(rig.Container.Records);
         Assert.Equal(text, rig.Runtime.Store.GetString(KeptAsideKey(rig)));
 
+        // Read again before anything replaced it (as in the next run): kept once, logged once.
+        rig.Container.LoadStatisticsData();
+        Assert.Equal(text, rig.Runtime.Store.GetString(KeptAsideKey(rig)));
+
         rig.Start(0);
         rig.Container.LoadStatisticsData();
         Assert.Equal(["0"], rig.Stored.Select(r => r.statisticsName));

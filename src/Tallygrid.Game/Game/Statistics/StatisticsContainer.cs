@@ -191,7 +191,7 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
     /// (a negative count, a win rate over 100, a time that is not a finite number), becomes a new
     /// record of its slot while the others are kept; a text that cannot be read at all leaves no
     /// records. In both cases the stored text is first kept aside under a key of its own
-    /// (<see cref="_keyPrefabStatistics"/> + ".unreadable-" + date), since the next save overwrites
+    /// (<see cref="_keyPrefabStatistics"/> + ".unreadable-" + a digest of the text), since the next save overwrites
     /// it, and the log says so once.
     /// </summary>
     public void LoadStatisticsData()
@@ -248,14 +248,19 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
         && d.avgTime >= 0f && float.IsFinite(d.avgTime)
         && d.playedTime >= 0f && float.IsFinite(d.playedTime);
 
-    /// <summary>Stores the text read under a key of its own before a save can overwrite it, and logs it once.</summary>
+    /// <summary>
+    /// Stores the text read under a key of its own before a save can overwrite it, and logs it. The
+    /// key is made from the text itself, so the same text read again (in a later run, before any
+    /// save replaced it) is neither stored twice nor logged again.
+    /// </summary>
     private void KeepAside(string text, string what)
     {
         var store = Runtime.Store;
-        var key = _keyPrefabStatistics + ".unreadable-" + Runtime.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (var n = 2; store.HasKey(key) && store.GetString(key, "") != text; n++)
+        var digest = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text));
+        var key = _keyPrefabStatistics + ".unreadable-" + Convert.ToHexStringLower(digest, 0, 6);
+        if (store.HasKey(key))
         {
-            key = _keyPrefabStatistics + ".unreadable-" + Runtime.Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
+            return;
         }
 
         store.SetString(key, text);
