@@ -21,13 +21,7 @@ namespace Tallygrid.Desktop;
 /// </summary>
 internal sealed class DesktopHost : IScriptHost
 {
-    /// <summary>Exit code when a scripted command could not be carried out.</summary>
-    public const int ScriptFailedExitCode = 6;
-
-    /// <summary>Exit code when another copy of the game holds the save folder.</summary>
-    public const int AlreadyRunningExitCode = 7;
-
-    private static readonly Raylib_cs.Color Paper = new(247, 244, 238, 255);
+    private static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
 
     private readonly DesktopOptions _options;
     private readonly ILog _log;
@@ -79,14 +73,14 @@ internal sealed class DesktopHost : IScriptHost
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"tallygrid: cannot read the script '{options.ScriptPath}': {e.Message}");
-                return 2;
+                return ExitCodes.BadArguments;
             }
 
             script = InputScript.Parse(text, out var scriptError);
             if (script == null)
             {
                 Console.Error.WriteLine($"tallygrid: script '{options.ScriptPath}', {scriptError}");
-                return 2;
+                return ExitCodes.BadArguments;
             }
         }
 
@@ -98,7 +92,7 @@ internal sealed class DesktopHost : IScriptHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"tallygrid: cannot create the data folder '{dataDir}': {e.Message}");
-            return 4;
+            return ExitCodes.SavesUnavailable;
         }
 
         // One copy per save folder: a second one would overwrite the first's saves with its own.
@@ -106,7 +100,7 @@ internal sealed class DesktopHost : IScriptHost
         {
             Console.Error.WriteLine($"tallygrid: the game is already running with the save folder '{dataDir}'. " +
                                     "Close that window first, or start this copy with another --data-dir.");
-            return AlreadyRunningExitCode;
+            return ExitCodes.AlreadyRunning;
         }
 
         SqlitePreferenceStore store;
@@ -118,7 +112,7 @@ internal sealed class DesktopHost : IScriptHost
         {
             folderLock?.Dispose();
             Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
-            return 4;
+            return ExitCodes.SavesUnavailable;
         }
 
         // SIGTERM and Ctrl+C end the run like closing the window: the game saves, the store writes
@@ -194,7 +188,7 @@ internal sealed class DesktopHost : IScriptHost
         var focused = true;
         var paused = false;
         var frame = 0;
-        var exitCode = 0;
+        var exitCode = ExitCodes.Ok;
         var firstFrameReported = false;
         try
         {
@@ -293,11 +287,11 @@ internal sealed class DesktopHost : IScriptHost
 
         if (_screenshotFailed)
         {
-            exitCode = 5;
+            exitCode = ExitCodes.ScreenshotFailed;
         }
         else if (_scriptFailed)
         {
-            exitCode = ScriptFailedExitCode;
+            exitCode = ExitCodes.ScriptFailed;
         }
 
         return exitCode;
