@@ -24,7 +24,8 @@ var prefix = args[2];
 var count = int.Parse(args[3], CultureInfo.InvariantCulture);
 var log = new ProbeLog();
 
-using (var store = new SqlitePreferenceStore(folder, log))
+// Two probes share one file in the tests: a write attempt waits up to 4 s for the other one's transaction.
+using (var store = new SqlitePreferenceStore(folder, log, busyTimeout: TimeSpan.FromSeconds(4)))
 {
     Console.Out.WriteLine("ready");
     if (args.Length > 4 && args[4] == "wait")
