@@ -1,3 +1,4 @@
+using Tallygrid.Utility;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Tests.Framework;
@@ -268,6 +269,7 @@ public sealed class SpriteCatalogueTests
     public void Search_outside_the_list_returns_the_first_entry(int index, int expected)
     {
         using var runtime = World.Create(out var log);
+        GameLogger.SetEnabled(runtime, true);
         var catalogue = Catalogue(runtime, 3);
 
         Assert.Same(catalogue.container[expected], catalogue.Search(index));
@@ -278,6 +280,7 @@ public sealed class SpriteCatalogueTests
     public void Search_on_an_empty_list_returns_an_empty_entry()
     {
         using var runtime = World.Create(out var log);
+        GameLogger.SetEnabled(runtime, true);
         var entry = Catalogue(runtime, 0).Search(0);
 
         Assert.Equal("", entry.name);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallygrid.Utility;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Platform;
 using Tallygrid.Engine.UI;
@@ -46,6 +47,9 @@ internal sealed class ListRig : IDisposable
     {
         Runtime = World.Create(out var log);
         Log = log;
+
+        // The lists' bad lookups are told in the diagnostics, which the tests read in every build.
+        GameLogger.SetEnabled(Runtime, true);
         var canvas = Runtime.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var viewport = Runtime.CreateObject("Viewport", canvas);
