@@ -226,9 +226,16 @@ public static class PlayScreenBuilder
         board._onPlayGameEvent.AddListener(keyboard.HideCursor);
         board._onGeneratorBoardSuccessEvent.AddListener(rules.GetGridCellObj);
 
-        // A won game stops the clock and deletes its record before the win popup opens.
+        // A won game stops the clock for good and deletes its record before the win popup opens;
+        // the board then offers only what the win popup offers, so Replay goes dead until the next board.
+        rules._onWinGameCallback.AddListener(headerInfo.In_BoardWon);
         rules._onWinGameCallback.AddListener(timer.Stop);
         rules._onWinGameCallback.AddListener(autoSave.In_GameWon);
+        rules._onWinGameCallback.AddListener(() => replay.Interactable = false);
+        rules._onPlayGameEvent.AddListener(() => replay.Interactable = true);
+
+        // A hint spent but cancelled before it landed (a new board, a replay) is given back.
+        rules._onHintsCancelledEvent.AddListener(hint.In_HintsCancelled);
 
         note.OnClick.AddListener(tools.In_SelectNote);
         eraser.OnClick.AddListener(tools.In_SelectEraser);

@@ -66,6 +66,13 @@ public sealed class CellObj : SceneComponent
     private void Judge()
     {
         var eraser = _enabledEraser.VariableCustom;
+        _cellData.mark = (eraser, _cellData.isCorrect) switch
+        {
+            (true, false) => CellMark.Erased,
+            (true, true) => CellMark.ErasedByMistake,
+            (false, true) => CellMark.Kept,
+            (false, false) => CellMark.KeptByMistake,
+        };
         if (eraser && !_cellData.isCorrect)
         {
             PlaySound("cell_erased");
@@ -123,25 +130,67 @@ public sealed class CellObj : SceneComponent
             _onCorrectEvent.Invoke();
         }
 
+        _cellData.mark = CellMark.Kept;
         _cellData.isFill = true;
         onCellClickedEvent?.Invoke(this);
         Lock();
     }
 
-    /// <summary>Restores a decided cell of a continued game, then turns the cell's sounds on.</summary>
+    /// <summary>
+    /// Restores a decided cell of a continued game, then turns the cell's sounds on. A cell whose
+    /// decision is known (<see cref="CellData.mark"/>) comes back exactly as it was decided, without
+    /// being judged again; a decided correct cell is reported, so that its lines complete again. A
+    /// decided cell is never tappable again: one wrong cell costs one heart. Without a known
+    /// decision a correct cell is judged with the selected tool (the note tool at a board's start)
+    /// and an incorrect one shows as kept by mistake.
+    /// </summary>
     public void Resume()
     {
-        if (_cellData.isFill && _cellData.isCorrect)
+        if (_cellData.isFill)
         {
-            OnCellClicked();
-        }
-        else if (_cellData.isFill)
-        {
-            _onNoteEvent.Invoke();
+            switch (_cellData.mark)
+            {
+                case CellMark.Kept when _cellData.isCorrect:
+                    _onCorrectEvent.Invoke();
+                    _cellHighlight?.SetActive(false);
+                    onCellClickedEvent?.Invoke(this);
+                    Lock();
+                    break;
+                case CellMark.ErasedByMistake when _cellData.isCorrect:
+                    _onEraserEvent.Invoke();
+                    onCellClickedEvent?.Invoke(this);
+                    Lock();
+                    break;
+                case CellMark.Erased when !_cellData.isCorrect:
+                    _onWrongEvent.Invoke();
+                    _cellHighlight?.SetActive(false);
+                    Lock();
+                    break;
+                case CellMark.KeptByMistake when !_cellData.isCorrect:
+                    _onNoteEvent.Invoke();
+                    Lock();
+                    break;
+                default:
+                    if (_cellData.isCorrect)
+                    {
+                        OnCellClicked();
+                    }
+                    else
+                    {
+                        _cellData.mark = CellMark.KeptByMistake;
+                        _onNoteEvent.Invoke();
+                        Lock();
+                    }
+
+                    break;
+            }
         }
 
         _prevPlaySoundResume = false;
     }
+
+    /// <summary>How the cell was decided (undecided while it is not).</summary>
+    public CellMark Mark => _cellData.isFill ? _cellData.mark : CellMark.Undecided;
 
     /// <summary>One step of a completed line's sweep: an incorrect cell is erased without a mistake.</summary>
     public void CellCompletedAnimation()
@@ -154,6 +203,7 @@ public sealed class CellObj : SceneComponent
 
         _onWrongEvent.Invoke();
         _button.OnClick.RemoveAllListeners();
+        _cellData.mark = CellMark.Erased;
         _cellData.isFill = true;
         _button.Interactable = false;
         _cellLocked?.SetActive(false);
