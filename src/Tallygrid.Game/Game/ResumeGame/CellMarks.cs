@@ -6,11 +6,12 @@ namespace Tallygrid.Game.ResumeGame;
 /// <summary>
 /// The companion of a resume record: how each cell was decided, one string per row of the grid,
 /// one letter per cell: '.' undecided, 'k' kept, 'e' erased, 'n' kept by mistake, 'x' erased by
-/// mistake. Stored as <c>{"rows":["k.e.","...."]}</c>.
+/// mistake, '?' decided in a way not known (restored as the resume record alone allows). Stored as <c>{"rows":["k.e.","...."]}</c>.
 /// </summary>
 public static class CellMarks
 {
     private const string Letters = ".kenx";
+    private const char Unknown = '?';
 
     /// <summary>The stored text of the grid's decisions.</summary>
     public static string ToText(IReadOnlyList<List<CellData>>? grid)
@@ -23,7 +24,7 @@ public static class CellMarks
             for (var j = 0; j < letters.Length; j++)
             {
                 var cell = row![j];
-                letters[j] = cell is { isFill: true } ? Letters[(int)cell.mark] : '.';
+                letters[j] = cell is not { isFill: true } ? '.' : cell.mark == CellMark.Undecided ? Unknown : Letters[(int)cell.mark];
             }
 
             rows[i] = new string(letters);
@@ -59,6 +60,12 @@ public static class CellMarks
             for (var j = 0; j < row.Count; j++)
             {
                 var cell = row[j];
+                if (cell != null && letters[j] == Unknown && cell.isFill)
+                {
+                    marks[i][j] = CellMark.Undecided;
+                    continue;
+                }
+
                 var index = Letters.IndexOf(letters[j]);
                 if (cell == null || index < 0 || !Fits((CellMark)index, cell))
                 {
