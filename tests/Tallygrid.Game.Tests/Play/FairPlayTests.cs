@@ -332,4 +332,68 @@ public sealed class FairPlayTests
         f.WaitForBoard(laid);
         Assert.True(f.Scene.Play.ReplayButton.IsInteractable());
     }
+
+    /// <summary>
+    /// Row 0 of a 6 x 6 board holds correct cells at columns 0, 2 and 5; row 1 is all correct, so no
+    /// column completes. The row is completed by its cell at <paramref name="start"/>, after the
+    /// other two. With d = 0.05 s and D = 0.3 s a cell k places from the start is reached k x d after
+    /// the tap (the start cell twice at 0), and the row's label completes at (start + 1) x d + D.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 0.45f)] // the worked example: cells 2..5 at 0, .05, .10, .15 and 2..0 at 0, .05, .10
+    [InlineData(0, 0.35f)] // completed by its first cell: the label at d + D
+    public void The_completion_sweep_reaches_each_cell_and_completes_the_label_on_time(int start, float labelAt)
+    {
+        var store = new MemoryPreferenceStore();
+        var board = BoardFixtures.FromPattern(
+            [-1, 2, -3, 4, 5, -6],
+            [-2, -3, -4, -5, -6, -7],
+            [3, 4, 5, 6, 7, 8],
+            [4, 5, 6, 7, 8, 9],
+            [5, 6, 7, 8, 9, 1],
+            [6, 7, 8, 9, 1, 2]);
+        StoreCasual(store, board, mistakes: 0, time: 0f);
+        using var f = Home(store);
+        Continue(f);
+        foreach (var j in new[] { 0, 2, 5 }.Where(j => j != start))
+        {
+            f.Tap(f.Grid[0, j]);
+        }
+
+        f.Seconds(1f);
+        var runtime = f.Runtime;
+        var reached = new List<(int Col, double At)>();
+        for (var j = 0; j < 6; j++)
+        {
+            var col = j;
+            f.Grid[0, j]._onCellCompletedAnimationEvent.AddListener(() => reached.Add((col, runtime.Time.Time)));
+        }
+
+        var label = f.Scene.Play.Board._listColSumCell[0];
+        double? completedAt = null;
+        label._onCompletedEvent.AddListener(() => completedAt ??= runtime.Time.Time);
+
+        f.Tap(f.Grid[0, start]);
+        Assert.NotEmpty(reached);
+        var tapped = reached[0].At;
+        const float step = 0.002f;
+        for (var t = 0f; t < 0.6f; t += step)
+        {
+            runtime.Tick(step);
+        }
+
+        // Each sweep reaches a cell k places away at k x d (to the frame), the start cell once per sweep.
+        var expected = Enumerable.Range(0, 6).SelectMany(j => j == start ? [j, j] : new[] { j })
+            .Select(j => (Col: j, At: Math.Abs(j - start) * 0.05)).OrderBy(e => e.Col).ThenBy(e => e.At).ToList();
+        var actual = reached.Select(r => (r.Col, At: r.At - tapped)).OrderBy(e => e.Col).ThenBy(e => e.At).ToList();
+        Assert.Equal(expected.Select(e => e.Col), actual.Select(e => e.Col));
+        for (var i = 0; i < expected.Count; i++)
+        {
+            Assert.InRange(actual[i].At, expected[i].At - 1e-4, expected[i].At + step + 1e-4);
+        }
+
+        Assert.NotNull(completedAt);
+        Assert.InRange(completedAt.Value - tapped, labelAt - 1e-4, labelAt + 2 * step + 1e-4);
+        Assert.True(label.IsCompleted);
+    }
 }
