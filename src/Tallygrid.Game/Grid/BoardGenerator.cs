@@ -272,6 +272,9 @@ public sealed class BoardGenerator : ComponentHandler
         }
 
         _boardShown = true;
+
+        // New cells under the pointer: a press begun on what was shown before must not decide one.
+        Engine.Input.EventSystem.For(Runtime).ScreenChanged();
         _onGeneratorBoardSuccessEvent.Invoke(new BoardGeneratorSendData(_grid, _listRowSumCell, _listColSumCell));
         _difficultData.isReplay = false;
     }

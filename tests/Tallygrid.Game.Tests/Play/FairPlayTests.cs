@@ -1,5 +1,6 @@
 using Tallygrid.Content;
 using Tallygrid.Content.Screens;
+using Tallygrid.Engine;
 using Tallygrid.Engine.Json;
 using Tallygrid.Engine.Storage;
 using Tallygrid.Events;
@@ -259,7 +260,7 @@ public sealed class FairPlayTests
         // While the first board is being generated.
         var casual = f.Scene.Assets.Catalogue.Container[0];
         f.Scene.StartMode(casual);
-        f.Seconds(0.02f);
+        f.Runtime.Tick(PlayFixture.Frame); // the generation starts at this frame's end; its board comes in a later frame
         var replays = Count(channels.ReplayGame, generator.OnReplay);
         f.WaitForBoard(0);
 
@@ -395,5 +396,67 @@ public sealed class FairPlayTests
         Assert.NotNull(completedAt);
         Assert.InRange(completedAt.Value - tapped, labelAt - 1e-4, labelAt + 2 * step + 1e-4);
         Assert.True(label.IsCompleted);
+    }
+
+    [Theory]
+    [InlineData("Continue")]
+    [InlineData("a mode card")]
+    [InlineData("Play again")]
+    [InlineData("Give up")]
+    public void A_double_click_on_a_control_that_brings_a_board_decides_nothing_on_that_board(string control)
+    {
+        var store = new MemoryPreferenceStore();
+        if (control == "Continue")
+        {
+            StoreCasual(store, Casual(), mistakes: 0, time: 5f);
+        }
+
+        using var f = control is "Continue" or "a mode card" ? Home(store) : new PlayFixture("Casual", store);
+        SceneObject target;
+        switch (control)
+        {
+            case "Continue":
+                target = f.Scene.Home.ContinueButton.GameObject;
+                break;
+            case "a mode card":
+                target = f.ModeItem("Casual").GameObject;
+                break;
+            case "Play again":
+                f.Seconds(1.1f);
+                f.WinKeepingEveryCorrectCell();
+                f.Seconds(1.5f);
+                target = f.Scene.PlayPopups.PlayAgain.GameObject;
+                break;
+            default:
+                f.Seconds(1.1f);
+                foreach (var cell in f.Cells.Where(c => !c.GetCellData.isCorrect).Take(3).ToList())
+                {
+                    f.Tap(cell);
+                }
+
+                f.Seconds(0.6f);
+                target = f.Scene.PlayPopups.GiveUp.GameObject;
+                break;
+        }
+
+        var at = Engine.Input.UiTestInput.ScreenCentre(target);
+        var laid = f.BoardsLaidOut;
+        f.Input.Tap(at);
+        f.Seconds(0.12f); // a double-click's pause: the new board is in place by then
+        f.Input.Tap(at);
+        f.WaitForBoard(laid);
+        f.Seconds(1f);
+
+        // A cell of the new board lies under the pointer: the second click would have decided it.
+        var under = f.Input.Events.RaycastObject(at);
+        Assert.Contains(f.Cells, c => under != null && (under == c.GameObject || under.IsDescendantOf(c.GameObject)));
+        Assert.All(f.Cells, c => Assert.False(c.GetCellData.isFill));
+        Assert.Equal(0, f.Scene.Play.Header.CountMistake);
+        Assert.Null(f.TopPopup);
+
+        // The board takes a click of its own.
+        var cellThere = f.Cells.Single(c => under == c.GameObject || under!.IsDescendantOf(c.GameObject));
+        f.Input.Tap(at);
+        Assert.True(cellThere.GetCellData.isFill);
     }
 }

@@ -38,6 +38,10 @@ public sealed class GameScene
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
         Popups.GameObject.AddComponent<PopupBackKey>();
+
+        // A popup opening or closing changes the screen: a press begun before never acts on what appears.
+        Popups._onShowPopupEvent.AddListener(ScreenChanged);
+        Popups._onHidePopupEvent.AddListener(ScreenChanged);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
@@ -131,7 +135,11 @@ public sealed class GameScene
     {
         Home.Root.SetActive(false);
         Play.Keyboard.Enabled = true;
+        ScreenChanged();
     }
+
+    /// <summary>Tells the input that the screen changed (see <see cref="Engine.Input.EventSystem.ScreenChanged"/>).</summary>
+    private void ScreenChanged() => Engine.Input.EventSystem.For(Runtime).ScreenChanged();
 
     /// <summary>Saves the game in progress, stops its clock and shows the home screen over the board.</summary>
     public void GoHome()
@@ -143,6 +151,7 @@ public sealed class GameScene
         PlayPopups.WinOpener.StopAllCoroutines();
         Play.Keyboard.Enabled = false;
         Home.Root.SetActive(true);
+        ScreenChanged();
     }
 
     public bool HomeShown => Home.Root.ActiveSelf;
