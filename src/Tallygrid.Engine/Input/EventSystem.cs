@@ -21,10 +21,11 @@ namespace Tallygrid.Engine.Input;
 /// </para>
 /// <para>
 /// Screen changes (<see cref="ScreenChanged"/>): a press that began before the screen changed never
-/// acts on the new screen; it ends at once without a click. A press that follows within
-/// <see cref="MultiClickSeconds"/>, near where the pointer was, continues the gesture begun on the old
-/// screen (the second click of a double-click) and is swallowed with its release, so a double-click
-/// on a control that changes the screen decides nothing on the screen that appears.
+/// acts on the new screen; it ends at once without a click. When the change comes within
+/// <see cref="MultiClickSeconds"/> of a click, a press that follows as soon, near where that click
+/// was, continues the gesture begun on the old screen (the second click of a double-click) and is
+/// swallowed with its release, so a double-click on a control that changes the screen decides
+/// nothing on the screen that appears.
 /// </para>
 /// </summary>
 public sealed class EventSystem : IFrameSystem
@@ -43,6 +44,8 @@ public sealed class EventSystem : IFrameSystem
     private bool _ending;
     private double _guardUntil = double.MinValue;
     private Vector2 _guardAt;
+    private double _lastReleaseTime = double.MinValue;
+    private Vector2 _lastReleaseAt;
 
     private EventSystem(Runtime runtime)
     {
@@ -97,8 +100,15 @@ public sealed class EventSystem : IFrameSystem
     /// </summary>
     public void ScreenChanged()
     {
-        _guardUntil = _runtime.Time.UnscaledTime + MultiClickSeconds;
-        _guardAt = _data.Position;
+        // Only a change soon after a click can be the answer to it (at once, or a board laid out a
+        // moment later): its double-click's rest is swallowed where that click was.
+        var now = _runtime.Time.UnscaledTime;
+        if (now - _lastReleaseTime < MultiClickSeconds)
+        {
+            _guardUntil = now + MultiClickSeconds;
+            _guardAt = _lastReleaseAt;
+        }
+
         if (!_ending)
         {
             EndPress(click: false, hovered: null);
@@ -387,6 +397,9 @@ public sealed class EventSystem : IFrameSystem
 
             return;
         }
+
+        _lastReleaseTime = _runtime.Time.UnscaledTime;
+        _lastReleaseAt = position;
 
         if (!_pressActive || button != _data.Button)
         {

@@ -459,4 +459,24 @@ public sealed class FairPlayTests
         f.Input.Tap(at);
         Assert.True(cellThere.GetCellData.isFill);
     }
+
+    [Fact]
+    public void Keys_pressed_while_the_hint_video_plays_change_nothing_on_the_board()
+    {
+        using var f = new PlayFixture("Casual");
+        f.Scene.Assets.Values.HintAmount.Save(0);
+        f.Seconds(1.1f);
+        f.Input.PressKey(Engine.Input.Key.H);
+        Assert.True(f.Ads.IsShowingAd, "with no hint left, H plays a video for one");
+
+        foreach (var key in new[] { "Down", "Right", "E", "Enter", "Tab", "Space", "N", "Enter", "H" })
+        {
+            f.Input.PressKey(Enum.Parse<Engine.Input.Key>(key));
+        }
+
+        Assert.False(f.Scene.Play.Tools.EraserSelected);
+        Assert.All(f.Cells, c => Assert.False(c.GetCellData.isFill));
+        Assert.Equal(0, f.Scene.Play.Header.CountMistake);
+        Assert.Equal(0, f.Scene.Assets.Values.HintAmount.Variable);
+    }
 }
