@@ -13,8 +13,10 @@ namespace Tallygrid.Desktop.Tests;
 /// <summary>
 /// The real program in a real window, played with real X input sent by xdotool (a click is a
 /// press and a release sent together, faster than a frame). The test waits for the window, acts,
-/// then stops the program as a kill would, and reads what the game stored.
+/// then stops the program as a kill would, and reads what the game stored. X input goes to
+/// whatever window is under the pointer, so these tests run alone, never beside another window.
 /// </summary>
+[Collection(RealInputCollection.Name)]
 public sealed class RealInputWindowTests : IDisposable
 {
     private const int Seed = 20261222;
@@ -106,7 +108,7 @@ public sealed class RealInputWindowTests : IDisposable
         try
         {
             Assert.True(firstFrame.Wait(TimeSpan.FromSeconds(60)), "the window showed no first frame");
-            var window = Xdo("search", "--sync", "--name", "^Tallygrid$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            var window = Xdo("search", "--sync", "--all", "--pid", process.Id.ToString(), "--name", "^Tallygrid$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
 
             // The game shows its board a moment after the first frame; a real player is slower still.
             Thread.Sleep(1500);
@@ -251,4 +253,11 @@ public sealed class RealInputWindowTests : IDisposable
         public string[]? rows;
 #pragma warning restore CS0649
     }
+}
+
+/// <summary>Tests that send real X input: run after every other test, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealInputCollection
+{
+    public const string Name = "real X input";
 }
