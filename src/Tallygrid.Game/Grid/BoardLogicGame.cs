@@ -210,6 +210,11 @@ public sealed class BoardLogicGame : SceneComponent
             return;
         }
 
+        // A won board takes no more decisions: an incorrect cell that no sweep reaches (its row and
+        // its column hold no correct cell) or that a sweep has not reached yet would otherwise still
+        // take a tap, and a mistake, under the win.
+        SetAllInteractable(false);
+
         Analytics.Send(Runtime, "af_level_achieved", "af_level", _size.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _onWinGameEvent?.Raise(null);
         _onWinGameCallback.Invoke();

@@ -479,4 +479,32 @@ public sealed class FairPlayTests
         Assert.Equal(0, f.Scene.Play.Header.CountMistake);
         Assert.Equal(0, f.Scene.Assets.Values.HintAmount.Variable);
     }
+
+    [Fact]
+    public void A_won_board_takes_no_more_decisions()
+    {
+        // Row 3 and column 3 hold no correct cell: no sweep ever reaches cell (3, 3).
+        var store = new MemoryPreferenceStore();
+        var board = BoardFixtures.FromPattern(
+            [-3, 5, 2, 7],
+            [4, -6, 1, 8],
+            [9, 2, -3, 4],
+            [5, 6, 7, 1]);
+        board.grid[0][0].isFill = true;
+        board.grid[1][1].isFill = true;
+        StoreCasual(store, board, mistakes: 2, time: 30f);
+        using var f = Home(store);
+        Continue(f);
+        f.Seconds(1.1f);
+        f.Tap(f.Grid[2, 2]);
+        Assert.True(f.Scene.Play.Rules.IsWin);
+
+        f.Tap(f.Grid[3, 3]);
+        f.Input.PressKey(Engine.Input.Key.Down);
+        f.Input.PressKey(Engine.Input.Key.Enter);
+        f.Seconds(1.5f);
+        Assert.False(f.Grid[3, 3].GetCellData.isFill);
+        Assert.Equal(2, f.Scene.Play.Header.CountMistake);
+        Assert.Equal(PopupBuilder.Win, f.TopPopup);
+    }
 }
