@@ -204,7 +204,15 @@ public sealed class RealInputWindowTests : IDisposable
         record.gridJson = JsonArray.ToJson(board.grid.Select(row => JsonArray.ToJson(row.ToArray())).ToArray());
         Store(s => s.SetString("Casual", JsonText.ToJson(record)));
 
-        RunDriven(w => Xdo("mousemove", "--sync", "--window", w, ContinueX, ContinueY, "click", "--repeat", "2", "--delay", "120", "1"));
+        RunDriven(w =>
+        {
+            // The daily bonus may open over the home screen at start: Esc closes it.
+            Xdo("mousemove", "--sync", "--window", w, ContinueX, ContinueY);
+            Xdo("windowfocus", "--sync", w);
+            Xdo("key", "Escape");
+            Thread.Sleep(1000);
+            Xdo("click", "--repeat", "2", "--delay", "120", "1");
+        });
 
         // The continued game is stored again at once; its board is as it was.
         var stored = StoredCasual();
