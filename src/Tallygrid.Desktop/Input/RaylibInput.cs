@@ -53,7 +53,8 @@ internal sealed class RaylibInput : IDisposable
         if (_x11 != null)
         {
             // The pointer where the server says it is now, in window pixels.
-            pressPosition = _x11.Read(_changes) - Raylib.GetWindowPosition();
+            var window = Raylib.GetWindowPosition();
+            pressPosition = _x11.Read(_changes, position + window) - window;
         }
         else
         {

@@ -117,10 +117,12 @@ internal sealed class X11ButtonEvents : IDisposable
 
     /// <summary>
     /// Appends the left-button changes that came since the last read, in order (true: pressed,
-    /// false: released), and returns the pointer's position on the screen now (root coordinates).
+    /// false: released), and returns the pointer's position on the screen now (root coordinates;
+    /// asked of the server only when there were changes, else <paramref name="unchanged"/>).
     /// </summary>
-    public System.Numerics.Vector2 Read(List<bool> changes)
+    public System.Numerics.Vector2 Read(List<bool> changes, System.Numerics.Vector2 unchanged)
     {
+        var before = changes.Count;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
@@ -155,6 +157,11 @@ internal sealed class X11ButtonEvents : IDisposable
             {
                 XFreeEventData(_display, _event);
             }
+        }
+
+        if (changes.Count == before)
+        {
+            return unchanged;
         }
 
         XQueryPointer(_display, _root, out _, out _, out var x, out var y, out _, out _, out _);

@@ -54,6 +54,13 @@ public sealed class ResumeDataSO : DataAsset
         }
     }
 
+    /// <summary>Deletes the record stored under <paramref name="key"/> and its companion (the record first).</summary>
+    public static void DeleteStored(Engine.Storage.IPreferenceStore store, string key)
+    {
+        store.DeleteKey(key);
+        store.DeleteKey(CompanionKey(key));
+    }
+
     /// <summary>The key of the cells' decisions stored beside the record of <paramref name="key"/>.</summary>
     public static string CompanionKey(string key) => key + "#cells";
 
@@ -106,8 +113,7 @@ public sealed class ResumeDataSO : DataAsset
         var key = ResumeData.difficultData?.name;
         if (!string.IsNullOrEmpty(key))
         {
-            Runtime.Store.DeleteKey(key);
-            Runtime.Store.DeleteKey(CompanionKey(key));
+            DeleteStored(Runtime.Store, key);
         }
 
         ResumeData.isResume = false;
