@@ -48,6 +48,8 @@ internal sealed class IconPainter
             ["icon_play"] = Play,
             ["icon_star"] = Star,
             ["icon_ad"] = AdBadge,
+            ["icon_hand"] = c => Hand(c, outline: false),
+            ["icon_hand_outline"] = c => Hand(c, outline: true),
         };
     }
 
@@ -520,5 +522,39 @@ internal sealed class IconPainter
         _p.Arc(V(15.6f, 12f), 3.6f, Rad(-90f), MathF.PI);
         _p.LineTo(14f, 15.6f);
         _p.Stroke(1.9f, c, closed: true, roundCaps: false);
+    }
+
+    /// <summary>
+    /// A hand pointing up with its index finger, the fingertip at (9, 1.4): the silhouette filled,
+    /// or its outline (the tutorial draws a light silhouette under a dark outline).
+    /// </summary>
+    private void Hand(UiColor c, bool outline)
+    {
+        _p.BeginPath();
+        // Index finger, from the crotch of the thumb up over the fingertip and down to the knuckles.
+        _p.LineTo(7.2f, 14f);
+        _p.LineTo(7.2f, 3.2f);
+        _p.Arc(V(9f, 3.2f), 1.8f, MathF.PI, MathF.PI);
+        _p.LineTo(10.8f, 10f);
+        // Middle and ring fingers curled: two knuckle bumps.
+        _p.Arc(V(12.6f, 10f), 1.8f, MathF.PI, MathF.PI);
+        _p.Arc(V(16.2f, 10.6f), 1.8f, MathF.PI, MathF.PI);
+        // Palm edge, heel of the hand and wrist.
+        _p.LineTo(18f, 16f);
+        _p.CubicTo(V(18f, 19.4f), V(16.6f, 21.6f), V(14.6f, 21.6f));
+        _p.LineTo(10.4f, 21.6f);
+        // The thumb, resting against the palm and pointing up and left.
+        _p.CubicTo(V(8f, 21.6f), V(6.2f, 19.6f), V(4.8f, 17f));
+        _p.LineTo(3.4f, 14.6f);
+        _p.Arc(V(4.6f, 13.6f), 1.55f, Rad(140f), Rad(175f));
+        _p.LineTo(7.2f, 14f);
+        if (outline)
+        {
+            _p.Stroke(1.5f, c, closed: true, roundCaps: false);
+        }
+        else
+        {
+            _p.FillFrom(V(8.5f, 15.5f), c);
+        }
     }
 }

@@ -33,7 +33,7 @@ internal static class SampleScreen
         "icon_note", "icon_eraser", "icon_hint", "icon_heart", "icon_heart_empty", "icon_gift", "icon_trophy",
         "icon_lock", "icon_arrow_left", "icon_arrow_right", "icon_back", "icon_replay", "icon_settings",
         "icon_stats", "icon_calendar", "icon_explore", "icon_tutorial", "icon_sound", "icon_music",
-        "icon_vibration", "icon_check", "icon_close", "icon_play", "icon_star", "icon_ad", "circle", "ring",
+        "icon_vibration", "icon_check", "icon_close", "icon_play", "icon_star", "icon_ad", "icon_hand", "icon_hand_outline", "circle", "ring",
         "flag_en", "flag_fr", "flag_de", "flag_es", "flag_pt", "flag_it",
     ];
 

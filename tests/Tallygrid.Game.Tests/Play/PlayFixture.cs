@@ -19,7 +19,8 @@ internal sealed class PlayFixture : IDisposable
     public const float Frame = 1f / 60f;
 
     /// <param name="beforeBoot">Runs on the new runtime before the game is built (to set services such as the audio device).</param>
-    public PlayFixture(string? mode = "Casual", IPreferenceStore? store = null, Action<Runtime>? beforeBoot = null)
+    /// <param name="firstStartTutorial">Let a first start open the tutorial (off: the game opens on the home screen).</param>
+    public PlayFixture(string? mode = "Casual", IPreferenceStore? store = null, Action<Runtime>? beforeBoot = null, bool firstStartTutorial = false)
     {
         Store = store ?? new MemoryPreferenceStore();
         Log = new RecordingLog();
@@ -29,7 +30,7 @@ internal sealed class PlayFixture : IDisposable
         Ads = new LocalAdService(Runtime) { RewardedVideoSeconds = 0.2f, InterstitialCountdownSeconds = 0.1f };
         Runtime.SetService<IAdService>(Ads);
         beforeBoot?.Invoke(Runtime);
-        Scene = GameApp.Boot(Runtime, new GameLaunch { PlayMode = mode });
+        Scene = GameApp.Boot(Runtime, new GameLaunch { PlayMode = mode, FirstStartTutorial = firstStartTutorial });
         Input = new UiTestInput(Runtime, Frame);
         Scene.Play.Rules._onPlayGameEvent.AddListener(() => BoardsLaidOut++);
         if (mode != null)

@@ -22,6 +22,7 @@ public sealed class HomeScreen
     public required ScrollerSimple ModeList { get; init; }
     public required RecyclingList List { get; init; }
     public required Button SettingsButton { get; init; }
+    public required Button HowToPlayButton { get; init; }
     public required Text HintCount { get; init; }
 }
 
@@ -49,6 +50,12 @@ public static class HomeScreenBuilder
         var settings = Ui.ShadowedButton(rt, settingsObj, Theme.Tile, 65f, 6f);
         Ui.Icon(Ui.Fill(rt, "Icon", settingsObj, 30f, 30f, 30f, 30f), "icon_settings", Theme.Ink);
         settingsObj.AddComponent<SoundButton>();
+
+        // How to play: plays the tutorial again (wired by the scene).
+        var howToObj = Ui.Place(rt, "HomeHowToPlayButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(356f, 60f));
+        var howTo = Ui.ShadowedButton(rt, howToObj, Theme.Tile, 65f, 6f);
+        Ui.Icon(Ui.Fill(rt, "Icon", howToObj, 28f, 28f, 28f, 28f), "icon_tutorial", Theme.Ink);
+        howToObj.AddComponent<SoundButton>();
 
         var hints = Ui.Place(rt, "Hints", root, new Vector2(1f, 0f), new Vector2(250f, 110f), new Vector2(-56f, 70f));
         Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
@@ -156,6 +163,7 @@ public static class HomeScreenBuilder
             ModeList = modes,
             List = list,
             SettingsButton = settings,
+            HowToPlayButton = howTo,
             HintCount = hintCount,
         };
     }

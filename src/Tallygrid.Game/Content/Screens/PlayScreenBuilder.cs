@@ -207,12 +207,15 @@ public static class PlayScreenBuilder
             k.tools = tools;
             k.hint = hint;
             k.cursor = cursor;
+            k.noteButton = note;
+            k.eraserButton = eraser;
         });
         var autoSave = root.AddComponent<GameAutoSave>(s =>
         {
             s.resumeData = a.Resume;
             s.board = rules;
             s.onCellObjClickedEvent = c.CellObjClicked;
+            s.isTutorial = a.IsTutorial;
         });
 
         // ---- wiring ------------------------------------------------------------------------------------
