@@ -57,6 +57,8 @@ internal sealed class PlayFixture : IDisposable
 
     public CellObj[,] Grid => Scene.Play.Board.Grid;
 
+    public Tallygrid.Game.Tutorial.TutorialController Tutorial => Scene.Tutorial.Controller;
+
     public IEnumerable<CellObj> Cells => Grid.Cast<CellObj>();
 
     /// <summary>Ticks until more than <paramref name="before"/> boards have been laid out (the generation runs on its own thread).</summary>

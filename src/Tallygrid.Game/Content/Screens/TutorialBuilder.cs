@@ -34,7 +34,7 @@ public static class TutorialBuilder
     /// <param name="winOpener">The win popup's opener: a tutorial's win goes home instead.</param>
     public static TutorialOverlay Build(Runtime rt, GameAssets a, PlayScreen play, KroPopupOpen winOpener, Action showPlay, Action goHome)
     {
-        var node = Ui.Node(rt, "Tutorial", play.Root);
+        var node = Ui.Fill(rt, "Tutorial", play.Root);
         node.SetActive(false);
 
         var holder = Ui.Fill(rt, "TutorialHolder", node);
