@@ -47,7 +47,7 @@ public static class TutorialBuilder
         var title = Ui.Label(Ui.Place(rt, "Title", card, new Vector2(0f, 0f), new Vector2(900f, 72f), new Vector2(76f, 24f)),
             "", 58f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
         var info = Ui.Label(Ui.Place(rt, "Info", card, new Vector2(0f, 0f), new Vector2(1010f, 110f), new Vector2(76f, 98f)),
-            "", 40f, Theme.InkSoft, alignment: TextAlignment.TopLeft);
+            "", 44f, Theme.InkSoft, alignment: TextAlignment.TopLeft);
         info.Wrap = true;
         var done = Ui.Place(rt, "StepDone", card, new Vector2(1f, 0f), new Vector2(76f, 76f), new Vector2(-28f, 22f));
         Ui.Panel(done, Theme.Accent, 38f);
@@ -66,11 +66,12 @@ public static class TutorialBuilder
         {
             h.art = art.Transform;
             h.ripple = ripple;
+            h.restOffset = new Vector2(18f, 34f);
         });
 
-        // Where the hand points at the two tools: their centres.
-        var notePoint = Ui.Place(rt, "HandPoint", play.NoteButton.GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        var eraserPoint = Ui.Place(rt, "HandPoint", play.EraserButton.GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        // Where the hand points at the two tools: below their icons, which stay in sight.
+        var notePoint = Ui.Place(rt, "HandPoint", play.NoteButton.GameObject, new Vector2(0.58f, 0.66f), Vector2.Zero);
+        var eraserPoint = Ui.Place(rt, "HandPoint", play.EraserButton.GameObject, new Vector2(0.58f, 0.66f), Vector2.Zero);
 
         // ---- behaviour ---------------------------------------------------------------------------
         var c = a.Channels;

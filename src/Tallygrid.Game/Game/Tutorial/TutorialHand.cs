@@ -23,6 +23,9 @@ public sealed class TutorialHand : SceneComponent
     public float tapPeriod = 1f;
     public float popDuration = 0.2f;
 
+    /// <summary>Where the fingertip rests from the spot, so that what is pointed at stays readable.</summary>
+    public Vector2 restOffset;
+
     /// <summary>How far the hand presses towards the spot, in this object's units.</summary>
     public float pressDistance = 16f;
 
@@ -34,8 +37,8 @@ public sealed class TutorialHand : SceneComponent
     private float _slideTime = -1f;
     private float _age;
 
-    /// <summary>The drawing's offset from the spot (non-zero while gliding or pressing).</summary>
-    public Vector2 ArtOffset => art?.AnchoredPosition ?? Vector2.Zero;
+    /// <summary>The drawing's offset from its resting place by the spot (non-zero while gliding or pressing).</summary>
+    public Vector2 ArtOffset => (art?.AnchoredPosition ?? restOffset) - restOffset;
 
     protected override void OnEnable()
     {
@@ -104,7 +107,7 @@ public sealed class TutorialHand : SceneComponent
         var slide = CurrentSlide();
         if (art != null)
         {
-            art.AnchoredPosition = slide + new Vector2(0f, pressDistance * (1f - press));
+            art.AnchoredPosition = restOffset + slide + new Vector2(0f, pressDistance * (1f - press));
             art.LocalScale = new Vector2(size, size);
         }
 
@@ -112,7 +115,7 @@ public sealed class TutorialHand : SceneComponent
         {
             // The ring leaves the fingertip at the deepest press and fades as it spreads.
             var spread = (phase + 0.5f) % 1f;
-            ripple.Transform.AnchoredPosition = slide;
+            ripple.Transform.AnchoredPosition = restOffset + slide;
             ripple.Transform.LocalScale = new Vector2(0.35f + 0.9f * spread, 0.35f + 0.9f * spread);
             ripple.Color = ripple.Color.WithAlpha(0.7f * (1f - spread));
         }
