@@ -51,17 +51,17 @@ public static class TutorialBuilder
         info.Wrap = true;
         var done = Ui.Place(rt, "StepDone", card, new Vector2(1f, 0f), new Vector2(76f, 76f), new Vector2(-28f, 22f));
         Ui.Panel(done, Theme.Accent, 38f);
-        Ui.Icon(Ui.Fill(rt, "Icon", done, 16f, 16f, 16f, 16f), "icon_check", Color.White);
+        Ui.Icon(Ui.Fill(rt, "Icon", done, 16f, 16f, 16f, 16f), SpriteNames.Check, Color.White);
 
         // ---- the hand: its object is the spot pointed at; the drawing's pivot is the fingertip ----
         var hand = Ui.Place(rt, "TutorialHand", holder, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        var ripple = Ui.Icon(Ui.Place(rt, "Ripple", hand, new Vector2(0.5f, 0.5f), new Vector2(150f, 150f)), "ring", Theme.Warm);
+        var ripple = Ui.Icon(Ui.Place(rt, "Ripple", hand, new Vector2(0.5f, 0.5f), new Vector2(150f, 150f)), SpriteNames.Ring, Theme.Warm);
         var art = Ui.Place(rt, "Art", hand, new Vector2(0.5f, 0.5f), new Vector2(210f, 210f));
         art.Transform.Pivot = new Vector2(9f / 24f, 1.4f / 24f);
         var shadow = Ui.Fill(rt, "Shadow", art, -8f, 10f, 8f, -10f);
-        Ui.Icon(shadow, "icon_hand", Theme.Ink.WithAlpha(0.18f));
-        Ui.Icon(Ui.Fill(rt, "Fill", art), "icon_hand", Theme.Tile);
-        Ui.Icon(Ui.Fill(rt, "Outline", art), "icon_hand_outline", Theme.Ink);
+        Ui.Icon(shadow, SpriteNames.Hand, Theme.Ink.WithAlpha(0.18f));
+        Ui.Icon(Ui.Fill(rt, "Fill", art), SpriteNames.Hand, Theme.Tile);
+        Ui.Icon(Ui.Fill(rt, "Outline", art), SpriteNames.HandOutline, Theme.Ink);
         var motion = hand.AddComponent<TutorialHand>(h =>
         {
             h.art = art.Transform;
@@ -126,8 +126,8 @@ public static class TutorialBuilder
         tutorial._onTutorialWonEvent.AddListener(firstStart.In_TutorialCompleted);
         tutorial._onReturnHomeEvent.AddListener(goHome);
 
-        // Leaving midway through the back control.
-        play.BackButton.OnClick.AddListener(tutorial.LeaveTutorial);
+        // Leaving midway: whatever takes the play screen off the top (the back control) ends the tutorial.
+        play.Screen.onHidden.AddListener(tutorial.LeaveTutorial);
 
         node.SetActive(true);
         return new TutorialOverlay

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kro_Popup;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Cell;
+using Tallygrid.Game.Scenes;
 using Tallygrid.Grid;
 
 namespace Tallygrid.Game.Play;
@@ -11,10 +11,11 @@ namespace Tallygrid.Game.Play;
 /// <summary>
 /// Keyboard play: the arrow keys move a visible cursor over the cells, N and E pick the note and
 /// the eraser (Tab switches), Enter or Space decides the cell under the cursor, H asks for a hint.
-/// Nothing happens while a popup is open. The cursor visits only open cells: a cell whose lock
-/// overlay shows (the tutorial's closed cells) is skipped, and an arrow goes to the nearest open
-/// cell in its direction. N and E act as a click on the tool controls, so that whatever listens to
-/// those controls (the tutorial's tool steps) hears the keys too.
+/// Nothing happens while the play screen does not own input (a popup or an ad lies over it, or
+/// another screen is on top). The cursor visits only open cells: a cell whose lock overlay shows
+/// (the tutorial's closed cells) is skipped, and an arrow goes to the nearest open cell in its
+/// direction. N and E act as a click on the tool controls, so that whatever listens to those
+/// controls (the tutorial's tool steps) hears the keys too.
 /// </summary>
 public sealed class BoardKeyboard : SceneComponent
 {
@@ -52,7 +53,7 @@ public sealed class BoardKeyboard : SceneComponent
 
     private void OnKey(Key key)
     {
-        if (KroPopupContainer.InstanceOrNull?.ValueCondtion == true || board == null)
+        if (!ScreenStack.OwnsInput(this) || board == null)
         {
             return;
         }
