@@ -403,6 +403,36 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_first_start_plays_the_tutorial_before_the_daily_bonus_which_opens_once_home()
+    {
+        using var f = new PlayFixture(mode: null, dailyBonusDue: true, firstStartTutorial: true);
+        f.Seconds(0.2f);
+        Assert.True(f.Tutorial.IsRunning);
+        DoNoteStep(f);
+        while (!f.Tutorial.IsFinished)
+        {
+            if (f.Tutorial.Step == TutorialController.StepEraser)
+            {
+                f.Seconds(0.8f);
+                f.Press(f.Scene.Play.EraserButton.GameObject);
+            }
+            else
+            {
+                TapStepCells(f);
+            }
+
+            Assert.Null(f.TopPopup);
+        }
+
+        f.Press(f.Scene.Play.NoteButton.GameObject);
+        TapStepCells(f);
+        Assert.Null(f.TopPopup);
+        f.Seconds(3f);
+        Assert.True(f.Scene.HomeShown);
+        Assert.Equal(DailyBonusPopupBuilder.Id, f.TopPopup);
+    }
+
+    [Fact]
     public void Keyboard_play_reaches_only_the_open_cells_and_N_and_E_complete_the_tool_steps()
     {
         using var f = Start();

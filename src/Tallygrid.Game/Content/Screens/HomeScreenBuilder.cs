@@ -23,6 +23,7 @@ public sealed class HomeScreen
     public required ScrollerSimple ModeList { get; init; }
     public required RecyclingList List { get; init; }
     public required Button SettingsButton { get; init; }
+    public required Button StatisticsButton { get; init; }
     public required Button HowToPlayButton { get; init; }
     public required Text HintCount { get; init; }
 }
@@ -48,6 +49,11 @@ public static class HomeScreenBuilder
         var settings = Ui.ShadowedButton(rt, settingsObj, Theme.Tile, 65f, 6f);
         Ui.Icon(Ui.Fill(rt, "Icon", settingsObj, 30f, 30f, 30f, 30f), SpriteNames.Settings, Theme.Ink);
         settingsObj.AddComponent<SoundButton>();
+
+        var statisticsObj = Ui.Place(rt, "HomeStatisticsButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(206f, 60f));
+        var statistics = Ui.ShadowedButton(rt, statisticsObj, Theme.Tile, 65f, 6f);
+        Ui.Icon(Ui.Fill(rt, "Icon", statisticsObj, 32f, 30f, 32f, 34f), SpriteNames.Stats, Theme.Ink);
+        statisticsObj.AddComponent<SoundButton>();
 
         // How to play: plays the tutorial again (wired by the scene).
         var howToObj = Ui.Place(rt, "HomeHowToPlayButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(356f, 60f));
@@ -162,6 +168,7 @@ public static class HomeScreenBuilder
             ModeList = modes,
             List = list,
             SettingsButton = settings,
+            StatisticsButton = statistics,
             HowToPlayButton = howTo,
             HintCount = hintCount,
         };
