@@ -402,6 +402,72 @@ public class TutorialTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void At_the_mistake_limit_a_second_chance_keeps_the_closed_cells_closed_and_giving_up_starts_the_tutorial_again(bool watch)
+    {
+        using var f = Start();
+        var t = f.Tutorial;
+        DoNoteStep(f);
+        TapStepCells(f);
+        TapStepCells(f);
+        f.Seconds(0.8f);
+        f.Press(f.Scene.Play.EraserButton.GameObject);
+        Assert.Equal(TutorialController.StepErase, t.Step);
+
+        // Keeping the cells to erase: five mistakes, the tutorial's limit.
+        f.Press(f.Scene.Play.NoteButton.GameObject);
+        for (var i = 0; i < TutorialBoard.MistakeLimit; i++)
+        {
+            f.Tap(t.StepCells[0]);
+        }
+
+        f.Seconds(0.6f);
+        Assert.Equal(PopupBuilder.SecondChance, f.TopPopup);
+        if (watch)
+        {
+            f.Click(f.Scene.PlayPopups.WatchVideo.GameObject);
+            f.Seconds(0.4f);
+            f.Click(f.Ads.ActivePanel!.Find(Tallygrid.Ads.StandIn.LocalAdService.CloseControlName)!);
+            f.Seconds(0.5f);
+            Assert.Null(f.TopPopup);
+            Assert.All(f.Cells, c => Assert.Equal(t.StepCells.Contains(c), c.Button.Interactable));
+            Assert.NotEmpty(t.StepCells);
+            return;
+        }
+
+        var laid = f.BoardsLaidOut;
+        f.Press(f.Scene.PlayPopups.GiveUp.GameObject);
+        f.WaitForBoard(laid);
+        Assert.True(t.IsRunning);
+        Assert.Equal(TutorialController.StepNote, t.Step);
+        Assert.Equal(0, f.Scene.Play.Header.CountMistake);
+        Assert.Equal(TutorialBoard.Parse(TutorialBoard.Rows).rowSum, f.Scene.Play.Board._board.sumNumberVariables.rowSum);
+        Assert.All(f.Cells, c => Assert.True(c.IsLocked && !c.GetCellData.isFill));
+        Assert.All(f.Scene.Statistics.Records, r => Assert.Equal((0, 0), (r.gamesStarted, r.gamesLose)));
+        DoNoteStep(f);
+    }
+
+    [Fact]
+    public void A_hint_on_a_closed_cell_decides_it_in_the_open_and_the_steps_go_on()
+    {
+        using var f = Start();
+        DoNoteStep(f);
+        var topRow = f.Tutorial.StepCells.ToList();
+        f.Press(f.Scene.Play.HintButton.GameObject);
+        f.Seconds(0.6f);
+        var hinted = Assert.Single(f.Cells, c => c.GetCellData.isFill && c.GetCellData.isCorrect);
+        Assert.False(hinted.IsLocked);
+        Assert.Equal(topRow.Where(c => c != hinted), f.Tutorial.StepCells);
+        while (f.Tutorial.Step < TutorialController.StepEraser)
+        {
+            TapStepCells(f);
+        }
+
+        Assert.Equal(TutorialController.StepEraser, f.Tutorial.Step);
+    }
+
     [Fact]
     public void A_first_start_plays_the_tutorial_before_the_daily_bonus_which_opens_once_home()
     {

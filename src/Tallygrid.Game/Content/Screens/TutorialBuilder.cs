@@ -119,6 +119,9 @@ public static class TutorialBuilder
         tutorial._onPlayGameEvent.AddListener(() => play.ReplayButton.GameObject.SetActive(false));
         tutorial._onReturnDefault.AddListener(() => play.ReplayButton.GameObject.SetActive(true));
 
+        // The guided steps are over: a chime as the whole board opens.
+        tutorial._onFinishTutorialEvent.AddListener(() => Kro_Audio.AudioManager.Instance?.Play("popup"));
+
         // The win (the rules have stopped the clock and deleted the board's record by now): no win
         // popup; the completion is remembered, and after a moment the tutorial goes home.
         play.Rules._onWinGameCallback.AddListener(tutorial.OnTutorialWon);

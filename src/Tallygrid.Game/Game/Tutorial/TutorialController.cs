@@ -392,6 +392,9 @@ public sealed class TutorialController : SceneComponent
 
         _cells.Remove(cell);
 
+        // A closed cell decided all the same (a hint) is shown decided, not closed.
+        cell.CellLockedVisible(false);
+
         // A cell a completed line erased on its own was never tapped; it is no longer to be tapped.
         _cells.RemoveAll(c => c.GetCellData.isFill);
         if (_isFinishTutorial || _cells.Count > 0)
