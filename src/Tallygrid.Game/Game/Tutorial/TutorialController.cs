@@ -22,8 +22,8 @@ namespace Tallygrid.Game.Tutorial;
 /// <para>
 /// The end is the board's own win (<see cref="OnTutorialWon"/>): the tutorial flag goes off, the
 /// tap subscription is dropped, the completion event is sent, and a moment later the tutorial asks
-/// to go home. Leaving earlier (<see cref="LeaveTutorial"/>: the back control, closing the window)
-/// clears the flag, the stored board and every lock.
+/// to go home. Leaving earlier (<see cref="LeaveTutorial"/>: the play screen leaving the top,
+/// closing the window) clears the flag, the stored board and every lock.
 /// </para>
 /// </summary>
 public sealed class TutorialController : SceneComponent
@@ -87,9 +87,6 @@ public sealed class TutorialController : SceneComponent
 
     /// <summary>Fired a moment after the win: the tutorial is over and the home screen may come back.</summary>
     internal readonly WiredCallback _onReturnHomeEvent = new();
-
-    /// <summary>Fired when the tutorial is left before its win.</summary>
-    internal readonly WiredCallback _onTutorialLeftEvent = new();
 
     /// <summary>The current step, 0-based (see the class remarks for their order).</summary>
     public int Step => _step;
@@ -540,7 +537,6 @@ public sealed class TutorialController : SceneComponent
 
         Runtime.Store.DeleteKey(_difficultData.name);
         ReturnDefault();
-        _onTutorialLeftEvent.Invoke();
     }
 
     /// <summary>Resets the tutorial's view.</summary>
