@@ -358,6 +358,19 @@ public class TutorialTests
         Assert.Equal(1, next.Scene.Statistics.Search(0).gamesStarted);
     }
 
+    [Fact]
+    public void A_tutorial_left_at_once_counts_no_game()
+    {
+        using var f = new PlayFixture(mode: null);
+        f.Seconds(0.1f);
+        f.Press(f.Scene.Home.HowToPlayButton.GameObject);
+        f.Seconds(PlayFixture.Frame * 2);
+        f.Back();
+        f.Seconds(0.5f);
+        Assert.All(f.Scene.Statistics.Records, r => Assert.Equal(0, r.gamesStarted));
+        Assert.False(f.Store.HasKey("_keyPrefabStatistics"));
+    }
+
     public enum Earlier { Nothing, TutorialLeftMidway, TutorialWon, GameStarted, GameStored }
 
     [Theory]
