@@ -267,8 +267,9 @@ public sealed class TutorialController : SceneComponent
         ShowHand(false);
         for (var j = 0; j < _size; j++)
         {
+            // A cell a hint decided already is not one to tap.
             var cell = _grid[0, j];
-            if (cell.GetCellData.isCorrect)
+            if (cell.GetCellData.isCorrect && !cell.GetCellData.isFill)
             {
                 UnlockCell(cell);
             }
