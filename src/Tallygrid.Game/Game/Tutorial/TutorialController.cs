@@ -275,6 +275,13 @@ public sealed class TutorialController : SceneComponent
             }
         }
 
+        if (_cells.Count == 0)
+        {
+            // Hints decided the whole row already: on to the column.
+            NextStep();
+            return;
+        }
+
         SetTutorialDisplay();
         _handTutorialClickedTime?.Play(_durationHand, _durationHand - 0.1f);
     }
