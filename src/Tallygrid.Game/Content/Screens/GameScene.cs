@@ -94,6 +94,9 @@ public sealed class GameScene
         AppOpen.LoadAd(false);
 
         Play.BackButton.OnClick.AddListener(GoHome);
+
+        Tutorial = TutorialBuilder.Build(rt, assets, Play, PlayPopups.WinOpener, ShowPlay, GoHome);
+        Home.HowToPlayButton.OnClick.AddListener(Tutorial.Controller.OnPlayTutorial);
     }
 
     public Runtime Runtime { get; }
@@ -132,6 +135,8 @@ public sealed class GameScene
 
     public AdsAppOpen AppOpen { get; }
 
+    public TutorialOverlay Tutorial { get; }
+
     /// <summary>The app-open ad unit of this deployment (the local stand-in accepts any).</summary>
     public const string AppOpenAdUnitId = "tallygrid-app-open";
 
@@ -163,6 +168,13 @@ public sealed class GameScene
     /// <summary>Starts a new board of the mode just played (after giving up, or to play again).</summary>
     public void NewGameOfCurrentMode()
     {
+        // The tutorial's board is not a mode's board: giving it up starts the tutorial again.
+        if (Assets.IsTutorial.VariableCustom)
+        {
+            Tutorial.Controller.OnPlayTutorial();
+            return;
+        }
+
         var mode = Play.Board._difficultData;
         mode.isReplay = false;
         Assets.Resume.ClearData();

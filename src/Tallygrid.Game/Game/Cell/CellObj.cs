@@ -46,6 +46,10 @@ public sealed class CellObj : SceneComponent
         _numText.Value = StringBuilderUtility.Append(cellData.number);
         _cellBorder?.SetUp(cellData, size);
         _button.Interactable = true;
+
+        // A pooled view may come from a board the tutorial had locked or highlighted.
+        _cellLocked?.SetActive(false);
+        _cellHighlight?.SetActive(false);
         onCellClickedEvent = cellClicked;
         _button.OnClick.RemoveAllListeners();
         _button.OnClick.AddListener(OnCellClicked);
@@ -209,6 +213,9 @@ public sealed class CellObj : SceneComponent
         _cellLocked?.SetActive(false);
         _cellHighlight?.SetActive(false);
     }
+
+    /// <summary>Whether the lock overlay is shown (the tutorial keeps the cell closed).</summary>
+    public bool IsLocked => _cellLocked?.ActiveSelf == true;
 
     public void CellLockedVisible(bool visible) => _cellLocked?.SetActive(visible);
 
