@@ -33,6 +33,23 @@ public interface IPreferenceStore : IDisposable
     void DeleteKey(string key);
 
     /// <summary>
+    /// Stores several strings together: a reader, and a process killed at any moment, sees either
+    /// all of them or none (values that must agree with each other, such as a record and its
+    /// companion). Later entries of one key win. One batch (<see cref="BeginBatch"/>) of sets.
+    /// </summary>
+    void SetStrings(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        using var batch = BeginBatch();
+        foreach (var (key, value) in entries)
+        {
+            SetString(key, value);
+        }
+
+        batch.Commit();
+    }
+
+    /// <summary>
     /// Starts a batch: every set and delete made through the store until the batch ends is held
     /// back and reaches the disk as one transaction when <see cref="IPreferenceBatch.Commit"/> is
     /// called, so that after a crash either all of them are stored or none. Reads see the batch's

@@ -33,6 +33,7 @@ public sealed class StoredGarbageTests
                      {
                          GamePersistedValues.HintAmountKey, GamePersistedValues.VibrationOnKey, GamePersistedValues.SoundOnKey,
                          GamePersistedValues.MusicOnKey, GamePersistedValues.CurrentLanguageIndexKey, GamePersistedValues.LastLevelIndexExploreKey,
+                         GamePersistedValues.TutorialCompletedKey,
                      })
             {
                 foreach (var value in new[] { "int -1", "int 2", "int 6", "int 100000", "int 2147483647", "int -2147483648", "string many", "float 1.5" })
@@ -74,6 +75,7 @@ public sealed class StoredGarbageTests
             [GamePersistedValues.MusicOnKey] = (0, 1),
             [GamePersistedValues.CurrentLanguageIndexKey] = (0, Content.TextResource.LanguageNames.Length - 1),
             [GamePersistedValues.LastLevelIndexExploreKey] = (0, GamePersistedValues.MaxExploreLevelIndex),
+            [GamePersistedValues.TutorialCompletedKey] = (0, 1),
         };
         var asset = values.All.Single(v => v.keyPrefab == key);
         var stored = parts[0] == "int" ? int.Parse(parts[1]) : int.MinValue;
@@ -147,6 +149,26 @@ public sealed class StoredGarbageTests
         Assert.Equal(1, f.Scene.Play.Header.CountMistake);
         Assert.Equal(Board().rowSum, f.Scene.Play.Board.Grid.Cast<CellObj>().GroupBy(c => c.GetCellData.col)
             .Select(g => g.Where(c => c.GetCellData.isCorrect).Sum(c => c.GetCellData.number)));
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("{\"private_ad\":[1,2]}")]
+    [InlineData("x....\n....\n....\n....")]
+    [InlineData("")]
+    public void A_stored_game_with_garbage_beside_it_is_continued_as_it_was(string companion)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString("Casual", StoredGame(null, null));
+        store.SetString(ResumeDataSO.CompanionKey("Casual"), companion + new string('?', 50_000));
+        using var f = Boot(store, out var slowest);
+
+        slowest = Max(slowest, Measure(f, () => f.Click(f.Scene.Home.ContinueButton.GameObject)));
+        slowest = Max(slowest, Frames(f, 600, () => f.BoardsLaidOut > 0));
+        slowest = Max(slowest, Frames(f, 60, () => false));
+        Assert.Equal(1, f.Scene.Play.Header.CountMistake);
+        Assert.All(f.Cells, c => Assert.Matches("^[1-9]$", c._numText.Value));
+        Assert.True(slowest < FrameBudget, $"a frame took {slowest.TotalMilliseconds} ms");
     }
 
     public static TheoryData<string> StatisticsGarbage => new()

@@ -14,6 +14,12 @@ namespace Tallygrid.Game.ResumeGame;
 /// player. Stored text comes from outside the game, so a record is read only when every value lies
 /// in the range the game itself writes (<see cref="ResumeRecordCheck"/>): one that does not is
 /// unreadable like one that does not parse.
+/// <para>
+/// The record tells only whether each cell was decided, not how. Beside it, under
+/// <see cref="CompanionKey"/>, each save writes the cells' decisions (<see cref="CellMark"/>) in the
+/// same transaction, so the two always agree; the record's own text stays exactly as it always was.
+/// A companion that is missing, unreadable or at odds with the record is ignored.
+/// </para>
 /// </summary>
 public sealed class ResumeDataSO : DataAsset
 {
@@ -50,9 +56,25 @@ public sealed class ResumeDataSO : DataAsset
         var key = record.difficultData?.name;
         if (!string.IsNullOrEmpty(key))
         {
-            Runtime.Store.SetString(key, text);
+            Runtime.Store.SetStrings(
+            [
+                new KeyValuePair<string, string>(key, text),
+                new KeyValuePair<string, string>(CompanionKey(key), CellMarks.ToText(grid)),
+            ]);
         }
     }
+
+    /// <summary>Deletes the record stored under <paramref name="key"/> and its companion, in one transaction.</summary>
+    public static void DeleteStored(Engine.Storage.IPreferenceStore store, string key)
+    {
+        using var batch = store.BeginBatch();
+        store.DeleteKey(key);
+        store.DeleteKey(CompanionKey(key));
+        batch.Commit();
+    }
+
+    /// <summary>The key of the cells' decisions stored beside the record of <paramref name="key"/>.</summary>
+    public static string CompanionKey(string key) => key + "#cells";
 
     /// <summary>
     /// Reads the record stored under <paramref name="keyPrefab"/>. An absent key, a text that does not
@@ -107,6 +129,7 @@ public sealed class ResumeDataSO : DataAsset
         }
 
         record.isResume = true;
+        CellMarks.Apply(grid, Runtime.Store.GetString(CompanionKey(keyPrefab), ""));
     }
 
     /// <summary>
@@ -118,7 +141,7 @@ public sealed class ResumeDataSO : DataAsset
         var key = ResumeData.difficultData?.name;
         if (!string.IsNullOrEmpty(key))
         {
-            Runtime.Store.DeleteKey(key);
+            DeleteStored(Runtime.Store, key);
         }
 
         ResumeData.isResume = false;
