@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tallygrid.App;
 using Tallygrid.Desktop.Input;
@@ -29,6 +30,10 @@ internal sealed class DesktopHost : IScriptHost
     private EventSystem _events = null!;
     private string? _screenshotRequest;
     private bool _quitRequested;
+    private bool _signalled;
+
+    /// <summary>The board of --code, read before the window opens.</summary>
+    private BoardCode? _code;
     private bool _scriptFailed;
     private bool _screenshotFailed;
 
@@ -94,19 +99,27 @@ internal sealed class DesktopHost : IScriptHost
             return ExitCodes.SavesUnavailable;
         }
 
+        // One copy per save folder: a second one would overwrite the first's saves with its own.
+        if (!SaveFolderLock.TryAcquire(dataDir, out var folderLock))
+        {
+            Console.Error.WriteLine($"tallygrid: the game is already running with the save folder '{dataDir}'. " +
+                                    "Close that window first, or start this copy with another --data-dir.");
+            return ExitCodes.AlreadyRunning;
+        }
+
         SqlitePreferenceStore store;
         try
         {
-            store = new SqlitePreferenceStore(dataDir, _log);
+            store = new SqlitePreferenceStore(dataDir, _log, hooks: StoreTestSwitches.FromEnvironment());
         }
         catch (Exception e)
         {
+            folderLock?.Dispose();
             Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
             return ExitCodes.SavesUnavailable;
         }
 
         // A board code is read before the window opens: a bad one says why, in the player's language, and ends the run.
-        BoardCode? code = null;
         if (options.CodeText != null)
         {
             var codeError = BoardCode.TryParse(options.CodeText, out var parsed);
@@ -115,12 +128,37 @@ internal sealed class DesktopHost : IScriptHost
                 var language = store.GetInt(Tallygrid.Content.GamePersistedValues.CurrentLanguageIndexKey, 0);
                 Console.Error.WriteLine($"tallygrid: {Tallygrid.Content.BoardCodeTexts.Message(codeError, language)}");
                 store.Dispose();
+                folderLock?.Dispose();
                 return ExitCodes.BadCode;
             }
 
-            code = parsed;
+            _code = parsed;
         }
 
+        // SIGTERM and Ctrl+C end the run like closing the window: the game saves, the store writes
+        // what it holds and closes, and the folder is let go.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        try
+        {
+            return RunWindow(store, script, dataDir);
+        }
+        finally
+        {
+            store.Dispose();
+            folderLock?.Dispose();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Volatile.Write(ref _signalled, true);
+    }
+
+    private int RunWindow(SqlitePreferenceStore store, InputScript? script, string dataDir)
+    {
+        var options = _options;
         var startWatch = Stopwatch.StartNew();
 
         // The glyph atlases are rasterised on worker threads while the window opens. raylib warns
@@ -152,7 +190,7 @@ internal sealed class DesktopHost : IScriptHost
         runtime.SetService<ITextMeasurer>(fonts);
         runtime.SetService<IClipboard>(new RaylibClipboard());
         _events = EventSystem.For(runtime);
-        var input = new RaylibInput(_events);
+        using var input = new RaylibInput(_events, say: m => _log.Info(m));
         var renderer = new UiRenderer(fonts, _log);
         using var shake = new ScreenShake(runtime);
 
@@ -166,7 +204,7 @@ internal sealed class DesktopHost : IScriptHost
         }
         else
         {
-            scene = GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed, Code = code });
+            scene = GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed, Code = _code });
         }
 
         var focused = true;
@@ -257,6 +295,12 @@ internal sealed class DesktopHost : IScriptHost
 
                 if (last || _quitRequested)
                 {
+                    break;
+                }
+
+                if (Volatile.Read(ref _signalled))
+                {
+                    _log.Info("a stop signal came: saving and closing");
                     break;
                 }
             }

@@ -20,6 +20,9 @@ internal static class ExitCodes
     /// <summary>A scripted command could not be carried out.</summary>
     public const int ScriptFailed = 6;
 
+    /// <summary>Another copy of the game holds the save folder.</summary>
+    public const int AlreadyRunning = 7;
+
     /// <summary>The board code of --code could not be read.</summary>
-    public const int BadCode = 7;
+    public const int BadCode = 8;
 }

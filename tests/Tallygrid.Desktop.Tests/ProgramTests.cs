@@ -175,7 +175,7 @@ public sealed class ProgramTests : IDisposable
 
         var run = Run("--data-dir", _folder, "--code", code, "--screenshot", Path.Combine(_folder, "never.png"));
 
-        Assert.Equal(7, run.ExitCode);
+        Assert.Equal(8, run.ExitCode);
         var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var line = Assert.Single(lines, l => l.StartsWith("tallygrid:", StringComparison.Ordinal));
         Assert.Contains(message, line);

@@ -153,7 +153,7 @@ public class BoardCodePlayTests
             f.Seconds(0.3f);
         }
 
-        Assert.Equal(code, store.GetString(ResumeDataSO.CodeKey("Casual")));
+        Assert.Equal(code, CellMarks.CodeOf(store.GetString(ResumeDataSO.CompanionKey("Casual")), 4)?.ToString());
         Assert.DoesNotContain(code, store.GetString("Casual"));
         Assert.DoesNotContain("code", store.GetString("Casual"));
 
@@ -168,7 +168,9 @@ public class BoardCodePlayTests
         }
 
         // A record stored without a code (an older save) continues without one.
-        store.DeleteKey(ResumeDataSO.CodeKey("Casual"));
+        var companion = store.GetString(ResumeDataSO.CompanionKey("Casual"));
+        store.SetString(ResumeDataSO.CompanionKey("Casual"), companion.Replace($",\"code\":\"{code}\"", ""));
+        Assert.Null(CellMarks.CodeOf(store.GetString(ResumeDataSO.CompanionKey("Casual")), 4));
         using (var f = new PlayFixture(mode: null, store))
         {
             f.Seconds(0.5f);

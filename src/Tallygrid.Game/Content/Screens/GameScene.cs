@@ -48,6 +48,11 @@ public sealed class GameScene
         Screens.Register(Play.Screen);
         Screens.Push(Home.Screen);
         Popups.GameObject.AddComponent<PopupBackKey>();
+        SaveNotice = SaveNoticeBuilder.Build(rt, assets, Canvas);
+
+        // A popup opening or closing changes the screen: a press begun before never acts on what appears.
+        Popups._onShowPopupEvent.AddListener(ScreenChanged);
+        Popups._onHidePopupEvent.AddListener(ScreenChanged);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
@@ -93,6 +98,9 @@ public sealed class GameScene
         AppOpen.LoadAd(false);
 
         Play.BackButton.OnClick.AddListener(GoHome);
+
+        Tutorial = TutorialBuilder.Build(rt, assets, Play, PlayPopups.WinOpener, ShowPlay, GoHome);
+        Home.HowToPlayButton.OnClick.AddListener(Tutorial.Controller.OnPlayTutorial);
     }
 
     public Runtime Runtime { get; }
@@ -116,6 +124,9 @@ public sealed class GameScene
 
     public SaveDataQuitGame SaveTrigger { get; }
 
+    /// <summary>Tells the player once when progress is not being saved.</summary>
+    public SaveNotice SaveNotice { get; }
+
     public StatisticsPopupParts StatisticsPopup { get; }
 
     public PlayCodePopupParts PlayCodePopup { get; }
@@ -132,6 +143,8 @@ public sealed class GameScene
     public BannerAdsVisible Banner { get; }
 
     public AdsAppOpen AppOpen { get; }
+
+    public TutorialOverlay Tutorial { get; }
 
     /// <summary>The app-open ad unit of this deployment (the local stand-in accepts any).</summary>
     public const string AppOpenAdUnitId = "tallygrid-app-open";
@@ -194,6 +207,13 @@ public sealed class GameScene
     /// <summary>Starts a new board of the mode just played (after giving up, or to play again).</summary>
     public void NewGameOfCurrentMode()
     {
+        // The tutorial's board is not a mode's board: giving it up starts the tutorial again.
+        if (Assets.IsTutorial.VariableCustom)
+        {
+            Tutorial.Controller.OnPlayTutorial();
+            return;
+        }
+
         var mode = Play.Board._difficultData;
         mode.isReplay = false;
         Assets.Resume.ClearData();
@@ -203,6 +223,9 @@ public sealed class GameScene
 
     /// <summary>Puts the play screen on top: the screen below goes away and the keyboard plays the board.</summary>
     public void ShowPlay() => Screens.Push(Play.Screen);
+
+    /// <summary>Tells the input that the screen changed (see <see cref="Engine.Input.EventSystem.ScreenChanged"/>).</summary>
+    private void ScreenChanged() => Engine.Input.EventSystem.For(Runtime).ScreenChanged();
 
     /// <summary>
     /// Saves the game in progress, stops its clock and goes back to the screen the game was started

@@ -31,6 +31,7 @@ public sealed class HomeScreen
     public required RecyclingList List { get; init; }
     public required Button SettingsButton { get; init; }
     public required Button StatisticsButton { get; init; }
+    public required Button HowToPlayButton { get; init; }
     public required Text HintCount { get; init; }
 
     /// <summary>Opens the "Play a code" popup.</summary>
@@ -69,8 +70,14 @@ public static class HomeScreenBuilder
         Ui.Icon(Ui.Fill(rt, "Icon", statisticsObj, 32f, 30f, 32f, 34f), SpriteNames.Stats, Theme.Ink);
         statisticsObj.AddComponent<SoundButton>();
 
+        // How to play: plays the tutorial again (wired by the scene).
+        var howToObj = Ui.Place(rt, "HomeHowToPlayButton", topBar, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(356f, 0f));
+        var howTo = Ui.ShadowedButton(rt, howToObj, Theme.Tile, 65f, 6f);
+        Ui.Icon(Ui.Fill(rt, "Icon", howToObj, 28f, 28f, 28f, 28f), SpriteNames.Tutorial, Theme.Ink);
+        howToObj.AddComponent<SoundButton>();
+
         // "Play a code": a pill between the round controls and the hint count.
-        var codeObj = Ui.Place(rt, "PlayCodeButton", topBar, new Vector2(0.5f, 0.5f), new Vector2(400f, 110f), new Vector2(-20f, 0f));
+        var codeObj = Ui.Place(rt, "PlayCodeButton", topBar, new Vector2(0.5f, 0.5f), new Vector2(380f, 110f), new Vector2(55f, 0f));
         var playCode = Ui.ShadowedButton(rt, codeObj, Theme.Tile, 55f, 6f);
         Ui.Icon(Ui.Place(rt, "Icon", codeObj, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(30f, 0f)), SpriteNames.Code, Theme.AccentDark);
         var codeLabel = Ui.Label(Ui.Fill(rt, "Label", codeObj, 106f, 14f, 24f, 14f), "", 44f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
@@ -184,6 +191,7 @@ public static class HomeScreenBuilder
             List = list,
             SettingsButton = settings,
             StatisticsButton = statistics,
+            HowToPlayButton = howTo,
             HintCount = hintCount,
             PlayCodeButton = playCode,
         };
