@@ -31,7 +31,8 @@ public static class CellMarks
             rows[i] = new string(letters);
         }
 
-        return JsonText.ToJson(new Stored { rows = rows, code = code?.ToString() });
+        // A board without a code writes the companion as it always was.
+        return code is { } named ? JsonText.ToJson(new StoredWithCode { rows = rows, code = named.ToString() }) : JsonText.ToJson(new Stored { rows = rows });
     }
 
     /// <summary>
@@ -101,7 +102,7 @@ public static class CellMarks
     /// read or is not for a board of <paramref name="size"/>.
     /// </summary>
     public static BoardCode? CodeOf(string? text, int size) =>
-        !string.IsNullOrEmpty(text) && JsonText.TryFromJson<Stored>(text, out var stored) &&
+        !string.IsNullOrEmpty(text) && JsonText.TryFromJson<StoredWithCode>(text, out var stored) &&
         BoardCode.TryParse(stored.code, out var code) == BoardCodeError.None && code.Size == size
             ? code
             : null;
@@ -109,8 +110,12 @@ public static class CellMarks
     internal sealed class Stored
     {
         public string[]? rows;
+    }
 
-        /// <summary>The board's code; absent in companions written before boards had codes.</summary>
+    /// <summary>The companion of a board with a code; its code is absent in companions written before boards had codes.</summary>
+    internal sealed class StoredWithCode
+    {
+        public string[]? rows;
         public string? code;
     }
 }
