@@ -63,6 +63,13 @@ public sealed class BoardGenerator : ComponentHandler
     private int _seededBoards;
     private bool _boardShown;
 
+    /// <summary>
+    /// Asked for the seed of every new board of the mode started; an answer makes that board the
+    /// same on every try (the daily challenge answers for its days), null leaves it to the seeds above.
+    /// A board from an answered seed has the code of that seed, like any other.
+    /// </summary>
+    internal Func<DifficultData, int?>? _seedForMode;
+
     /// <summary>A code asked for by <see cref="In_PlayCode"/>: the next new board is the board it names.</summary>
     private BoardCode? _requestedCode;
 
@@ -190,9 +197,11 @@ public sealed class BoardGenerator : ComponentHandler
         var token = cancel.Token;
         var fair = _fairBoards;
         // Every new board comes from a seed, so that every board has a code: the code asked for,
-        // else the run's reproducible seeds, else a fresh 32-bit seed.
+        // else the mode's own seed (a day's board), else the run's reproducible seeds, else a fresh
+        // 32-bit seed.
         int? seed = _requestedCode is { } requested && requested.Size == size ? requested.GeneratorSeed : null;
         _requestedCode = null;
+        seed ??= _seedForMode?.Invoke(_difficultData);
         if (seed == null && _boardSeed.HasValue)
         {
             seed = SeedOf(_boardSeed.Value, _seededBoards++);

@@ -218,3 +218,25 @@ public class BoardCodePlayTests
         Assert.NotEqual(BoardCodeTexts.Message(BoardCodeError.WrongCheck, 0), BoardCodeTexts.Message(BoardCodeError.WrongCheck, 1));
     }
 }
+
+public class SeededModeCodeTests
+{
+    [Fact]
+    public void A_board_from_a_modes_own_seed_has_that_seeds_code_and_the_code_makes_it_again()
+    {
+        using var f = new PlayFixture(mode: null);
+        f.Scene.Play.Board._seedForMode = mode => mode.name == "Normal" ? 20261223 : null;
+        f.Seconds(0.5f);
+        f.Scene.StartMode(f.Scene.Assets.Catalogue.Container[2]);
+        f.WaitForBoard(0);
+
+        var code = BoardCode.Of(6, 20261223u);
+        Assert.Equal(code, f.Scene.Play.Board.CurrentCode);
+        Assert.Equal(code.ToString(), f.Scene.Play.CodeText.Value);
+        var board = f.Scene.Play.Board._board.sumNumberVariables;
+        var again = BoardGenerator.Generate(code)!;
+        Assert.Equal(again.rowSum, board.rowSum);
+        Assert.Equal(again.colSum, board.colSum);
+        Assert.Equal(again.grid.SelectMany(r => r.Select(c => (c.number, c.isCorrect))), board.grid.SelectMany(r => r.Select(c => (c.number, c.isCorrect))));
+    }
+}
