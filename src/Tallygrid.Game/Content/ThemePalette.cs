@@ -92,6 +92,10 @@ public static class ThemePalette
         ("error digit on error tile", Theme.ErrorText, Theme.ErrorSoft),
         ("error message on tile", Theme.ErrorText, Theme.Tile),
         ("error message on paper", Theme.ErrorText, Theme.Paper),
+        ("ad text on its card", Ads.StandIn.AdUi.Ink, Ads.StandIn.AdUi.Card),
+        ("ad small print on its card", Ads.StandIn.AdUi.Muted, Ads.StandIn.AdUi.Card),
+        ("ad text on its banner", Ads.StandIn.AdUi.Ink, Ads.StandIn.AdUi.SoftBlue),
+        ("ad small print on its banner", Ads.StandIn.AdUi.Muted, Ads.StandIn.AdUi.SoftBlue),
     ];
 
     /// <summary>The colour <paramref name="light"/> takes in <paramref name="theme"/>, painting as <paramref name="role"/>.</summary>
@@ -136,7 +140,7 @@ public static class ThemePalette
         var max = MathF.Max(c.r, MathF.Max(c.g, c.b));
         var min = MathF.Min(c.r, MathF.Min(c.g, c.b));
         var lightness = (max + min) / 2f;
-        var turn = role == Role.Surface ? lightness > 0.55f : lightness < 0.45f;
+        var turn = role == Role.Surface ? lightness > 0.55f : lightness < 0.6f;
         if (!turn)
         {
             return c;
