@@ -254,6 +254,90 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.Equal(1, rows.Sum(r => r.Count(c => c != '.')));
     }
 
+    [Fact]
+    public void A_code_copied_from_the_win_popup_and_pasted_into_Play_a_code_makes_the_same_board()
+    {
+        if (!CanDrive())
+        {
+            return;
+        }
+
+        var seed = BoardGenerator.SeedOf(Seed, 0);
+        var board = BoardGenerator.Generate(4, fair: true, seed, default)!;
+        var code = BoardCode.Of(4, unchecked((uint)seed)).ToString();
+        string? clipboard = null;
+        RunDriven(w =>
+        {
+            Xdo("windowfocus", "--sync", w);
+
+            // Win the board: keep every correct cell.
+            for (var i = 0; i < 4; i++)
+            {
+                for (var j = 0; j < 4; j++)
+                {
+                    if (board.grid[i][j].isCorrect)
+                    {
+                        Xdo("mousemove", "--sync", "--window", w, (166 + 99 * j).ToString(), (328 + 99 * i).ToString(), "click", "1");
+                        Thread.Sleep(150);
+                    }
+                }
+            }
+
+            // The win popup: Copy, then Home.
+            Thread.Sleep(2000);
+            Xdo("mousemove", "--sync", "--window", w, "383", "569", "click", "1");
+            Thread.Sleep(400);
+            if (File.Exists("/usr/bin/xclip"))
+            {
+                clipboard = Run("xclip", "-o", "-selection", "clipboard");
+            }
+
+            Xdo("mousemove", "--sync", "--window", w, "270", "723", "click", "1");
+            Thread.Sleep(1500);
+
+            // The daily bonus may open over the home screen: Esc closes it. Then "Play a code", Ctrl+V, Enter.
+            Xdo("key", "Escape");
+            Thread.Sleep(800);
+            Xdo("mousemove", "--sync", "--window", w, "294", "54", "click", "1");
+            Thread.Sleep(800);
+            Xdo("key", "ctrl+v");
+            Thread.Sleep(300);
+            Xdo("key", "Return");
+            Thread.Sleep(1500);
+
+            // One decision, so the new game is stored.
+            Xdo("mousemove", "--sync", "--window", w, Cell00X, Cell00Y, "click", "1");
+        }, "--play", "Casual", "--seed", Seed.ToString());
+
+        if (clipboard != null)
+        {
+            Assert.Equal(code, clipboard.Trim());
+        }
+
+        var stored = StoredCasual();
+        Assert.NotNull(stored);
+        var again = stored.Value.Record.sumNumberVariables;
+        Assert.Equal(board.rowSum, again.rowSum);
+        Assert.Equal(board.colSum, again.colSum);
+        using var store = new SqlitePreferenceStore(DataDir, new RecordingLog());
+        Assert.Equal(code, CellMarks.CodeOf(store.GetString(ResumeDataSO.CompanionKey("Casual")), 4)?.ToString());
+        Assert.Equal(1, stored.Value.Rows.Sum(r => r.Count(c => c != '.')));
+    }
+
+    private static string Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(10_000), $"{program} did not finish");
+        return text;
+    }
+
     /// <summary>The stored form of the cells' decisions (filled by the JSON reader).</summary>
     private sealed class CompanionRows
     {
