@@ -181,7 +181,9 @@ public class HomeScreenTests
         }
 
         using var f = Home(store);
-        Assert.Equal(Modes.Length, f.Scene.Home.List.ActiveViews.Count);
+
+        // Beneath the shortcuts row the list shows four modes at a time; the rest scroll in.
+        Assert.Equal(Math.Min(Modes.Length, 4), f.Scene.Home.List.ActiveViews.Count);
         Assert.True(f.Scene.Home.ContinueControl.ActiveSelf);
         Assert.StartsWith(storedA + "-", f.Scene.Home.ContinueLabel.Value);
 

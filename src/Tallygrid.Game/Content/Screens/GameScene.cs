@@ -33,17 +33,25 @@ public sealed class GameScene
         // The play screen stays active under the home screen, which covers it: a game can then be
         // started from the home screen's list while its board setup listens.
         Play = PlayScreenBuilder.Build(rt, assets, Canvas);
-        Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay);
+        Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay, ShowCalendar);
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
         Popups.GameObject.AddComponent<PopupBackKey>();
+
+        // The Daily Challenge: its screen lies over the home screen, under the popups.
+        TrophyRoom = TrophyRoomPopupBuilder.Build(rt, assets, Popups, layer);
+        Calendar = CalendarScreenBuilder.Build(rt, assets, Canvas, Play, PlayPopups, ShowPlayFromCalendar, ShowHomeFromCalendar,
+            () => Popups.Show(TrophyRoomPopupBuilder.PopupId));
+        Calendar.Root.SetParent(Canvas, Home.Root.SiblingIndex + 1);
+        DailyWin = DailyWinPopupBuilder.Build(rt, assets, Popups, layer, Calendar.WinSequence, GoHome);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
         var services = rt.CreateObject("Services");
         SaveTrigger = services.AddComponent<SaveDataQuitGame>();
         SaveTrigger.onSaveEvent.AddListener(Play.AutoSave.Save);
+        SaveTrigger.onSaveEvent.AddListener(assets.Calendar.DaysCompleted.SaveData);
         Statistics = services.AddComponent<StatisticsContainer>(s =>
         {
             s._difficultIndex = assets.DifficultIndex;
@@ -95,6 +103,12 @@ public sealed class GameScene
 
     public SaveDataQuitGame SaveTrigger { get; }
 
+    public CalendarScreen Calendar { get; }
+
+    public TrophyRoom TrophyRoom { get; }
+
+    public DailyWinPopupParts DailyWin { get; }
+
     public StatisticsContainer Statistics { get; }
 
     public BannerAdsVisible Banner { get; }
@@ -133,7 +147,10 @@ public sealed class GameScene
         Play.Keyboard.Enabled = true;
     }
 
-    /// <summary>Saves the game in progress, stops its clock and shows the home screen over the board.</summary>
+    /// <summary>
+    /// Saves the game in progress, stops its clock and shows the screen the game came from over the
+    /// board: the calendar for a daily game, the home screen otherwise.
+    /// </summary>
     public void GoHome()
     {
         Play.AutoSave.In_GameLeft();
@@ -142,6 +159,42 @@ public sealed class GameScene
         // A win popup still waiting to open belongs to the board being left.
         PlayPopups.WinOpener.StopAllCoroutines();
         Play.Keyboard.Enabled = false;
+        if (Calendar.WinSequence.IsDaily)
+        {
+            ShowCalendar();
+            return;
+        }
+
+        Home.Root.SetActive(true);
+    }
+
+    /// <summary>Shows the Daily Challenge screen over the home screen and the board.</summary>
+    public void ShowCalendar()
+    {
+        Play.Keyboard.Enabled = false;
+        Home.Root.SetActive(false);
+        Calendar.Root.SetActive(true);
+
+        // Back from a day's game: the selected day is announced again, so its captions tell what
+        // the game changed (won, or in progress).
+        var selected = Calendar.Generator.SelectedDayItem;
+        if (selected != null)
+        {
+            Calendar.Generator.DateSelected(selected);
+        }
+    }
+
+    public bool CalendarShown => Calendar.Root.ActiveSelf;
+
+    private void ShowPlayFromCalendar()
+    {
+        Calendar.Root.SetActive(false);
+        ShowPlay();
+    }
+
+    private void ShowHomeFromCalendar()
+    {
+        Calendar.Root.SetActive(false);
         Home.Root.SetActive(true);
     }
 

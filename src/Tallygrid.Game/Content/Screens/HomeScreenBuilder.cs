@@ -23,6 +23,9 @@ public sealed class HomeScreen
     public required RecyclingList List { get; init; }
     public required Button SettingsButton { get; init; }
     public required Text HintCount { get; init; }
+
+    /// <summary>The Daily Challenge card of the shortcuts row.</summary>
+    public Button? DailyButton { get; init; }
 }
 
 /// <summary>
@@ -35,7 +38,8 @@ public static class HomeScreenBuilder
     public const float ItemHeight = 210f;
 
     /// <param name="showPlay">Reveals the play screen (called after a game is started from here).</param>
-    public static HomeScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay)
+    /// <param name="openDaily">Opens the Daily Challenge screen.</param>
+    public static HomeScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay, Action? openDaily = null)
     {
         var root = Ui.Fill(rt, "HomeScreen", canvas);
         Ui.Panel(root, Theme.Paper, raycast: true);
@@ -89,10 +93,17 @@ public static class HomeScreenBuilder
         cont.AddComponent<SoundButton>();
         cont.SetActive(false);
 
+        // ---- shortcuts: the Daily Challenge ------------------------------------------------------------
+        var daily = HomeDailyCard.Build(rt, a, root);
+        if (openDaily != null)
+        {
+            daily.OnClick.AddListener(openDaily);
+        }
+
         // ---- the mode list --------------------------------------------------------------------------
-        var caption = Ui.Place(rt, "SelectMode", root, new Vector2(0.5f, 0f), new Vector2(980f, 70f), new Vector2(0f, 850f));
+        var caption = Ui.Place(rt, "SelectMode", root, new Vector2(0.5f, 0f), new Vector2(980f, 70f), new Vector2(0f, 1080f));
         Ui.Localize(Ui.Label(caption, "", 46f, Theme.InkSoft, alignment: TextAlignment.Left), TextKeys.SelectMode, a);
-        var list = Ui.VerticalList(rt, "ModeList", root, new Vector2(1060f, 1080f), new Vector2(0f, 930f), 24f, 10f, 30f);
+        var list = Ui.VerticalList(rt, "ModeList", root, new Vector2(1060f, 850f), new Vector2(0f, 1160f), 24f, 10f, 30f);
         var viewport = list.GameObject;
         var home = Ui.Node(rt, "HomeLogic", root).AddComponent<HomeScene>(h =>
         {
@@ -157,6 +168,7 @@ public static class HomeScreenBuilder
             List = list,
             SettingsButton = settings,
             HintCount = hintCount,
+            DailyButton = daily,
         };
     }
 
