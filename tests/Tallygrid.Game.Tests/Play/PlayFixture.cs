@@ -19,11 +19,12 @@ internal sealed class PlayFixture : IDisposable
     public const float Frame = 1f / 60f;
 
     /// <param name="beforeBoot">Runs on the new runtime before the game is built (to set services such as the audio device).</param>
-    public PlayFixture(string? mode = "Casual", IPreferenceStore? store = null, Action<Runtime>? beforeBoot = null)
+    /// <param name="clock">The game's clock (default: fixed at 22 December 2026, 10:00).</param>
+    public PlayFixture(string? mode = "Casual", IPreferenceStore? store = null, Action<Runtime>? beforeBoot = null, IClock? clock = null)
     {
         Store = store ?? new MemoryPreferenceStore();
         Log = new RecordingLog();
-        Runtime = new Runtime(Store, new ManualClock(new DateTime(2026, 12, 22, 10, 0, 0)), new SystemRandom(1234), Log);
+        Runtime = new Runtime(Store, clock ?? new ManualClock(new DateTime(2026, 12, 22, 10, 0, 0)), new SystemRandom(1234), Log);
         Runtime.Screen.SetSize(540, 960);
         Runtime.SetService<IAnalyticsService>(Analytics);
         Ads = new LocalAdService(Runtime) { RewardedVideoSeconds = 0.2f, InterstitialCountdownSeconds = 0.1f };

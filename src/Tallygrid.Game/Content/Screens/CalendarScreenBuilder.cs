@@ -234,7 +234,7 @@ public static class CalendarScreenBuilder
         });
         var dayText = dayLabel.GameObject.AddComponent<DateText>(d =>
         {
-            d.dateDisplayType = DateDisplayType.Month_Day_Year;
+            d.dateDisplayType = DateDisplayType.Month_Day;
             d._dateText = dayLabel;
             d._searchMonthNameSO = c.MonthNames;
             d._onCurrentDayItemEvent = ch.CurrentDayItem;

@@ -174,6 +174,7 @@ public sealed class GameScene
         Play.Keyboard.Enabled = false;
         Home.Root.SetActive(false);
         Calendar.Root.SetActive(true);
+        Calendar.Generator.RefreshIfDayChanged();
 
         // Back from a day's game: the selected day is announced again, so its captions tell what
         // the game changed (won, or in progress).

@@ -171,7 +171,8 @@ public sealed class CalendarGenerator : SceneComponent, ITypeCondition<bool>
     }
 
     /// <summary>
-    /// Once the date has turned since the grid was built, builds it again: yesterday's tomorrow
+    /// Once the date has turned since the grid was built, builds it again (checked every frame,
+    /// and by the screen when it is shown again, once its objects are all active): yesterday's tomorrow
     /// opens and today moves. A player who was looking at the month of the old today is taken to
     /// the new today (which may lie in the next month); another month shown stays shown.
     /// </summary>
@@ -185,8 +186,6 @@ public sealed class CalendarGenerator : SceneComponent, ITypeCondition<bool>
         var wasTodaysMonth = _currentDt.Year == _builtOn.Year && _currentDt.Month == _builtOn.Month;
         ChangedCalendar(wasTodaysMonth ? Now : _currentDt);
     }
-
-    protected override void OnEnable() => RefreshIfDayChanged();
 
     protected override void Update() => RefreshIfDayChanged();
 
