@@ -40,7 +40,7 @@ public sealed class CalendarAssets
         Trophies = new SpriteDataContainerSO { Name = "TrophiesImage", description = "the twelve trophies, January first" };
         for (var m = 1; m <= 12; m++)
         {
-            Trophies.container.Add(new SpriteData(TextKeys.Months[m - 1], new Sprite("trophy_" + m)));
+            Trophies.container.Add(new SpriteData(TextKeys.Months[m - 1], new Sprite(SpriteNames.MonthTrophies[m - 1])));
         }
 
         runtime.LoadAsset(Trophies);

@@ -7,6 +7,7 @@ using Tallygrid.Engine;
 using Tallygrid.Engine.Tweening;
 using Tallygrid.Engine.UI;
 using Tallygrid.Events;
+using Tallygrid.Game.Scenes;
 using Tallygrid.UI;
 using Tallygrid.Utility;
 using Image = Tallygrid.Engine.UI.Image;
@@ -17,6 +18,7 @@ namespace Tallygrid.Content.Screens;
 public sealed class CalendarScreen
 {
     public required SceneObject Root { get; init; }
+    public required StackScreen Screen { get; init; }
     public required CalendarScene Scene { get; init; }
     public required CalendarGenerator Generator { get; init; }
     public required CalendarTrophy Trophy { get; init; }
@@ -51,25 +53,23 @@ public static class CalendarScreenBuilder
     public const float CellGap = 12f;
     public const float GiftSize = 118f;
 
-    /// <param name="showPlay">Uncovers the play screen for the day's game (the calendar is hidden first).</param>
-    /// <param name="goHome">Back to the home screen.</param>
+    /// <param name="showPlay">Puts the play screen over this one for the day's game.</param>
+    /// <param name="goHome">Back to the screen below (home).</param>
     /// <param name="openTrophyRoom">Opens the trophy room popup.</param>
     public static CalendarScreen Build(Runtime rt, GameAssets a, SceneObject canvas, PlayScreen play, PlayPopups playPopups,
         Action showPlay, Action goHome, Action openTrophyRoom)
     {
         var c = a.Calendar;
         var ch = a.Channels;
-        var root = Ui.Fill(rt, "CalendarScreen", canvas);
-        Ui.Panel(root, Theme.Paper, raycast: true);
-        root.SetActive(false);
+        var (root, screenEntry) = ScreenBuilder.Root(rt, canvas, "CalendarScreen", ScreenIds.Calendar, Theme.Paper);
 
         // ---- top bar ---------------------------------------------------------------------------
         var backObj = Ui.Place(rt, "CalendarBackButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(56f, 60f));
-        var back = RoundButton(rt, backObj, "icon_back");
+        var back = RoundButton(rt, backObj, SpriteNames.Back);
         var title = Ui.Place(rt, "Title", root, new Vector2(0.5f, 0f), new Vector2(760f, 110f), new Vector2(0f, 70f));
         Ui.Localize(Ui.Label(title, "", 76f, Theme.Ink, bold: true), TextKeys.DailyChallenge, a);
         var roomObj = Ui.Place(rt, "TrophyRoomButton", root, new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-56f, 60f));
-        var room = RoundButton(rt, roomObj, "icon_trophy", Theme.Warm);
+        var room = RoundButton(rt, roomObj, SpriteNames.Trophy, Theme.Warm);
 
         // ---- the month's trophy, progress and gifts ----------------------------------------------
         var card = Ui.Place(rt, "TrophyCard", root, new Vector2(0.5f, 0f), new Vector2(1130f, 360f), new Vector2(0f, 220f));
@@ -78,11 +78,11 @@ public static class CalendarScreenBuilder
         Ui.Panel(trophyHolder, Theme.PaperDeep, 125f);
         var trophyEarnedDisc = Ui.Fill(rt, "EarnedDisc", trophyHolder);
         Ui.Panel(trophyEarnedDisc, Theme.AccentSoft, 125f);
-        var trophyShadow = Ui.Icon(Ui.Fill(rt, "Unearned", trophyHolder, 40f, 36f, 40f, 44f), "trophy_1", Theme.Shadow);
-        var trophyImage = Ui.Icon(Ui.Fill(rt, "Earned", trophyHolder, 40f, 36f, 40f, 44f), "trophy_1", Color.White);
+        var trophyShadow = Ui.Icon(Ui.Fill(rt, "Unearned", trophyHolder, 40f, 36f, 40f, 44f), SpriteNames.Trophy1, Theme.Shadow);
+        var trophyImage = Ui.Icon(Ui.Fill(rt, "Earned", trophyHolder, 40f, 36f, 40f, 44f), SpriteNames.Trophy1, Color.White);
         var trophyLock = Ui.Place(rt, "Lock", trophyHolder, new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-6f, -6f));
         Ui.Panel(trophyLock, Theme.Tile, 40f);
-        Ui.Icon(Ui.Fill(rt, "Icon", trophyLock, 18f, 16f, 18f, 20f), "icon_lock", Theme.InkSoft);
+        Ui.Icon(Ui.Fill(rt, "Icon", trophyLock, 18f, 16f, 18f, 20f), SpriteNames.Lock, Theme.InkSoft);
         var trophyBurst = Ui.Place(rt, "TrophySparks", trophyHolder, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f)).AddComponent<ParticleBurst>(p =>
         {
             p.Count = 36;
@@ -93,7 +93,7 @@ public static class CalendarScreenBuilder
             p.EndSize = 6f;
             p.MinSpeed = 300f;
             p.MaxSpeed = 700f;
-            p.Sprite = new Sprite("icon_star");
+            p.Sprite = new Sprite(SpriteNames.Star);
         });
 
         var caption = Ui.Place(rt, "ProgressCaption", card, new Vector2(0f, 0f), new Vector2(560f, 60f), new Vector2(330f, 34f));
@@ -125,14 +125,14 @@ public static class CalendarScreenBuilder
         // ---- month header --------------------------------------------------------------------------
         var header = Ui.Place(rt, "MonthHeader", root, new Vector2(0.5f, 0f), new Vector2(1130f, 120f), new Vector2(0f, 620f));
         var prevObj = Ui.Place(rt, "PrevMonthButton", header, new Vector2(0f, 0.5f), new Vector2(110f, 110f));
-        var prev = RoundButton(rt, prevObj, "icon_arrow_left");
+        var prev = RoundButton(rt, prevObj, SpriteNames.ArrowLeft);
         var monthObj = Ui.Place(rt, "Month", header, new Vector2(0f, 0.5f), new Vector2(560f, 100f), new Vector2(130f, 0f));
         var monthText = Ui.Label(monthObj, "", 64f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
         var nextObj = Ui.Place(rt, "NextMonthButton", header, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(700f, 0f));
-        var next = RoundButton(rt, nextObj, "icon_arrow_right");
+        var next = RoundButton(rt, nextObj, SpriteNames.ArrowRight);
         var todayObj = Ui.Place(rt, "TodayButton", header, new Vector2(1f, 0.5f), new Vector2(280f, 100f));
         var today = Ui.ShadowedButton(rt, todayObj, Theme.AccentSoft, 50f, 6f);
-        Ui.Icon(Ui.Place(rt, "Icon", todayObj, new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(30f, 0f)), "icon_calendar", Theme.AccentDark);
+        Ui.Icon(Ui.Place(rt, "Icon", todayObj, new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(30f, 0f)), SpriteNames.Calendar, Theme.AccentDark);
         Ui.Localize(Ui.Label(Ui.Fill(rt, "Label", todayObj, 96f, 14f, 24f, 14f), "", 42f, Theme.AccentDark, bold: true), TextKeys.Today, a);
 
         // ---- weekdays and the month grid --------------------------------------------------------------
@@ -146,12 +146,14 @@ public static class CalendarScreenBuilder
         }
 
         var grid = Ui.Place(rt, "MonthGrid", root, new Vector2(0.5f, 0f), new Vector2(gridWidth, 6 * CellHeight + 5 * CellGap), new Vector2(0f, 830f));
-        var layout = grid.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(CellWidth, CellHeight);
-        layout.Spacing = new Vector2(CellGap, CellGap);
-        layout.Constraint = GridConstraint.FixedColumnCount;
-        layout.ConstraintCount = 7;
-        layout.ChildAlignment = LayoutAlignment.TopLeft;
+        grid.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = new Vector2(CellWidth, CellHeight);
+            g.Spacing = new Vector2(CellGap, CellGap);
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = 7;
+            g.ChildAlignment = LayoutAlignment.TopLeft;
+        });
         var poolRoot = Ui.Node(rt, "Pools", root);
         var slotStore = Ui.Node(rt, "SlotStore", poolRoot);
         slotStore.SetActive(false);
@@ -193,9 +195,9 @@ public static class CalendarScreenBuilder
         var playObj = Ui.Place(rt, "PlayDailyButton", root, new Vector2(0.5f, 0f), new Vector2(980f, 160f), new Vector2(0f, 1790f));
         var playButton = Ui.ShadowedButton(rt, playObj, Theme.Accent, 80f, 10f, Theme.AccentDark);
         var playIcon = Ui.Place(rt, "Icon", playObj, new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(60f, 0f));
-        Ui.Icon(playIcon, "icon_play", Color.White);
+        Ui.Icon(playIcon, SpriteNames.Play, Color.White);
         var lockIcon = Ui.Place(rt, "Lock", playObj, new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(60f, 0f));
-        Ui.Icon(lockIcon, "icon_lock", Color.White);
+        Ui.Icon(lockIcon, SpriteNames.Lock, Color.White);
         lockIcon.SetActive(false);
         var playLabel = Ui.Label(Ui.Fill(rt, "Label", playObj, 160f, 20f, 60f, 20f), "", 58f, Color.White, bold: true);
         playObj.AddComponent<SoundButton>();
@@ -347,9 +349,22 @@ public static class CalendarScreenBuilder
         });
         play.Rules._onWinGameCallback.AddListener(win.In_GameWon);
 
+        // Shown (again): after midnight the grid moves to the new day; back from a day's game the
+        // selected day is announced again, so its captions tell what the game changed.
+        screenEntry.onShown.AddListener(generator.RefreshIfDayChanged);
+        screenEntry.onShownAgain.AddListener(() =>
+        {
+            if (generator.SelectedDayItem is { } selected)
+            {
+                generator.DateSelected(selected);
+            }
+        });
+
+        root.SetActive(true);
         return new CalendarScreen
         {
             Root = root,
+            Screen = screenEntry,
             Scene = scene,
             Generator = generator,
             Trophy = trophy,
@@ -390,7 +405,7 @@ public static class CalendarScreenBuilder
         Ui.Panel(todayDot, Theme.Warm, 8f);
         var complete = Ui.Place(rt, "Completed", item, new Vector2(0.5f, 0.5f), new Vector2(98f, 98f));
         Ui.Panel(complete, Theme.Accent, 49f);
-        Ui.Icon(Ui.Fill(rt, "Check", complete, 20f, 22f, 20f, 18f), "icon_check", Color.White);
+        Ui.Icon(Ui.Fill(rt, "Check", complete, 20f, 22f, 20f, 18f), SpriteNames.Check, Color.White);
         complete.SetActive(false);
         current.SetActive(false);
 

@@ -3,6 +3,7 @@ using Kro_Calendar;
 using Kro_Popup;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
+using Image = Tallygrid.Engine.UI.Image;
 
 namespace Tallygrid.Content.Screens;
 
@@ -17,10 +18,36 @@ public static class DailyWinPopupBuilder
     public static DailyWinPopupParts Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer, DailyWinSequence sequence,
         Action backToCalendar)
     {
-        DailyWinPopup? popup = null;
-        var parts = PopupBuilder.Create<DailyWinPopup>(rt, container, layer, PopupId, new Vector2(960f, 1300f), p => popup = p, closeOnBack: false);
-        var card = parts.Card;
-        PopupBuilder.Emblem(rt, card, "icon_calendar", Theme.AccentSoft, Theme.Accent);
+        var parts = PopupBuilder.Create<DailyWinPopup, Content>(rt, container, layer, PopupId, new Vector2(960f, 1300f),
+            card => BuildContent(rt, a, card),
+            (p, k) =>
+            {
+                p.resumeData = a.Resume;
+                p.sequence = sequence;
+                p.monthNames = a.Calendar.MonthNames;
+                p.timeText = k.Time;
+                p.dayText = k.Day;
+                p.hintsText = k.Hints;
+                p.giftObj = k.GiftObj;
+                p.gift = k.Gift;
+                p.trophyObj = k.TrophyObj;
+                p.trophyImage = k.TrophyImage;
+                p.trophyColors = CalendarAssets.TrophyColors;
+                p.trophies = m => a.Calendar.Trophies.Search(m).image;
+            },
+            closeOnBack: false);
+        var k = parts.Content;
+        k.Calendar.OnClick.AddListener(() => container.Hide(PopupId));
+        k.Calendar.OnClick.AddListener(backToCalendar);
+        return new DailyWinPopupParts(parts, (DailyWinPopup)parts.Popup, k.Calendar, k.Gift);
+    }
+
+    private sealed record Content(Text Day, Text Time, Text Hints, SceneObject GiftObj, GiftBoxObtainRewards Gift, SceneObject TrophyObj,
+        Image TrophyImage, Button Calendar);
+
+    private static Content BuildContent(Runtime rt, GameAssets a, SceneObject card)
+    {
+        PopupBuilder.Emblem(rt, card, SpriteNames.Calendar, Theme.AccentSoft, Theme.Accent);
         PopupBuilder.Line(rt, a, card, TextKeys.DailyCompleted, 290f, 110f, 72f, Theme.Ink, bold: true);
         var day = PopupBuilder.Line(rt, a, card, "", 400f, 70f, 48f, Theme.InkSoft);
         PopupBuilder.Line(rt, a, card, TextKeys.YourTime, 480f, 56f, 40f, Theme.InkSoft);
@@ -31,7 +58,7 @@ public static class DailyWinPopupBuilder
         var giftObj = Ui.Place(rt, "GiftReward", rewards, new Vector2(0.5f, 0f), new Vector2(400f, 300f), new Vector2(-200f, 0f));
         var gift = GiftBoxBuilder.Build(rt, "Gift", giftObj, new Vector2(0.5f, 0f), 170f, new Vector2(-70f, 10f));
         var hints = Ui.Place(rt, "Hints", giftObj, new Vector2(0.5f, 0f), new Vector2(150f, 90f), new Vector2(110f, 50f));
-        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(64f, 64f)), "icon_hint", Theme.Warm);
+        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(64f, 64f)), SpriteNames.Hint, Theme.Warm);
         var hintsText = Ui.Label(Ui.Fill(rt, "Value", hints, 66f, 0f, 0f, 0f), "+2", 58f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
         Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", giftObj, new Vector2(0.5f, 1f), new Vector2(400f, 56f), new Vector2(0f, -20f)),
             "", 40f, Theme.InkSoft), TextKeys.GiftOpened, a);
@@ -39,25 +66,11 @@ public static class DailyWinPopupBuilder
         var trophyObj = Ui.Place(rt, "TrophyReward", rewards, new Vector2(0.5f, 0f), new Vector2(400f, 300f), new Vector2(200f, 0f));
         var disc = Ui.Place(rt, "Disc", trophyObj, new Vector2(0.5f, 0f), new Vector2(200f, 200f), new Vector2(0f, 0f));
         Ui.Panel(disc, Theme.AccentSoft, 100f);
-        var trophyImage = Ui.Icon(Ui.Fill(rt, "Trophy", disc, 34f, 30f, 34f, 38f), "trophy_1", Color.White);
+        var trophyImage = Ui.Icon(Ui.Fill(rt, "Trophy", disc, 34f, 30f, 34f, 38f), SpriteNames.Trophy1, Color.White);
         Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", trophyObj, new Vector2(0.5f, 1f), new Vector2(400f, 56f), new Vector2(0f, -20f)),
             "", 40f, Theme.InkSoft), TextKeys.MonthCompleted, a);
 
-        var calendar = PopupBuilder.Action(rt, a, card, "BackToCalendar", TextKeys.DailyChallenge, 1100f, primary: true, icon: "icon_calendar");
-        popup!.resumeData = a.Resume;
-        popup.sequence = sequence;
-        popup.monthNames = a.Calendar.MonthNames;
-        popup.timeText = time;
-        popup.dayText = day;
-        popup.hintsText = hintsText;
-        popup.giftObj = giftObj;
-        popup.gift = gift;
-        popup.trophyObj = trophyObj;
-        popup.trophyImage = trophyImage;
-        popup.trophyColors = CalendarAssets.TrophyColors;
-        popup.trophies = m => a.Calendar.Trophies.Search(m).image;
-        calendar.OnClick.AddListener(() => container.Hide(PopupId));
-        calendar.OnClick.AddListener(backToCalendar);
-        return new DailyWinPopupParts(parts, popup, calendar, gift);
+        var calendar = PopupBuilder.Action(rt, a, card, "BackToCalendar", TextKeys.DailyChallenge, 1100f, primary: true, icon: SpriteNames.Calendar);
+        return new Content(day, time, hintsText, giftObj, gift, trophyObj, trophyImage, calendar);
     }
 }

@@ -7,6 +7,7 @@ using Tallygrid.Engine.Services;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Popup;
+using Tallygrid.Game.Scenes;
 using Tallygrid.Game.Statistics;
 using Tallygrid.SaveAndLoadData;
 using Tallygrid.Utility;
@@ -37,13 +38,23 @@ public sealed class GameScene
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
+
+        // One place says which screen is on top and owns input: the home screen at the bottom,
+        // the play screen pushed over it (or over any other screen that starts a game).
+        Screens = Canvas.AddComponent<ScreenStack>(s => s.popups = Popups);
+        Screens.Register(Play.Screen);
+        Screens.Push(Home.Screen);
+        Play.Screen.onShown.AddListener(() => Play.Keyboard.Enabled = true);
+        Play.Screen.onHidden.AddListener(() => Play.Keyboard.Enabled = false);
         Popups.GameObject.AddComponent<PopupBackKey>();
 
-        // The Daily Challenge: its screen lies over the home screen, under the popups.
+        // The Daily Challenge: pushed over the home screen by its card, a day's game pushed over it;
+        // back from the game (or the daily win popup) returns to it.
         TrophyRoom = TrophyRoomPopupBuilder.Build(rt, assets, Popups, layer);
-        Calendar = CalendarScreenBuilder.Build(rt, assets, Canvas, Play, PlayPopups, ShowPlayFromCalendar, ShowHomeFromCalendar,
+        Calendar = CalendarScreenBuilder.Build(rt, assets, Canvas, Play, PlayPopups, ShowPlay, () => Screens.Back(),
             () => Popups.Show(TrophyRoomPopupBuilder.PopupId));
-        Calendar.Root.SetParent(Canvas, Home.Root.SiblingIndex + 1);
+        Screens.Register(Calendar.Screen);
+        Calendar.Root.SetActive(false);
         DailyWin = DailyWinPopupBuilder.Build(rt, assets, Popups, layer, Calendar.WinSequence, GoHome);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
@@ -93,6 +104,9 @@ public sealed class GameScene
 
     public PlayScreen Play { get; }
 
+    /// <summary>The screens on top of each other; the top one owns the keyboard and the pointer.</summary>
+    public ScreenStack Screens { get; }
+
     public HomeScreen Home { get; }
 
     public SettingsPopup Settings { get; }
@@ -140,16 +154,12 @@ public sealed class GameScene
         Assets.Channels.DifficultItemClicked.Raise(mode);
     }
 
-    /// <summary>Uncovers the play screen: the home screen goes away and the keyboard plays the board.</summary>
-    public void ShowPlay()
-    {
-        Home.Root.SetActive(false);
-        Play.Keyboard.Enabled = true;
-    }
+    /// <summary>Puts the play screen on top: the screen below goes away and the keyboard plays the board.</summary>
+    public void ShowPlay() => Screens.Push(Play.Screen);
 
     /// <summary>
-    /// Saves the game in progress, stops its clock and shows the screen the game came from over the
-    /// board: the calendar for a daily game, the home screen otherwise.
+    /// Saves the game in progress, stops its clock and goes back to the screen the game was started
+    /// from (the home screen, or a screen pushed over it), which shows over the board again.
     /// </summary>
     public void GoHome()
     {
@@ -158,46 +168,16 @@ public sealed class GameScene
 
         // A win popup still waiting to open belongs to the board being left.
         PlayPopups.WinOpener.StopAllCoroutines();
-        Play.Keyboard.Enabled = false;
-        if (Calendar.WinSequence.IsDaily)
+        if (Screens.Top == Play.Screen)
         {
-            ShowCalendar();
-            return;
+            Screens.Back();
         }
-
-        Home.Root.SetActive(true);
-    }
-
-    /// <summary>Shows the Daily Challenge screen over the home screen and the board.</summary>
-    public void ShowCalendar()
-    {
-        Play.Keyboard.Enabled = false;
-        Home.Root.SetActive(false);
-        Calendar.Root.SetActive(true);
-        Calendar.Generator.RefreshIfDayChanged();
-
-        // Back from a day's game: the selected day is announced again, so its captions tell what
-        // the game changed (won, or in progress).
-        var selected = Calendar.Generator.SelectedDayItem;
-        if (selected != null)
-        {
-            Calendar.Generator.DateSelected(selected);
-        }
-    }
-
-    public bool CalendarShown => Calendar.Root.ActiveSelf;
-
-    private void ShowPlayFromCalendar()
-    {
-        Calendar.Root.SetActive(false);
-        ShowPlay();
-    }
-
-    private void ShowHomeFromCalendar()
-    {
-        Calendar.Root.SetActive(false);
-        Home.Root.SetActive(true);
     }
 
     public bool HomeShown => Home.Root.ActiveSelf;
+
+    /// <summary>Puts the Daily Challenge screen on top (the home screen's card).</summary>
+    public void ShowCalendar() => Screens.Push(Calendar.Screen);
+
+    public bool CalendarShown => Screens.Top == Calendar.Screen;
 }

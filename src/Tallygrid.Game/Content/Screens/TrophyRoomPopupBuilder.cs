@@ -28,19 +28,44 @@ public static class TrophyRoomPopupBuilder
     public static TrophyRoom Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer)
     {
         var c = a.Calendar;
-        CalendarTrophiesRoomPopup? popup = null;
-        var parts = PopupBuilder.Create<CalendarTrophiesRoomPopup>(rt, container, layer, PopupId, new Vector2(1000f, 1560f), p => popup = p);
-        var card = parts.Card;
+        var parts = PopupBuilder.Create<CalendarTrophiesRoomPopup, Content>(rt, container, layer, PopupId, new Vector2(1000f, 1560f),
+            card => BuildContent(rt, a, card),
+            (p, k) =>
+            {
+                p._limitedYear = c.LimitedYear;
+                p._trophiesPageAmountPool = c.TrophiesPageAmount;
+                p._trophiesYearText = k.Year;
+                p._trophiesPagePool = k.PagePool;
+                p._trophiesScrollSnap = k.Snap;
+                p.buttonNextPage = k.Next.GameObject;
+                p.buttonPrevPage = k.Prev.GameObject;
+            });
+        var popup = (CalendarTrophiesRoomPopup)parts.Popup;
+        var k = parts.Content;
+        k.Snap.OnCurrentPage.AddListener(popup.OnCurrentTrophyPage);
+        k.Snap.OnScrollChangeValue.AddListener(popup.OnScrollSnapChangedValue);
+        k.Prev.OnClick.AddListener(popup.In_PrevPage);
+        k.Next.OnClick.AddListener(popup.In_NextPage);
+        k.Close.OnClick.AddListener(() => container.Hide(PopupId));
+        parts.Card.AddComponent<TrophyRoomKeys>(t => t.popup = popup);
+        return new TrophyRoom(parts, popup, k.Snap, k.Viewport, k.Prev, k.Next, k.Close, k.Year, k.PagePool);
+    }
+
+    private sealed record Content(UIScrollSnap Snap, SceneObject Viewport, Button Prev, Button Next, Button Close, Text Year, ComponentPool PagePool);
+
+    private static Content BuildContent(Runtime rt, GameAssets a, SceneObject card)
+    {
         PopupBuilder.Line(rt, a, card, TextKeys.TrophyRoom, 50f, 100f, 68f, Theme.Ink, bold: true);
 
         var yearRow = Ui.Place(rt, "YearRow", card, new Vector2(0.5f, 0f), new Vector2(860f, 110f), new Vector2(0f, 160f));
         var prevObj = Ui.Place(rt, "PrevPage", yearRow, new Vector2(0f, 0.5f), new Vector2(110f, 110f));
-        var prev = Round(rt, prevObj, "icon_arrow_left");
+        var prev = Round(rt, prevObj, SpriteNames.ArrowLeft);
         var nextObj = Ui.Place(rt, "NextPage", yearRow, new Vector2(1f, 0.5f), new Vector2(110f, 110f));
-        var next = Round(rt, nextObj, "icon_arrow_right");
+        var next = Round(rt, nextObj, SpriteNames.ArrowRight);
         var year = Ui.Label(Ui.Place(rt, "Year", yearRow, new Vector2(0.5f, 0.5f), new Vector2(400f, 100f)), "", 72f, Theme.Accent, bold: true);
 
-        // The paged view: a clipped viewport whose content the snap moves a page at a time.
+        // The paged view: a clipped viewport whose content the snap moves a page at a time. The grid
+        // layout only lends its cell size and gap (the snap places the pages itself).
         var viewport = Ui.Place(rt, "TrophyPages", card, new Vector2(0.5f, 0f), new Vector2(PageWidth, PageHeight), new Vector2(0f, 300f));
         viewport.AddComponent<RectMask>();
         Ui.Panel(viewport, Color.Clear, raycast: true);
@@ -53,9 +78,8 @@ public static class TrophyRoomPopupBuilder
         {
             g.CellSize = new Vector2(PageWidth, PageHeight);
             g.Spacing = new Vector2(PageGap, 0f);
+            g.Enabled = false;
         });
-        layout.Enabled = false;
-        var snap = viewport.AddComponent<UIScrollSnap>(s => s.gridLayoutGroup = layout);
         var scroll = viewport.AddComponent<ScrollRect>(s =>
         {
             s.Content = content.Transform;
@@ -64,7 +88,11 @@ public static class TrophyRoomPopupBuilder
             s.Vertical = false;
             s.Inertia = false;
         });
-        snap.scrollRectComponent = scroll;
+        var snap = viewport.AddComponent<UIScrollSnap>(s =>
+        {
+            s.gridLayoutGroup = layout;
+            s.scrollRectComponent = scroll;
+        });
 
         var store = Ui.Node(rt, "PageStore", card);
         store.SetActive(false);
@@ -76,21 +104,7 @@ public static class TrophyRoomPopupBuilder
         });
 
         var close = PopupBuilder.Action(rt, a, card, "Close", TextKeys.Close, 1340f, primary: false);
-
-        popup!._limitedYear = c.LimitedYear;
-        popup._trophiesPageAmountPool = c.TrophiesPageAmount;
-        popup._trophiesYearText = year;
-        popup._trophiesPagePool = pagePool;
-        popup._trophiesScrollSnap = snap;
-        popup.buttonNextPage = nextObj;
-        popup.buttonPrevPage = prevObj;
-        snap.OnCurrentPage.AddListener(popup.OnCurrentTrophyPage);
-        snap.OnScrollChangeValue.AddListener(popup.OnScrollSnapChangedValue);
-        prev.OnClick.AddListener(popup.In_PrevPage);
-        next.OnClick.AddListener(popup.In_NextPage);
-        close.OnClick.AddListener(() => container.Hide(PopupId));
-        card.AddComponent<TrophyRoomKeys>(k => k.popup = popup);
-        return new TrophyRoom(parts, popup, snap, viewport, prev, next, close, year, pagePool);
+        return new Content(snap, viewport, prev, next, close, year, pagePool);
     }
 
     /// <summary>One year: twelve places in four rows of three, January first.</summary>
@@ -126,11 +140,11 @@ public static class TrophyRoomPopupBuilder
         Ui.Panel(disc, Theme.PaperDeep, 88f);
         var earnedDisc = Ui.Fill(rt, "EarnedDisc", disc);
         Ui.Panel(earnedDisc, Theme.AccentSoft, 88f);
-        var shadow = Ui.Icon(Ui.Fill(rt, "UnFinish", disc, 30f, 26f, 30f, 34f), "trophy_1", Theme.Shadow);
-        var earned = Ui.Icon(Ui.Fill(rt, "Finish", disc, 30f, 26f, 30f, 34f), "trophy_1", Color.White);
+        var shadow = Ui.Icon(Ui.Fill(rt, "UnFinish", disc, 30f, 26f, 30f, 34f), SpriteNames.Trophy1, Theme.Shadow);
+        var earned = Ui.Icon(Ui.Fill(rt, "Finish", disc, 30f, 26f, 30f, 34f), SpriteNames.Trophy1, Color.White);
         var lockObj = Ui.Place(rt, "Lock", disc, new Vector2(1f, 1f), new Vector2(58f, 58f), new Vector2(-2f, -2f));
         Ui.Panel(lockObj, Theme.Tile, 29f);
-        Ui.Icon(Ui.Fill(rt, "Icon", lockObj, 13f, 11f, 13f, 15f), "icon_lock", Theme.InkSoft);
+        Ui.Icon(Ui.Fill(rt, "Icon", lockObj, 13f, 11f, 13f, 15f), SpriteNames.Lock, Theme.InkSoft);
         var label = Ui.Label(Ui.Place(rt, "Month", item, new Vector2(0.5f, 1f), new Vector2(240f, 52f)), "", 40f, Theme.Ink, bold: true);
         item.AddComponent<TrophyItem>(t =>
         {

@@ -1,13 +1,14 @@
 using Kro_Popup;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
+using Tallygrid.Game.Scenes;
 
 namespace Kro_Calendar;
 
 /// <summary>
 /// Keyboard use of the calendar: the arrows move the selected day (a week up or down), Enter or
 /// Space plays it, P and N show the previous and next month, T today, R opens the trophy room and
-/// Escape goes back. Nothing happens while a popup is open.
+/// Escape goes back. Only while the calendar owns input (no popup, no ad over it).
 /// </summary>
 public sealed class CalendarKeyboard : SceneComponent
 {
@@ -17,14 +18,14 @@ public sealed class CalendarKeyboard : SceneComponent
     public Action? onTrophyRoom;
     private readonly Action<Key> _onKey;
 
-    // The last frame on which a popup was open: the key that closed it must not act here as well.
+    // The last frame on which something else owned input: the key that closed a popup must not act here as well.
     private long _popupFrame = -10;
 
     public CalendarKeyboard() => _onKey = OnKey;
 
     protected override void Update()
     {
-        if (KroPopupContainer.InstanceOrNull?.ValueCondtion == true)
+        if (!ScreenStack.OwnsInput(this))
         {
             _popupFrame = Runtime.Time.FrameCount;
         }
@@ -36,7 +37,7 @@ public sealed class CalendarKeyboard : SceneComponent
 
     private void OnKey(Key key)
     {
-        if (KroPopupContainer.InstanceOrNull?.ValueCondtion == true || _popupFrame >= Runtime.Time.FrameCount - 1 ||
+        if (!ScreenStack.OwnsInput(this) || _popupFrame >= Runtime.Time.FrameCount - 1 ||
             calendar == null || !calendar.IsReady)
         {
             return;

@@ -1,5 +1,6 @@
 using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
+using Tallygrid.Game.Scenes;
 
 namespace Kro_Popup;
 
@@ -17,7 +18,7 @@ public sealed class TrophyRoomKeys : SceneComponent
 
     private void OnKey(Key key)
     {
-        if (popup == null || KroPopupContainer.InstanceOrNull?.LastPopup != popup)
+        if (popup == null || !ScreenStack.OwnsInput(this))
         {
             return;
         }
