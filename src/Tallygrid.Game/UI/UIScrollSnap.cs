@@ -95,8 +95,11 @@ public sealed class UIScrollSnap : SceneComponent, IInitializePotentialDragHandl
     {
         pagePositions.Clear();
         var view = GetRectScrollRect;
-        var w = (view?.LocalRect.Width ?? 0f) + (gridLayoutGroup?.Spacing.X ?? 0f);
-        if (w <= 0f || view == null)
+        var width = view?.LocalRect.Width ?? 0f;
+        var w = width + (gridLayoutGroup?.Spacing.X ?? 0f);
+
+        // A viewport without width has not been laid out yet: the gap alone is no page step.
+        if (width <= 0f || w <= 0f || view == null)
         {
             resetPagePosition = true;
             return;
@@ -165,7 +168,7 @@ public sealed class UIScrollSnap : SceneComponent, IInitializePotentialDragHandl
     }
 
     /// <summary>
-    /// One record per holder: visible when its position lies from 0.3 screen widths left of the
+    /// One record per holder: visible when its middle lies from 0.3 screen widths left of the
     /// screen to 0.4 widths right of it.
     /// </summary>
     public List<ScrollSnapSendData> VisiblePages()
@@ -183,7 +186,8 @@ public sealed class UIScrollSnap : SceneComponent, IInitializePotentialDragHandl
         var screenWidth = MathF.Max(1f, Runtime.Screen.Width);
         for (var i = 0; i < poolsContainer.Count; i++)
         {
-            var x = poolsContainer[i].WorldPosition.X / screenWidth;
+            // Measured at the page's middle, so the pages on both sides of the one shown count as near.
+            var x = poolsContainer[i].WorldRect.Center.X / screenWidth;
             var entry = _report[i];
             entry.obj = poolsContainer[i].GameObject;
             entry.visible = x >= -0.3f && x < 1.4f;

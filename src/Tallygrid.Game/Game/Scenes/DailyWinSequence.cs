@@ -12,7 +12,9 @@ public sealed record DailyWinResult(DateTime Day, bool NewlyCompleted, int? Gift
 /// Follows which game is being played and answers the win of a daily game, in this order: the
 /// calendar marks the selected day, the screen counts it (gift, trophy), the trophy view checks
 /// the month, and the day records are saved. The win popup of a daily game is the daily one.
-/// Lives on an object that stays active, so it hears every start and every win.
+/// Lives on an object that stays active, so it hears every start and every win. It runs inside
+/// the board's win response, so the day flag, the gift's hints and the win's other changes are
+/// written together.
 /// </summary>
 public sealed class DailyWinSequence : SceneComponent
 {
@@ -26,9 +28,6 @@ public sealed class DailyWinSequence : SceneComponent
     public KroPopupOpen? winOpener;
     public string winPopupId = "";
     public string dailyWinPopupId = "";
-
-    /// <summary>Runs the changes of a win as one unit of storage (all saved or none); null runs them as they come.</summary>
-    public Action<Action>? transaction;
 
     /// <summary>Fired after a daily win has been answered and saved.</summary>
     public WiredCallback<DailyWinResult> onDailyWin = new();
@@ -77,14 +76,7 @@ public sealed class DailyWinSequence : SceneComponent
             return;
         }
 
-        if (transaction != null)
-        {
-            transaction(() => Answer(day));
-        }
-        else
-        {
-            Answer(day);
-        }
+        Answer(day);
 
         if (LastResult != null)
         {
