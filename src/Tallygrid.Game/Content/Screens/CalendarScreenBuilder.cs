@@ -49,7 +49,7 @@ public sealed class CalendarScreen
 public static class CalendarScreenBuilder
 {
     public const float CellWidth = 150f;
-    public const float CellHeight = 136f;
+    public const float CellHeight = 124f;
     public const float CellGap = 12f;
     public const float GiftSize = 118f;
 
@@ -123,7 +123,7 @@ public static class CalendarScreenBuilder
         }
 
         // ---- month header --------------------------------------------------------------------------
-        var header = Ui.Place(rt, "MonthHeader", root, new Vector2(0.5f, 0f), new Vector2(1130f, 120f), new Vector2(0f, 620f));
+        var header = Ui.Place(rt, "MonthHeader", root, new Vector2(0.5f, 0f), new Vector2(1130f, 120f), new Vector2(0f, 610f));
         var prevObj = Ui.Place(rt, "PrevMonthButton", header, new Vector2(0f, 0.5f), new Vector2(110f, 110f));
         var prev = RoundButton(rt, prevObj, SpriteNames.ArrowLeft);
         var monthObj = Ui.Place(rt, "Month", header, new Vector2(0f, 0.5f), new Vector2(560f, 100f), new Vector2(130f, 0f));
@@ -137,7 +137,7 @@ public static class CalendarScreenBuilder
 
         // ---- weekdays and the month grid --------------------------------------------------------------
         var gridWidth = 7 * CellWidth + 6 * CellGap;
-        var week = Ui.Place(rt, "Weekdays", root, new Vector2(0.5f, 0f), new Vector2(gridWidth, 56f), new Vector2(0f, 760f));
+        var week = Ui.Place(rt, "Weekdays", root, new Vector2(0.5f, 0f), new Vector2(gridWidth, 56f), new Vector2(0f, 745f));
         string[] sundayFirst = [TextKeys.DaySun, TextKeys.DayMon, TextKeys.DayTue, TextKeys.DayWed, TextKeys.DayThu, TextKeys.DayFri, TextKeys.DaySat];
         for (var i = 0; i < 7; i++)
         {
@@ -145,7 +145,7 @@ public static class CalendarScreenBuilder
             Ui.Localize(Ui.Label(day, "", 36f, i == 0 ? Theme.Error : Theme.InkSoft, bold: true), sundayFirst[i], a);
         }
 
-        var grid = Ui.Place(rt, "MonthGrid", root, new Vector2(0.5f, 0f), new Vector2(gridWidth, 6 * CellHeight + 5 * CellGap), new Vector2(0f, 830f));
+        var grid = Ui.Place(rt, "MonthGrid", root, new Vector2(0.5f, 0f), new Vector2(gridWidth, 6 * CellHeight + 5 * CellGap), new Vector2(0f, 810f));
         grid.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = new Vector2(CellWidth, CellHeight);
@@ -186,13 +186,13 @@ public static class CalendarScreenBuilder
         });
 
         // ---- the selected day --------------------------------------------------------------------------
-        var dayCaption = Ui.Place(rt, "SelectedDay", root, new Vector2(0.5f, 0f), new Vector2(1130f, 80f), new Vector2(0f, 1690f));
+        var dayCaption = Ui.Place(rt, "SelectedDay", root, new Vector2(0.5f, 0f), new Vector2(1130f, 80f), new Vector2(0f, 1655f));
         var dayLabel = Ui.Label(Ui.Place(rt, "Date", dayCaption, new Vector2(0f, 0.5f), new Vector2(620f, 80f)), "", 52f, Theme.Ink, bold: true,
             alignment: TextAlignment.Left);
         var completedLabel = Ui.Label(Ui.Place(rt, "Completed", dayCaption, new Vector2(1f, 0.5f), new Vector2(480f, 70f)), "", 44f, Theme.InkSoft,
             bold: true, alignment: TextAlignment.Right);
 
-        var playObj = Ui.Place(rt, "PlayDailyButton", root, new Vector2(0.5f, 0f), new Vector2(980f, 160f), new Vector2(0f, 1790f));
+        var playObj = Ui.Place(rt, "PlayDailyButton", root, new Vector2(0.5f, 0f), new Vector2(980f, 160f), new Vector2(0f, 1765f));
         var playButton = Ui.ShadowedButton(rt, playObj, Theme.Accent, 80f, 10f, Theme.AccentDark);
         var playIcon = Ui.Place(rt, "Icon", playObj, new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(60f, 0f));
         Ui.Icon(playIcon, SpriteNames.Play, Color.White);
@@ -400,11 +400,11 @@ public static class CalendarScreenBuilder
         var current = Ui.Fill(rt, "Selected", item);
         var ring = Ui.Panel(current, Theme.Accent, Theme.TileRadius + 4f);
         ring.OutlineWidth = 7f;
-        var number = Ui.Label(Ui.Fill(rt, "Number", item, 8f, 8f, 8f, 22f), "", 54f, Theme.Ink, bold: true);
-        var todayDot = Ui.Place(rt, "Today", item, new Vector2(0.5f, 1f), new Vector2(16f, 16f), new Vector2(0f, -20f));
+        var number = Ui.Label(Ui.Fill(rt, "Number", item, 8f, 6f, 8f, 20f), "", 52f, Theme.Ink, bold: true);
+        var todayDot = Ui.Place(rt, "Today", item, new Vector2(0.5f, 1f), new Vector2(16f, 16f), new Vector2(0f, -16f));
         Ui.Panel(todayDot, Theme.Warm, 8f);
-        var complete = Ui.Place(rt, "Completed", item, new Vector2(0.5f, 0.5f), new Vector2(98f, 98f));
-        Ui.Panel(complete, Theme.Accent, 49f);
+        var complete = Ui.Place(rt, "Completed", item, new Vector2(0.5f, 0.5f), new Vector2(92f, 92f));
+        Ui.Panel(complete, Theme.Accent, 46f);
         Ui.Icon(Ui.Fill(rt, "Check", complete, 20f, 22f, 20f, 18f), SpriteNames.Check, Color.White);
         complete.SetActive(false);
         current.SetActive(false);

@@ -6,7 +6,7 @@ using Tallygrid.Engine.UI;
 namespace Tallygrid.Content.Screens;
 
 /// <summary>
-/// Builds one gift box of a progress row: a round tile with the closed gift (warm) or the opened
+/// Builds one gift box of a progress row: a round paper tile with the closed gift (warm) or the opened
 /// gift (accent, lid lifted), the threshold in a small badge below, and the opening animation wired
 /// to the box's callbacks. Used by the daily challenge and the Explore journey alike.
 /// </summary>
@@ -19,7 +19,7 @@ public static class GiftBoxBuilder
 
         var body = Ui.Fill(rt, "Body", obj);
         var closed = Ui.Fill(rt, "Closed", body);
-        Ui.ShadowedFace(rt, closed, Theme.Tile, size / 2f, size * 0.05f);
+        Ui.ShadowedFace(rt, closed, Theme.Paper, size / 2f, size * 0.05f);
         Ui.Icon(Ui.Fill(rt, "Icon", closed, size * 0.2f, size * 0.18f, size * 0.2f, size * 0.22f), SpriteNames.Gift, Theme.Warm);
 
         var opened = Ui.Fill(rt, "Opened", body);

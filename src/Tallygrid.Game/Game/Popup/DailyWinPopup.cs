@@ -25,6 +25,9 @@ public sealed class DailyWinPopup : KroPopup
     public Color[] trophyColors = [];
     public SpriteDataContainerLookup? trophies;
 
+    /// <summary>Distance of each reward from the middle when both are shown.</summary>
+    public float rewardSpacing = 200f;
+
     public override void Show(object? data)
     {
         base.Show(data);
@@ -62,6 +65,18 @@ public sealed class DailyWinPopup : KroPopup
         }
 
         trophyObj?.SetActive(result.MonthCompleted);
+
+        // Side by side when the win brought both, else the one alone in the middle.
+        var both = gifted && result.MonthCompleted;
+        if (giftObj != null)
+        {
+            giftObj.Transform.AnchoredPosition = new System.Numerics.Vector2(both ? -rewardSpacing : 0f, giftObj.Transform.AnchoredPosition.Y);
+        }
+
+        if (trophyObj != null)
+        {
+            trophyObj.Transform.AnchoredPosition = new System.Numerics.Vector2(both ? rewardSpacing : 0f, trophyObj.Transform.AnchoredPosition.Y);
+        }
         if (result.MonthCompleted && trophyImage != null)
         {
             var month = result.Day.Month - 1;
