@@ -1,0 +1,78 @@
+using Kro_Calendar;
+using Tallygrid.Engine;
+using Tallygrid.Engine.Storage;
+using Tallygrid.Engine.UI;
+using Tallygrid.Game.Tests.Screens;
+
+namespace Tallygrid.Game.Tests.Calendar;
+
+/// <summary>Which day the calendar selects when it opens, and the captions of the selected day.</summary>
+public sealed class CalendarSelectionTests
+{
+    [Theory]
+    [InlineData(new int[0], 10)]                                  // today not won: today
+    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 1)]       // today and every day before won: day 1
+    [InlineData(new[] { 1, 2, 4, 5, 6, 7, 8, 9, 10 }, 3)]          // today won, the 3rd not: the 3rd
+    public void Opening_selects_the_latest_playable_day_not_yet_won(int[] won, int selected)
+    {
+        var store = new MemoryPreferenceStore();
+        DailyDriver.StoreDays(store, 2024, 6, won);
+        using var f = DailyDriver.Game(new DateTime(2024, 6, 10, 9, 0, 0), store);
+        f.OpenDaily();
+        Assert.Equal(selected, f.Calendar().Generator.SelectedDayItem!.GetDateTime.Day);
+    }
+
+    [Fact]
+    public void A_month_wholly_ahead_selects_its_locked_first_day_and_ignores_taps()
+    {
+        using var f = DailyDriver.Game(new DateTime(2024, 6, 10, 9, 0, 0));
+        f.OpenDaily();
+        var gen = f.Calendar().Generator;
+        gen.OnNextMonth();
+        gen.OnNextMonth();
+        Assert.Equal(8, gen.CurrentDate.Month);
+        Assert.Equal(1, gen.SelectedDayItem!.GetDateTime.Day);
+        var raised = 0;
+        f.Scene.Assets.Channels.CurrentDayItem.Subscribe(new Tallygrid.Events.GameEventData { action = _ => raised++ });
+        f.TapDay(5);
+        Assert.Equal(0, raised);
+        Assert.Equal(1, gen.SelectedDayItem.GetDateTime.Day);
+
+        // The today control comes back to June, today selected.
+        f.Press(f.Calendar().TodayButton.GameObject);
+        Assert.True(gen.IsDateNow);
+        Assert.Equal(1, raised);
+    }
+
+    [Theory]
+    [InlineData(DateDisplayType.Month_Year, "June 2024")]
+    [InlineData(DateDisplayType.Month_Day_Year, "June 05 , 2024")]
+    [InlineData(DateDisplayType.Month_Day, "June 05 ")]
+    public void The_date_caption_forms(DateDisplayType type, string caption)
+    {
+        using var f = DailyDriver.Game(new DateTime(2024, 6, 10, 9, 0, 0));
+        var obj = f.Runtime.CreateObject("Caption");
+        var label = obj.AddComponent<Text>();
+        var text = obj.AddComponent<DateText>(d =>
+        {
+            d.dateDisplayType = type;
+            d._dateText = label;
+            d._searchMonthNameSO = f.Scene.Assets.Calendar.MonthNames;
+        });
+        text.Show(new DateTime(2024, 6, 5));
+        Assert.Equal(caption, label.Value);
+    }
+
+    [Fact]
+    public void The_completed_caption_changes_only_when_a_day_is_selected()
+    {
+        using var f = DailyDriver.Game(new DateTime(2024, 6, 10, 9, 0, 0));
+        f.OpenDaily();
+        var screen = f.Calendar();
+        Assert.Equal("Not completed", screen.CompletedText.Value);
+        screen.Generator.SelectedDayItem!.AnimationComplete();
+        Assert.Equal("Not completed", screen.CompletedText.Value);
+        screen.Generator.DateSelected(screen.Generator.SelectedDayItem);
+        Assert.Equal("Completed", screen.CompletedText.Value);
+    }
+}
