@@ -56,6 +56,13 @@ public static class SpriteNames
         Trophy1, Trophy2, Trophy3, Trophy4, Trophy5, Trophy6, Trophy7, Trophy8, Trophy9, Trophy10, Trophy11, Trophy12,
     ];
 
+    // Daily bonus rewards (one hint is Hint) and statistics values.
+    public const string HintPair = "icon_hint_pair";
+    public const string HintTrio = "icon_hint_trio";
+    public const string Chest = "icon_chest";
+    public const string Clock = "icon_clock";
+    public const string Flame = "icon_flame";
+
     // Shapes drawn by the renderer itself.
     public const string Circle = "circle";
     public const string Ring = "ring";

@@ -119,7 +119,7 @@ public sealed class DailyChallengeTests
 
         // Away on the home screen over midnight, then back.
         f.Press(f.Calendar().BackButton.GameObject);
-        f.Clock().Advance(TimeSpan.FromMinutes(2));
+        f.Clock.Advance(TimeSpan.FromMinutes(2));
         f.OpenDaily();
         Assert.Equal(new DateTime(2025, 1, 1), gen.SelectedDayItem!.GetDateTime);
         Assert.True(gen.IsDateNow);
@@ -128,7 +128,7 @@ public sealed class DailyChallengeTests
 
         // Left open over the next midnight: the 2nd opens by itself.
         Assert.True(f.Day(2).isLocked);
-        f.Clock().Advance(TimeSpan.FromDays(1));
+        f.Clock.Advance(TimeSpan.FromDays(1));
         f.Seconds(0.1f);
         Assert.False(f.Day(2).isLocked);
         Assert.Equal(2, gen.SelectedDayItem!.GetDateTime.Day);

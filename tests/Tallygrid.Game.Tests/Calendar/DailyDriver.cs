@@ -16,8 +16,6 @@ internal static class DailyDriver
     public static PlayFixture Game(DateTime now, IPreferenceStore? store = null) =>
         new(mode: null, store: store, clock: new ManualClock(now));
 
-    public static ManualClock Clock(this PlayFixture f) => (ManualClock)f.Runtime.Clock;
-
     public static CalendarScreen Calendar(this PlayFixture f) => f.Scene.Calendar;
 
     /// <summary>Clicks the home screen's Daily Challenge card and lets the calendar lay out.</summary>
