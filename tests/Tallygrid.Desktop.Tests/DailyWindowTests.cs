@@ -102,7 +102,8 @@ public sealed class DailyWindowTests : IDisposable
         _tag = today + "-";
         var day = DateTime.ParseExact(today, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         StoreDaysBefore(day);
-        var lines = new List<string> { "wait 60", "clickname HomeDailyButton", "wait 40", $"screenshot {Shot("calendar")}", "key Enter", "wait 90" };
+        // A first start offers the daily bonus over the home screen: Enter collects it (one hint).
+        var lines = new List<string> { "wait 60", "key Enter", "wait 120", "clickname HomeDailyButton", "wait 40", $"screenshot {Shot("calendar")}", "key Enter", "wait 90" };
         lines.AddRange(KeepEveryCorrectCell(day));
         lines.AddRange(new[]
         {
@@ -123,7 +124,7 @@ public sealed class DailyWindowTests : IDisposable
         Assert.Equal(Enumerable.Range(1, days.days.Length).Select(d => d <= day.Day), days.days);
         Assert.Equal(trophy, days.IsMonthComplete);
         Assert.Equal(gift, days.DaysCompleted);
-        Assert.Equal(3 + CalendarAssets.GiftHints, store.GetInt(GamePersistedValues.HintAmountKey, 3));
+        Assert.Equal(3 + 1 + CalendarAssets.GiftHints, store.GetInt(GamePersistedValues.HintAmountKey, 3));
         Assert.False(store.HasKey(Kro_Calendar.CalendarScene.DayGameName(day)), "a won day keeps no unfinished game");
     }
 
@@ -159,6 +160,10 @@ public sealed class DailyWindowTests : IDisposable
             var window = Run(xdotool, "search --sync --onlyvisible --pid " + process.Id).Split('\n')[0].Trim();
             Assert.False(string.IsNullOrEmpty(window), "no window");
             Thread.Sleep(1500);
+
+            // The daily bonus of a first start: Return collects it.
+            Run(xdotool, $"key --window {window} Return");
+            Thread.Sleep(3000);
 
             // The Daily Challenge card of the home screen, then the trophy-room button of the calendar.
             Click(xdotool, window, 161, 413);
