@@ -76,3 +76,46 @@ public sealed class CalendarSelectionTests
         Assert.Equal("Completed", screen.CompletedText.Value);
     }
 }
+
+/// <summary>The calendar played from the keyboard.</summary>
+public sealed class CalendarKeyboardTests
+{
+    [Fact]
+    public void Arrows_pick_a_day_Enter_plays_it_R_opens_the_room_and_Escape_goes_back()
+    {
+        using var f = DailyDriver.Game(new DateTime(2024, 6, 10, 9, 0, 0));
+        f.OpenDaily();
+        var gen = f.Calendar().Generator;
+        f.Input.PressKey(Tallygrid.Engine.Input.Key.Up);
+        Assert.Equal(3, gen.SelectedDayItem!.GetDateTime.Day);
+        f.Input.PressKey(Tallygrid.Engine.Input.Key.Right);
+        Assert.Equal(4, gen.SelectedDayItem!.GetDateTime.Day);
+
+        // Days to come cannot be reached: the selection stays on the last playable day.
+        f.Input.PressKey(Tallygrid.Engine.Input.Key.Down);
+        f.Input.PressKey(Tallygrid.Engine.Input.Key.Down);
+        Assert.Equal(4, gen.SelectedDayItem!.GetDateTime.Day);
+
+        f.Input.PressKey(Tallygrid.Engine.Input.Key.R);
+        f.Seconds(0.5f);
+        Assert.Equal(Tallygrid.Content.Screens.TrophyRoomPopupBuilder.PopupId, f.TopPopup);
+
+        // Escape closes the room only; a second one leaves the calendar.
+        f.Input.PressKey(Tallygrid.Engine.Input.Key.Escape);
+        f.Seconds(0.5f);
+        Assert.Null(f.TopPopup);
+        Assert.True(f.Scene.CalendarShown);
+
+        var laid = f.BoardsLaidOut;
+        f.Input.PressKey(Tallygrid.Engine.Input.Key.Enter);
+        f.WaitForBoard(laid);
+        Assert.Equal("06/04/2024", f.Scene.Play.Board._difficultData.name);
+        f.Press(f.Scene.Play.BackButton.GameObject);
+        f.Seconds(0.2f);
+        Assert.True(f.Scene.CalendarShown);
+        f.Input.PressKey(Tallygrid.Engine.Input.Key.Escape);
+        f.Seconds(0.2f);
+        Assert.True(f.Scene.HomeShown);
+        Assert.False(f.Calendar().Root.ActiveSelf);
+    }
+}
