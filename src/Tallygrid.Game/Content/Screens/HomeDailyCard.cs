@@ -8,9 +8,10 @@ namespace Tallygrid.Content.Screens;
 /// <summary>The Daily Challenge card of the home screen's shortcuts row: the calendar icon and the name.</summary>
 public static class HomeDailyCard
 {
-    public static Button Build(Runtime rt, GameAssets a, SceneObject root)
+    /// <param name="row">The shortcuts row (a band 200 high); the card sits left of its middle.</param>
+    public static Button Build(Runtime rt, GameAssets a, SceneObject row)
     {
-        var obj = Ui.Place(rt, "HomeDailyButton", root, new Vector2(0.5f, 0f), new Vector2(480f, 200f), new Vector2(-250f, 850f));
+        var obj = Ui.Place(rt, "HomeDailyButton", row, new Vector2(0.5f, 0.5f), new Vector2(480f, 200f), new Vector2(-250f, 0f));
         var button = Ui.ShadowedButton(rt, obj, Theme.Tile, Theme.CardRadius, 8f);
         var badge = Ui.Place(rt, "Badge", obj, new Vector2(0f, 0.5f), new Vector2(124f, 124f), new Vector2(34f, 0f));
         Ui.Panel(badge, Theme.AccentSoft, 62f);
