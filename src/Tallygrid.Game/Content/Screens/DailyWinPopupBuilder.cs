@@ -28,6 +28,7 @@ public static class DailyWinPopupBuilder
                 p.timeText = k.Time;
                 p.dayText = k.Day;
                 p.hintsText = k.Hints;
+                p.progressText = k.Progress;
                 p.giftObj = k.GiftObj;
                 p.gift = k.Gift;
                 p.trophyObj = k.TrophyObj;
@@ -42,7 +43,7 @@ public static class DailyWinPopupBuilder
         return new DailyWinPopupParts(parts, (DailyWinPopup)parts.Popup, k.Calendar, k.Gift);
     }
 
-    private sealed record Content(Text Day, Text Time, Text Hints, SceneObject GiftObj, GiftBoxObtainRewards Gift, SceneObject TrophyObj,
+    private sealed record Content(Text Day, Text Time, Text Progress, Text Hints, SceneObject GiftObj, GiftBoxObtainRewards Gift, SceneObject TrophyObj,
         Image TrophyImage, Button Calendar);
 
     private static Content BuildContent(Runtime rt, GameAssets a, SceneObject card)
@@ -53,8 +54,15 @@ public static class DailyWinPopupBuilder
         PopupBuilder.Line(rt, a, card, TextKeys.YourTime, 480f, 56f, 40f, Theme.InkSoft);
         var time = PopupBuilder.Line(rt, a, card, "", 536f, 100f, 84f, Theme.Accent, bold: true);
 
+        // The month so far: days won of the month's days.
+        var progress = Ui.Place(rt, "Progress", card, new Vector2(0.5f, 0f), new Vector2(700f, 60f), new Vector2(0f, 650f));
+        Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", progress, new Vector2(0f, 0.5f), new Vector2(480f, 60f)), "", 40f, Theme.InkSoft,
+            alignment: TextAlignment.Right), TextKeys.DaysCompletedOf, a);
+        var progressText = Ui.Label(Ui.Place(rt, "Count", progress, new Vector2(1f, 0.5f), new Vector2(200f, 60f)), "", 46f, Theme.Ink,
+            bold: true, alignment: TextAlignment.Left);
+
         // What the win brought: a gift (opening) with its hints, and the month's trophy.
-        var rewards = Ui.Place(rt, "Rewards", card, new Vector2(0.5f, 0f), new Vector2(820f, 300f), new Vector2(0f, 660f));
+        var rewards = Ui.Place(rt, "Rewards", card, new Vector2(0.5f, 0f), new Vector2(820f, 300f), new Vector2(0f, 740f));
         var giftObj = Ui.Place(rt, "GiftReward", rewards, new Vector2(0.5f, 0f), new Vector2(400f, 300f), new Vector2(-200f, 0f));
         var gift = GiftBoxBuilder.Build(rt, "Gift", giftObj, new Vector2(0.5f, 0f), 170f, new Vector2(-70f, 10f));
         var hints = Ui.Place(rt, "Hints", giftObj, new Vector2(0.5f, 0f), new Vector2(150f, 90f), new Vector2(110f, 50f));
@@ -70,7 +78,7 @@ public static class DailyWinPopupBuilder
         Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", trophyObj, new Vector2(0.5f, 1f), new Vector2(400f, 56f), new Vector2(0f, -20f)),
             "", 40f, Theme.InkSoft), TextKeys.MonthCompleted, a);
 
-        var calendar = PopupBuilder.Action(rt, a, card, "BackToCalendar", TextKeys.DailyChallenge, 1100f, primary: true, icon: SpriteNames.Calendar);
-        return new Content(day, time, hintsText, giftObj, gift, trophyObj, trophyImage, calendar);
+        var calendar = PopupBuilder.Action(rt, a, card, "BackToCalendar", TextKeys.DailyChallenge, 1150f, primary: true, icon: SpriteNames.Calendar);
+        return new Content(day, time, progressText, hintsText, giftObj, gift, trophyObj, trophyImage, calendar);
     }
 }

@@ -18,6 +18,9 @@ public sealed class DailyWinPopup : KroPopup
     public Text? timeText;
     public Text? dayText;
     public Text? hintsText;
+
+    /// <summary>The month's progress after the win ("7/30").</summary>
+    public Text? progressText;
     public SceneObject? giftObj;
     public GiftBoxObtainRewards? gift;
     public SceneObject? trophyObj;
@@ -49,6 +52,12 @@ public sealed class DailyWinPopup : KroPopup
             var name = monthNames?.Search(result.Day.Month) ?? "";
             dayText.Value = StringBuilderUtility.UppperFirstLetter(name) + " " + result.Day.Day.ToString(System.Globalization.CultureInfo.InvariantCulture) +
                 ", " + result.Day.Year.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (progressText != null && sequence?.scene is { } scene)
+        {
+            progressText.Value = scene._currentDaysCompleted.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" +
+                scene._daysInMonth.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         var gifted = result.GiftThreshold != null;
