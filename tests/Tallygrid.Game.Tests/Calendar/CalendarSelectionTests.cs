@@ -28,9 +28,17 @@ public sealed class CalendarSelectionTests
         using var f = DailyDriver.Game(new DateTime(2024, 6, 10, 9, 0, 0));
         f.OpenDaily();
         var gen = f.Calendar().Generator;
+        f.TapDay(3);
+        f.PlaySelectedDay();
+        f.WinAndReturn();
+        Assert.Equal("1/30", f.Calendar().ProgressText.Value);
         gen.OnNextMonth();
         gen.OnNextMonth();
         Assert.Equal(8, gen.CurrentDate.Month);
+
+        // June's day won shows nowhere in August, neither in the grid nor in the count.
+        Assert.False(f.Day(3).IsCompleted);
+        Assert.Equal("0/31", f.Calendar().ProgressText.Value);
         Assert.Equal(1, gen.SelectedDayItem!.GetDateTime.Day);
         var raised = 0;
         f.Scene.Assets.Channels.CurrentDayItem.Subscribe(new Tallygrid.Events.GameEventData { action = _ => raised++ });

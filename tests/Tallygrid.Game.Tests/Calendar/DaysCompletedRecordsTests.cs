@@ -45,6 +45,11 @@ public sealed class DaysCompletedRecordsTests
         Assert.Equal(6, early.CurrentCalendarData!.month);
         Assert.Single(early._container);
         Assert.False(early.IsDayCompleted(new DateTime(2024, 7, 3)));
+
+        // A month wholly ahead never borrows the flags of the month registered before it.
+        early.UpdateDayComplete(2);
+        Assert.True(early.IsDayCompleted(new DateTime(2024, 6, 3)));
+        Assert.False(early.IsDayCompleted(new DateTime(2024, 8, 3)));
     }
 
     [Fact]

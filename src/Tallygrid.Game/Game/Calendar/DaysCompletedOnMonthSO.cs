@@ -89,13 +89,18 @@ public sealed class DaysCompletedOnMonthSO : DataAsset
         _container.Add(record);
     }
 
-    /// <summary>Registers <paramref name="date"/>'s month, then answers its day's flag (false when there is none).</summary>
+    /// <summary>
+    /// Registers <paramref name="date"/>'s month, then answers its day's flag (false when there is
+    /// none). A date too far ahead to be registered is never completed: the answer does not come
+    /// from the month registered before it.
+    /// </summary>
     public bool IsDayCompleted(DateTime date)
     {
         RegisterData(date);
         var record = CurrentCalendarData;
         var index = date.Day - 1;
-        return record?.days != null && index < record.days.Length && record.days[index];
+        return record?.days != null && record.month == date.Month && record.year == date.Year &&
+               index < record.days.Length && record.days[index];
     }
 
     /// <summary>Every day of that month completed; false when the month has no record.</summary>

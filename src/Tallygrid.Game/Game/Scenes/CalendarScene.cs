@@ -105,7 +105,9 @@ public sealed class CalendarScene : SceneComponent
 
         _dtSelected = dt;
         _daysInMonth = DateTime.DaysInMonth(dt.Year, dt.Month);
-        _currentDaysCompleted = _daysCompletedOnMonthSO?.DaysCompleted() ?? 0;
+        // The shown month's own count: a month too far ahead to be registered leaves the previous
+        // month current, whose days must not show here.
+        _currentDaysCompleted = _daysCompletedOnMonthSO?.DaysCompleted(dt.Month, dt.Year) ?? 0;
         var thresholds = _daysCompletedToObtainReward?.container;
         if (thresholds is { Count: > 0 })
         {
