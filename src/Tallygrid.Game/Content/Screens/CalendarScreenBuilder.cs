@@ -394,7 +394,8 @@ public static class CalendarScreenBuilder
     {
         var item = rt.CreateObject("DayItem", active: false);
         item.Transform.Stretch();
-        Ui.Panel(Ui.Fill(rt, "Face", item, 4f, 4f, 4f, 4f), Theme.Tile, Theme.TileRadius, raycast: true);
+        var face = Ui.Panel(Ui.Fill(rt, "Face", item, 4f, 4f, 4f, 4f), Theme.Tile, Theme.TileRadius, raycast: true);
+        var press = item.AddComponent<Button>(b => b.TargetGraphic = face);
         var locked = Ui.Fill(rt, "LockedFace", item, 4f, 4f, 4f, 4f);
         Ui.Panel(locked, Theme.PaperDeep, Theme.TileRadius);
         var current = Ui.Fill(rt, "Selected", item);
@@ -422,6 +423,7 @@ public static class CalendarScreenBuilder
             d.dayText = number;
             d.todayObj = todayDot;
             d.lockedObj = locked;
+            d.button = press;
         });
         var pop = complete.AddComponent<KroTweenScale>(t =>
         {

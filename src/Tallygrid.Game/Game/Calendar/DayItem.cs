@@ -24,6 +24,9 @@ public sealed class DayItem : SceneComponent, IPointerDownHandler
     /// <summary>Shown while the day is locked (the locked face).</summary>
     public SceneObject? lockedObj;
 
+    /// <summary>The cell's press look (optional); it takes no presses while the day is locked.</summary>
+    public Button? button;
+
     /// <summary>Fired at the end of every <see cref="Setup"/>.</summary>
     public WiredCallback _onSetupEvent = new();
 
@@ -62,6 +65,11 @@ public sealed class DayItem : SceneComponent, IPointerDownHandler
         isLocked = (now - currentDateTime).TotalDays < 0;
         todayObj?.SetActive(currentDateTime.Date == now.Date);
         lockedObj?.SetActive(isLocked);
+        if (button != null)
+        {
+            button.Interactable = !isLocked;
+        }
+
         ColourNumber();
         _onSetupEvent.Invoke();
     }
