@@ -51,7 +51,7 @@ public sealed class DailyWindowTests : IDisposable
 
     private void StoreSixDaysOfJune() => StoreDaysBefore(Today);
 
-    /// <summary>Every day of <paramref name="day"/>'s month before it won.</summary>
+    /// <summary>Every day of <paramref name="day"/>'s month before it won, and the tutorial done.</summary>
     private void StoreDaysBefore(DateTime day)
     {
         using var store = OpenStore();
@@ -62,6 +62,9 @@ public sealed class DailyWindowTests : IDisposable
         }
 
         store.SetString(DaysCompletedOnMonthSO.DAYS_COMPLETED, JsonArray.ToJson(new[] { month }));
+
+        // A player who has been through the tutorial: the game opens on the home screen.
+        store.SetInt(GamePersistedValues.TutorialCompletedKey, 1);
     }
 
     /// <summary>Keys that keep every correct cell of the day's board, from a hidden cursor.</summary>
