@@ -266,6 +266,15 @@ public sealed class RealInputWindowTests : IDisposable
         var board = BoardGenerator.Generate(4, fair: true, seed, default)!;
         var code = BoardCode.Of(4, unchecked((uint)seed)).ToString();
         string? clipboard = null;
+
+        // A player past the tutorial who has collected today's bonus: home opens with no popup over it.
+        Store(s =>
+        {
+            s.SetInt(Tallygrid.Content.GamePersistedValues.TutorialCompletedKey, 1);
+            var collected = Tallygrid.Game.DailyBonus.DailyClaimData.Create(0, DateTime.Now);
+            collected.isClaim = true;
+            s.SetString(Tallygrid.Game.DailyBonus.DailyBonusManager.ClaimKey, JsonText.ToJson(collected));
+        });
         RunDriven(w =>
         {
             Xdo("windowfocus", "--sync", w);
@@ -295,9 +304,7 @@ public sealed class RealInputWindowTests : IDisposable
             Xdo("mousemove", "--sync", "--window", w, "270", "723", "click", "1");
             Thread.Sleep(1500);
 
-            // The daily bonus may open over the home screen: Esc closes it. Then "Play a code", Ctrl+V, Enter.
-            Xdo("key", "Escape");
-            Thread.Sleep(800);
+            // "Play a code", Ctrl+V, Enter.
             Xdo("mousemove", "--sync", "--window", w, "294", "54", "click", "1");
             Thread.Sleep(800);
             Xdo("key", "ctrl+v");

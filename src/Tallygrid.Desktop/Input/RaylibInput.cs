@@ -100,6 +100,18 @@ internal sealed class RaylibInput : IDisposable
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            // A modifier pressed earlier in this frame's queue counts even if it was let go before
+            // the poll (a quick Ctrl+V, or one sent by a tool, lies within one frame).
+            switch ((KeyboardKey)code)
+            {
+                case KeyboardKey.LeftControl or KeyboardKey.RightControl:
+                    ctrl = true;
+                    break;
+                case KeyboardKey.LeftShift or KeyboardKey.RightShift:
+                    shift = true;
+                    break;
+            }
+
             var key = MapKey((KeyboardKey)code, ctrl, shift);
             if (key != Key.None)
             {
