@@ -287,30 +287,30 @@ public sealed class RealInputWindowTests : IDisposable
                     if (board.grid[i][j].isCorrect)
                     {
                         Xdo("mousemove", "--sync", "--window", w, (166 + 99 * j).ToString(), (328 + 99 * i).ToString(), "click", "1");
-                        Thread.Sleep(150);
+                        Thread.Sleep(300);
                     }
                 }
             }
 
             // The win popup: Copy, then Home.
-            Thread.Sleep(2000);
+            Thread.Sleep(3000);
             Xdo("mousemove", "--sync", "--window", w, "383", "569", "click", "1");
-            Thread.Sleep(400);
+            Thread.Sleep(800);
             if (File.Exists("/usr/bin/xclip"))
             {
                 clipboard = Run("xclip", "-o", "-selection", "clipboard");
             }
 
             Xdo("mousemove", "--sync", "--window", w, "270", "723", "click", "1");
-            Thread.Sleep(1500);
+            Thread.Sleep(2500);
 
             // "Play a code", Ctrl+V, Enter.
             Xdo("mousemove", "--sync", "--window", w, "294", "54", "click", "1");
-            Thread.Sleep(800);
-            Xdo("key", "ctrl+v");
-            Thread.Sleep(300);
-            Xdo("key", "Return");
             Thread.Sleep(1500);
+            Xdo("key", "ctrl+v");
+            Thread.Sleep(600);
+            Xdo("key", "Return");
+            Thread.Sleep(3000);
 
             // One decision, so the new game is stored.
             Xdo("mousemove", "--sync", "--window", w, Cell00X, Cell00Y, "click", "1");
