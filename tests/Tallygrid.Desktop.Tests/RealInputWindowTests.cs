@@ -307,7 +307,12 @@ public sealed class RealInputWindowTests : IDisposable
             // "Play a code", Ctrl+V, Enter.
             Xdo("mousemove", "--sync", "--window", w, "294", "54", "click", "1");
             Thread.Sleep(1500);
-            Xdo("key", "ctrl+v");
+            // Ctrl held down while V is pressed, as a hand does it.
+            Xdo("keydown", "ctrl");
+            Thread.Sleep(100);
+            Xdo("key", "v");
+            Thread.Sleep(100);
+            Xdo("keyup", "ctrl");
             Thread.Sleep(600);
             Xdo("key", "Return");
             Thread.Sleep(3000);
