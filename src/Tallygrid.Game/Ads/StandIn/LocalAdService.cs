@@ -190,6 +190,11 @@ public sealed class LocalAdService : IAdService
             var progress = length <= 0f ? 1f : (float)Math.Clamp(elapsed / length, 0d, 1d);
             panel.Progress!.FillAmount = progress;
             AnimateVideo(panel, elapsed);
+            if (panel.Root.GetComponent<FocusScope>() is { } keys)
+            {
+                keys.DefaultButton = panel.Watched || elapsed >= length - 1e-6 ? panel.CloseButton : null;
+            }
+
             if (!panel.Watched && elapsed >= length - 1e-6)
             {
                 panel.Watched = true;
@@ -325,7 +330,7 @@ public sealed class LocalAdService : IAdService
     {
         var root = AdUi.Screen(canvas, RewardedVideoName, AdUi.Dim);
         var card = Card(root, new Vector2(1000, 1160));
-        var (button, label) = AdUi.CloseControl(card, CloseControlName, Text(StandInTexts.Skip));
+        var (button, label) = AdUi.CloseControl(card, CloseControlName, Text(StandInTexts.Skip), enterCloses: false);
 
         var video = AdUi.Box(card, "Video", new Vector2(0.5f, 0f), new Vector2(904, 620), new Vector2(0, 168));
         AdUi.Paint(video, AdUi.Video, 28f);

@@ -47,7 +47,23 @@ public sealed class GameScene
         Screens.Push(Home.Screen);
         Play.Screen.onShown.AddListener(() => Play.Keyboard.Enabled = true);
         Play.Screen.onHidden.AddListener(() => Play.Keyboard.Enabled = false);
+        // Esc: the screen's own back (heard before the popups' back key, so an Esc that closes a
+        // popup is not taken for a back on the screen below as well).
+        var backKey = Popups.GameObject.AddComponent<ScreenBackKey>(k => k.stack = Screens);
+        backKey.onBack.AddListener(screen =>
+        {
+            if (screen == Play.Screen)
+            {
+                GoHome();
+            }
+            else
+            {
+                Screens.Back();
+            }
+        });
         Popups.GameObject.AddComponent<PopupBackKey>();
+        Focus = KeyboardFocus.Build(rt, Screens);
+        Play.Root.AddComponent<FocusScope>(f => f.ArrowsMoveFocus = false);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
@@ -117,6 +133,9 @@ public sealed class GameScene
     public ScreenStack Screens { get; }
 
     public HomeScreen Home { get; }
+
+    /// <summary>The keyboard focus and its ring; the focus moves among the controls of whatever owns input.</summary>
+    public FocusNavigator Focus { get; }
 
     public SettingsPopup Settings { get; }
 

@@ -359,7 +359,7 @@ public static class PlayScreenBuilder
         {
             b.TargetGraphic = tile;
             b.DisabledColor = Color.White;
-            b.PressedColor = new Color(0.92f, 0.92f, 0.92f, 1f);
+            b.Focusable = false; // the board has its own cursor (arrow keys); Tab moves among the controls
         });
         var cellObj = cell.AddComponent<CellObj>(o =>
         {

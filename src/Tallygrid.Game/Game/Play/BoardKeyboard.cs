@@ -10,7 +10,9 @@ namespace Tallygrid.Game.Play;
 
 /// <summary>
 /// Keyboard play: the arrow keys move a visible cursor over the cells, N and E pick the note and
-/// the eraser (Tab switches), Enter or Space decides the cell under the cursor, H asks for a hint.
+/// the eraser, T switches between them, Enter or Space decides the cell under the cursor, H asks
+/// for a hint. Tab belongs to the keyboard focus (it moves among the screen's controls); while a
+/// control has the focus, Enter goes to it and the cursor hides until the next arrow key.
 /// Nothing happens while the play screen does not own input (a popup or an ad lies over it, or
 /// another screen is on top).
 /// </summary>
@@ -69,7 +71,7 @@ public sealed class BoardKeyboard : SceneComponent
             case Key.Enter or Key.Space: Decide(grid); break;
             case Key.N: tools?.In_SelectNote(); break;
             case Key.E: tools?.In_SelectEraser(); break;
-            case Key.Tab: tools?.In_Toggle(); break;
+            case Key.T: tools?.In_Toggle(); break;
             case Key.H: hint?.In_HintClicked(); break;
         }
     }
@@ -110,10 +112,18 @@ public sealed class BoardKeyboard : SceneComponent
 
     protected override void LateUpdate()
     {
-        if (_cursorShown)
+        if (!_cursorShown)
         {
-            PlaceCursor();
+            return;
         }
+
+        if (FocusNavigator.Of(Runtime) is { KeyboardInUse: true, Focused: not null })
+        {
+            cursor?.SetActive(false); // the focus ring shows where Enter goes
+            return;
+        }
+
+        PlaceCursor();
     }
 
     private void PlaceCursor()
