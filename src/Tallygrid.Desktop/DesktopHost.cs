@@ -23,7 +23,7 @@ internal sealed class DesktopHost : IScriptHost
     /// <summary>Exit code when a scripted command could not be carried out.</summary>
     public const int ScriptFailedExitCode = 6;
 
-    private static readonly Raylib_cs.Color Paper = new(247, 244, 238, 255);
+    internal static readonly Raylib_cs.Color Paper = new(247, 244, 238, 255);
 
     private readonly DesktopOptions _options;
     private readonly ILog _log;
@@ -118,8 +118,10 @@ internal sealed class DesktopHost : IScriptHost
 
         // No multisampling: the painter smooths its own edges, the same on every machine.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Tallygrid");
+        var window = WindowPlacement.Plan(options, store);
+        Raylib.InitWindow(window.Width, window.Height, "Tallygrid");
         Raylib.SetExitKey(KeyboardKey.Null);
+        window.Opened();
 
         // The painter's fills and fringes are wound either way; nothing drawn here is one-sided.
         Rlgl.DisableBackfaceCulling();
@@ -191,6 +193,11 @@ internal sealed class DesktopHost : IScriptHost
                     runtime.SetApplicationPause(paused);
                 }
 
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    window.ToggleFullScreen();
+                }
+
                 input.Poll(deliver: !scripted);
                 if (scripted)
                 {
@@ -239,6 +246,7 @@ internal sealed class DesktopHost : IScriptHost
         }
         finally
         {
+            window.Closing();
             runtime.Quit();
 
             // GL resources go before the window that owns them.

@@ -15,6 +15,7 @@ internal sealed class RaylibInput
     private readonly EventSystem _events;
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
     private bool _pressed;
+    private bool _rightPressed;
 
     public RaylibInput(EventSystem events) => _events = events;
 
@@ -28,6 +29,9 @@ internal sealed class RaylibInput
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         var wheel = Raylib.GetMouseWheelMoveV();
+        var rightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        var rightReleased = Raylib.IsMouseButtonReleased(MouseButton.Right);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (!deliver)
         {
             while (Raylib.GetKeyPressed() != 0)
@@ -55,6 +59,19 @@ internal sealed class RaylibInput
             _events.PushPointerUp(position);
         }
 
+        // The right button decides a cell with the other tool; the event system follows one press at a time.
+        if (rightPressed && !_pressed)
+        {
+            _rightPressed = true;
+            _events.PushPointerDown(position, PointerButton.Right);
+        }
+
+        if (rightReleased && _rightPressed)
+        {
+            _rightPressed = false;
+            _events.PushPointerUp(position, PointerButton.Right);
+        }
+
         if (wheel != Vector2.Zero)
         {
             _events.PushScroll(wheel);
@@ -63,6 +80,11 @@ internal sealed class RaylibInput
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var key = MapKey((KeyboardKey)code);
+            if (key == Key.Tab && shift)
+            {
+                key = Key.BackTab;
+            }
+
             if (key != Key.None)
             {
                 _events.PushKey(key);
@@ -73,9 +95,10 @@ internal sealed class RaylibInput
     /// <summary>Ends a press in progress without a click (the window lost focus).</summary>
     public void CancelPress()
     {
-        if (_pressed)
+        if (_pressed || _rightPressed)
         {
             _pressed = false;
+            _rightPressed = false;
             _events.PushPointerCancel();
         }
     }

@@ -34,6 +34,7 @@ public sealed class FocusNavigator : IFrameSystem
     private SceneObject? _scope;
     private Button? _focused;
     private bool _wasPointerDown;
+    private bool _wantFirst;
 
     private FocusNavigator(Runtime runtime)
     {
@@ -206,6 +207,7 @@ public sealed class FocusNavigator : IFrameSystem
         if (down && !_wasPointerDown)
         {
             KeyboardInUse = false;
+            _wantFirst = false;
             SetFocused(null);
         }
 
@@ -243,8 +245,20 @@ public sealed class FocusNavigator : IFrameSystem
                 _remembered[scope!] = next;
             }
 
+            // A popup that is still scaling in has no reachable control yet: take its first one once it has.
+            _wantFirst = KeyboardInUse && next == null && scope != null;
             PruneRemembered();
             return;
+        }
+
+        if (_wantFirst && _focused == null && KeyboardInUse && _scope != null)
+        {
+            Collect(_scope);
+            if (_candidates.Count > 0)
+            {
+                _wantFirst = false;
+                SetFocused(_candidates[FirstIndex(_scope)]);
+            }
         }
 
         if (_focused != null && !IsCandidate(_focused, _scope))
@@ -324,6 +338,11 @@ public sealed class FocusNavigator : IFrameSystem
 
     private void SetFocused(Button? button)
     {
+        if (button != null)
+        {
+            _wantFirst = false;
+        }
+
         if (_focused == button)
         {
             return;

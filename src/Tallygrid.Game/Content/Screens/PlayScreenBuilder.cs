@@ -213,6 +213,12 @@ public static class PlayScreenBuilder
             k.hint = hint;
             k.cursor = cursor;
         });
+        root.AddComponent<BoardLineHighlight>(h =>
+        {
+            h.board = board;
+            h.keyboard = keyboard;
+            h.highlight = new Color(1f, 0.80f, 0.62f, 1f);
+        });
         var autoSave = root.AddComponent<GameAutoSave>(s =>
         {
             s.resumeData = a.Resume;
@@ -360,6 +366,11 @@ public static class PlayScreenBuilder
             b.TargetGraphic = tile;
             b.DisabledColor = Color.White;
             b.Focusable = false; // the board has its own cursor (arrow keys); Tab moves among the controls
+        });
+        cell.AddComponent<CellRightClick>(r =>
+        {
+            r.button = button;
+            r.enabledEraser = a.EnabledEraser;
         });
         var cellObj = cell.AddComponent<CellObj>(o =>
         {

@@ -31,6 +31,9 @@ public sealed class BoardKeyboard : SceneComponent
 
     public (int Row, int Col) CursorCell => (_row, _col);
 
+    /// <summary>Whether the cursor has been brought onto the board (by an arrow key) since the board started.</summary>
+    public bool CursorShown => _cursorShown;
+
     protected override void OnEnable() => EventSystem.For(Runtime).KeyPressed += _onKey;
 
     protected override void OnDisable()
