@@ -52,6 +52,9 @@ public static class PlayScreenBuilder
 
     public const float CellSpacing = 12f;
 
+    /// <summary>Room left free under the landscape columns for the banner, in canvas units.</summary>
+    public const float LandscapeBottomReserve = 180f;
+
     public static PlayScreen Build(Runtime rt, GameAssets a, SceneObject canvas)
     {
         // The play screen stays live under the screens that cover it: a game can be started from any
@@ -151,6 +154,15 @@ public static class PlayScreenBuilder
         Ui.Icon(replayIcon, SpriteNames.Replay, Theme.Ink);
         var replayLabelObj = Ui.Fill(rt, "Label", bottom, 130f, 10f, 30f, 10f);
         Ui.Localize(Ui.Label(replayLabelObj, "", 52f, Theme.Ink, bold: true, alignment: TextAlignment.Left), TextKeys.Replay, a);
+
+        // A wide window puts the board on the left, scaled to the height, and the bars and tools on the right.
+        root.AddComponent<SplitColumns>(sc =>
+        {
+            sc.Portrait = column.GetComponent<VerticalLayoutGroup>();
+            sc.LeftBands = new List<SceneObject> { area };
+            sc.SideWidth = 1300f;
+            sc.BottomReserve = LandscapeBottomReserve;
+        });
 
         // ---- behaviour components ------------------------------------------------------------------
         var c = a.Channels;
