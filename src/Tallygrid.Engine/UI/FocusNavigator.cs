@@ -228,12 +228,13 @@ public sealed class FocusNavigator : IFrameSystem
 
             _scope = scope;
             Button? next = null;
-            if (scope != null && _remembered.Remove(scope, out var back) && IsCandidate(back, scope))
+            var entry = scope == null || UiHierarchy.FindEnabled<FocusScope>(scope) is not { FocusOnEntry: false };
+            if (scope != null && _remembered.Remove(scope, out var back) && entry && IsCandidate(back, scope))
             {
                 next = back;
             }
 
-            if (next == null && KeyboardInUse && scope != null)
+            if (next == null && KeyboardInUse && scope != null && entry)
             {
                 Collect(scope);
                 next = _candidates.Count > 0 ? _candidates[FirstIndex(scope)] : null;
@@ -246,7 +247,7 @@ public sealed class FocusNavigator : IFrameSystem
             }
 
             // A popup that is still scaling in has no reachable control yet: take its first one once it has.
-            _wantFirst = KeyboardInUse && next == null && scope != null;
+            _wantFirst = KeyboardInUse && next == null && scope != null && entry;
             PruneRemembered();
             return;
         }
@@ -526,6 +527,12 @@ public sealed class FocusScope : SceneComponent
 {
     /// <summary>Whether the arrow keys move the focus here (off on the play screen, where they move the board's cursor).</summary>
     public bool ArrowsMoveFocus { get; set; } = true;
+
+    /// <summary>
+    /// Whether the focus lands on a control by itself when the scope comes up while the keyboard is
+    /// in use (off on the play screen: Enter there first decides the cell under the board's cursor).
+    /// </summary>
+    public bool FocusOnEntry { get; set; } = true;
 
     /// <summary>The control the focus starts on when the scope comes up while the keyboard is in use.</summary>
     public Button? FirstButton { get; set; }

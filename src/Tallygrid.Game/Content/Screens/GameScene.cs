@@ -62,7 +62,11 @@ public sealed class GameScene
         });
         Popups.GameObject.AddComponent<PopupBackKey>();
         Focus = KeyboardFocus.Build(rt, Screens);
-        Play.Root.AddComponent<FocusScope>(f => f.ArrowsMoveFocus = false);
+        Play.Root.AddComponent<FocusScope>(f =>
+        {
+            f.ArrowsMoveFocus = false;
+            f.FocusOnEntry = false;
+        });
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 

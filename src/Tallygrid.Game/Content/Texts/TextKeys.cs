@@ -193,6 +193,22 @@ public static class TextKeys
         January, February, March, April, May, June, July, August, September, October, November, December,
     ];
 
+    /// <summary>"Win {0} {1} games to unlock": a locked mode's hint ({0} wins still needed, {1} the mode to win in).</summary>
+    public const string UnlockText = "unlock_text";
+
+    /// <summary>The same with one win still needed.</summary>
+    public const string UnlockTextOne = "unlock_text_one";
+
+    /// <summary>"{0} more wins to unlock {1}", on the win popup ({1}: the mode the wins unlock).</summary>
+    public const string UnlockProgress = "unlock_progress";
+
+    public const string UnlockProgressOne = "unlock_progress_one";
+
+    /// <summary>"{1} unlocked!", on the win popup of the win that unlocked it.</summary>
+    public const string ModeUnlocked = "mode_unlocked";
+
+    public const string NewBest = "new_best";
+
     /// <summary>The seven weekday keys, Monday first.</summary>
     public static readonly string[] DaysOfWeek = [DayMon, DayTue, DayWed, DayThu, DayFri, DaySat, DaySun];
 
@@ -214,5 +230,6 @@ public static class TextKeys
         ClaimDouble, WatchToDouble, DayN, Days, Bonus, Gift, GiftOpened, TrophyRoom, Trophies, MonthCompleted,
         DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, Today, PlayDaily, DailyCompleted, AdTitle,
         AdCountdown, AdClose, AdSkip, AdRewardEarned, AdBannerText, AdAppOpen, NoVideo, Loading,
+        UnlockText, UnlockTextOne, UnlockProgress, UnlockProgressOne, ModeUnlocked, NewBest,
     ];
 }
