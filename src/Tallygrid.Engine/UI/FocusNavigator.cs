@@ -290,6 +290,8 @@ public sealed class FocusNavigator : IFrameSystem
             return false;
         }
 
+        // Any key says the keyboard is in use: a popup a key opens takes the focus on its first control.
+        KeyboardInUse = true;
         var options = UiHierarchy.FindEnabled<FocusScope>(scope);
         switch (key)
         {

@@ -23,6 +23,8 @@ public sealed partial class TextResourceTests
         TextKeys.InfoTutorial4, TextKeys.InfoTutorial5, TextKeys.InfoTutorial6, TextKeys.InfoTutorialDone, TextKeys.SecondChanceText,
         TextKeys.DailyBonusText, TextKeys.TargetHint, TextKeys.AdBannerText, TextKeys.NoVideo,
         TextKeys.UnlockText, TextKeys.UnlockTextOne, TextKeys.UnlockProgress, TextKeys.UnlockProgressOne,
+        TextKeys.ConfirmReplayText, TextKeys.HintVideoText, TextKeys.UnfinishedText, TextKeys.HintsHow,
+        TextKeys.ConfirmReplayTitle,
     ];
 
     private const int ShortTextLimit = 22;

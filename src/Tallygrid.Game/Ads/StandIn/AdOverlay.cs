@@ -154,6 +154,7 @@ internal static class AdUi
                 o.AddComponent<FocusScope>(f =>
                 {
                     f.FirstButton = button;
+                    f.FocusOnEntry = enterCloses; // a stray Enter must not skip a rewarded video
                     f.DefaultButton = enterCloses ? button : null;
                     f.CancelButton = button;
                 });

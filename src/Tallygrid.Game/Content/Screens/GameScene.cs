@@ -40,6 +40,7 @@ public sealed class GameScene
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
+        Confirm = ConfirmPopupBuilder.Build(rt, assets, Popups, layer);
 
         // One place says which screen is on top and owns input: the home screen at the bottom,
         // the play screen pushed over it (or over any other screen that starts a game).
@@ -136,6 +137,9 @@ public sealed class GameScene
     public FocusNavigator Focus { get; }
 
     public SettingsPopup Settings { get; }
+
+    /// <summary>The popup that asks before replaying a board, watching a video for a hint, or starting over an unfinished game.</summary>
+    public ConfirmPopup Confirm { get; }
 
     public KroPopupContainer Popups { get; }
 

@@ -3,6 +3,7 @@ using Kro_Audio;
 using Tallygrid.ConditionsInspector;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
+using Tallygrid.Game.Popup;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Scenes;
 using Tallygrid.ScrollerExtension;
@@ -137,7 +138,7 @@ public static class HomeScreenBuilder
         {
             s.heightItem = ItemHeight;
             s.scroller = list;
-            s.scrollItemTemplate = ModeItemTemplate(a, showPlay);
+            s.scrollItemTemplate = ModeItemTemplate(a, showPlay, () => home.ValueCondtion, () => contButton.OnClick.Invoke());
             s.scrollerDataContainer = a.Catalogue;
             s.isCreateScrollStartMethod = true;
         });
@@ -202,7 +203,9 @@ public static class HomeScreenBuilder
     }
 
     /// <summary>One mode: an open face (name, board size, play arrow) and a locked face (lock, unlock hint).</summary>
-    private static SceneTemplate ModeItemTemplate(GameAssets a, Action showPlay) => new("ModeItem", rt =>
+    /// <param name="unfinished">Whether an unfinished game waits to be continued (a tap on a mode then asks first).</param>
+    /// <param name="continueGame">Continues that game, as the continue control does.</param>
+    private static SceneTemplate ModeItemTemplate(GameAssets a, Action showPlay, Func<bool> unfinished, Action continueGame) => new("ModeItem", rt =>
     {
         var item = rt.CreateObject("ModeItem", active: false);
         var button = Ui.ShadowedButton(rt, item, Theme.Tile, 44f, 8f);
@@ -243,7 +246,18 @@ public static class HomeScreenBuilder
             l.item = view;
             l.label = size;
         });
-        button.OnClick.AddListener(view._IN_Clicked);
+        // Over an unfinished game a tap asks: start anew (the tap's own start) or continue that game.
+        var startGate = item.AddComponent<ConfirmGate>(g =>
+        {
+            g.needsAsking = () => !view.IsLocked && unfinished();
+            g.titleKey = TextKeys.UnfinishedTitle;
+            g.textKey = TextKeys.UnfinishedText;
+            g.proceedKey = TextKeys.StartAnew;
+            g.otherKey = TextKeys.Continue;
+        });
+        startGate.onProceed.AddListener(view._IN_Clicked);
+        startGate.onOther.AddListener(continueGame);
+        button.OnClick.AddListener(startGate.In_Request);
         view._onPlayGameEvent.AddListener(showPlay);
         item.AddComponent<SoundButton>();
         return item;

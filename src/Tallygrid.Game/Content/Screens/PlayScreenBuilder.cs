@@ -5,6 +5,7 @@ using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Cell;
 using Tallygrid.Game.Play;
+using Tallygrid.Game.Popup;
 using Tallygrid.Game.Scenes;
 using Tallygrid.Grid;
 using Tallygrid.Utility;
@@ -232,6 +233,7 @@ public static class PlayScreenBuilder
             k.board = board;
             k.tools = tools;
             k.hint = hint;
+            k.hintButton = hintButton;
             k.cursor = cursor;
             k.noteButton = note;
             k.eraserButton = eraser;
@@ -278,8 +280,28 @@ public static class PlayScreenBuilder
 
         note.OnClick.AddListener(tools.In_SelectNote);
         eraser.OnClick.AddListener(tools.In_SelectEraser);
-        hintButton.OnClick.AddListener(hint.In_HintClicked);
-        replay.OnClick.AddListener(board.OnReplay);
+        // Asked first: a hint with none left opens a video only when the player agrees; replaying
+        // a board with decisions on it clears them only when the player agrees.
+        var hintGate = hintButton.GameObject.AddComponent<ConfirmGate>(g =>
+        {
+            g.needsAsking = () => a.Values.HintAmount.Variable <= 0 && !rules.IsWin && rules.CellsCorrect.Count > 0 && !hint.InFlight;
+            g.titleKey = TextKeys.NoHints;
+            g.textKey = TextKeys.HintVideoText;
+            g.proceedKey = TextKeys.WatchVideo;
+            g.otherKey = TextKeys.Cancel;
+        });
+        hintGate.onProceed.AddListener(hint.In_HintClicked);
+        hintButton.OnClick.AddListener(hintGate.In_Request);
+        var replayGate = bottom.AddComponent<ConfirmGate>(g =>
+        {
+            g.needsAsking = () => !rules.IsWin && board.Grid.Cast<CellObj>().Any(cell => cell.GetCellData.isFill);
+            g.titleKey = TextKeys.ConfirmReplayTitle;
+            g.textKey = TextKeys.ConfirmReplayText;
+            g.proceedKey = TextKeys.Replay;
+            g.otherKey = TextKeys.Cancel;
+        });
+        replayGate.onProceed.AddListener(board.OnReplay);
+        replay.OnClick.AddListener(replayGate.In_Request);
         foreach (var b in new[] { back, settings, note, eraser, hintButton, replay })
         {
             b.GameObject.AddComponent<SoundButton>();

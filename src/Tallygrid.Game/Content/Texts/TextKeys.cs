@@ -211,6 +211,16 @@ public static class TextKeys
 
     public const string NewBest = "new_best";
 
+    public const string ConfirmReplayTitle = "confirm_replay_title";
+    public const string ConfirmReplayText = "confirm_replay_text";
+    public const string HintVideoText = "hint_video_text";
+    public const string UnfinishedTitle = "unfinished_title";
+    public const string UnfinishedText = "unfinished_text";
+    public const string StartAnew = "start_anew";
+
+    /// <summary>Under the home screen's hint count: how hints are earned.</summary>
+    public const string HintsHow = "hints_how";
+
     /// <summary>The seven weekday keys, Monday first.</summary>
     public static readonly string[] DaysOfWeek = [DayMon, DayTue, DayWed, DayThu, DayFri, DaySat, DaySun];
 
@@ -233,5 +243,6 @@ public static class TextKeys
         DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, Today, PlayDaily, DailyCompleted, AdTitle,
         AdCountdown, AdClose, AdSkip, AdRewardEarned, AdBannerText, AdAppOpen, NoVideo, Loading,
         UnlockText, UnlockTextOne, UnlockProgress, UnlockProgressOne, ModeUnlocked, NewBest,
+        ConfirmReplayTitle, ConfirmReplayText, HintVideoText, UnfinishedTitle, UnfinishedText, StartAnew, HintsHow,
     ];
 }

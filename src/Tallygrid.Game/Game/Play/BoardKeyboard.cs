@@ -24,6 +24,9 @@ public sealed class BoardKeyboard : SceneComponent
     public BoardGenerator? board;
     public ToolSelector? tools;
     public HintControl? hint;
+
+    /// <summary>The hint control: H presses it (so H asks first, as a click does); without it H asks the hint directly.</summary>
+    public Button? hintButton;
     public SceneObject? cursor;
     public Button? noteButton;
     public Button? eraserButton;
@@ -82,7 +85,20 @@ public sealed class BoardKeyboard : SceneComponent
             case Key.E when eraserButton != null: eraserButton.OnClick.Invoke(); break;
             case Key.E: tools?.In_SelectEraser(); break;
             case Key.T: tools?.In_Toggle(); break;
-            case Key.H: hint?.In_HintClicked(); break;
+            case Key.H:
+                if (hintButton != null)
+                {
+                    if (hintButton.IsInteractable())
+                    {
+                        hintButton.OnClick.Invoke();
+                    }
+                }
+                else
+                {
+                    hint?.In_HintClicked();
+                }
+
+                break;
         }
     }
 
