@@ -289,13 +289,15 @@ public class ScreenStackTests
         f.Ads.ShowRewardedVideo(results.Add);
         f.Seconds(0.1f);
         var cell = f.Grid[1, 1];
-        // Enter with nothing focused does not skip the video; the arrows move the focus onto its skip control, not the board's cursor.
+        // Neither Enter nor the arrows nor Tab skip the video (its skip control takes no focus), nor reach the board's cursor.
         f.Input.PressKey(Key.Enter);
         f.Input.PressKey(Key.Down);
         f.Input.PressKey(Key.Right);
+        f.Input.PressKey(Key.Tab);
+        f.Input.PressKey(Key.Enter);
         Assert.Empty(results);
         Assert.Equal((0, 0), f.Scene.Play.Keyboard.CursorCell);
-        Assert.Equal(LocalAdService.CloseControlName, f.Scene.Focus.Focused?.GameObject.Name);
+        Assert.Null(f.Scene.Focus.Focused);
         var hit = f.Click(cell.GameObject);
         Assert.True(hit != null && hit.IsDescendantOf(f.Ads.Canvas), $"the tap hit {hit?.Name ?? "nothing"}");
         Assert.All(f.Cells, c => Assert.False(c.GetCellData.isFill));

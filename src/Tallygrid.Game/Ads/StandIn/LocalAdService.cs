@@ -191,9 +191,13 @@ public sealed class LocalAdService : IAdService
             var progress = length <= 0f ? 1f : (float)Math.Clamp(elapsed / length, 0d, 1d);
             panel.Progress!.FillAmount = progress;
             AnimateVideo(panel, elapsed);
+            // Until the video is watched its skip control is left to the pointer and Esc: no stray
+            // Tab, arrow or Enter throws the reward away. Watched, Enter closes it.
+            var watched = panel.Watched || elapsed >= length - 1e-6;
+            panel.CloseButton.Focusable = watched;
             if (panel.Root.GetComponent<FocusScope>() is { } keys)
             {
-                keys.DefaultButton = panel.Watched || elapsed >= length - 1e-6 ? panel.CloseButton : null;
+                keys.DefaultButton = watched ? panel.CloseButton : null;
             }
 
             if (!panel.Watched && elapsed >= length - 1e-6)
