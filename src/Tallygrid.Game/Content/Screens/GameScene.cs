@@ -226,6 +226,7 @@ public sealed class GameScene
 
         // A win popup still waiting to open belongs to the board being left.
         PlayPopups.WinOpener.StopAllCoroutines();
+        PlayPopups.SecondChanceOpener.StopAllCoroutines();
         if (Screens.Top == Play.Screen)
         {
             Screens.Back();

@@ -75,7 +75,7 @@ public static class HomeScreenBuilder
         howToObj.AddComponent<SoundButton>();
 
         var hints = Ui.Place(rt, "Hints", topBar, new Vector2(1f, 0.5f), new Vector2(250f, 110f), new Vector2(-56f, 0f));
-        Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
+        var hintsButton = Ui.ShadowedButton(rt, hints, Theme.Tile, 55f, 6f);
         Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), SpriteNames.Hint, Theme.Warm);
         var hintCount = Ui.Label(Ui.Fill(rt, "Count", hints, 110f, 14f, 30f, 14f), "", 60f, Theme.Ink, bold: true);
         hints.AddComponent<IntValueLabel>(l =>
@@ -164,6 +164,18 @@ public static class HomeScreenBuilder
         contButton.OnClick.AddListener(() => a.DifficultIndex._IN_Set_Value(Math.Max(0, a.Catalogue.IndexOf(a.Resume.ResumeData.difficultData?.name ?? ""))));
         contButton.OnClick.AddListener(home.OnContinueClicked);
         contButton.OnClick.AddListener(showPlay);
+        // How hints are earned: a bubble under the hint count, shown on hover and focus, kept by a click.
+        var bubble = Ui.Place(rt, "HintsHow", root, Vector2.Zero, new Vector2(640f, 150f));
+        Ui.ShadowedFace(rt, bubble, Theme.Ink, 30f, 6f);
+        var bubbleText = Ui.Localize(Ui.FillLabel(rt, bubble, "", 40f, Color.White, inset: 22f), TextKeys.HintsHow, a);
+        bubbleText.Wrap = true;
+        bubble.SetActive(false);
+        root.AddComponent<InfoBubble>(b =>
+        {
+            b.control = hintsButton;
+            b.bubble = bubble;
+        });
+
         root.SetActive(true);
 
         return new HomeScreen
@@ -258,6 +270,16 @@ public static class HomeScreenBuilder
         startGate.onProceed.AddListener(view._IN_Clicked);
         startGate.onOther.AddListener(continueGame);
         button.OnClick.AddListener(startGate.In_Request);
+
+        // A tap on a locked mode shakes it and lights up what unlocks it.
+        var shake = item.AddComponent<LockedShake>(sh =>
+        {
+            sh.item = view;
+            sh.face = locked.Transform;
+            sh.unlockText = unlock;
+            sh.highlight = Theme.Warm;
+        });
+        button.OnClick.AddListener(shake.In_Tapped);
         view._onPlayGameEvent.AddListener(showPlay);
         item.AddComponent<SoundButton>();
         return item;

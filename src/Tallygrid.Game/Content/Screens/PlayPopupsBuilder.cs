@@ -24,10 +24,16 @@ public sealed class PlayPopups
 
     /// <summary>The win's flourish and the popup's new-best and next-unlock lines.</summary>
     public required WinMoment WinMoment { get; init; }
+
+    /// <summary>Opens the second-chance offer <see cref="PlayPopupsBuilder.SecondChanceDelay"/> after the limit is reached.</summary>
+    public required KroPopupOpen SecondChanceOpener { get; init; }
 }
 
 public static class PlayPopupsBuilder
 {
+    /// <summary>Seconds the limit mistake stays in sight before the second-chance offer covers the board.</summary>
+    public const float SecondChanceDelay = 0.45f;
+
     /// <param name="newGame">Starts a new game of the mode just played (give up, play again).</param>
     /// <param name="goHome">Leaves the play screen for the home screen.</param>
     public static PlayPopups Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer, PlayScreen play,
@@ -88,7 +94,13 @@ public static class PlayPopupsBuilder
 
         // The header opens the offer at the mistake limit; the rules open the win popup once the
         // last line's sweep has had time to play.
-        play.Header._onSecondChancePopupEvent.AddListener(() => container.Show(PopupBuilder.SecondChance));
+        // The offer waits a moment, so the mistake that reached the limit is seen on the board first.
+        var openSecond = play.Root.AddComponent<KroPopupOpen>(o =>
+        {
+            o.popupId = PopupBuilder.SecondChance;
+            o.delayedOpen = SecondChanceDelay;
+        });
+        play.Header._onSecondChancePopupEvent.AddListener(openSecond.In_Open_Popup);
         var openWin = play.Root.AddComponent<KroPopupOpen>(o =>
         {
             o.popupId = PopupBuilder.Win;
@@ -148,6 +160,7 @@ public static class PlayPopupsBuilder
             WinHome = home,
             WinOpener = openWin,
             WinMoment = moment,
+            SecondChanceOpener = openSecond,
         };
     }
 }
