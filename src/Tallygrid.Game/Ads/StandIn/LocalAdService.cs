@@ -271,6 +271,28 @@ public sealed class LocalAdService : IAdService
 
     private string Text(string key) => StandInTexts.Resolve(TextLookup, key);
 
+    /// <summary>
+    /// Writes the banner's texts again through <see cref="TextLookup"/> (the player chose another
+    /// language: the strip follows at once). The full-screen panels are built anew for each ad.
+    /// </summary>
+    public void RefreshTexts()
+    {
+        if (Banner is not { } banner)
+        {
+            return;
+        }
+
+        if (banner.Find("Row")?.Find("TextBox")?.Find("Text")?.GetComponent<Text>() is { } line)
+        {
+            line.Value = Text(StandInTexts.BannerText);
+        }
+
+        if (banner.Find("Row")?.Find("AdBadge")?.Find("Label")?.GetComponent<Text>() is { } badge)
+        {
+            badge.Value = Text(StandInTexts.Badge);
+        }
+    }
+
     // ---- the look -------------------------------------------------------------------------------
 
     private SceneObject BuildBanner(SceneObject canvas)

@@ -110,8 +110,8 @@ public static class HomeScreenBuilder
         Ui.Icon(Ui.Place(rt, "Icon", cont, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(60f, 0f)), SpriteNames.Play, Color.White);
         Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", cont, new Vector2(0f, 0f), new Vector2(560f, 80f), new Vector2(180f, 20f)),
             "", 56f, Color.White, bold: true, alignment: TextAlignment.Left), TextKeys.Continue, a);
-        var contLabel = Ui.Label(Ui.Place(rt, "Info", cont, new Vector2(0f, 1f), new Vector2(700f, 60f), new Vector2(180f, -22f)),
-            "", 44f, Theme.AccentSoft, alignment: TextAlignment.Left);
+        var contLabel = Ui.LocalizeModeName(Ui.Label(Ui.Place(rt, "Info", cont, new Vector2(0f, 1f), new Vector2(700f, 60f), new Vector2(180f, -22f)),
+            "", 44f, Theme.AccentSoft, alignment: TextAlignment.Left), a);
         cont.AddComponent<SoundButton>();
         cont.SetActive(false);
 
