@@ -24,7 +24,7 @@ public sealed partial class TextResourceTests
         TextKeys.DailyBonusText, TextKeys.TargetHint, TextKeys.AdBannerText, TextKeys.NoVideo,
         TextKeys.UnlockText, TextKeys.UnlockTextOne, TextKeys.UnlockProgress, TextKeys.UnlockProgressOne,
         TextKeys.ConfirmReplayText, TextKeys.HintVideoText, TextKeys.UnfinishedText, TextKeys.HintsHow,
-        TextKeys.ConfirmReplayTitle,
+        TextKeys.ConfirmReplayTitle, TextKeys.SaveMovedText, TextKeys.SaveMovedTitle,
     ];
 
     private const int ShortTextLimit = 22;

@@ -70,3 +70,26 @@ public sealed class ConfirmTests
         Assert.False(f.Ads.IsShowingAd);
     }
 }
+
+public sealed class SaveMovedNoticeTests
+{
+    [Fact]
+    public void An_unreadable_save_moved_aside_is_told_once_with_where_it_is_kept()
+    {
+        using var folder = new Framework.TempFolder();
+        File.WriteAllText(System.IO.Path.Combine(folder.Path, Engine.Storage.SqlitePreferenceStore.DefaultFileName), "this is not a database, just words");
+        using var store = new Engine.Storage.SqlitePreferenceStore(folder.Path, new Engine.Platform.RecordingLog());
+        Assert.NotNull(store.MovedAsidePath);
+
+        using var f = new PlayFixture(mode: null, store);
+        f.Seconds(1f);
+        Assert.Equal(ConfirmPopup.Id, f.TopPopup);
+        Assert.Contains(store.MovedAsidePath!, f.Scene.Confirm.text!.Value);
+        Assert.False(f.Scene.Confirm.otherControl!.ActiveSelf, "a notice has one answer");
+        f.Input.PressKey(Key.Enter);
+        f.Seconds(0.5f);
+        Assert.Null(f.TopPopup);
+        f.Seconds(1f);
+        Assert.Null(f.TopPopup);
+    }
+}

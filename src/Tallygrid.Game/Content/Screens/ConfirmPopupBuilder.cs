@@ -15,6 +15,7 @@ public static class ConfirmPopupBuilder
 {
     public static ConfirmPopup Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer)
     {
+        var keys = default(FocusScope);
         var parts = PopupBuilder.Create<ConfirmPopup, (Text Title, Text Body, Button Proceed, Button Other)>(rt, container, layer, ConfirmPopup.Id,
             new Vector2(960f, 1010f), card =>
             {
@@ -23,6 +24,9 @@ public static class ConfirmPopupBuilder
                 var bodyLine = PopupBuilder.Line(rt, a, card, "", 420f, 170f, 46f, Theme.InkSoft);
                 var proceed = PopupBuilder.Action(rt, a, card, "Proceed", "", 620f, primary: true);
                 var other = PopupBuilder.Action(rt, a, card, "Other", "", 790f, primary: false);
+
+                // Tab and a key-opened question start on the primary answer.
+                keys = card.Parent!.AddComponent<FocusScope>(f => f.FirstButton = proceed);
                 return (titleLine, bodyLine, proceed, other);
             },
             (p, c) =>
@@ -32,6 +36,9 @@ public static class ConfirmPopupBuilder
                 p.text = c.Body;
                 p.proceedLabel = c.Proceed.GameObject.GetComponentInChildren<Text>();
                 p.otherLabel = c.Other.GameObject.GetComponentInChildren<Text>();
+                p.otherControl = c.Other.GameObject;
+                p.keys = keys;
+                p.proceedButton = c.Proceed;
             });
         var popup = (ConfirmPopup)parts.Popup;
         parts.Content.Proceed.OnClick.AddListener(popup.In_Proceed);

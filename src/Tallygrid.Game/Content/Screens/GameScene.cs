@@ -97,6 +97,12 @@ public sealed class GameScene
         });
         DailyBonus._onOpenGameDailyBonusEvent.AddListener(() => StartupPopups.In_Request(DailyBonusPopupBuilder.Id));
 
+        // A save file that could not be read was moved aside at start: the player is told once, with where it is kept.
+        if (rt.Store is Engine.Storage.SqlitePreferenceStore { MovedAsidePath: { } movedTo })
+        {
+            StartupPopups.Request(ConfirmPopup.Id, ConfirmAsk.Notice(TextKeys.SaveMovedTitle, TextKeys.SaveMovedText, TextKeys.Ok, movedTo));
+        }
+
         services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
 
         // The banner strip speaks the chosen language from the moment it is chosen.

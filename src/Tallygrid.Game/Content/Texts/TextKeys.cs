@@ -218,6 +218,11 @@ public static class TextKeys
     public const string UnfinishedText = "unfinished_text";
     public const string StartAnew = "start_anew";
 
+    public const string SaveMovedTitle = "save_moved_title";
+
+    /// <summary>"... It was kept as {0} ...": told once when an unreadable save was moved aside.</summary>
+    public const string SaveMovedText = "save_moved_text";
+
     /// <summary>Under the home screen's hint count: how hints are earned.</summary>
     public const string HintsHow = "hints_how";
 
@@ -244,5 +249,6 @@ public static class TextKeys
         AdCountdown, AdClose, AdSkip, AdRewardEarned, AdBannerText, AdAppOpen, NoVideo, Loading,
         UnlockText, UnlockTextOne, UnlockProgress, UnlockProgressOne, ModeUnlocked, NewBest,
         ConfirmReplayTitle, ConfirmReplayText, HintVideoText, UnfinishedTitle, UnfinishedText, StartAnew, HintsHow,
+        SaveMovedTitle, SaveMovedText,
     ];
 }

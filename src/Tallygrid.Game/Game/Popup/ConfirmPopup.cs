@@ -12,7 +12,14 @@ namespace Tallygrid.Game.Popup;
 /// <param name="OtherKey">The second answer's label (cancel, or another way on).</param>
 /// <param name="Proceed">Runs on the primary answer, after the popup closed.</param>
 /// <param name="Other">Runs on the second answer (null: it only closes); Esc closes with neither.</param>
-public sealed record ConfirmAsk(string TitleKey, string TextKey, string ProceedKey, string OtherKey, Action Proceed, Action? Other = null);
+/// <param name="TextArg">Written where the text says {0} (a path, a name); null leaves the text as it is.</param>
+public sealed record ConfirmAsk(string TitleKey, string TextKey, string ProceedKey, string OtherKey, Action Proceed, Action? Other = null,
+    string? TextArg = null)
+{
+    /// <summary>A notice: one answer that only closes it.</summary>
+    public static ConfirmAsk Notice(string titleKey, string textKey, string okKey, string? textArg = null) =>
+        new(titleKey, textKey, okKey, "", () => { }, null, textArg);
+}
 
 /// <summary>
 /// One popup for every question the game asks before it acts (replaying a board, watching a video
@@ -30,6 +37,14 @@ public sealed class ConfirmPopup : KroPopup
     public Text? proceedLabel;
     public Text? otherLabel;
 
+    /// <summary>The second answer's control: hidden for a notice (no second answer).</summary>
+    public SceneObject? otherControl;
+
+    /// <summary>The popup's keys: for a notice Enter answers it even with nothing focused; a question waits for a chosen answer.</summary>
+    public FocusScope? keys;
+
+    public Button? proceedButton;
+
     /// <summary>The question being asked, or null.</summary>
     public ConfirmAsk? Asked { get; private set; }
 
@@ -40,8 +55,22 @@ public sealed class ConfirmPopup : KroPopup
         {
             Write(title, Asked.TitleKey);
             Write(text, Asked.TextKey);
+            if (text != null && Asked.TextArg != null)
+            {
+                text.Value = text.Value.Replace("{0}", Asked.TextArg, StringComparison.Ordinal);
+            }
+
             Write(proceedLabel, Asked.ProceedKey);
-            Write(otherLabel, Asked.OtherKey);
+            otherControl?.SetActive(Asked.OtherKey.Length > 0);
+            if (keys != null)
+            {
+                keys.DefaultButton = Asked.OtherKey.Length == 0 ? proceedButton : null;
+            }
+
+            if (Asked.OtherKey.Length > 0)
+            {
+                Write(otherLabel, Asked.OtherKey);
+            }
         }
 
         base.Show(data);
