@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tallygrid.App;
 using Tallygrid.Desktop.Input;
@@ -23,11 +24,21 @@ internal sealed class DesktopHost : IScriptHost
     internal static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
 
     private readonly DesktopOptions _options;
+
+    /// <summary>The system clock, or one moved to the day of --today (the time of day keeps running).</summary>
+    private static IClock ClockOf(DesktopOptions options) =>
+        options.Today is { } today ? new ShiftedClock(today.Date - DateTime.Now.Date) : new SystemClock();
+
+    private sealed class ShiftedClock(TimeSpan shift) : IClock
+    {
+        public DateTime Now => DateTime.Now + shift;
+    }
     private readonly ILog _log;
     private Runtime _runtime = null!;
     private EventSystem _events = null!;
     private string? _screenshotRequest;
     private bool _quitRequested;
+    private bool _signalled;
     private bool _scriptFailed;
     private bool _screenshotFailed;
 
@@ -93,17 +104,50 @@ internal sealed class DesktopHost : IScriptHost
             return ExitCodes.SavesUnavailable;
         }
 
+        // One copy per save folder: a second one would overwrite the first's saves with its own.
+        if (!SaveFolderLock.TryAcquire(dataDir, out var folderLock))
+        {
+            Console.Error.WriteLine($"tallygrid: the game is already running with the save folder '{dataDir}'. " +
+                                    "Close that window first, or start this copy with another --data-dir.");
+            return ExitCodes.AlreadyRunning;
+        }
+
         SqlitePreferenceStore store;
         try
         {
-            store = new SqlitePreferenceStore(dataDir, _log);
+            store = new SqlitePreferenceStore(dataDir, _log, hooks: StoreTestSwitches.FromEnvironment());
         }
         catch (Exception e)
         {
+            folderLock?.Dispose();
             Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
             return ExitCodes.SavesUnavailable;
         }
 
+        // SIGTERM and Ctrl+C end the run like closing the window: the game saves, the store writes
+        // what it holds and closes, and the folder is let go.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        try
+        {
+            return RunWindow(store, script, dataDir);
+        }
+        finally
+        {
+            store.Dispose();
+            folderLock?.Dispose();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Volatile.Write(ref _signalled, true);
+    }
+
+    private int RunWindow(SqlitePreferenceStore store, InputScript? script, string dataDir)
+    {
+        var options = _options;
         var startWatch = Stopwatch.StartNew();
 
         // The glyph atlases are rasterised on worker threads while the window opens. raylib warns
@@ -125,7 +169,7 @@ internal sealed class DesktopHost : IScriptHost
         var targetFps = 60;
         Raylib.SetTargetFPS(targetFps);
 
-        using var runtime = new Runtime(store, new SystemClock(), new SystemRandom(), _log);
+        using var runtime = new Runtime(store, ClockOf(options), new SystemRandom(), _log);
         _runtime = runtime;
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
@@ -237,6 +281,12 @@ internal sealed class DesktopHost : IScriptHost
 
                 if (last || _quitRequested)
                 {
+                    break;
+                }
+
+                if (Volatile.Read(ref _signalled))
+                {
+                    _log.Info("a stop signal came: saving and closing");
                     break;
                 }
             }

@@ -36,7 +36,7 @@ public sealed class GameScene
         // The play screen stays active under the screens that cover it (it keeps active below): a
         // game can then be started from any of them while its board setup listens.
         Play = PlayScreenBuilder.Build(rt, assets, Canvas);
-        Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay);
+        Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay, ShowCalendar);
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
@@ -68,16 +68,34 @@ public sealed class GameScene
             f.ArrowsMoveFocus = false;
             f.FocusOnEntry = false;
         });
+        SaveNotice = SaveNoticeBuilder.Build(rt, assets, Canvas);
 
         // A popup opening or closing changes the screen: a press begun before never acts on what appears.
         Popups._onShowPopupEvent.AddListener(ScreenChanged);
         Popups._onHidePopupEvent.AddListener(ScreenChanged);
+
+        // The Daily Challenge: pushed over the home screen by its card, a day's game pushed over it;
+        // back from the game (or the daily win popup) returns to it.
+        TrophyRoom = TrophyRoomPopupBuilder.Build(rt, assets, Popups, layer);
+        Calendar = CalendarScreenBuilder.Build(rt, assets, Canvas, Play, PlayPopups, ShowPlay, () => Screens.Back(),
+            () => Popups.Show(TrophyRoomPopupBuilder.PopupId));
+        Screens.Register(Calendar.Screen);
+        Calendar.Root.SetActive(false);
+
+        // The calendar's arrows pick a day and its Enter plays it: Tab alone moves the focus there.
+        Calendar.Root.AddComponent<FocusScope>(f =>
+        {
+            f.ArrowsMoveFocus = false;
+            f.FocusOnEntry = false;
+        });
+        DailyWin = DailyWinPopupBuilder.Build(rt, assets, Popups, layer, Calendar.WinSequence, GoHome);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
         var services = rt.CreateObject("Services");
         SaveTrigger = services.AddComponent<SaveDataQuitGame>();
         SaveTrigger.onSaveEvent.AddListener(Play.AutoSave.Save);
+        SaveTrigger.onSaveEvent.AddListener(assets.Calendar.DaysCompleted.SaveData);
         Statistics = AddStatistics(services, assets, PlayPopups.WinBest);
         StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
         Home.StatisticsButton.OnClick.AddListener(() => Popups.Show(StatisticsPopupBuilder.Id));
@@ -156,6 +174,15 @@ public sealed class GameScene
     public PlayPopups PlayPopups { get; }
 
     public SaveDataQuitGame SaveTrigger { get; }
+
+    public CalendarScreen Calendar { get; }
+
+    public TrophyRoom TrophyRoom { get; }
+
+    public DailyWinPopupParts DailyWin { get; }
+
+    /// <summary>Tells the player once when progress is not being saved.</summary>
+    public SaveNotice SaveNotice { get; }
 
     public StatisticsPopupParts StatisticsPopup { get; }
 
@@ -244,4 +271,9 @@ public sealed class GameScene
     }
 
     public bool HomeShown => Home.Root.ActiveSelf;
+
+    /// <summary>Puts the Daily Challenge screen on top (the home screen's card).</summary>
+    public void ShowCalendar() => Screens.Push(Calendar.Screen);
+
+    public bool CalendarShown => Screens.Top == Calendar.Screen;
 }

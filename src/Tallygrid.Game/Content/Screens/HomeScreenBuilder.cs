@@ -34,6 +34,9 @@ public sealed class HomeScreen
     public required Button StatisticsButton { get; init; }
     public required Button HowToPlayButton { get; init; }
     public required Text HintCount { get; init; }
+
+    /// <summary>The Daily Challenge card of the shortcuts row.</summary>
+    public Button? DailyButton { get; init; }
 }
 
 /// <summary>
@@ -46,7 +49,8 @@ public static class HomeScreenBuilder
     public const float ItemHeight = 210f;
 
     /// <param name="showPlay">Reveals the play screen (called after a game is started from here).</param>
-    public static HomeScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay)
+    /// <param name="openDaily">Opens the Daily Challenge screen.</param>
+    public static HomeScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay, Action? openDaily = null)
     {
         // Built switched off and switched on once wired: the home screen's first activation looks
         // for an unfinished game, and the continue control must already be listening for the answer.
@@ -114,6 +118,14 @@ public static class HomeScreenBuilder
             "", 44f, Theme.AccentSoft, alignment: TextAlignment.Left), a);
         cont.AddComponent<SoundButton>();
         cont.SetActive(false);
+
+        // ---- shortcuts: the Daily Challenge ------------------------------------------------------------
+        var shortcuts = ScreenBuilder.Band(rt, "Shortcuts", column, 980f, 200f, spaceBefore: 40f);
+        var daily = HomeDailyCard.Build(rt, a, shortcuts);
+        if (openDaily != null)
+        {
+            daily.OnClick.AddListener(openDaily);
+        }
 
         // ---- the mode list --------------------------------------------------------------------------
         var caption = ScreenBuilder.Band(rt, "SelectMode", column, 980f, 70f, spaceBefore: 40f);
@@ -194,6 +206,7 @@ public static class HomeScreenBuilder
             StatisticsButton = statistics,
             HowToPlayButton = howTo,
             HintCount = hintCount,
+            DailyButton = daily,
         };
 
         // The list shows its items again while it is live: from the catalogue set anew on each

@@ -178,6 +178,9 @@ public static class TextKeys
     public const string PlayDaily = "play_daily";
     public const string DailyCompleted = "daily_completed";
 
+    /// <summary>The play control of a day still to come.</summary>
+    public const string DailyLocked = "daily_locked";
+
     // Ads stand-in and service messages.
     public const string AdTitle = "ad_title";
     public const string AdCountdown = "ad_countdown";
@@ -188,6 +191,10 @@ public static class TextKeys
     public const string AdAppOpen = "ad_app_open";
     public const string NoVideo = "no_video";
     public const string Loading = "loading";
+
+    // Saving trouble, told once on screen.
+    public const string SaveFailing = "save_failing";
+    public const string SaveNotSaved = "save_not_saved";
 
     /// <summary>The twelve month keys, January first: the month-name lookup's default list.</summary>
     public static readonly string[] Months =
@@ -245,8 +252,9 @@ public static class TextKeys
         SecondChanceText, WatchVideo, GiveUp, YouWin, WellDone, YourTime, PlayAgain, NextLevel, Home, Close, Ok,
         Cancel, Yes, No, Sound, Music, Vibration, Language, On, Off, DailyBonusTitle, DailyBonusText, Claim,
         ClaimDouble, WatchToDouble, DayN, Days, Bonus, Gift, GiftOpened, TrophyRoom, Trophies, MonthCompleted,
-        DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, Today, PlayDaily, DailyCompleted, AdTitle,
+        DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, Today, PlayDaily, DailyCompleted, DailyLocked, AdTitle,
         AdCountdown, AdClose, AdSkip, AdRewardEarned, AdBannerText, AdAppOpen, NoVideo, Loading,
+        SaveFailing, SaveNotSaved,
         UnlockText, UnlockTextOne, UnlockProgress, UnlockProgressOne, ModeUnlocked, NewBest,
         ConfirmReplayTitle, ConfirmReplayText, HintVideoText, UnfinishedTitle, UnfinishedText, StartAnew, HintsHow,
         SaveMovedTitle, SaveMovedText,
