@@ -110,27 +110,36 @@ public static class PlayPopupsBuilder
         var flourish = Ui.Place(rt, "WinFlourish", play.Board.GameObject, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
         var stars = flourish.AddComponent<ParticleBurst>(p =>
         {
-            p.Count = 46;
+            p.Count = 40;
             p.StartColor = Theme.Gold;
             p.EndColor = Theme.Warm.WithAlpha(0f);
-            p.MinSpeed = 500f;
-            p.MaxSpeed = 1300f;
-            p.Lifetime = 1.1f;
-            p.StartSize = 34f;
-            p.EndSize = 10f;
+            p.MinSpeed = 700f;
+            p.MaxSpeed = 1700f;
+            p.Gravity = new Vector2(0f, 700f);
+            p.Lifetime = 1.3f;
+            p.StartSize = 96f;
+            p.EndSize = 36f;
             p.Sprite = new Sprite(SpriteNames.Star);
         });
         var confetti = flourish.AddComponent<ParticleBurst>(p =>
         {
-            p.Count = 40;
-            p.StartColor = Theme.Accent;
-            p.EndColor = Theme.AccentSoft.WithAlpha(0f);
-            p.MinSpeed = 400f;
-            p.MaxSpeed = 1100f;
-            p.Lifetime = 1f;
-            p.StartSize = 22f;
-            p.EndSize = 8f;
+            p.Count = 36;
+            p.StartColor = Theme.Warm;
+            p.EndColor = Theme.Gold.WithAlpha(0f);
+            p.MinSpeed = 500f;
+            p.MaxSpeed = 1400f;
+            p.Gravity = new Vector2(0f, 900f);
+            p.Lifetime = 1.1f;
+            p.StartSize = 40f;
+            p.EndSize = 16f;
         });
+
+        // A gold ring that opens out over the whole board and fades.
+        var ringObj = Ui.Place(rt, "WinRing", play.Board.GameObject, new Vector2(0.5f, 0.5f), new Vector2(1100f, 1100f));
+        var ring = Ui.Panel(ringObj, Theme.Gold, 550f);
+        ring.Ellipse = true;
+        ring.OutlineWidth = 26f;
+        ringObj.SetActive(false);
         var moment = play.Root.AddComponent<WinMoment>(m =>
         {
             m.board = play.Board;
@@ -140,6 +149,7 @@ public static class PlayPopupsBuilder
             m.winsToUnlock = GameCatalogue.WinsToUnlock;
             m.pulse = play.Board.Transform;
             m.bursts = new[] { stars, confetti };
+            m.ring = ring;
             m.newBest = newBest;
             m.progress = progress;
         });

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Kro_Localized;
 using Tallygrid.Engine;
@@ -34,6 +35,9 @@ public sealed class WinMoment : SceneComponent
 
     public ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
 
+    /// <summary>A ring that opens out over the board and fades (switched on for the moment only).</summary>
+    public Image? ring;
+
     /// <summary>Shown only for a new best.</summary>
     public SceneObject? newBest;
 
@@ -62,6 +66,18 @@ public sealed class WinMoment : SceneComponent
         foreach (var burst in bursts)
         {
             burst?.Play();
+        }
+
+        if (ring != null)
+        {
+            var t = ring.Transform;
+            var color = ring.Color;
+            ring.GameObject.SetActive(true);
+            t.LocalScale = new Vector2(0.15f, 0.15f);
+            ring.Color = color.WithAlpha(1f);
+            t.DOScale(1.25f, 0.75f).SetEase(Ease.OutQuad).SetLink(GameObject);
+            ring.DOFade(0f, 0.75f).SetEase(Ease.InQuad).SetLink(GameObject)
+                .OnComplete(() => ring.GameObject.SetActive(false));
         }
 
         if (pulse != null)
