@@ -207,6 +207,12 @@ internal sealed class DesktopHost : IScriptHost
             {
                 if (Raylib.IsWindowResized())
                 {
+                    // A scripted resize is automation's to choose; the player's is held at the minimum.
+                    if (script is not { IsFinished: false })
+                    {
+                        window.Resized();
+                    }
+
                     runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
                 }
@@ -234,12 +240,12 @@ internal sealed class DesktopHost : IScriptHost
                     runtime.SetApplicationPause(paused);
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                input.Poll(deliver: !scripted);
+                if (input.FullScreenRequested)
                 {
+                    input.FullScreenRequested = false;
                     window.ToggleFullScreen();
                 }
-
-                input.Poll(deliver: !scripted);
                 if (scripted)
                 {
                     script!.BeforeFrame(this);

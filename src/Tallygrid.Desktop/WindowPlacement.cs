@@ -98,6 +98,32 @@ internal sealed class WindowPlacement
 
         Raylib.ToggleBorderlessWindowed();
         _fullScreen = !_fullScreen;
+        if (!_fullScreen && _windowedWidth > 0 && _windowedHeight > 0)
+        {
+            // Back to the window as it was (some window managers, and none at all, leave the
+            // borderless size in place).
+            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            Raylib.SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
+        }
+    }
+
+    /// <summary>
+    /// After a resize: a window made smaller than the minimum is given the minimum back (window
+    /// managers honour the minimum themselves; without one the size hint alone does not hold).
+    /// </summary>
+    public void Resized()
+    {
+        if (_fullScreen)
+        {
+            return;
+        }
+
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w < MinWidth || h < MinHeight)
+        {
+            Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+        }
     }
 
     /// <summary>When the program ends: keep the window's size and place for the next run (the windowed ones while in full screen).</summary>

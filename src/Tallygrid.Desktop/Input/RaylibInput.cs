@@ -39,6 +39,9 @@ internal sealed class RaylibInput : IDisposable
         }
     }
 
+    /// <summary>Set when F11 was pressed; the host toggles full screen and clears it.</summary>
+    public bool FullScreenRequested { get; set; }
+
     /// <summary>Whether the left button comes from the X server's event stream.</summary>
     public bool ReadsEveryButtonEvent => _x11 != null;
 
@@ -111,6 +114,14 @@ internal sealed class RaylibInput : IDisposable
 
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            // F11 belongs to the window (full screen), not to the game; read from the queue, it
+            // is seen even when pressed and released within one frame.
+            if ((KeyboardKey)code == KeyboardKey.F11)
+            {
+                FullScreenRequested = true;
+                continue;
+            }
+
             var key = MapKey((KeyboardKey)code);
             if (key == Key.Tab && shift)
             {
