@@ -29,6 +29,7 @@ internal sealed class IconPainter
             ["icon_heart"] = c => Heart(c, filled: true),
             ["icon_heart_empty"] = c => Heart(c, filled: false),
             ["icon_gift"] = Gift,
+            ["icon_gift_open"] = GiftOpen,
             ["icon_trophy"] = Trophy,
             ["icon_lock"] = Lock,
             ["icon_arrow_left"] = c => Arrow(c, left: true),
@@ -272,6 +273,30 @@ internal sealed class IconPainter
         _p.Ellipse(new Rect(12f, 3f, 6.4f, 3.8f));
         _p.Stroke(1.7f, c, closed: true, roundCaps: false);
         Unrotated();
+    }
+
+    /// <summary>The gift opened: the box below, its lid lifted and tilted above, three sparks rising out.</summary>
+    private void GiftOpen(UiColor c)
+    {
+        const float gap = 0.9f;
+        const float ribbon = 2.4f;
+        var left = 12f - ribbon / 2f - gap;
+        var right = 12f + ribbon / 2f + gap;
+        _p.FillRoundedRect(new Rect(4.2f, 13.1f, left - 4.2f, 8.2f), 1f, c);
+        _p.FillRoundedRect(new Rect(right, 13.1f, 19.8f - right, 8.2f), 1f, c);
+        _p.FillRect(new Rect(12f - ribbon / 2f, 13.1f, ribbon, 8.2f), c);
+
+        // The lid, lifted off and tipped back.
+        Rotated(-18f, V(6f, 9f));
+        _p.FillRoundedRect(new Rect(2.4f, 7.2f, 17.2f, 3.6f), 1f, c);
+        Unrotated();
+
+        // Sparks rising from the open box.
+        _p.Line(V(12f, 11.2f), V(12f, 8.6f), 1.6f, c);
+        _p.Line(V(15.6f, 11.4f), V(17.4f, 9.2f), 1.6f, c);
+        _p.Line(V(8.4f, 11.6f), V(7.4f, 10.6f), 1.4f, c);
+        _p.FillCircle(V(14.4f, 4.2f), 1.1f, c);
+        _p.FillCircle(V(19.6f, 6.4f), 0.9f, c);
     }
 
     /// <summary>A cup with two handles on a stem and a base.</summary>
