@@ -34,6 +34,12 @@ public sealed class GameScene
         // started from the home screen's list while its board setup listens.
         Play = PlayScreenBuilder.Build(rt, assets, Canvas);
         Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay);
+
+        // The Explore journey, opened from the home screen's Explore card; its games return to it.
+        // A won journey game moves the journey on (and gives a bonus level's gift).
+        Explore = ExploreScreenBuilder.Build(rt, assets, Canvas, ShowPlayFromJourney, CloseJourney);
+        ExploreShortcut = ExploreScreenBuilder.BuildHomeShortcut(rt, assets, Home.Root, Explore.Scene, PlayExploreFromHome, OpenJourney);
+        Play.Rules._onWinGameCallback.AddListener(() => Explore.Scene.OnGameWon(Play.Board._difficultData));
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
@@ -87,6 +93,10 @@ public sealed class GameScene
 
     public HomeScreen Home { get; }
 
+    public ExploreScreen Explore { get; }
+
+    public ExploreShortcut ExploreShortcut { get; }
+
     public SettingsPopup Settings { get; }
 
     public KroPopupContainer Popups { get; }
@@ -120,14 +130,73 @@ public sealed class GameScene
     public void NewGameOfCurrentMode()
     {
         var mode = Play.Board._difficultData;
+
+        // After a won journey level, playing on means the next level (or back to the finished journey).
+        if (ReferenceEquals(mode, Explore.Scene.ExploreMode) && Play.Rules.IsWin)
+        {
+            if (Explore.Scene.IsJourneyComplete)
+            {
+                GoHome();
+                return;
+            }
+
+            Explore.Scene.OnPlayExploreShortcutHome();
+            UncoverPlay();
+            return;
+        }
+
         mode.isReplay = false;
         Assets.Resume.ClearData();
-        ShowPlay();
+        UncoverPlay();
         Assets.Channels.DifficultItemClicked.Raise(mode);
     }
 
-    /// <summary>Uncovers the play screen: the home screen goes away and the keyboard plays the board.</summary>
+    /// <summary>Uncovers the play screen for a game started from the home screen; leaving it goes home.</summary>
     public void ShowPlay()
+    {
+        _playFromJourney = false;
+        UncoverPlay();
+    }
+
+    /// <summary>The home screen's Explore card: plays the current level, or shows the finished journey.</summary>
+    public void PlayExploreFromHome()
+    {
+        if (Explore.Scene.IsJourneyComplete)
+        {
+            OpenJourney();
+            return;
+        }
+
+        Home.Home.OnPlayShortcutOtherMode();
+        Explore.Scene.OnPlayExploreShortcutHome();
+        ShowPlay();
+    }
+
+    /// <summary>Shows the journey in place of the home screen.</summary>
+    public void OpenJourney()
+    {
+        Home.Root.SetActive(false);
+        Explore.Root.SetActive(true);
+    }
+
+    /// <summary>Leaves the journey for the home screen.</summary>
+    public void CloseJourney()
+    {
+        Explore.Root.SetActive(false);
+        Home.Root.SetActive(true);
+    }
+
+    public bool JourneyShown => Explore.Root.ActiveSelf;
+
+    /// <summary>A level was started from its node: the board replaces the journey, and leaving it returns there.</summary>
+    private void ShowPlayFromJourney()
+    {
+        _playFromJourney = true;
+        Explore.Root.SetActive(false);
+        UncoverPlay();
+    }
+
+    private void UncoverPlay()
     {
         Home.Root.SetActive(false);
         Play.Keyboard.Enabled = true;
@@ -142,8 +211,18 @@ public sealed class GameScene
         // A win popup still waiting to open belongs to the board being left.
         PlayPopups.WinOpener.StopAllCoroutines();
         Play.Keyboard.Enabled = false;
-        Home.Root.SetActive(true);
+        if (_playFromJourney)
+        {
+            Explore.Root.SetActive(true);
+        }
+        else
+        {
+            Home.Root.SetActive(true);
+        }
     }
 
     public bool HomeShown => Home.Root.ActiveSelf;
+
+    /// <summary>The game on the board was started from the journey's map (leaving it returns there).</summary>
+    private bool _playFromJourney;
 }

@@ -90,9 +90,9 @@ public static class HomeScreenBuilder
         cont.SetActive(false);
 
         // ---- the mode list --------------------------------------------------------------------------
-        var caption = Ui.Place(rt, "SelectMode", root, new Vector2(0.5f, 0f), new Vector2(980f, 70f), new Vector2(0f, 850f));
+        var caption = Ui.Place(rt, "SelectMode", root, new Vector2(0.5f, 0f), new Vector2(980f, 70f), new Vector2(0f, 1080f));
         Ui.Localize(Ui.Label(caption, "", 46f, Theme.InkSoft, alignment: TextAlignment.Left), TextKeys.SelectMode, a);
-        var list = Ui.VerticalList(rt, "ModeList", root, new Vector2(1060f, 1080f), new Vector2(0f, 930f), 24f, 10f, 30f);
+        var list = Ui.VerticalList(rt, "ModeList", root, new Vector2(1060f, 850f), new Vector2(0f, 1160f), 24f, 10f, 30f);
         var viewport = list.GameObject;
         var home = Ui.Node(rt, "HomeLogic", root).AddComponent<HomeScene>(h =>
         {
