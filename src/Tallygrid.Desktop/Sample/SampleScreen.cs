@@ -35,6 +35,7 @@ internal static class SampleScreen
         "icon_stats", "icon_calendar", "icon_explore", "icon_tutorial", "icon_sound", "icon_music",
         "icon_vibration", "icon_check", "icon_close", "icon_play", "icon_star", "icon_ad", "circle", "ring",
         "flag_en", "flag_fr", "flag_de", "flag_es", "flag_pt", "flag_it",
+        "icon_gift_open", "icon_map",
     ];
 
     /// <summary>Builds the sample into <paramref name="runtime"/> and returns its canvas object.</summary>

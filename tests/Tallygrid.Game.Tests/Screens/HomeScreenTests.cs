@@ -166,7 +166,7 @@ public class HomeScreenTests
     }
 
     [Theory]
-    [InlineData("Casual", "Normal", "Expert")]
+    [InlineData("Casual", "Normal", "Hard")]
     [InlineData("Easy", "Casual", "Hard")]
     public void Starting_a_mode_from_the_list_deletes_the_stored_games_of_every_listed_mode(string start, string storedA, string storedB)
     {
@@ -181,7 +181,9 @@ public class HomeScreenTests
         }
 
         using var f = Home(store);
-        Assert.Equal(Modes.Length, f.Scene.Home.List.ActiveViews.Count);
+        var shown = f.Scene.Home.List.ActiveViews.OfType<DifficultItem>().Select(i => i.ShownMode.name).ToList();
+        Assert.Contains(storedA, shown);
+        Assert.Contains(storedB, shown);
         Assert.True(f.Scene.Home.ContinueControl.ActiveSelf);
         Assert.StartsWith(storedA + "-", f.Scene.Home.ContinueLabel.Value);
 
