@@ -122,9 +122,9 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(new FileInfo(Shot("second-chance")).Length > 10_000);
 
         // A game at its mistake limit is not offered again; one left mid-way is. The first mode of
-        // the list (Casual) is the card at (270, 455) of the 540 x 960 window.
+        // the list (Casual) is the card at (270, 554) of the 540 x 960 window.
         var second = ProgramRunner.Run(_folder, _output, "--seed", Seed.ToString(), "--fixed-dt", "0.02",
-            "--script", Script(new[] { "wait 30", $"screenshot {Shot("home")}", "click 270 455", "wait 60", "key Down", "key Enter",
+            "--script", Script(new[] { "wait 30", $"screenshot {Shot("home")}", "click 270 554", "wait 60", "key Down", "key Enter",
                 "wait 20", "clickname BackButton", "wait 30", $"screenshot {Shot("home-continue")}", "quit" }));
         Assert.Equal(0, second.ExitCode);
         var third = ProgramRunner.Run(_folder, _output, "--fixed-dt", "0.02",

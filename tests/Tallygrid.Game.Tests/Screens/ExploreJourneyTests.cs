@@ -2,6 +2,7 @@ using Kro_Calendar;
 using Tallygrid.Content;
 using Tallygrid.Content.Screens;
 using Tallygrid.Engine.Json;
+using Tallygrid.Engine.UI;
 using Tallygrid.Engine.Storage;
 using Tallygrid.Events;
 using Tallygrid.Game.Journey;
@@ -69,6 +70,9 @@ public class ExploreJourneyTests
         Assert.Null(f.TopPopup);
     }
 
+    private static string PlayOnText(PlayFixture f) =>
+        f.Scene.PlayPopups.PlayAgain.GameObject.Children.Single(c => c.Name == "Label").GetComponent<Text>()!.Value;
+
     private static int Hints(PlayFixture f) => f.Scene.Assets.Values.HintAmount.Variable;
 
     private static int Completed(PlayFixture f) => f.Scene.Assets.Values.LastLevelIndexExplore.Variable;
@@ -134,6 +138,7 @@ public class ExploreJourneyTests
         Assert.Equal(5, store.GetInt(HintKey));
         Assert.Equal(1, store.GetInt("Joureny_Level_Bonus_Obtain_Reward_3"));
         Assert.Equal(3, store.GetInt(GamePersistedValues.LastLevelIndexExploreKey));
+        Assert.Equal("Next level", PlayOnText(f));
 
         // The win popup's Home returns to the journey: level 4 is current, the gift still closed...
         LeaveThroughWinPopup(f, settle: 0.3f);
@@ -294,6 +299,41 @@ public class ExploreJourneyTests
         Assert.All(again.Cells, c => Assert.False(c.GetCellData.isFill));
     }
 
+    [Fact]
+    public void Next_level_after_a_journey_win_plays_the_new_current_level_and_a_difficulty_win_offers_play_again()
+    {
+        using var f = Home();
+        OpenJourney(f);
+        StartFromNode(f, 1);
+        f.WinKeepingEveryCorrectCell();
+        f.Seconds(1.2f);
+        Assert.Equal("Next level", PlayOnText(f));
+        var laid = f.BoardsLaidOut;
+        f.Press(f.Scene.PlayPopups.PlayAgain.GameObject);
+        f.WaitForBoard(laid);
+        f.Seconds(0.5f);
+        Assert.Null(f.TopPopup);
+        Assert.Equal(1, Completed(f));
+        Assert.False(f.Scene.Play.Rules.IsWin);
+        Assert.Equal(ExploreScene.ExploreName, f.Scene.Play.Board._difficultData.name);
+
+        // The next level's game still belongs to the journey: back returns there, level 2 current.
+        f.Press(f.Scene.Play.BackButton.GameObject);
+        f.Seconds(0.3f);
+        Assert.True(f.Scene.JourneyShown);
+        Assert.True(Node(f, 2).IsCurrent);
+
+        f.Press(f.Scene.Explore.BackButton.GameObject);
+        f.Seconds(0.2f);
+        f.StartFromList("Casual");
+        f.WinKeepingEveryCorrectCell();
+        f.Seconds(1.2f);
+        Assert.Equal("Play again", PlayOnText(f));
+        Assert.Equal(1, Completed(f));
+        Assert.Equal(1, f.Scene.Statistics.Search(0).gamesWon);
+        Assert.Equal(1, f.Scene.Statistics.Search(5).gamesWon);
+    }
+
     [Theory]
     [InlineData(0, 5)]
     [InlineData(14, 5)]
@@ -322,6 +362,7 @@ public class ExploreJourneyTests
 
         // Playing on after the last level goes back to the finished journey.
         f.Seconds(1.2f);
+        Assert.Equal("Explore", PlayOnText(f));
         f.Press(f.Scene.PlayPopups.PlayAgain.GameObject);
         f.Seconds(1f);
         Assert.True(f.Scene.JourneyShown);

@@ -125,7 +125,7 @@ public static class ExploreScreenBuilder
         Ui.Panel(barLine, Theme.PaperDeep, 2f);
 
         // ---- journey complete ---------------------------------------------------------------------
-        var banner = Ui.Place(rt, "CompleteBanner", root, new Vector2(0.5f, 1f), new Vector2(900f, 150f), new Vector2(0f, -70f));
+        var banner = Ui.Place(rt, "CompleteBanner", root, new Vector2(0.5f, 0f), new Vector2(900f, 140f), new Vector2(0f, 320f));
         Ui.ShadowedFace(rt, banner, Theme.Gold, 75f, 8f, shadow: Theme.Warm);
         Ui.Icon(Ui.Place(rt, "Icon", banner, new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(40f, 0f)), "icon_trophy", Color.White);
         Ui.Localize(Ui.Label(Ui.Fill(rt, "Label", banner, 150f, 20f, 40f, 20f), "", 58f, Color.White, bold: true), TextKeys.JourneyComplete, a);
@@ -168,9 +168,9 @@ public static class ExploreScreenBuilder
         var badge = Ui.Place(rt, "Badge", card, new Vector2(0f, 0.5f), new Vector2(116f, 116f), new Vector2(30f, 0f));
         Ui.Panel(badge, Theme.AccentSoft, 58f);
         Ui.Icon(Ui.Fill(rt, "Icon", badge, 22f, 22f, 22f, 22f), "icon_explore", Theme.Accent);
-        var name = Ui.Place(rt, "Name", card, new Vector2(0f, 0f), new Vector2(210f, 80f), new Vector2(164f, 34f));
+        var name = Ui.Place(rt, "Name", card, new Vector2(0f, 0f), new Vector2(180f, 80f), new Vector2(164f, 34f));
         Ui.Localize(Ui.Label(name, "", 54f, Theme.Ink, bold: true, alignment: TextAlignment.Left), TextKeys.Explore, a);
-        var progressObj = Ui.Place(rt, "Progress", card, new Vector2(0f, 1f), new Vector2(210f, 60f), new Vector2(164f, -34f));
+        var progressObj = Ui.Place(rt, "Progress", card, new Vector2(0f, 1f), new Vector2(180f, 60f), new Vector2(164f, -34f));
         var progress = Ui.Label(progressObj, "", 40f, Theme.InkSoft, alignment: TextAlignment.Left);
         progressObj.AddComponent<ExploreProgressLabel>(l =>
         {

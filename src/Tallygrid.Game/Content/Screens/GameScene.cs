@@ -43,6 +43,12 @@ public sealed class GameScene
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
+
+        // After a journey win, playing on is the next level (or the finished journey).
+        var playOnLabel = PlayPopups.PlayAgain.GameObject.GetComponentInChildren<LocalizedText>();
+        Play.Rules._onWinGameCallback.AddListener(() => playOnLabel?.SetKey(
+            !ReferenceEquals(Play.Board._difficultData, Explore.Scene.ExploreMode) ? TextKeys.PlayAgain
+            : Explore.Scene.IsJourneyComplete ? TextKeys.ExploreTitle : TextKeys.NextLevel));
         Popups.GameObject.AddComponent<PopupBackKey>();
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
