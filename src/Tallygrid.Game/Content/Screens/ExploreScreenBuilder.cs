@@ -15,6 +15,7 @@ namespace Tallygrid.Content.Screens;
 public sealed class ExploreScreen
 {
     public required SceneObject Root { get; init; }
+    public required StackScreen Screen { get; init; }
     public required ExploreScene Scene { get; init; }
     public required ScrollerSimple Packs { get; init; }
     public required RecyclingList List { get; init; }
@@ -59,11 +60,9 @@ public static class ExploreScreenBuilder
     /// <param name="back">Leaves the journey for the home screen.</param>
     public static ExploreScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay, Action back)
     {
-        var root = Ui.Fill(rt, "ExploreScreen", canvas);
-        Ui.Panel(root, Theme.Paper, raycast: true);
-
-        // Built switched off: the journey's first activation reloads the list and centres it.
-        root.SetActive(false);
+        // Left switched off once wired: the screen stack switches it on when the journey is opened,
+        // and each activation reloads the list, centres it and opens a gift just given.
+        var (root, screen) = ScreenBuilder.Root(rt, canvas, "ExploreScreen", ScreenIds.Explore, Theme.Paper);
 
         // ---- the path ---------------------------------------------------------------------------
         var list = Ui.VerticalList(rt, "JourneyList", root, new Vector2(1242f, 1918f), new Vector2(0f, 290f), 0f, 420f, 240f);
@@ -92,8 +91,7 @@ public static class ExploreScreenBuilder
         var bar = Ui.Place(rt, "TopBar", root, new Vector2(0.5f, 0f), new Vector2(1242f, 290f), Vector2.Zero);
         Ui.Panel(bar, Theme.Paper);
         var backObj = Ui.Place(rt, "ExploreBackButton", bar, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(56f, 60f));
-        var backButton = Ui.ShadowedButton(rt, backObj, Theme.Tile, 65f, 6f);
-        Ui.Icon(Ui.Fill(rt, "Icon", backObj, 32f, 32f, 32f, 32f), "icon_back", Theme.Ink);
+        var backButton = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back, 130f);
         backObj.AddComponent<SoundButton>();
         backButton.OnClick.AddListener(back);
 
@@ -114,7 +112,7 @@ public static class ExploreScreenBuilder
 
         var hints = Ui.Place(rt, "Hints", bar, new Vector2(1f, 0f), new Vector2(250f, 110f), new Vector2(-56f, 70f));
         Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
-        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), "icon_hint", Theme.Warm);
+        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), SpriteNames.Hint, Theme.Warm);
         var hintCount = Ui.Label(Ui.Fill(rt, "Count", hints, 110f, 14f, 30f, 14f), "", 60f, Theme.Ink, bold: true);
         hints.AddComponent<IntValueLabel>(l =>
         {
@@ -127,7 +125,7 @@ public static class ExploreScreenBuilder
         // ---- journey complete ---------------------------------------------------------------------
         var banner = Ui.Place(rt, "CompleteBanner", root, new Vector2(0.5f, 0f), new Vector2(900f, 140f), new Vector2(0f, 320f));
         Ui.ShadowedFace(rt, banner, Theme.Gold, 75f, 8f, shadow: Theme.Warm);
-        Ui.Icon(Ui.Place(rt, "Icon", banner, new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(40f, 0f)), "icon_trophy", Color.White);
+        Ui.Icon(Ui.Place(rt, "Icon", banner, new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(40f, 0f)), SpriteNames.Trophy, Color.White);
         Ui.Localize(Ui.Label(Ui.Fill(rt, "Label", banner, 150f, 20f, 40f, 20f), "", 58f, Color.White, bold: true), TextKeys.JourneyComplete, a);
         banner.SetActive(false);
 
@@ -146,6 +144,7 @@ public static class ExploreScreenBuilder
         return new ExploreScreen
         {
             Root = root,
+            Screen = screen,
             Scene = scene,
             Packs = packs,
             List = list,
@@ -167,7 +166,7 @@ public static class ExploreScreenBuilder
         var playButton = Ui.ShadowedButton(rt, card, Theme.Tile, 48f, 8f);
         var badge = Ui.Place(rt, "Badge", card, new Vector2(0f, 0.5f), new Vector2(116f, 116f), new Vector2(30f, 0f));
         Ui.Panel(badge, Theme.AccentSoft, 58f);
-        Ui.Icon(Ui.Fill(rt, "Icon", badge, 22f, 22f, 22f, 22f), "icon_explore", Theme.Accent);
+        Ui.Icon(Ui.Fill(rt, "Icon", badge, 22f, 22f, 22f, 22f), SpriteNames.Explore, Theme.Accent);
         var name = Ui.Place(rt, "Name", card, new Vector2(0f, 0f), new Vector2(180f, 80f), new Vector2(164f, 34f));
         Ui.Localize(Ui.Label(name, "", 54f, Theme.Ink, bold: true, alignment: TextAlignment.Left), TextKeys.Explore, a);
         var progressObj = Ui.Place(rt, "Progress", card, new Vector2(0f, 1f), new Vector2(180f, 60f), new Vector2(164f, -34f));
@@ -188,7 +187,7 @@ public static class ExploreScreenBuilder
 
         var mapObj = Ui.Place(rt, "HomeExploreMapButton", card, new Vector2(1f, 0.5f), new Vector2(104f, 104f), new Vector2(-24f, 0f));
         var mapButton = Ui.ShadowedButton(rt, mapObj, Theme.Accent, 52f, 5f, Theme.AccentDark);
-        Ui.Icon(Ui.Fill(rt, "Icon", mapObj, 24f, 24f, 24f, 24f), "icon_map", Color.White);
+        Ui.Icon(Ui.Fill(rt, "Icon", mapObj, 24f, 24f, 24f, 24f), SpriteNames.Map, Color.White);
         mapObj.AddComponent<SoundButton>();
 
         playButton.OnClick.AddListener(play);
@@ -264,16 +263,16 @@ public static class ExploreScreenBuilder
         var number = Ui.Label(Ui.Fill(rt, "Number", node, 28f, 36f, 28f, 36f), "", 84f, Color.White, bold: true);
 
         var summit = Ui.Fill(rt, "Summit", node);
-        Ui.Icon(Ui.Fill(rt, "Icon", summit, 42f, 40f, 42f, 44f), "icon_trophy", Theme.Gold);
+        Ui.Icon(Ui.Fill(rt, "Icon", summit, 42f, 40f, 42f, 44f), SpriteNames.Trophy, Theme.Gold);
         summit.SetActive(false);
 
         // Status badges at the node's lower right: a tick on completed levels, a padlock ahead.
         var tick = Ui.Place(rt, "Tick", complete, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(6f, 6f));
         Ui.Panel(tick, Theme.Accent, 32f);
-        Ui.Icon(Ui.Fill(rt, "Icon", tick, 14f, 14f, 14f, 14f), "icon_check", Color.White);
+        Ui.Icon(Ui.Fill(rt, "Icon", tick, 14f, 14f, 14f, 14f), SpriteNames.Check, Color.White);
         var padlock = Ui.Place(rt, "Padlock", locked, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(6f, 6f));
         Ui.Panel(padlock, Theme.InkSoft, 32f);
-        Ui.Icon(Ui.Fill(rt, "Icon", padlock, 15f, 13f, 15f, 17f), "icon_lock", Color.White);
+        Ui.Icon(Ui.Fill(rt, "Icon", padlock, 15f, 13f, 15f, 17f), SpriteNames.Lock, Color.White);
 
         var gift = GiftBoxBuilder.Build(rt, "Gift", node, new Vector2(1f, 0.5f), 120f, new Vector2(150f, -50f));
         foreach (var child in gift.GameObject.Children)

@@ -7,6 +7,7 @@ using Tallygrid.Engine.Services;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Popup;
+using Tallygrid.Game.Scenes;
 using Tallygrid.Game.Statistics;
 using Tallygrid.SaveAndLoadData;
 using Tallygrid.Utility;
@@ -37,7 +38,7 @@ public sealed class GameScene
 
         // The Explore journey, opened from the home screen's Explore card; its games return to it.
         // A won journey game moves the journey on (and gives a bonus level's gift).
-        Explore = ExploreScreenBuilder.Build(rt, assets, Canvas, ShowPlayFromJourney, CloseJourney);
+        Explore = ExploreScreenBuilder.Build(rt, assets, Canvas, ShowPlay, CloseJourney);
         ExploreShortcut = ExploreScreenBuilder.BuildHomeShortcut(rt, assets, Home.Root, Explore.Scene, PlayExploreFromHome, OpenJourney);
         Play.Rules._onWinGameCallback.AddListener(() => Explore.Scene.OnGameWon(Play.Board._difficultData));
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
@@ -49,6 +50,15 @@ public sealed class GameScene
         Play.Rules._onWinGameCallback.AddListener(() => playOnLabel?.SetKey(
             !ReferenceEquals(Play.Board._difficultData, Explore.Scene.ExploreMode) ? TextKeys.PlayAgain
             : Explore.Scene.IsJourneyComplete ? TextKeys.ExploreTitle : TextKeys.NextLevel));
+
+        // One place says which screen is on top and owns input: the home screen at the bottom,
+        // the play screen pushed over it (or over any other screen that starts a game).
+        Screens = Canvas.AddComponent<ScreenStack>(s => s.popups = Popups);
+        Screens.Register(Play.Screen);
+        Screens.Register(Explore.Screen);
+        Screens.Push(Home.Screen);
+        Play.Screen.onShown.AddListener(() => Play.Keyboard.Enabled = true);
+        Play.Screen.onHidden.AddListener(() => Play.Keyboard.Enabled = false);
         Popups.GameObject.AddComponent<PopupBackKey>();
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
@@ -97,6 +107,9 @@ public sealed class GameScene
 
     public PlayScreen Play { get; }
 
+    /// <summary>The screens on top of each other; the top one owns the keyboard and the pointer.</summary>
+    public ScreenStack Screens { get; }
+
     public HomeScreen Home { get; }
 
     public ExploreScreen Explore { get; }
@@ -137,32 +150,28 @@ public sealed class GameScene
     {
         var mode = Play.Board._difficultData;
 
-        // After a won journey level, playing on means the next level (or back to the finished journey).
+        // After a won journey level, playing on means the next level (or the finished journey).
         if (ReferenceEquals(mode, Explore.Scene.ExploreMode) && Play.Rules.IsWin)
         {
             if (Explore.Scene.IsJourneyComplete)
             {
                 GoHome();
+                OpenJourney();
                 return;
             }
 
             Explore.Scene.OnPlayExploreShortcutHome();
-            UncoverPlay();
             return;
         }
 
         mode.isReplay = false;
         Assets.Resume.ClearData();
-        UncoverPlay();
+        ShowPlay();
         Assets.Channels.DifficultItemClicked.Raise(mode);
     }
 
-    /// <summary>Uncovers the play screen for a game started from the home screen; leaving it goes home.</summary>
-    public void ShowPlay()
-    {
-        _playFromJourney = false;
-        UncoverPlay();
-    }
+    /// <summary>Puts the play screen on top: the screen below goes away and the keyboard plays the board.</summary>
+    public void ShowPlay() => Screens.Push(Play.Screen);
 
     /// <summary>The home screen's Explore card: plays the current level, or shows the finished journey.</summary>
     public void PlayExploreFromHome()
@@ -178,37 +187,24 @@ public sealed class GameScene
         ShowPlay();
     }
 
-    /// <summary>Shows the journey in place of the home screen.</summary>
-    public void OpenJourney()
-    {
-        Home.Root.SetActive(false);
-        Explore.Root.SetActive(true);
-    }
+    /// <summary>Puts the journey on top (from the home screen, or back to it from a game started there).</summary>
+    public void OpenJourney() => Screens.Push(Explore.Screen);
 
-    /// <summary>Leaves the journey for the home screen.</summary>
+    /// <summary>Leaves the journey for the screen below it (the home screen).</summary>
     public void CloseJourney()
     {
-        Explore.Root.SetActive(false);
-        Home.Root.SetActive(true);
+        if (Screens.Top == Explore.Screen)
+        {
+            Screens.Back();
+        }
     }
 
-    public bool JourneyShown => Explore.Root.ActiveSelf;
+    public bool JourneyShown => Screens.Top == Explore.Screen;
 
-    /// <summary>A level was started from its node: the board replaces the journey, and leaving it returns there.</summary>
-    private void ShowPlayFromJourney()
-    {
-        _playFromJourney = true;
-        Explore.Root.SetActive(false);
-        UncoverPlay();
-    }
-
-    private void UncoverPlay()
-    {
-        Home.Root.SetActive(false);
-        Play.Keyboard.Enabled = true;
-    }
-
-    /// <summary>Saves the game in progress, stops its clock and shows the home screen over the board.</summary>
+    /// <summary>
+    /// Saves the game in progress, stops its clock and goes back to the screen the game was started
+    /// from (the home screen, or a screen pushed over it), which shows over the board again.
+    /// </summary>
     public void GoHome()
     {
         Play.AutoSave.In_GameLeft();
@@ -216,19 +212,11 @@ public sealed class GameScene
 
         // A win popup still waiting to open belongs to the board being left.
         PlayPopups.WinOpener.StopAllCoroutines();
-        Play.Keyboard.Enabled = false;
-        if (_playFromJourney)
+        if (Screens.Top == Play.Screen)
         {
-            Explore.Root.SetActive(true);
-        }
-        else
-        {
-            Home.Root.SetActive(true);
+            Screens.Back();
         }
     }
 
     public bool HomeShown => Home.Root.ActiveSelf;
-
-    /// <summary>The game on the board was started from the journey's map (leaving it returns there).</summary>
-    private bool _playFromJourney;
 }

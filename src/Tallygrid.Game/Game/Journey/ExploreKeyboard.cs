@@ -1,4 +1,3 @@
-using Kro_Popup;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
 using Tallygrid.Engine.UI;
@@ -9,7 +8,7 @@ namespace Tallygrid.Game.Journey;
 /// <summary>
 /// The journey's keys while it is shown: Up and Down scroll the path, Home centres the current
 /// level again, Enter or Space starts the current level (as a tap on its node), Esc goes back.
-/// Nothing happens while a popup is open.
+/// Nothing happens unless the journey owns input (no popup or ad over it).
 /// </summary>
 public sealed class ExploreKeyboard : SceneComponent
 {
@@ -32,7 +31,7 @@ public sealed class ExploreKeyboard : SceneComponent
 
     private void OnKey(Key key)
     {
-        if (KroPopupContainer.InstanceOrNull?.ValueCondtion == true || scene == null)
+        if (!ScreenStack.OwnsInput(this) || scene == null)
         {
             return;
         }
