@@ -133,6 +133,7 @@ public static class Ui
             l.searchWord = assets.Texts.SearchWord;
             l.catalogue = assets.Catalogue;
             l.onChangedLocalizedEvent = assets.Channels.ChangedLocalized;
+            l.otherNames = [Tallygrid.Game.Scenes.ExploreScene.ExploreName];
         });
         return label;
     }

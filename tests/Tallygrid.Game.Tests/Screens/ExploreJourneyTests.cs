@@ -334,6 +334,19 @@ public class ExploreJourneyTests
         Assert.Equal(1, f.Scene.Statistics.Search(5).gamesWon);
     }
 
+    [Fact]
+    public void The_journey_speaks_the_chosen_language()
+    {
+        var store = StoreAt(completed: 0);
+        store.SetInt(GamePersistedValues.CurrentLanguageIndexKey, 1);
+        using var f = Home(store);
+        Assert.Equal("Niveau 1", f.Scene.ExploreShortcut.Progress.Value);
+        OpenJourney(f);
+        Assert.Equal("Niveau 1 / 60", f.Scene.Explore.Progress.Value);
+        StartFromNode(f, 1);
+        Assert.Equal("Explorer", f.Scene.Play.ModeText.Value);
+    }
+
     [Theory]
     [InlineData(0, 5)]
     [InlineData(14, 5)]
