@@ -1,6 +1,7 @@
 using Kro_Calendar;
 using Tallygrid.Content;
 using Tallygrid.Content.Screens;
+using Tallygrid.Engine.Input;
 using Tallygrid.Engine.Json;
 using Tallygrid.Engine.UI;
 using Tallygrid.Engine.Storage;
@@ -237,6 +238,21 @@ public class ExploreJourneyTests
             Assert.True(f.Scene.JourneyShown);
             Assert.Equal(0, starts);
         }
+
+        // A drag that starts on the current node scrolls the path and starts nothing; so does the wheel.
+        var list = f.Scene.Explore.List;
+        var before = list.ScrollPosition;
+        f.Input.Drag(Node(f, 2).NodeButton!.GameObject, new System.Numerics.Vector2(0f, 250f), steps: 8);
+        f.Seconds(3f);
+        Assert.True(list.ScrollPosition < before - 100f, $"the drag moved the path from {before} to {list.ScrollPosition}");
+        var dragged = list.ScrollPosition;
+        f.Input.Scroll(UiTestInput.ScreenCentre(list.GameObject), new System.Numerics.Vector2(0f, -3f));
+        f.Seconds(0.1f);
+        Assert.True(list.ScrollPosition > dragged + 30f, $"the wheel moved the path from {dragged} to {list.ScrollPosition}");
+        Assert.Equal(0, starts);
+        Assert.True(f.Scene.JourneyShown);
+        f.Scene.Explore.Scene.JumpToDataIndex();
+        f.Seconds(0.2f);
 
         var current = Node(f, 2);
         var laid = f.BoardsLaidOut;
