@@ -56,7 +56,7 @@ public sealed class ExploreWindowTests : IDisposable
         var correct = board.grid.SelectMany(r => r).Where(c => c.isCorrect).ToList();
         var lines = new List<string>
         {
-            "wait 30", "clickname HomeExploreMapButton", "wait 40", $"screenshot {Shot("bottom")}",
+            "wait 30", "key Escape", "wait 20", "clickname HomeExploreMapButton", "wait 40", $"screenshot {Shot("bottom")}",
             "scroll 270 500 12", "wait 20", $"screenshot {Shot("wheel")}",
             "drag 270 300 270 800", "wait 30", $"screenshot {Shot("drag")}",
             "key H", "wait 10", "key Enter", "wait 60", "key Down",

@@ -37,6 +37,13 @@ public static class SpriteNames
     public const string GiftOpen = "icon_gift_open";
     public const string Map = "icon_map";
 
+    // Daily bonus rewards (one hint is Hint) and statistics values.
+    public const string HintPair = "icon_hint_pair";
+    public const string HintTrio = "icon_hint_trio";
+    public const string Chest = "icon_chest";
+    public const string Clock = "icon_clock";
+    public const string Flame = "icon_flame";
+
     // Shapes drawn by the renderer itself.
     public const string Circle = "circle";
     public const string Ring = "ring";
