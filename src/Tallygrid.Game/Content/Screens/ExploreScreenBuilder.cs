@@ -284,6 +284,20 @@ public static class ExploreScreenBuilder
             }
         }
 
+        // What the gift gives rises from it as it opens.
+        var reward = Ui.Place(rt, "Reward", node, new Vector2(1f, 0.5f), new Vector2(150f, 70f), new Vector2(168f, -140f));
+        var rewardGroup = reward.AddComponent<CanvasGroup>();
+        Ui.Panel(reward, Theme.Tile, 35f);
+        Ui.Icon(Ui.Place(rt, "Icon", reward, new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(14f, 0f)), SpriteNames.Hint, Theme.Warm);
+        var rewardText = Ui.Label(Ui.Fill(rt, "Amount", reward, 66f, 6f, 14f, 6f), "", 46f, Theme.Warm, bold: true);
+        var pop = reward.AddComponent<RewardPop>(r =>
+        {
+            r.group = rewardGroup;
+            r.label = rewardText;
+            r.amount = scene._rewardAmount;
+        });
+        gift.onCompleteAnimationEvent.AddListener(pop.In_Play);
+
         var hit = Ui.Fill(rt, "Hit", node);
         var button = Ui.Button(hit, Color.Clear, NodeSize / 2f);
         hit.AddComponent<SoundButton>();

@@ -7,6 +7,7 @@ using Tallygrid.Engine.Services;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.DailyBonus;
 using Tallygrid.Game.Difficult;
+using Tallygrid.Game.Journey;
 using Tallygrid.Game.Popup;
 using Tallygrid.Game.Scenes;
 using Tallygrid.Game.Statistics;
@@ -47,10 +48,19 @@ public sealed class GameScene
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
 
         // After a journey win, playing on is the next level (or the finished journey).
-        var playOnLabel = PlayPopups.PlayAgain.GameObject.GetComponentInChildren<LocalizedText>();
-        Play.Rules._onWinGameCallback.AddListener(() => playOnLabel?.SetKey(
-            !ReferenceEquals(Play.Board._difficultData, Explore.Scene.ExploreMode) ? TextKeys.PlayAgain
-            : Explore.Scene.IsJourneyComplete ? TextKeys.ExploreTitle : TextKeys.NextLevel));
+        var playAgain = PlayPopups.PlayAgain.GameObject;
+        var playOn = playAgain.AddComponent<JourneyPlayOn>(p =>
+        {
+            p.scene = Explore.Scene;
+            p.label = playAgain.GetComponentInChildren<LocalizedText>();
+            p.icon = playAgain.Children.FirstOrDefault(c => c.Name == "Icon")?.GetComponent<Image>();
+            p.playAgainKey = TextKeys.PlayAgain;
+            p.nextLevelKey = TextKeys.NextLevel;
+            p.journeyKey = TextKeys.ExploreTitle;
+            p.playAgainIcon = SpriteNames.Replay;
+            p.nextLevelIcon = SpriteNames.Play;
+        });
+        Play.Rules._onWinGameCallback.AddListener(() => playOn.In_Refresh(Play.Board._difficultData));
 
         // One place says which screen is on top and owns input: the home screen at the bottom,
         // the play screen pushed over it (or over any other screen that starts a game).
