@@ -351,6 +351,37 @@ public class ExploreJourneyTests
     }
 
     [Fact]
+    public void Keys_scroll_the_path_play_the_current_level_even_when_it_is_scrolled_away_and_go_back_home()
+    {
+        using var f = Home(StoreAt(completed: 4));
+        OpenJourney(f);
+        var list = f.Scene.Explore.List;
+        var start = list.ScrollPosition;
+        for (var i = 0; i < 8; i++)
+        {
+            f.Input.PressKey(Key.Up);
+        }
+
+        f.Seconds(0.3f);
+        Assert.True(list.ScrollPosition < start - 2000f, "Up climbs the path");
+        Assert.DoesNotContain(Nodes(f), n => n.LevelIndex == 5);
+
+        var laid = f.BoardsLaidOut;
+        f.Input.PressKey(Key.Enter);
+        f.WaitForBoard(laid);
+        Assert.False(f.Scene.JourneyShown);
+        Assert.Equal(5, f.Grid.GetLength(0));
+
+        f.Press(f.Scene.Play.BackButton.GameObject);
+        f.Seconds(0.3f);
+        Assert.True(f.Scene.JourneyShown);
+        f.Input.PressKey(Key.Escape);
+        f.Seconds(0.1f);
+        Assert.True(f.Scene.HomeShown);
+        Assert.Equal(laid + 1, f.BoardsLaidOut);
+    }
+
+    [Fact]
     public void The_journey_speaks_the_chosen_language()
     {
         var store = StoreAt(completed: 0);
@@ -398,12 +429,12 @@ public class ExploreJourneyTests
         Assert.True(f.Scene.Explore.CompleteBanner.ActiveSelf);
         Assert.Equal("Journey complete!", f.Scene.Explore.Progress.Value);
         Assert.Equal(0, f.Scene.Explore.Scene.JumpIndex);
-        Assert.Equal(0f, f.Scene.Explore.List.ScrollPosition, 1f);
 
         // The top cell: levels 58 to 60 completed, and the summit node carrying level 60 too.
         var top = f.Scene.Explore.List.ActiveViews.OfType<ExplorePackItem>().Single(p => p.cellIndex == 0);
         Assert.Equal([58, 59, 60, 60], top.Nodes.Select(n => n.LevelIndex));
         Assert.True(top.Nodes[^1].IsSummit);
+        Assert.True(f.Scene.Explore.List.GameObject.Transform.WorldRect.Contains(top.Nodes[^1].Transform.WorldPosition), "the summit is in view");
         Assert.All(top.Nodes, n => Assert.False(n.IsCurrent || n.IsLocked));
         Assert.DoesNotContain(Nodes(f), n => n.IsCurrent);
         Assert.True(GiftLook(Node(f, 60)).IsOpened);

@@ -65,7 +65,7 @@ public static class ExploreScreenBuilder
         var (root, screen) = ScreenBuilder.Root(rt, canvas, "ExploreScreen", ScreenIds.Explore, Theme.Paper);
 
         // ---- the path ---------------------------------------------------------------------------
-        var list = Ui.VerticalList(rt, "JourneyList", root, new Vector2(1242f, 1918f), new Vector2(0f, 290f), 0f, 420f, 240f);
+        var list = Ui.VerticalList(rt, "JourneyList", root, new Vector2(1242f, 1918f), new Vector2(0f, 290f), 0f, 540f, 240f);
         var scene = Ui.Node(rt, "ExploreLogic", root).AddComponent<ExploreScene>(s =>
         {
             s._hintAmount = a.Values.HintAmount;

@@ -47,7 +47,7 @@ public sealed class ExploreKeyboard : SceneComponent
         }
     }
 
-    /// <summary>Brings the current level into view and taps its node.</summary>
+    /// <summary>Taps the current level's node; when it is scrolled away, centres it first and taps it once laid out.</summary>
     private void PlayCurrent()
     {
         if (scene!.IsJourneyComplete)
@@ -57,12 +57,13 @@ public sealed class ExploreKeyboard : SceneComponent
 
         var level = scene.LastLevelIndex + 1;
         var node = scene.VisibleNode(level);
-        if (node == null)
+        if (node != null)
         {
-            scene.JumpToDataIndex();
+            node.OnPlayExplore();
             return;
         }
 
-        node.OnPlayExplore();
+        scene.JumpToDataIndex();
+        Invoke(0.1f, () => scene.VisibleNode(level)?.OnPlayExplore());
     }
 }
