@@ -296,7 +296,9 @@ public static class ExploreScreenBuilder
             r.label = rewardText;
             r.amount = scene._rewardAmount;
         });
+        var giftSound = reward.AddComponent<PlayAudio>(p => p._nameAudio = Sounds.SoundLibrary.Hint);
         gift.onCompleteAnimationEvent.AddListener(pop.In_Play);
+        gift.onCompleteAnimationEvent.AddListener(giftSound._In_Play_Sound);
 
         var hit = Ui.Fill(rt, "Hit", node);
         var button = Ui.Button(hit, Color.Clear, NodeSize / 2f);
