@@ -184,6 +184,11 @@ public class ExploreJourneyTests
         // The journey's games count under their own statistics slot.
         Assert.Equal(1, again.Scene.Statistics.Search(5).gamesWon);
         Assert.Equal(0, again.Scene.Statistics.Search(0).gamesStarted);
+
+        // The reset writes 0 under every level's key, 0 to 60: the gifts read as not given again.
+        again.Scene.Explore.Scene.OnReturnDefault();
+        Assert.All(Enumerable.Range(0, 61), i => Assert.Equal(0, store.GetInt("Joureny_Level_Bonus_Obtain_Reward_" + i, -1)));
+        Assert.False(again.Scene.Explore.Scene.IsBonusObtained(3));
     }
 
     [Fact]
