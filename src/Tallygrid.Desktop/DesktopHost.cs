@@ -20,10 +20,7 @@ namespace Tallygrid.Desktop;
 /// </summary>
 internal sealed class DesktopHost : IScriptHost
 {
-    /// <summary>Exit code when a scripted command could not be carried out.</summary>
-    public const int ScriptFailedExitCode = 6;
-
-    private static readonly Raylib_cs.Color Paper = new(247, 244, 238, 255);
+    private static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
 
     private readonly DesktopOptions _options;
     private readonly ILog _log;
@@ -74,14 +71,14 @@ internal sealed class DesktopHost : IScriptHost
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"tallygrid: cannot read the script '{options.ScriptPath}': {e.Message}");
-                return 2;
+                return ExitCodes.BadArguments;
             }
 
             script = InputScript.Parse(text, out var scriptError);
             if (script == null)
             {
                 Console.Error.WriteLine($"tallygrid: script '{options.ScriptPath}', {scriptError}");
-                return 2;
+                return ExitCodes.BadArguments;
             }
         }
 
@@ -93,7 +90,7 @@ internal sealed class DesktopHost : IScriptHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"tallygrid: cannot create the data folder '{dataDir}': {e.Message}");
-            return 4;
+            return ExitCodes.SavesUnavailable;
         }
 
         SqlitePreferenceStore store;
@@ -104,7 +101,7 @@ internal sealed class DesktopHost : IScriptHost
         catch (Exception e)
         {
             Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
-            return 4;
+            return ExitCodes.SavesUnavailable;
         }
 
         var startWatch = Stopwatch.StartNew();
@@ -156,7 +153,7 @@ internal sealed class DesktopHost : IScriptHost
         var focused = true;
         var paused = false;
         var frame = 0;
-        var exitCode = 0;
+        var exitCode = ExitCodes.Ok;
         var firstFrameReported = false;
         try
         {
@@ -249,11 +246,11 @@ internal sealed class DesktopHost : IScriptHost
 
         if (_screenshotFailed)
         {
-            exitCode = 5;
+            exitCode = ExitCodes.ScreenshotFailed;
         }
         else if (_scriptFailed)
         {
-            exitCode = ScriptFailedExitCode;
+            exitCode = ExitCodes.ScriptFailed;
         }
 
         return exitCode;

@@ -121,16 +121,16 @@ public sealed class DifficultItemTests
     {
         using var rig = new HomeRig();
         rig.StoreGame("Easy");
-        rig.StoreGame("Expert");
+        rig.StoreGame("Hard");
         rig.Open();
-        rig.Item("Expert").GameObject.SetActive(false);
+        rig.Item("Hard").GameObject.SetActive(false);
 
         rig.Tap(rig.Item("Casual"));
 
-        // Easy, loaded by the home screen, went with the cleared record; Expert's item was not listening.
+        // Easy, loaded by the home screen, went with the cleared record; Hard's item was not listening.
         Assert.Single(rig.Raised);
         Assert.False(rig.Stored("Easy"));
-        Assert.True(rig.Stored("Expert"));
+        Assert.True(rig.Stored("Hard"));
     }
 }
 

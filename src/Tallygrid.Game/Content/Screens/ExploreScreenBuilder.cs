@@ -64,8 +64,43 @@ public static class ExploreScreenBuilder
         // and each activation reloads the list, centres it and opens a gift just given.
         var (root, screen) = ScreenBuilder.Root(rt, canvas, "ExploreScreen", ScreenIds.Explore, Theme.Paper);
 
+        // The bands from the top: the bar (back, title, hints), the progress and the path, which
+        // takes the height down to the room left for the banner.
+        var column = ScreenBuilder.Column(rt, root, top: 60f, bottom: 198f);
+
+        // ---- top bar: back, title, hints, progress ---------------------------------------------
+        var bar = ScreenBuilder.Band(rt, "TopBar", column, null, 130f);
+        var backObj = Ui.Place(rt, "ExploreBackButton", bar, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(56f, 0f));
+        var backButton = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back, 130f);
+        backObj.AddComponent<SoundButton>();
+        backButton.OnClick.AddListener(back);
+
+        var title = Ui.Place(rt, "Title", bar, new Vector2(0.5f, 0.5f), new Vector2(620f, 110f));
+        Ui.Localize(Ui.Label(title, "", 84f, Theme.Ink, bold: true), TextKeys.ExploreTitle, a);
+
+        var hints = Ui.Place(rt, "Hints", bar, new Vector2(1f, 0.5f), new Vector2(250f, 110f), new Vector2(-56f, 0f));
+        Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
+        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), SpriteNames.Hint, Theme.Warm);
+        var hintCount = Ui.Label(Ui.Fill(rt, "Count", hints, 110f, 14f, 30f, 14f), "", 60f, Theme.Ink, bold: true);
+        hints.AddComponent<IntValueLabel>(l =>
+        {
+            l.value = a.Values.HintAmount;
+            l.label = hintCount;
+        });
+
+        var progressObj = ScreenBuilder.Band(rt, "Progress", column, 700f, 64f, spaceBefore: 8f);
+        var progress = Ui.Label(progressObj, "", 46f, Theme.InkSoft, bold: true);
+        var barLine = ScreenBuilder.Band(rt, "Line", column, 1130f, 4f, spaceBefore: 24f);
+        Ui.Panel(barLine, Theme.PaperDeep, 2f);
+
         // ---- the path ---------------------------------------------------------------------------
-        var list = Ui.VerticalList(rt, "JourneyList", root, new Vector2(1242f, 1918f), new Vector2(0f, 290f), 0f, 540f, 240f);
+        var list = Ui.VerticalList(rt, "JourneyList", column, new Vector2(1242f, 1500f), default, 0f, 540f, 60f);
+        list.GameObject.AddComponent<LayoutElement>(e =>
+        {
+            e.PreferredHeight = PackHeight;
+            e.FlexibleHeight = 1f;
+            e.StretchWidth = true;
+        });
         var scene = Ui.Node(rt, "ExploreLogic", root).AddComponent<ExploreScene>(s =>
         {
             s._hintAmount = a.Values.HintAmount;
@@ -82,23 +117,6 @@ public static class ExploreScreenBuilder
             s.scrollerDataContainer = scene;
         });
         scene._scrollerSimple = packs;
-
-        // Soft fades where the path runs under the top bar and off the bottom.
-        var fadeTop = Ui.Place(rt, "FadeTop", root, new Vector2(0.5f, 0f), new Vector2(1242f, 40f), new Vector2(0f, 290f));
-        Ui.Panel(fadeTop, Theme.Paper.WithAlpha(0.7f));
-
-        // ---- top bar: back, title, hints, progress ---------------------------------------------
-        var bar = Ui.Place(rt, "TopBar", root, new Vector2(0.5f, 0f), new Vector2(1242f, 290f), Vector2.Zero);
-        Ui.Panel(bar, Theme.Paper);
-        var backObj = Ui.Place(rt, "ExploreBackButton", bar, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(56f, 60f));
-        var backButton = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back, 130f);
-        backObj.AddComponent<SoundButton>();
-        backButton.OnClick.AddListener(back);
-
-        var title = Ui.Place(rt, "Title", bar, new Vector2(0.5f, 0f), new Vector2(620f, 110f), new Vector2(0f, 50f));
-        Ui.Localize(Ui.Label(title, "", 84f, Theme.Ink, bold: true), TextKeys.ExploreTitle, a);
-        var progressObj = Ui.Place(rt, "Progress", bar, new Vector2(0.5f, 0f), new Vector2(700f, 64f), new Vector2(0f, 168f));
-        var progress = Ui.Label(progressObj, "", 46f, Theme.InkSoft, bold: true);
         progressObj.AddComponent<ExploreProgressLabel>(l =>
         {
             l.progress = a.Values.LastLevelIndexExplore;
@@ -109,18 +127,6 @@ public static class ExploreScreenBuilder
             l.completeKey = TextKeys.JourneyComplete;
             l.onChangedLocalizedEvent = a.Channels.ChangedLocalized;
         });
-
-        var hints = Ui.Place(rt, "Hints", bar, new Vector2(1f, 0f), new Vector2(250f, 110f), new Vector2(-56f, 70f));
-        Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
-        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), SpriteNames.Hint, Theme.Warm);
-        var hintCount = Ui.Label(Ui.Fill(rt, "Count", hints, 110f, 14f, 30f, 14f), "", 60f, Theme.Ink, bold: true);
-        hints.AddComponent<IntValueLabel>(l =>
-        {
-            l.value = a.Values.HintAmount;
-            l.label = hintCount;
-        });
-        var barLine = Ui.Place(rt, "Line", bar, new Vector2(0.5f, 1f), new Vector2(1130f, 4f), new Vector2(0f, 0f));
-        Ui.Panel(barLine, Theme.PaperDeep, 2f);
 
         // ---- journey complete ---------------------------------------------------------------------
         var banner = Ui.Place(rt, "CompleteBanner", root, new Vector2(0.5f, 0f), new Vector2(900f, 140f), new Vector2(0f, 320f));
@@ -159,10 +165,11 @@ public static class ExploreScreenBuilder
     /// The home screen's Explore card, in the shortcuts row: the card plays the current level at
     /// once; the round map button on it opens the journey.
     /// </summary>
-    public static ExploreShortcut BuildHomeShortcut(Runtime rt, GameAssets a, SceneObject homeRoot, ExploreScene scene,
+    /// <param name="row">The home screen's shortcuts row; the card stands in its right half.</param>
+    public static ExploreShortcut BuildHomeShortcut(Runtime rt, GameAssets a, SceneObject row, ExploreScene scene,
         Action play, Action openMap)
     {
-        var card = Ui.Place(rt, "HomeExploreButton", homeRoot, new Vector2(0.5f, 0f), new Vector2(480f, 200f), new Vector2(250f, 850f));
+        var card = Ui.Place(rt, "HomeExploreButton", row, new Vector2(0.5f, 0f), new Vector2(480f, 200f), new Vector2(250f, 0f));
         var playButton = Ui.ShadowedButton(rt, card, Theme.Tile, 48f, 8f);
         var badge = Ui.Place(rt, "Badge", card, new Vector2(0f, 0.5f), new Vector2(116f, 116f), new Vector2(30f, 0f));
         Ui.Panel(badge, Theme.AccentSoft, 58f);
