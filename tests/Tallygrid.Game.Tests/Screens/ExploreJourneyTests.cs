@@ -400,6 +400,28 @@ public class ExploreJourneyTests
     }
 
     [Theory]
+    [InlineData(0, 19)]
+    [InlineData(2, 19)]
+    [InlineData(3, 18)]
+    [InlineData(31, 9)]
+    [InlineData(59, 0)]
+    [InlineData(60, 0)]
+    [InlineData(75, 0)]
+    public void The_list_centres_the_pack_of_the_current_level(int completed, int cell)
+    {
+        using var f = Home(StoreAt(completed));
+        Assert.Equal(cell, f.Scene.Explore.Scene.JumpIndex);
+        Assert.Equal(completed >= 60, f.Scene.Explore.Scene.IsJourneyComplete);
+        OpenJourney(f);
+        var centre = f.Scene.Explore.List.ActiveViews.OfType<ExplorePackItem>().Single(p => p.cellIndex == cell);
+        Assert.True(f.Scene.Explore.List.GameObject.Transform.WorldRect.Overlaps(centre.Transform.WorldRect));
+        if (completed < 60)
+        {
+            Assert.True(Node(f, completed + 1).IsCurrent);
+        }
+    }
+
+    [Theory]
     [InlineData(0, 5)]
     [InlineData(14, 5)]
     [InlineData(15, 6)]
