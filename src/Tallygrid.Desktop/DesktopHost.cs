@@ -134,7 +134,7 @@ internal sealed class DesktopHost : IScriptHost
         var fontsMs = startWatch.ElapsedMilliseconds - windowMs;
         runtime.SetService<ITextMeasurer>(fonts);
         _events = EventSystem.For(runtime);
-        var input = new RaylibInput(_events);
+        using var input = new RaylibInput(_events, say: m => _log.Info(m));
         var renderer = new UiRenderer(fonts, _log);
         using var shake = new ScreenShake(runtime);
 

@@ -144,10 +144,11 @@ public sealed class GameWindowTests : IDisposable
             return;
         }
 
-        // Fresh data folder: the bonus popup opens on the home screen; two clicks on its collect control.
+        // Fresh data folder: it starts in the tutorial, and the bonus popup waits for it; once the
+        // tutorial is left, the popup opens on the home screen; two clicks on its collect control.
         var first = ProgramRunner.Run(_folder, _output, "--fixed-dt", "0.02", "--script", Script(new[]
         {
-            "wait 40", $"screenshot {Shot("bonus")}", "clickname DailyBonusCollect", "wait 5", "clickname DailyBonusCollect",
+            "wait 40", "clickname BackButton", "wait 40", $"screenshot {Shot("bonus")}", "clickname DailyBonusCollect", "wait 5", "clickname DailyBonusCollect",
             "wait 10", $"screenshot {Shot("bonus-collected")}", "wait 80", $"screenshot {Shot("home-after-bonus")}", "quit",
         }));
         Assert.Equal(0, first.ExitCode);

@@ -55,6 +55,8 @@ internal sealed class IconPainter
             ["icon_chest"] = Chest,
             ["icon_clock"] = Stopwatch,
             ["icon_flame"] = Flame,
+            ["icon_hand"] = c => Hand(c, outline: false),
+            ["icon_hand_outline"] = c => Hand(c, outline: true),
         };
     }
 
@@ -656,5 +658,39 @@ internal sealed class IconPainter
         _p.CubicTo(V(9.8f, 19.8f), V(8.2f, 19f), V(8.2f, 17.2f));
         _p.CubicTo(V(8.2f, 15f), V(10.2f, 13.4f), V(12.2f, 11.4f));
         _p.Fill(c);
+    }
+
+    /// <summary>
+    /// A hand pointing up with its index finger, the fingertip at (9, 1.4): the silhouette filled,
+    /// or its outline (the tutorial draws a light silhouette under a dark outline).
+    /// </summary>
+    private void Hand(UiColor c, bool outline)
+    {
+        _p.BeginPath();
+        // Index finger, from the crotch of the thumb up over the fingertip and down to the knuckles.
+        _p.LineTo(7.2f, 14f);
+        _p.LineTo(7.2f, 3.2f);
+        _p.Arc(V(9f, 3.2f), 1.8f, MathF.PI, MathF.PI);
+        _p.LineTo(10.8f, 10f);
+        // Middle and ring fingers curled: two knuckle bumps.
+        _p.Arc(V(12.6f, 10f), 1.8f, MathF.PI, MathF.PI);
+        _p.Arc(V(16.2f, 10.6f), 1.8f, MathF.PI, MathF.PI);
+        // Palm edge, heel of the hand and wrist.
+        _p.LineTo(18f, 16f);
+        _p.CubicTo(V(18f, 19.4f), V(16.6f, 21.6f), V(14.6f, 21.6f));
+        _p.LineTo(10.4f, 21.6f);
+        // The thumb, resting against the palm and pointing up and left.
+        _p.CubicTo(V(8f, 21.6f), V(6.2f, 19.6f), V(4.8f, 17f));
+        _p.LineTo(3.4f, 14.6f);
+        _p.Arc(V(4.6f, 13.6f), 1.55f, Rad(140f), Rad(175f));
+        _p.LineTo(7.2f, 14f);
+        if (outline)
+        {
+            _p.Stroke(1.5f, c, closed: true, roundCaps: false);
+        }
+        else
+        {
+            _p.FillFrom(V(8.5f, 15.5f), c);
+        }
     }
 }

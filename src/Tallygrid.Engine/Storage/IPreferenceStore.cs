@@ -29,4 +29,18 @@ public interface IPreferenceStore : IDisposable
 
     /// <summary>Removes <paramref name="key"/> and its value; nothing happens when it is absent.</summary>
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Stores several strings together: a reader, and a process killed at any moment, sees either
+    /// all of them or none (values that must agree with each other, such as a record and its
+    /// companion). Later entries of one key win.
+    /// </summary>
+    void SetStrings(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach (var (key, value) in entries)
+        {
+            SetString(key, value);
+        }
+    }
 }

@@ -34,6 +34,19 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetString(string key, string value) =>
         Set(key, new Entry(PreferenceKind.String, 0, 0f, value ?? string.Empty));
 
+    /// <summary>Stores the strings under one lock, so no reader sees some of them without the others.</summary>
+    public void SetStrings(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        lock (_values)
+        {
+            foreach (var (key, value) in entries)
+            {
+                SetString(key, value);
+            }
+        }
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

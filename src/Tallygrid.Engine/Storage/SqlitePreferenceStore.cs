@@ -121,6 +121,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void SetString(string key, string value) =>
         Write(key, new Entry(PreferenceKind.String, 0, value ?? string.Empty));
 
+    /// <summary>Writes the strings in one transaction (kept in memory together, like any change, while the file cannot be written).</summary>
+    public void SetStrings(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            foreach (var (key, value) in entries)
+            {
+                ArgumentNullException.ThrowIfNull(key);
+                _pending[key] = new Entry(PreferenceKind.String, 0, value ?? string.Empty);
+            }
+
+            if (_commands is not null && entries.Count > 0)
+            {
+                TryFlushPending();
+            }
+        }
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -15,12 +15,13 @@ public sealed class GamePersistedValues
     public const string MusicOnKey = "music_on";
     public const string CurrentLanguageIndexKey = "current_language_index";
     public const string LastLevelIndexExploreKey = "last_level_index_explore";
+    public const string TutorialCompletedKey = "tutorial_completed";
 
     /// <summary>Creates every value and loads it into <paramref name="runtime"/>, which reads the store.</summary>
     public GamePersistedValues(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        All = [HintAmount, VibrationOn, SoundOn, MusicOn, CurrentLanguageIndex, LastLevelIndexExplore];
+        All = [HintAmount, VibrationOn, SoundOn, MusicOn, CurrentLanguageIndex, LastLevelIndexExplore, TutorialCompleted];
         foreach (var value in All)
         {
             runtime.LoadAsset(value);
@@ -44,6 +45,9 @@ public sealed class GamePersistedValues
 
     /// <summary>Index of the last Explore level reached (<c>_lastLevelIndexExplore</c>).</summary>
     public IntSaveAndLoadSO LastLevelIndexExplore { get; } = Create(nameof(LastLevelIndexExplore), LastLevelIndexExploreKey, 0);
+
+    /// <summary>1 once the tutorial was played to its win: later starts no longer open it by themselves.</summary>
+    public IntSaveAndLoadSO TutorialCompleted { get; } = Create(nameof(TutorialCompleted), TutorialCompletedKey, 0);
 
     /// <summary>Every value, in the order above.</summary>
     public IReadOnlyList<IntSaveAndLoadSO> All { get; }

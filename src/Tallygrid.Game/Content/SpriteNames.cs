@@ -44,6 +44,10 @@ public static class SpriteNames
     public const string Clock = "icon_clock";
     public const string Flame = "icon_flame";
 
+    /// <summary>The tutorial's pointing hand: its light silhouette and its dark outline, drawn one over the other.</summary>
+    public const string Hand = "icon_hand";
+    public const string HandOutline = "icon_hand_outline";
+
     // Shapes drawn by the renderer itself.
     public const string Circle = "circle";
     public const string Ring = "ring";

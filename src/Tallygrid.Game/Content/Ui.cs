@@ -165,7 +165,8 @@ public static class Ui
             l.searchWord = assets.Texts.SearchWord;
             l.catalogue = assets.Catalogue;
             l.onChangedLocalizedEvent = assets.Channels.ChangedLocalized;
-            l.otherNames = [Tallygrid.Game.Scenes.ExploreScene.ExploreName];
+            l.otherNames.Add(TutorialBoard.ModeName);
+            l.otherNames.Add(Tallygrid.Game.Scenes.ExploreScene.ExploreName);
         });
         return label;
     }

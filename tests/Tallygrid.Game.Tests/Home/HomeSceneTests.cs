@@ -1,3 +1,4 @@
+using Tallygrid.Utility;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Tests.Framework;
@@ -268,21 +269,23 @@ public sealed class SpriteCatalogueTests
     public void Search_outside_the_list_returns_the_first_entry(int index, int expected)
     {
         using var runtime = World.Create(out var log);
+        GameLogger.SetEnabled(runtime, true);
         var catalogue = Catalogue(runtime, 3);
 
         Assert.Same(catalogue.container[expected], catalogue.Search(index));
-        Assert.Equal(Ads.DebugLog.Times(index != expected ? 1 : 0), log.Messages.Count(m => m.Contains("Out Of Range ->  Return First Element ")));
+        Assert.Equal(index != expected, log.Messages.Any(m => m.Contains("Out Of Range ->  Return First Element ")));
     }
 
     [Fact]
     public void Search_on_an_empty_list_returns_an_empty_entry()
     {
         using var runtime = World.Create(out var log);
+        GameLogger.SetEnabled(runtime, true);
         var entry = Catalogue(runtime, 0).Search(0);
 
         Assert.Equal("", entry.name);
         Assert.Null(entry.image);
-        Assert.Equal(Ads.DebugLog.Writes, log.Entries.Any(e => e.Level == Engine.Platform.LogLevel.Error && e.Message.Contains("Out Of Range And Container Is Zero ")));
+        Assert.Contains(log.Entries, e => e.Level == Engine.Platform.LogLevel.Error && e.Message.Contains("Out Of Range And Container Is Zero "));
     }
 
     [Fact]

@@ -344,6 +344,9 @@ public class ExploreJourneyTests
         Assert.True(f.Scene.JourneyShown);
         Assert.True(Node(f, 2).IsCurrent);
 
+        // The journey's back stands where the board's was: a click there right after the change is
+        // taken for the rest of a double click, so the player's next click comes a moment later.
+        f.Seconds(0.5f);
         f.Press(f.Scene.Explore.BackButton.GameObject);
         f.Seconds(0.2f);
         f.StartFromList("Casual");

@@ -165,13 +165,19 @@ public sealed class StatisticsTests
     [Fact]
     public void A_replay_does_not_recompute_the_win_rate()
     {
-        using var rig = new StatisticsRig().Started();
-        rig.Start().Win().Start();
-        Assert.Equal(50, rig.Slot(0).winRate);
+        // 1 win in 4 stored starts; this start makes it 1 in 5, a rate of 20.
+        var stored = new StatisticsData("0") { gamesStarted = 4, gamesWon = 1, winRate = 25, currentWinStreak = 1, bestWinsStreak = 1 };
+        using var rig = new StatisticsRig(JsonArray.ToJson(new[] { stored })).Started();
+        rig.Start();
+        Assert.Equal(20, rig.Slot(0).winRate);
 
+        // A rate at odds with the counts: recomputing it would show.
+        rig.Slot(0).winRate = 70;
         rig.Replay();
-        Assert.Equal(50, rig.Slot(0).winRate);
+        Assert.Equal(70, rig.Slot(0).winRate);
+        Assert.Equal(70, rig.Stored[0].winRate);
         Assert.Equal(1, rig.Slot(0).gamesLose);
+        Assert.Equal(0, rig.Slot(0).currentWinStreak);
     }
 
     [Fact]

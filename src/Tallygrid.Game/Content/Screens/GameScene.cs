@@ -70,6 +70,10 @@ public sealed class GameScene
         Screens.Register(Explore.Screen);
         Screens.Push(Home.Screen);
         Popups.GameObject.AddComponent<PopupBackKey>();
+
+        // A popup opening or closing changes the screen: a press begun before never acts on what appears.
+        Popups._onShowPopupEvent.AddListener(ScreenChanged);
+        Popups._onHidePopupEvent.AddListener(ScreenChanged);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
@@ -113,6 +117,9 @@ public sealed class GameScene
         AppOpen.LoadAd(false);
 
         Play.BackButton.OnClick.AddListener(GoHome);
+
+        Tutorial = TutorialBuilder.Build(rt, assets, Play, PlayPopups.WinOpener, ShowPlay, GoHome);
+        Home.HowToPlayButton.OnClick.AddListener(Tutorial.Controller.OnPlayTutorial);
     }
 
     public Runtime Runtime { get; }
@@ -155,6 +162,8 @@ public sealed class GameScene
 
     public AdsAppOpen AppOpen { get; }
 
+    public TutorialOverlay Tutorial { get; }
+
     /// <summary>The app-open ad unit of this deployment (the local stand-in accepts any).</summary>
     public const string AppOpenAdUnitId = "tallygrid-app-open";
 
@@ -186,6 +195,13 @@ public sealed class GameScene
     /// <summary>Starts a new board of the mode just played (after giving up, or to play again).</summary>
     public void NewGameOfCurrentMode()
     {
+        // The tutorial's board is not a mode's board: giving it up starts the tutorial again.
+        if (Assets.IsTutorial.VariableCustom)
+        {
+            Tutorial.Controller.OnPlayTutorial();
+            return;
+        }
+
         var mode = Play.Board._difficultData;
 
         // After a won journey level, playing on means the next level (or the finished journey).
@@ -238,6 +254,9 @@ public sealed class GameScene
     }
 
     public bool JourneyShown => Screens.Top == Explore.Screen;
+
+    /// <summary>Tells the input that the screen changed (see <see cref="Engine.Input.EventSystem.ScreenChanged"/>).</summary>
+    private void ScreenChanged() => Engine.Input.EventSystem.For(Runtime).ScreenChanged();
 
     /// <summary>
     /// Saves the game in progress, stops its clock and goes back to the screen the game was started

@@ -31,6 +31,7 @@ public sealed class HomeScreen
     public required RecyclingList List { get; init; }
     public required Button SettingsButton { get; init; }
     public required Button StatisticsButton { get; init; }
+    public required Button HowToPlayButton { get; init; }
     public required Text HintCount { get; init; }
 
     /// <summary>The row of shortcut cards under the continue control (Explore on the right, Daily Challenge on the left).</summary>
@@ -68,6 +69,12 @@ public static class HomeScreenBuilder
         var statistics = Ui.ShadowedButton(rt, statisticsObj, Theme.Tile, 65f, 6f);
         Ui.Icon(Ui.Fill(rt, "Icon", statisticsObj, 32f, 30f, 32f, 34f), SpriteNames.Stats, Theme.Ink);
         statisticsObj.AddComponent<SoundButton>();
+
+        // How to play: plays the tutorial again (wired by the scene).
+        var howToObj = Ui.Place(rt, "HomeHowToPlayButton", topBar, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(356f, 0f));
+        var howTo = Ui.ShadowedButton(rt, howToObj, Theme.Tile, 65f, 6f);
+        Ui.Icon(Ui.Fill(rt, "Icon", howToObj, 28f, 28f, 28f, 28f), SpriteNames.Tutorial, Theme.Ink);
+        howToObj.AddComponent<SoundButton>();
 
         var hints = Ui.Place(rt, "Hints", topBar, new Vector2(1f, 0.5f), new Vector2(250f, 110f), new Vector2(-56f, 0f));
         Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
@@ -178,6 +185,7 @@ public static class HomeScreenBuilder
             List = list,
             SettingsButton = settings,
             StatisticsButton = statistics,
+            HowToPlayButton = howTo,
             HintCount = hintCount,
             Shortcuts = shortcuts,
         };

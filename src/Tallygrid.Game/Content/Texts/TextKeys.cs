@@ -52,6 +52,8 @@ public static class TextKeys
     public const string InfoTutorial5 = "info_tutorial_5";
     public const string TitleTutorial6 = "title_tutorial_6";
     public const string InfoTutorial6 = "info_tutorial_6";
+    /// <summary>The tutorial's closing text, under "well done", once its board is won.</summary>
+    public const string InfoTutorialDone = "info_tutorial_done";
 
     // Game modes.
     public const string ModeCasual = "mode_casual";
@@ -204,7 +206,7 @@ public static class TextKeys
         AppTitle, January, February, March, April, May, June, July, August, September, October, November, December,
         DayMon, DayTue, DayWed, DayThu, DayFri, DaySat, DaySun, Completed, NotComplete, TitleTutorial1,
         InfoTutorial1, TitleTutorial2, InfoTutorial2, TitleTutorial3, InfoTutorial3, TitleTutorial4, InfoTutorial4,
-        TitleTutorial5, InfoTutorial5, TitleTutorial6, InfoTutorial6, ModeCasual, ModeEasy, ModeNormal, ModeHard,
+        TitleTutorial5, InfoTutorial5, TitleTutorial6, InfoTutorial6, InfoTutorialDone, ModeCasual, ModeEasy, ModeNormal, ModeHard,
         ModeExpert, ModeExplore, ModeDaily, ModeTutorial, Statistics, StatTabCasual, StatTabEasy, StatTabNormal,
         StatTabHard, StatTabExpert, StatTabExplore, StatTabDaily, GamesStarted, GamesWon, GamesLost, WinRate,
         WinsNoMistakes, BestTime, AverageTime, TotalTime, CurrentStreak, BestStreak, Play, Continue, NewGame,

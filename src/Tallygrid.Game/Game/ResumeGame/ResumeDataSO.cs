@@ -10,6 +10,12 @@ namespace Tallygrid.Game.ResumeGame;
 /// The one in-memory resume record, shared by every screen, and its stored copies: one JSON text
 /// per mode in the preference store, under the mode's name. A stored text that cannot be read
 /// counts as nothing stored: the record is marked not resumable and nothing is reported.
+/// <para>
+/// The record tells only whether each cell was decided, not how. Beside it, under
+/// <see cref="CompanionKey"/>, each save writes the cells' decisions (<see cref="CellMark"/>) in the
+/// same transaction, so the two always agree; the record's own text stays exactly as it always was.
+/// A companion that is missing, unreadable or at odds with the record is ignored.
+/// </para>
 /// </summary>
 public sealed class ResumeDataSO : DataAsset
 {
@@ -40,9 +46,23 @@ public sealed class ResumeDataSO : DataAsset
         var key = record.difficultData?.name;
         if (!string.IsNullOrEmpty(key))
         {
-            Runtime.Store.SetString(key, text);
+            Runtime.Store.SetStrings(
+            [
+                new KeyValuePair<string, string>(key, text),
+                new KeyValuePair<string, string>(CompanionKey(key), CellMarks.ToText(grid)),
+            ]);
         }
     }
+
+    /// <summary>Deletes the record stored under <paramref name="key"/> and its companion (the record first).</summary>
+    public static void DeleteStored(Engine.Storage.IPreferenceStore store, string key)
+    {
+        store.DeleteKey(key);
+        store.DeleteKey(CompanionKey(key));
+    }
+
+    /// <summary>The key of the cells' decisions stored beside the record of <paramref name="key"/>.</summary>
+    public static string CompanionKey(string key) => key + "#cells";
 
     /// <summary>
     /// Reads the record stored under <paramref name="keyPrefab"/>. An absent key keeps the current
@@ -81,6 +101,7 @@ public sealed class ResumeDataSO : DataAsset
         }
 
         record.isResume = true;
+        CellMarks.Apply(grid, Runtime.Store.GetString(CompanionKey(keyPrefab), ""));
     }
 
     /// <summary>
@@ -92,7 +113,7 @@ public sealed class ResumeDataSO : DataAsset
         var key = ResumeData.difficultData?.name;
         if (!string.IsNullOrEmpty(key))
         {
-            Runtime.Store.DeleteKey(key);
+            DeleteStored(Runtime.Store, key);
         }
 
         ResumeData.isResume = false;

@@ -218,7 +218,8 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
 
     public void DifficultItemClickedListener(object? data)
     {
-        if (data is DifficultData && IsActiveAndEnabled)
+        // A tutorial game is one when it starts: left within the count's delay, it is still not counted.
+        if (data is DifficultData && IsActiveAndEnabled && _isTutorial?.VariableCustom != true)
         {
             StartCoroutine(GameStartedCoroutine());
         }
