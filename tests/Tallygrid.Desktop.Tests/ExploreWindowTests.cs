@@ -51,12 +51,13 @@ public sealed class ExploreWindowTests : IDisposable
             return;
         }
 
-        // Level 1 of the journey is a 5 x 5 board, the run's first board.
+        // A fresh folder opens the tutorial (left through its back control) and then offers the daily
+        // bonus (put off with Esc). Level 1 of the journey is a 5 x 5 board, the run's first new board.
         var board = BoardGenerator.Generate(5, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;
         var correct = board.grid.SelectMany(r => r).Where(c => c.isCorrect).ToList();
         var lines = new List<string>
         {
-            "wait 30", "key Escape", "wait 20", "clickname HomeExploreMapButton", "wait 40", $"screenshot {Shot("bottom")}",
+            "wait 40", "clickname BackButton", "wait 40", "key Escape", "wait 20", "clickname HomeExploreMapButton", "wait 40", $"screenshot {Shot("bottom")}",
             "scroll 270 500 12", "wait 20", $"screenshot {Shot("wheel")}",
             "drag 270 300 270 800", "wait 30", $"screenshot {Shot("drag")}",
             "key H", "wait 10", "key Enter", "wait 60", "key Down",
