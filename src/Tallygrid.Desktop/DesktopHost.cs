@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tallygrid.App;
 using Tallygrid.Desktop.Input;
@@ -28,6 +29,7 @@ internal sealed class DesktopHost : IScriptHost
     private EventSystem _events = null!;
     private string? _screenshotRequest;
     private bool _quitRequested;
+    private bool _signalled;
     private bool _scriptFailed;
     private bool _screenshotFailed;
 
@@ -93,17 +95,50 @@ internal sealed class DesktopHost : IScriptHost
             return ExitCodes.SavesUnavailable;
         }
 
+        // One copy per save folder: a second one would overwrite the first's saves with its own.
+        if (!SaveFolderLock.TryAcquire(dataDir, out var folderLock))
+        {
+            Console.Error.WriteLine($"tallygrid: the game is already running with the save folder '{dataDir}'. " +
+                                    "Close that window first, or start this copy with another --data-dir.");
+            return ExitCodes.AlreadyRunning;
+        }
+
         SqlitePreferenceStore store;
         try
         {
-            store = new SqlitePreferenceStore(dataDir, _log);
+            store = new SqlitePreferenceStore(dataDir, _log, hooks: StoreTestSwitches.FromEnvironment());
         }
         catch (Exception e)
         {
+            folderLock?.Dispose();
             Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
             return ExitCodes.SavesUnavailable;
         }
 
+        // SIGTERM and Ctrl+C end the run like closing the window: the game saves, the store writes
+        // what it holds and closes, and the folder is let go.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        try
+        {
+            return RunWindow(store, script, dataDir);
+        }
+        finally
+        {
+            store.Dispose();
+            folderLock?.Dispose();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Volatile.Write(ref _signalled, true);
+    }
+
+    private int RunWindow(SqlitePreferenceStore store, InputScript? script, string dataDir)
+    {
+        var options = _options;
         var startWatch = Stopwatch.StartNew();
 
         // The glyph atlases are rasterised on worker threads while the window opens. raylib warns
@@ -230,6 +265,12 @@ internal sealed class DesktopHost : IScriptHost
 
                 if (last || _quitRequested)
                 {
+                    break;
+                }
+
+                if (Volatile.Read(ref _signalled))
+                {
+                    _log.Info("a stop signal came: saving and closing");
                     break;
                 }
             }

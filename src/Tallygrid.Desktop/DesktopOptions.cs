@@ -58,9 +58,10 @@ public sealed class DesktopOptions
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // An option's value never starts with "--": "--data-dir --sample" lacks its folder.
             string? Next()
             {
-                if (i + 1 < args.Count)
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     return args[++i];
                 }
@@ -150,7 +151,8 @@ public sealed class DesktopOptions
 
                     break;
                 case "--fixed-dt":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || dt <= 0 || dt > 1)
+                    // Written so that NaN, which compares false with everything, is refused too.
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0 && dt <= 1))
                     {
                         error = "--fixed-dt needs seconds between 0 and 1";
                         return null;

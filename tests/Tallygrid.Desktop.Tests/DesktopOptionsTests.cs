@@ -44,6 +44,11 @@ public class DesktopOptionsTests
     [InlineData("--play", "--play")]
     [InlineData("--fixed-dt 0", "--fixed-dt")]
     [InlineData("--fixed-dt 2", "--fixed-dt")]
+    [InlineData("--fixed-dt NaN", "--fixed-dt")]
+    [InlineData("--fixed-dt -Infinity", "--fixed-dt")]
+    [InlineData("--data-dir --sample", "--data-dir")]
+    [InlineData("--play --seed 4", "--play")]
+    [InlineData("--screenshot --frames 3", "--screenshot")]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--sample extra", "unknown option 'extra'")]
     public void Bad_command_lines_are_refused_with_the_option_named(string commandLine, string expectedInError)

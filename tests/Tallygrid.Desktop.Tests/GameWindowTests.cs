@@ -10,7 +10,7 @@ namespace Tallygrid.Desktop.Tests;
 /// </summary>
 public sealed class GameWindowTests : IDisposable
 {
-    private const int Seed = 20261222;
+    private const int Seed = KeyboardPlay.Seed;
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallygrid-window-" + Guid.NewGuid().ToString("N"));
 
@@ -42,19 +42,9 @@ public sealed class GameWindowTests : IDisposable
         }
     }
 
-    /// <summary>The first board the program will lay out for a 4 x 4 mode with the test's seed.</summary>
-    private static SumNumberVariables FirstBoard() => BoardGenerator.Generate(4, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;
+    private static SumNumberVariables FirstBoard() => KeyboardPlay.FirstBoard();
 
-    /// <summary>Key presses that walk the cursor from (row, col) to the target cell.</summary>
-    private static IEnumerable<string> MoveTo(ref int row, ref int col, int toRow, int toCol)
-    {
-        var keys = new List<string>();
-        for (; row < toRow; row++) keys.Add("key Down");
-        for (; row > toRow; row--) keys.Add("key Up");
-        for (; col < toCol; col++) keys.Add("key Right");
-        for (; col > toCol; col--) keys.Add("key Left");
-        return keys;
-    }
+    private static IEnumerable<string> MoveTo(ref int row, ref int col, int toRow, int toCol) => KeyboardPlay.MoveTo(ref row, ref col, toRow, toCol);
 
     [Fact]
     public void A_game_played_with_the_keyboard_in_the_window_reaches_the_win_popup()

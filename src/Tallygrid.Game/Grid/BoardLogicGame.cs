@@ -216,8 +216,14 @@ public sealed class BoardLogicGame : SceneComponent
         SetAllInteractable(false);
 
         Analytics.Send(Runtime, "af_level_achieved", "af_level", _size.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // What the win changes in the store (the statistics, the deletion of the game's record,
+        // whatever the win callback adds) is one transaction: after a crash the win is either
+        // counted with its record gone, or not counted with the game still there to finish.
+        using var batch = Runtime.Store.BeginBatch();
         _onWinGameEvent?.Raise(null);
         _onWinGameCallback.Invoke();
+        batch.Commit();
     }
 
     /// <summary>Reveals a random correct cell: an effect flies to it, and 0.45 s later it is decided as kept.</summary>

@@ -58,9 +58,11 @@ public sealed class PersistedValueTests : IDisposable
             values.HintAmount.ReturnDefault();
         });
 
-        Run((_, values, _) =>
+        // Stored as it is; read back, a value out of the asset's range takes the default.
+        Run((_, values, store) =>
         {
-            Assert.Equal(-1, values.LastLevelIndexExplore.Variable);
+            Assert.Equal(-1, store.GetInt(GamePersistedValues.LastLevelIndexExploreKey));
+            Assert.Equal(0, values.LastLevelIndexExplore.Variable);
             Assert.Equal(3, values.HintAmount.Variable);
         });
     }

@@ -191,13 +191,14 @@ public sealed class ResumeDataTests : IDisposable
             JsonArray.ToJson(Array.Empty<CellData>()),
             JsonArray.ToJson(new[] { Cell(9, true, 2, 0) }),
         };
-        var text = JsonText("""{"difficultData":{"name":"Odd","size":2},"sumNumberVariables":{"size":2},"gridJson":""", rows);
+        var text = JsonText("""{"difficultData":{"name":"Odd","totalMistake":3,"size":2},"sumNumberVariables":{"size":2,"rowSum":[4,0],"colSum":[1,0]},"gridJson":""", rows);
         _store.SetString("Odd", text);
 
         _resume.LoadData("Odd");
 
-        Assert.True(_resume.ResumeData.isResume);
+        // Read as the grid text says; a board that is not a square of its side is not continued.
         Assert.Equal([3, 0, 1], _resume.ResumeData.sumNumberVariables.grid.Select(r => r.Count));
+        Assert.False(_resume.ResumeData.isResume);
     }
 
     private static string JsonText(string prefix, string[] rows) =>
@@ -245,7 +246,7 @@ public sealed class ResumeDataTests : IDisposable
     {
         var previous = WorkedGame(Easy());
         _resume.ResumeData = previous;
-        _store.SetString("Easy", """{"countMistake":2,"isResume":true,"gridJson":"oops"}""");
+        _store.SetString("Easy", """{"countMistake":2,"isResume":true,"difficultData":{"name":"Easy","totalMistake":3,"size":2},"sumNumberVariables":{"size":2,"rowSum":[0,0],"colSum":[0,0]},"gridJson":"oops"}""");
 
         _resume.LoadData("Easy");
 

@@ -1,3 +1,4 @@
+using Tallygrid.Engine.Storage;
 using Tallygrid.Utility;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Difficult;
@@ -193,6 +194,8 @@ public sealed class HomeSceneTests
         using var rig = new HomeRig();
         rig.StoreGame("Normal", countMistake: 2);
         rig.Open();
+        var store = (MemoryPreferenceStore)rig.Runtime.Store;
+        var unitsBefore = store.Units.Count;
 
         rig.Home.OnContinueClicked();
 
@@ -202,10 +205,13 @@ public sealed class HomeSceneTests
         Assert.Equal("Normal", raised.name);
         Assert.Equal(1, rig.HomePlays);
 
-        // The resumed game goes on from memory; its stored copy went with the start.
+        // The resumed game goes on from memory; its stored copy went with the start and came back
+        // in the same unit of the store, so no moment of the store lacks it.
         Assert.True(rig.Resume.ResumeData.isResume);
         Assert.Equal(2, rig.Resume.ResumeData.countMistake);
-        Assert.False(rig.Stored("Normal"));
+        Assert.True(rig.Stored("Normal"));
+        var unit = Assert.Single(store.Units.Skip(unitsBefore));
+        Assert.Contains("Normal", unit);
     }
 
     [Theory]

@@ -22,6 +22,7 @@ public sealed partial class TextResourceTests
         TextKeys.TitleTutorial1, TextKeys.InfoTutorial1, TextKeys.InfoTutorial2, TextKeys.InfoTutorial3,
         TextKeys.InfoTutorial4, TextKeys.InfoTutorial5, TextKeys.InfoTutorial6, TextKeys.InfoTutorialDone, TextKeys.SecondChanceText,
         TextKeys.DailyBonusText, TextKeys.TargetHint, TextKeys.AdBannerText, TextKeys.NoVideo,
+        TextKeys.SaveFailing, TextKeys.SaveNotSaved,
     ];
 
     private const int ShortTextLimit = 22;

@@ -293,9 +293,10 @@ public sealed class FairPlayTests
         StoreCasual(store, board, mistakes, time: 95.5f);
 
         // Loaded and started as the daily challenge does, without the home screen's check of the count.
+        // The load itself finds the board unsound and marks the record not resumable.
         var resume = f.Scene.Assets.Resume;
         resume.LoadData("Casual");
-        Assert.True(resume.ResumeData.isResume);
+        Assert.False(resume.ResumeData.isResume);
         f.Scene.ShowPlay();
         f.Scene.Assets.Channels.DifficultItemClicked.Raise(resume.ResumeData.difficultData);
         f.WaitForBoard(0);

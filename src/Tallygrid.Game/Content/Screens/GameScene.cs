@@ -70,6 +70,7 @@ public sealed class GameScene
         Screens.Register(Explore.Screen);
         Screens.Push(Home.Screen);
         Popups.GameObject.AddComponent<PopupBackKey>();
+        SaveNotice = SaveNoticeBuilder.Build(rt, assets, Canvas);
 
         // A popup opening or closing changes the screen: a press begun before never acts on what appears.
         Popups._onShowPopupEvent.AddListener(ScreenChanged);
@@ -146,6 +147,9 @@ public sealed class GameScene
     public PlayPopups PlayPopups { get; }
 
     public SaveDataQuitGame SaveTrigger { get; }
+
+    /// <summary>Tells the player once when progress is not being saved.</summary>
+    public SaveNotice SaveNotice { get; }
 
     public StatisticsPopupParts StatisticsPopup { get; }
 

@@ -191,6 +191,10 @@ public static class TextKeys
     public const string NoVideo = "no_video";
     public const string Loading = "loading";
 
+    // Saving trouble, told once on screen.
+    public const string SaveFailing = "save_failing";
+    public const string SaveNotSaved = "save_not_saved";
+
     /// <summary>The twelve month keys, January first: the month-name lookup's default list.</summary>
     public static readonly string[] Months =
     [
@@ -218,5 +222,6 @@ public static class TextKeys
         ClaimDouble, WatchToDouble, DayN, Days, Bonus, Gift, GiftOpened, TrophyRoom, Trophies, MonthCompleted,
         DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, JourneyComplete, JourneyMap, Today, PlayDaily, DailyCompleted, AdTitle,
         AdCountdown, AdClose, AdSkip, AdRewardEarned, AdBannerText, AdAppOpen, NoVideo, Loading,
+        SaveFailing, SaveNotSaved,
     ];
 }
