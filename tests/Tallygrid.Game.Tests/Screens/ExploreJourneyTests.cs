@@ -131,7 +131,14 @@ public class ExploreJourneyTests
         Assert.True(Node(f, 3).IsCurrent);
         StartFromNode(f, 3);
         Assert.Equal(5, f.Grid.GetLength(0));
+        var before = store.Units.Count;
         f.WinKeepingEveryCorrectCell();
+
+        // The progress, the hints, the gift's record and the deleted game are one unit of the store.
+        var unit = Assert.Single(store.Units.Skip(before), u => u.Contains("Joureny_Level_Bonus_Obtain_Reward_3"));
+        Assert.Contains(HintKey, unit);
+        Assert.Contains(GamePersistedValues.LastLevelIndexExploreKey, unit);
+        Assert.Contains(ExploreScene.ExploreName, unit);
 
         // Granted with the win itself: the count and the level's record, both stored.
         Assert.Equal(3, Completed(f));

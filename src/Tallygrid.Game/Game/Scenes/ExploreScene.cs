@@ -207,18 +207,20 @@ public sealed class ExploreScene : SceneComponent, IScrollerDataContainer
             return;
         }
 
+        // The new progress, the hints and the gift's record reach the store as one unit (joining
+        // the win's own unit): after a crash all of them are stored, or none.
+        using var batch = Runtime.Store.BeginBatch();
         var level = LastLevelIndex + 1;
         _lastLevelIndexExplore.UpdateAmount(1);
         if (_nodesOnPack > 0 && level % _nodesOnPack == 0)
         {
             GiveBonus(level);
         }
+
+        batch.Commit();
     }
 
-    /// <summary>
-    /// Gives a bonus level's hints once: the hint count and the level's record are written
-    /// together, so a restart finds both or neither.
-    /// </summary>
+    /// <summary>Gives a bonus level's hints once, recorded under the level's key.</summary>
     private void GiveBonus(int level)
     {
         if (IsBonusObtained(level))
