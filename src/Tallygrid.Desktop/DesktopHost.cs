@@ -24,6 +24,15 @@ internal sealed class DesktopHost : IScriptHost
     private static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
 
     private readonly DesktopOptions _options;
+
+    /// <summary>The system clock, or one moved to the day of --today (the time of day keeps running).</summary>
+    private static IClock ClockOf(DesktopOptions options) =>
+        options.Today is { } today ? new ShiftedClock(today.Date - DateTime.Now.Date) : new SystemClock();
+
+    private sealed class ShiftedClock(TimeSpan shift) : IClock
+    {
+        public DateTime Now => DateTime.Now + shift;
+    }
     private readonly ILog _log;
     private Runtime _runtime = null!;
     private EventSystem _events = null!;
@@ -158,7 +167,7 @@ internal sealed class DesktopHost : IScriptHost
         var targetFps = 60;
         Raylib.SetTargetFPS(targetFps);
 
-        using var runtime = new Runtime(store, new SystemClock(), new SystemRandom(), _log);
+        using var runtime = new Runtime(store, ClockOf(options), new SystemRandom(), _log);
         _runtime = runtime;
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;

@@ -114,7 +114,7 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(new FileInfo(Shot("second-chance")).Length > 10_000);
 
         // A game at its mistake limit is not offered again; one left mid-way is. The first mode of
-        // the list (Casual) is the card at (270, 554) of the 540 x 960 window.
+        // the list (Casual), beneath the shortcuts row, is the card at (270, 554) of the 540 x 960 window.
         var second = ProgramRunner.Run(_folder, _output, "--seed", Seed.ToString(), "--fixed-dt", "0.02",
             "--script", Script(new[] { "wait 30", "key Escape", "wait 20", $"screenshot {Shot("home")}", "click 270 554", "wait 60", "key Down", "key Enter",
                 "wait 20", "clickname BackButton", "wait 30", $"screenshot {Shot("home-continue")}", "quit" }));

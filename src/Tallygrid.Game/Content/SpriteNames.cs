@@ -37,6 +37,26 @@ public static class SpriteNames
     public const string GiftOpen = "icon_gift_open";
     public const string Map = "icon_map";
 
+    // The twelve month trophies of the Daily Challenge, January first.
+    public const string Trophy1 = "trophy_1";
+    public const string Trophy2 = "trophy_2";
+    public const string Trophy3 = "trophy_3";
+    public const string Trophy4 = "trophy_4";
+    public const string Trophy5 = "trophy_5";
+    public const string Trophy6 = "trophy_6";
+    public const string Trophy7 = "trophy_7";
+    public const string Trophy8 = "trophy_8";
+    public const string Trophy9 = "trophy_9";
+    public const string Trophy10 = "trophy_10";
+    public const string Trophy11 = "trophy_11";
+    public const string Trophy12 = "trophy_12";
+
+    /// <summary>The trophies of the months, January first.</summary>
+    public static readonly string[] MonthTrophies =
+    [
+        Trophy1, Trophy2, Trophy3, Trophy4, Trophy5, Trophy6, Trophy7, Trophy8, Trophy9, Trophy10, Trophy11, Trophy12,
+    ];
+
     // Daily bonus rewards (one hint is Hint) and statistics values.
     public const string HintPair = "icon_hint_pair";
     public const string HintTrio = "icon_hint_trio";

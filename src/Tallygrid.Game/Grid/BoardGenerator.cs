@@ -63,6 +63,12 @@ public sealed class BoardGenerator : ComponentHandler
     private int _seededBoards;
     private bool _boardShown;
 
+    /// <summary>
+    /// Asked for the seed of every new board of the mode started; an answer makes that board the
+    /// same on every try (the daily challenge answers for its days), null leaves it to the seeds above.
+    /// </summary>
+    internal Func<DifficultData, int?>? _seedForMode;
+
     /// <summary>Number of the newest generation request (for tests and diagnostics).</summary>
     public int Generation => Volatile.Read(ref _generation);
 
@@ -172,7 +178,12 @@ public sealed class BoardGenerator : ComponentHandler
         _generationCancel = cancel;
         var token = cancel.Token;
         var fair = _fairBoards;
-        var seed = _boardSeed.HasValue ? SeedOf(_boardSeed.Value, _seededBoards++) : (int?)null;
+        var seed = _seedForMode?.Invoke(_difficultData);
+        if (seed == null && _boardSeed.HasValue)
+        {
+            seed = SeedOf(_boardSeed.Value, _seededBoards++);
+        }
+
         var queue = Runtime.MainThread;
         _boardThread = BackgroundThreads.Of(Runtime).Start("board generation", () =>
         {

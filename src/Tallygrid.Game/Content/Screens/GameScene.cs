@@ -37,7 +37,7 @@ public sealed class GameScene
         // The play screen stays active under the screens that cover it (it keeps active below): a
         // game can then be started from any of them while its board setup listens.
         Play = PlayScreenBuilder.Build(rt, assets, Canvas);
-        Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay);
+        Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay, ShowCalendar);
 
         // The Explore journey, opened from the home screen's Explore card; its games return to it.
         // A won journey game moves the journey on (and gives a bonus level's gift).
@@ -75,12 +75,22 @@ public sealed class GameScene
         // A popup opening or closing changes the screen: a press begun before never acts on what appears.
         Popups._onShowPopupEvent.AddListener(ScreenChanged);
         Popups._onHidePopupEvent.AddListener(ScreenChanged);
+
+        // The Daily Challenge: pushed over the home screen by its card, a day's game pushed over it;
+        // back from the game (or the daily win popup) returns to it.
+        TrophyRoom = TrophyRoomPopupBuilder.Build(rt, assets, Popups, layer);
+        Calendar = CalendarScreenBuilder.Build(rt, assets, Canvas, Play, PlayPopups, ShowPlay, () => Screens.Back(),
+            () => Popups.Show(TrophyRoomPopupBuilder.PopupId));
+        Screens.Register(Calendar.Screen);
+        Calendar.Root.SetActive(false);
+        DailyWin = DailyWinPopupBuilder.Build(rt, assets, Popups, layer, Calendar.WinSequence, GoHome);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
         var services = rt.CreateObject("Services");
         SaveTrigger = services.AddComponent<SaveDataQuitGame>();
         SaveTrigger.onSaveEvent.AddListener(Play.AutoSave.Save);
+        SaveTrigger.onSaveEvent.AddListener(assets.Calendar.DaysCompleted.SaveData);
         Statistics = AddStatistics(services, assets, PlayPopups.WinBest);
         StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
         Home.StatisticsButton.OnClick.AddListener(() => Popups.Show(StatisticsPopupBuilder.Id));
@@ -147,6 +157,12 @@ public sealed class GameScene
     public PlayPopups PlayPopups { get; }
 
     public SaveDataQuitGame SaveTrigger { get; }
+
+    public CalendarScreen Calendar { get; }
+
+    public TrophyRoom TrophyRoom { get; }
+
+    public DailyWinPopupParts DailyWin { get; }
 
     /// <summary>Tells the player once when progress is not being saved.</summary>
     public SaveNotice SaveNotice { get; }
@@ -280,4 +296,9 @@ public sealed class GameScene
     }
 
     public bool HomeShown => Home.Root.ActiveSelf;
+
+    /// <summary>Puts the Daily Challenge screen on top (the home screen's card).</summary>
+    public void ShowCalendar() => Screens.Push(Calendar.Screen);
+
+    public bool CalendarShown => Screens.Top == Calendar.Screen;
 }

@@ -6,7 +6,7 @@ using Tallygrid.Engine.UI;
 namespace Tallygrid.Content.Screens;
 
 /// <summary>
-/// Builds one gift box of a progress row: a round tile with the closed gift (warm) or the opened
+/// Builds one gift box of a progress row: a round paper tile with the closed gift (warm) or the opened
 /// gift (accent, lid lifted), the threshold in a small badge below, and the opening animation wired
 /// to the box's callbacks. Used by the daily challenge and the Explore journey alike.
 /// </summary>
@@ -19,12 +19,12 @@ public static class GiftBoxBuilder
 
         var body = Ui.Fill(rt, "Body", obj);
         var closed = Ui.Fill(rt, "Closed", body);
-        Ui.ShadowedFace(rt, closed, Theme.Tile, size / 2f, size * 0.05f);
-        Ui.Icon(Ui.Fill(rt, "Icon", closed, size * 0.2f, size * 0.18f, size * 0.2f, size * 0.22f), "icon_gift", Theme.Warm);
+        Ui.ShadowedFace(rt, closed, Theme.Paper, size / 2f, size * 0.05f);
+        Ui.Icon(Ui.Fill(rt, "Icon", closed, size * 0.2f, size * 0.18f, size * 0.2f, size * 0.22f), SpriteNames.Gift, Theme.Warm);
 
         var opened = Ui.Fill(rt, "Opened", body);
         Ui.ShadowedFace(rt, opened, Theme.AccentSoft, size / 2f, size * 0.05f, shadow: Theme.Shadow);
-        Ui.Icon(Ui.Fill(rt, "Icon", opened, size * 0.16f, size * 0.12f, size * 0.16f, size * 0.2f), "icon_gift_open", Theme.Accent);
+        Ui.Icon(Ui.Fill(rt, "Icon", opened, size * 0.16f, size * 0.12f, size * 0.16f, size * 0.2f), SpriteNames.GiftOpen, Theme.Accent);
         opened.SetActive(false);
 
         var badge = Ui.Place(rt, "Badge", obj, new Vector2(0.5f, 1f), new Vector2(size * 0.62f, size * 0.34f), new Vector2(0f, size * 0.08f));
@@ -42,7 +42,7 @@ public static class GiftBoxBuilder
             p.EndSize = 4f;
             p.MinSpeed = size * 2.2f;
             p.MaxSpeed = size * 4.5f;
-            p.Sprite = new Sprite("icon_star");
+            p.Sprite = new Sprite(SpriteNames.Star);
         });
 
         var look = obj.AddComponent<GiftBoxLook>(l =>

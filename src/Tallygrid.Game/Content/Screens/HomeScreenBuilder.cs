@@ -36,6 +36,9 @@ public sealed class HomeScreen
 
     /// <summary>The row of shortcut cards under the continue control (Explore on the right, Daily Challenge on the left).</summary>
     public SceneObject? Shortcuts { get; init; }
+
+    /// <summary>The Daily Challenge card of the shortcuts row.</summary>
+    public Button? DailyButton { get; init; }
 }
 
 /// <summary>
@@ -48,7 +51,8 @@ public static class HomeScreenBuilder
     public const float ItemHeight = 210f;
 
     /// <param name="showPlay">Reveals the play screen (called after a game is started from here).</param>
-    public static HomeScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay)
+    /// <param name="openDaily">Opens the Daily Challenge screen.</param>
+    public static HomeScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay, Action? openDaily = null)
     {
         // Built switched off and switched on once wired: the home screen's first activation looks
         // for an unfinished game, and the continue control must already be listening for the answer.
@@ -117,8 +121,13 @@ public static class HomeScreenBuilder
         cont.AddComponent<SoundButton>();
         cont.SetActive(false);
 
-        // ---- shortcuts: the Explore and Daily Challenge cards go in this row -------------------------------
+        // ---- shortcuts: the Daily Challenge card on the left; the Explore card goes on the right -------
         var shortcuts = ScreenBuilder.Band(rt, "Shortcuts", column, 980f, 200f, spaceBefore: 40f);
+        var daily = HomeDailyCard.Build(rt, a, shortcuts);
+        if (openDaily != null)
+        {
+            daily.OnClick.AddListener(openDaily);
+        }
 
         // ---- the mode list --------------------------------------------------------------------------
         var caption = ScreenBuilder.Band(rt, "SelectMode", column, 980f, 70f, spaceBefore: 40f);
@@ -188,6 +197,7 @@ public static class HomeScreenBuilder
             HowToPlayButton = howTo,
             HintCount = hintCount,
             Shortcuts = shortcuts,
+            DailyButton = daily,
         };
 
         // The list shows its items again while it is live: from the catalogue set anew on each

@@ -180,6 +180,9 @@ public static class TextKeys
     public const string PlayDaily = "play_daily";
     public const string DailyCompleted = "daily_completed";
 
+    /// <summary>The play control of a day still to come.</summary>
+    public const string DailyLocked = "daily_locked";
+
     // Ads stand-in and service messages.
     public const string AdTitle = "ad_title";
     public const string AdCountdown = "ad_countdown";
@@ -220,7 +223,7 @@ public static class TextKeys
         SecondChanceText, WatchVideo, GiveUp, YouWin, WellDone, YourTime, PlayAgain, NextLevel, Home, Close, Ok,
         Cancel, Yes, No, Sound, Music, Vibration, Language, On, Off, DailyBonusTitle, DailyBonusText, Claim,
         ClaimDouble, WatchToDouble, DayN, Days, Bonus, Gift, GiftOpened, TrophyRoom, Trophies, MonthCompleted,
-        DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, JourneyComplete, JourneyMap, Today, PlayDaily, DailyCompleted, AdTitle,
+        DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, JourneyComplete, JourneyMap, Today, PlayDaily, DailyCompleted, DailyLocked, AdTitle,
         AdCountdown, AdClose, AdSkip, AdRewardEarned, AdBannerText, AdAppOpen, NoVideo, Loading,
         SaveFailing, SaveNotSaved,
     ];

@@ -33,6 +33,12 @@ public sealed class GiftBoxLook : SceneComponent
 
     private Tween? _tween;
 
+    // An opening asked for while the box was off screen plays when it is shown again.
+    private bool _pendingOpen;
+
+    /// <summary>Wait after the box is shown again before a pending opening plays, in seconds.</summary>
+    public float pendingDelay = 0.35f;
+
     /// <summary>Whether the opened face is showing (or an opening is under way).</summary>
     public bool IsOpened { get; private set; }
 
@@ -46,11 +52,20 @@ public sealed class GiftBoxLook : SceneComponent
     public void PlayOpen()
     {
         Stop();
+        _pendingOpen = false;
         IsOpened = true;
-        if (body == null || !GameObject.ActiveInHierarchy)
+        if (body == null)
         {
-            Jump(true);
+            SetFaces(true);
             onOpened.Invoke();
+            return;
+        }
+
+        if (!GameObject.ActiveInHierarchy)
+        {
+            // Seen closed until the player is back on this screen, then opened before their eyes.
+            SetFaces(false);
+            _pendingOpen = true;
             return;
         }
 
@@ -86,6 +101,7 @@ public sealed class GiftBoxLook : SceneComponent
     private void Jump(bool opened)
     {
         Stop();
+        _pendingOpen = false;
         IsOpened = opened;
         SetFaces(opened);
     }
@@ -107,10 +123,27 @@ public sealed class GiftBoxLook : SceneComponent
         openedObj?.SetActive(opened);
     }
 
+    /// <summary>Whether an opening waits for the box to be shown.</summary>
+    public bool IsOpenPending => _pendingOpen;
+
+    protected override void OnEnable()
+    {
+        if (_pendingOpen)
+        {
+            Invoke(pendingDelay, () =>
+            {
+                if (_pendingOpen)
+                {
+                    PlayOpen();
+                }
+            });
+        }
+    }
+
     protected override void OnDisable()
     {
         // An opening cut short by leaving the screen ends on its opened face.
-        if (IsOpening)
+        if (IsOpening && !_pendingOpen)
         {
             Jump(true);
         }
