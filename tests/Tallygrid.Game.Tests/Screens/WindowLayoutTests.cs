@@ -17,10 +17,10 @@ public sealed class WindowLayoutTests
     };
 
     /// <summary>The screen rectangles of the controls a player can use on the screen that owns input (buttons and cells).</summary>
-    private static List<(string Name, Rect Rect)> Controls(PlayFixture f)
+    private static List<(string Name, Rect Rect, SceneObject Object)> Controls(PlayFixture f)
     {
         var owner = f.Scene.Screens.InputOwner!;
-        var result = new List<(string, Rect)>();
+        var result = new List<(string, Rect, SceneObject)>();
         void Walk(SceneObject o)
         {
             if (!o.ActiveInHierarchy)
@@ -42,7 +42,7 @@ public sealed class WindowLayoutTests
 
                 if (rect.Width > 0.5f && rect.Height > 0.5f)
                 {
-                    result.Add((o.Name, rect));
+                    result.Add((o.Name, rect, o));
                 }
             }
 
@@ -57,7 +57,7 @@ public sealed class WindowLayoutTests
         // The banner strip lies over the bottom of every screen: no control may hide under it.
         if (f.Ads.Banner is { ActiveInHierarchy: true } banner)
         {
-            result.Add(("Banner", banner.Transform.WorldRect));
+            result.Add(("Banner", banner.Transform.WorldRect, banner));
         }
 
         return result;
@@ -68,7 +68,7 @@ public sealed class WindowLayoutTests
         var controls = Controls(f);
         Assert.True(controls.Count >= (where.StartsWith("play") ? 22 : 5), $"{where}: {controls.Count} controls: {string.Join(", ", controls.Select(c => c.Name + c.Rect))}");
         var window = new Rect(-0.5f, -0.5f, width + 1f, height + 1f);
-        foreach (var (name, rect) in controls)
+        foreach (var (name, rect, _) in controls)
         {
             Assert.True(rect.X >= window.X && rect.Y >= window.Y && rect.XMax <= window.XMax && rect.YMax <= window.YMax,
                 $"{where} {width}x{height}: {name} at {rect} leaves the window");
@@ -80,6 +80,12 @@ public sealed class WindowLayoutTests
             {
                 var a = controls[i].Rect;
                 var b = controls[j].Rect;
+
+                // A control built inside another (a card's small map button) stands on it by design.
+                if (controls[i].Object.IsDescendantOf(controls[j].Object) || controls[j].Object.IsDescendantOf(controls[i].Object))
+                {
+                    continue;
+                }
 
                 // Shrunk by half a pixel: rectangles that merely touch do not overlap.
                 var shrunkA = new Rect(a.X + 0.5f, a.Y + 0.5f, a.Width - 1f, a.Height - 1f);

@@ -7,6 +7,7 @@ using Tallygrid.Engine.Services;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.DailyBonus;
 using Tallygrid.Game.Difficult;
+using Tallygrid.Game.Journey;
 using Tallygrid.Game.Popup;
 using Tallygrid.Game.Scenes;
 using Tallygrid.Game.Statistics;
@@ -37,15 +38,44 @@ public sealed class GameScene
         // game can then be started from any of them while its board setup listens.
         Play = PlayScreenBuilder.Build(rt, assets, Canvas);
         Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay, ShowCalendar);
+
+        // The Explore journey, opened from the home screen's Explore card; its games return to it.
+        // A won journey game moves the journey on (and gives a bonus level's gift).
+        Explore = ExploreScreenBuilder.Build(rt, assets, Canvas, ShowPlay, CloseJourney);
+        ExploreShortcut = ExploreScreenBuilder.BuildHomeShortcut(rt, assets, Home.Shortcuts!, Explore.Scene, PlayExploreFromHome, OpenJourney);
+        Play.Rules._onWinGameCallback.AddListener(() => Explore.Scene.OnGameWon(Play.Board._difficultData));
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
         Confirm = ConfirmPopupBuilder.Build(rt, assets, Popups, layer);
 
+        // After a journey win, playing on is the next level (or the finished journey).
+        var playAgain = PlayPopups.PlayAgain.GameObject;
+        var playOn = playAgain.AddComponent<JourneyPlayOn>(p =>
+        {
+            p.scene = Explore.Scene;
+            p.label = playAgain.GetComponentInChildren<LocalizedText>();
+            p.icon = playAgain.Children.FirstOrDefault(c => c.Name == "Icon")?.GetComponent<Image>();
+            p.playAgainKey = TextKeys.PlayAgain;
+            p.nextLevelKey = TextKeys.NextLevel;
+            p.journeyKey = TextKeys.ExploreTitle;
+            p.playAgainIcon = SpriteNames.Replay;
+            p.nextLevelIcon = SpriteNames.Play;
+        });
+        Play.Rules._onWinGameCallback.AddListener(() => playOn.In_Refresh(Play.Board._difficultData));
+
         // One place says which screen is on top and owns input: the home screen at the bottom,
         // the play screen pushed over it (or over any other screen that starts a game).
         Screens = Canvas.AddComponent<ScreenStack>(s => s.popups = Popups);
         Screens.Register(Play.Screen);
+        Screens.Register(Explore.Screen);
+
+        // The journey's arrows climb its path and Enter plays its level: Tab alone moves the focus there.
+        Explore.Root.AddComponent<FocusScope>(f =>
+        {
+            f.ArrowsMoveFocus = false;
+            f.FocusOnEntry = false;
+        });
         Screens.Push(Home.Screen);
         // Esc: the screen's own back (heard before the popups' back key, so an Esc that closes a
         // popup is not taken for a back on the screen below as well).
@@ -164,6 +194,10 @@ public sealed class GameScene
     /// <summary>The keyboard focus and its ring; the focus moves among the controls of whatever owns input.</summary>
     public FocusNavigator Focus { get; }
 
+    public ExploreScreen Explore { get; }
+
+    public ExploreShortcut ExploreShortcut { get; }
+
     public SettingsPopup Settings { get; }
 
     /// <summary>The popup that asks before replaying a board, watching a video for a hint, or starting over an unfinished game.</summary>
@@ -240,6 +274,21 @@ public sealed class GameScene
         }
 
         var mode = Play.Board._difficultData;
+
+        // After a won journey level, playing on means the next level (or the finished journey).
+        if (ReferenceEquals(mode, Explore.Scene.ExploreMode) && Play.Rules.IsWin)
+        {
+            if (Explore.Scene.IsJourneyComplete)
+            {
+                GoHome();
+                OpenJourney();
+                return;
+            }
+
+            Explore.Scene.OnPlayExploreShortcutHome();
+            return;
+        }
+
         mode.isReplay = false;
         Assets.Resume.ClearData();
         ShowPlay();
@@ -248,6 +297,34 @@ public sealed class GameScene
 
     /// <summary>Puts the play screen on top: the screen below goes away and the keyboard plays the board.</summary>
     public void ShowPlay() => Screens.Push(Play.Screen);
+
+    /// <summary>The home screen's Explore card: plays the current level, or shows the finished journey.</summary>
+    public void PlayExploreFromHome()
+    {
+        if (Explore.Scene.IsJourneyComplete)
+        {
+            OpenJourney();
+            return;
+        }
+
+        Home.Home.OnPlayShortcutOtherMode();
+        Explore.Scene.OnPlayExploreShortcutHome();
+        ShowPlay();
+    }
+
+    /// <summary>Puts the journey on top (from the home screen, or back to it from a game started there).</summary>
+    public void OpenJourney() => Screens.Push(Explore.Screen);
+
+    /// <summary>Leaves the journey for the screen below it (the home screen).</summary>
+    public void CloseJourney()
+    {
+        if (Screens.Top == Explore.Screen)
+        {
+            Screens.Back();
+        }
+    }
+
+    public bool JourneyShown => Screens.Top == Explore.Screen;
 
     /// <summary>Tells the input that the screen changed (see <see cref="Engine.Input.EventSystem.ScreenChanged"/>).</summary>
     private void ScreenChanged() => Engine.Input.EventSystem.For(Runtime).ScreenChanged();

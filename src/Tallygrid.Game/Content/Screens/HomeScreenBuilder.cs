@@ -35,6 +35,9 @@ public sealed class HomeScreen
     public required Button HowToPlayButton { get; init; }
     public required Text HintCount { get; init; }
 
+    /// <summary>The row of shortcut cards under the continue control (Explore on the right, Daily Challenge on the left).</summary>
+    public SceneObject? Shortcuts { get; init; }
+
     /// <summary>The Daily Challenge card of the shortcuts row.</summary>
     public Button? DailyButton { get; init; }
 }
@@ -119,7 +122,7 @@ public static class HomeScreenBuilder
         cont.AddComponent<SoundButton>();
         cont.SetActive(false);
 
-        // ---- shortcuts: the Daily Challenge ------------------------------------------------------------
+        // ---- shortcuts: the Daily Challenge card on the left; the Explore card goes on the right -------
         var shortcuts = ScreenBuilder.Band(rt, "Shortcuts", column, 980f, 200f, spaceBefore: 40f);
         var daily = HomeDailyCard.Build(rt, a, shortcuts);
         if (openDaily != null)
@@ -206,6 +209,7 @@ public static class HomeScreenBuilder
             StatisticsButton = statistics,
             HowToPlayButton = howTo,
             HintCount = hintCount,
+            Shortcuts = shortcuts,
             DailyButton = daily,
         };
 

@@ -172,6 +172,8 @@ public static class TextKeys
     public const string Pack = "pack";
     public const string Reward = "reward";
     public const string LockedPack = "locked_pack";
+    public const string JourneyComplete = "journey_complete";
+    public const string JourneyMap = "journey_map";
 
     // Daily challenge calendar.
     public const string Today = "today";
@@ -252,7 +254,7 @@ public static class TextKeys
         SecondChanceText, WatchVideo, GiveUp, YouWin, WellDone, YourTime, PlayAgain, NextLevel, Home, Close, Ok,
         Cancel, Yes, No, Sound, Music, Vibration, Language, On, Off, DailyBonusTitle, DailyBonusText, Claim,
         ClaimDouble, WatchToDouble, DayN, Days, Bonus, Gift, GiftOpened, TrophyRoom, Trophies, MonthCompleted,
-        DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, Today, PlayDaily, DailyCompleted, DailyLocked, AdTitle,
+        DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, JourneyComplete, JourneyMap, Today, PlayDaily, DailyCompleted, DailyLocked, AdTitle,
         AdCountdown, AdClose, AdSkip, AdRewardEarned, AdBannerText, AdAppOpen, NoVideo, Loading,
         SaveFailing, SaveNotSaved,
         UnlockText, UnlockTextOne, UnlockProgress, UnlockProgressOne, ModeUnlocked, NewBest,
