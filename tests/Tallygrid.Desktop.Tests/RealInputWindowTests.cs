@@ -297,14 +297,14 @@ public sealed class RealInputWindowTests : IDisposable
 
             // The win popup: Copy, then Home.
             Thread.Sleep(3000);
-            Xdo("mousemove", "--sync", "--window", w, "383", "569", "click", "1");
+            Xdo("mousemove", "--sync", "--window", w, "383", "580", "click", "1");
             Thread.Sleep(800);
             if (File.Exists("/usr/bin/xclip"))
             {
                 clipboard = Run("xclip", "-o", "-selection", "clipboard");
             }
 
-            Xdo("mousemove", "--sync", "--window", w, "270", "723", "click", "1");
+            Xdo("mousemove", "--sync", "--window", w, "270", "734", "click", "1");
             Thread.Sleep(2500);
 
             // "Play a code", Ctrl+V, Enter.

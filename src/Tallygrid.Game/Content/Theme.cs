@@ -19,7 +19,7 @@ public static class Theme
     public static readonly Color ErrorText = Color.FromBytes(176, 58, 36);
     public static readonly Color ErrorSoft = Color.FromBytes(251, 227, 220);
     public static readonly Color Warm = Color.FromBytes(244, 162, 97);
-    /// <summary>Text on the warm badge (the hint count): a dark brown that stays dark in both looks.</summary>
+    /// <summary>Text on the warm and gold badges (the hint count, the new-best ribbon): a dark brown that stays dark in both looks.</summary>
     public static readonly Color OnWarm = Color.FromBytes(74, 42, 14);
     public static readonly Color Gold = Color.FromBytes(233, 196, 106);
     public static readonly Color Backdrop = new(0.12f, 0.13f, 0.18f, 0.55f);

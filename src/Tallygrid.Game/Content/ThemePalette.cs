@@ -82,6 +82,7 @@ public static class ThemePalette
         ("ink on deep paper", Theme.Ink, Theme.PaperDeep),
         ("ink on kept tile", Theme.Ink, Theme.AccentSoft),
         ("hint count on warm badge", Theme.OnWarm, Theme.Warm),
+        ("ribbon text on gold", Theme.OnWarm, Theme.Gold),
         ("soft ink on paper", Theme.InkSoft, Theme.Paper),
         ("soft ink on tile", Theme.InkSoft, Theme.Tile),
         ("soft ink on deep paper", Theme.InkSoft, Theme.PaperDeep),

@@ -80,7 +80,7 @@ public static class PlayPopupsBuilder
                 var ribbon = Ui.Place(rt, "NewBest", card, new Vector2(1f, 0f), new Vector2(330f, 84f), new Vector2(-40f, 84f));
                 ribbon.Transform.Rotation = 10f;
                 Ui.Panel(ribbon, Theme.Gold, 42f);
-                Ui.Localize(Ui.FillLabel(rt, ribbon, "", 42f, Theme.Ink, bold: true, inset: 10f), TextKeys.NewBest, a);
+                Ui.Localize(Ui.FillLabel(rt, ribbon, "", 42f, Theme.OnWarm, bold: true, inset: 10f), TextKeys.NewBest, a);
                 ribbon.SetActive(false);
                 var progressLine = PopupBuilder.Line(rt, a, card, "", 790f, 70f, 42f, Theme.AccentDark, bold: true);
 
