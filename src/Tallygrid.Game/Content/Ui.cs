@@ -101,55 +101,42 @@ public static class Ui
     /// the viewport object is where the list's data source goes.
     /// </summary>
     public static RecyclingList VerticalList(Runtime rt, string name, SceneObject parent, Vector2 size, Vector2 offset,
-        float spacing, float paddingStart, float paddingEnd = 0f)
-    {
-        var viewport = Place(rt, name, parent, new Vector2(0.5f, 0f), size, offset);
-        viewport.AddComponent<RectMask>();
-        Panel(viewport, Color.Clear, raycast: true);
-        var content = Node(rt, "Content", viewport);
-        content.Transform.AnchorMin = Vector2.Zero;
-        content.Transform.AnchorMax = new Vector2(1f, 0f);
-        content.Transform.Pivot = Vector2.Zero;
-        var scroll = viewport.AddComponent<ScrollRect>(s =>
-        {
-            s.Content = content.Transform;
-            s.Viewport = viewport.Transform;
-            s.Vertical = true;
-        });
-        return viewport.AddComponent<RecyclingList>(l =>
-        {
-            l.ScrollRect = scroll;
-            l.Spacing = spacing;
-            l.PaddingStart = paddingStart;
-            l.PaddingEnd = paddingEnd;
-        });
-    }
+        float spacing, float paddingStart, float paddingEnd = 0f) =>
+        ScrollingList(rt, name, parent, size, offset, horizontal: false, spacing, paddingStart, paddingEnd);
 
     /// <summary>
     /// A horizontal recycling list (a row of tabs or cards) in a clipped, scrollable viewport placed
     /// on <paramref name="parent"/>; the viewport object is where the list's data source goes.
     /// </summary>
     public static RecyclingList HorizontalList(Runtime rt, string name, SceneObject parent, Vector2 size, Vector2 offset,
-        float spacing, float paddingStart, float paddingEnd = 0f)
+        float spacing, float paddingStart, float paddingEnd = 0f) =>
+        ScrollingList(rt, name, parent, size, offset, horizontal: true, spacing, paddingStart, paddingEnd);
+
+    /// <summary>
+    /// The viewport, its content (anchored to the start edge, growing along the list) and the scroll
+    /// rect and recycling list on it, scrolling in one direction only.
+    /// </summary>
+    private static RecyclingList ScrollingList(Runtime rt, string name, SceneObject parent, Vector2 size, Vector2 offset,
+        bool horizontal, float spacing, float paddingStart, float paddingEnd)
     {
         var viewport = Place(rt, name, parent, new Vector2(0.5f, 0f), size, offset);
         viewport.AddComponent<RectMask>();
         Panel(viewport, Color.Clear, raycast: true);
         var content = Node(rt, "Content", viewport);
         content.Transform.AnchorMin = Vector2.Zero;
-        content.Transform.AnchorMax = new Vector2(0f, 1f);
+        content.Transform.AnchorMax = horizontal ? new Vector2(0f, 1f) : new Vector2(1f, 0f);
         content.Transform.Pivot = Vector2.Zero;
         var scroll = viewport.AddComponent<ScrollRect>(s =>
         {
             s.Content = content.Transform;
             s.Viewport = viewport.Transform;
-            s.Horizontal = true;
-            s.Vertical = false;
+            s.Horizontal = horizontal;
+            s.Vertical = !horizontal;
         });
         return viewport.AddComponent<RecyclingList>(l =>
         {
             l.ScrollRect = scroll;
-            l.Direction = RecyclingListDirection.Horizontal;
+            l.Direction = horizontal ? RecyclingListDirection.Horizontal : RecyclingListDirection.Vertical;
             l.Spacing = spacing;
             l.PaddingStart = paddingStart;
             l.PaddingEnd = paddingEnd;

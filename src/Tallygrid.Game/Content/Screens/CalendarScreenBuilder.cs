@@ -65,11 +65,11 @@ public static class CalendarScreenBuilder
 
         // ---- top bar ---------------------------------------------------------------------------
         var backObj = Ui.Place(rt, "CalendarBackButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(56f, 60f));
-        var back = RoundButton(rt, backObj, SpriteNames.Back);
+        var back = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back);
         var title = Ui.Place(rt, "Title", root, new Vector2(0.5f, 0f), new Vector2(760f, 110f), new Vector2(0f, 70f));
         Ui.Localize(Ui.Label(title, "", 76f, Theme.Ink, bold: true), TextKeys.DailyChallenge, a);
         var roomObj = Ui.Place(rt, "TrophyRoomButton", root, new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-56f, 60f));
-        var room = RoundButton(rt, roomObj, SpriteNames.Trophy, Theme.Warm);
+        var room = ScreenBuilder.RoundButton(rt, roomObj, SpriteNames.Trophy, Theme.Warm);
 
         // ---- the month's trophy, progress and gifts ----------------------------------------------
         var card = Ui.Place(rt, "TrophyCard", root, new Vector2(0.5f, 0f), new Vector2(1130f, 360f), new Vector2(0f, 220f));
@@ -125,11 +125,11 @@ public static class CalendarScreenBuilder
         // ---- month header --------------------------------------------------------------------------
         var header = Ui.Place(rt, "MonthHeader", root, new Vector2(0.5f, 0f), new Vector2(1130f, 120f), new Vector2(0f, 610f));
         var prevObj = Ui.Place(rt, "PrevMonthButton", header, new Vector2(0f, 0.5f), new Vector2(110f, 110f));
-        var prev = RoundButton(rt, prevObj, SpriteNames.ArrowLeft);
+        var prev = ScreenBuilder.RoundButton(rt, prevObj, SpriteNames.ArrowLeft);
         var monthObj = Ui.Place(rt, "Month", header, new Vector2(0f, 0.5f), new Vector2(560f, 100f), new Vector2(130f, 0f));
         var monthText = Ui.Label(monthObj, "", 64f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
         var nextObj = Ui.Place(rt, "NextMonthButton", header, new Vector2(0f, 0.5f), new Vector2(110f, 110f), new Vector2(700f, 0f));
-        var next = RoundButton(rt, nextObj, SpriteNames.ArrowRight);
+        var next = ScreenBuilder.RoundButton(rt, nextObj, SpriteNames.ArrowRight);
         var todayObj = Ui.Place(rt, "TodayButton", header, new Vector2(1f, 0.5f), new Vector2(280f, 100f));
         var today = Ui.ShadowedButton(rt, todayObj, Theme.AccentSoft, 50f, 6f);
         Ui.Icon(Ui.Place(rt, "Icon", todayObj, new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(30f, 0f)), SpriteNames.Calendar, Theme.AccentDark);
@@ -440,12 +440,4 @@ public static class CalendarScreenBuilder
         day._onSetupEvent.AddListener(() => complete.Transform.LocalScale = Vector2.One);
         return item;
     });
-
-    private static Button RoundButton(Runtime rt, SceneObject obj, string icon, Color? iconColor = null)
-    {
-        var size = obj.Transform.SizeDelta.X;
-        var button = Ui.ShadowedButton(rt, obj, Theme.Tile, size / 2f, 6f);
-        Ui.Icon(Ui.Fill(rt, "Icon", obj, size * 0.24f, size * 0.24f, size * 0.24f, size * 0.24f), icon, iconColor ?? Theme.Ink);
-        return button;
-    }
 }

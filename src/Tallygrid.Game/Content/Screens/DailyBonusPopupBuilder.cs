@@ -74,12 +74,7 @@ public static class DailyBonusPopupBuilder
         PopupBuilder.Line(rt, a, card, TextKeys.DailyBonusTitle, 258f, 100f, 76f, Theme.Ink, bold: true);
         PopupBuilder.Line(rt, a, card, TextKeys.DailyBonusText, 356f, 70f, 42f, Theme.InkSoft);
 
-        var closeObj = Ui.Place(rt, "Close", card, new Vector2(1f, 0f), new Vector2(110f, 110f), new Vector2(-40f, 40f));
-        var close = Ui.Button(closeObj, Theme.PaperDeep, 55f);
-        Ui.Icon(Ui.Fill(rt, "Icon", closeObj, 30f, 30f, 30f, 30f), SpriteNames.Close, Theme.Ink);
-        closeObj.AddComponent<SoundButton>();
-        var closer = closeObj.AddComponent<ButtonCloseLastPopup>();
-        close.OnClick.AddListener(closer.OnClosePopup);
+        var close = PopupBuilder.CloseButton(rt, card);
 
         // Rows of three; a last day left alone in its row takes the whole row.
         var tiles = new DailyBonusItem[days];

@@ -70,23 +70,14 @@ public static class ExploreScreenBuilder
 
         // ---- top bar: back, title, hints, progress ---------------------------------------------
         var bar = ScreenBuilder.Band(rt, "TopBar", column, null, 130f);
-        var backObj = Ui.Place(rt, "ExploreBackButton", bar, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(56f, 0f));
-        var backButton = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back, 130f);
-        backObj.AddComponent<SoundButton>();
+        var backButton = ScreenBuilder.BarButton(rt, "ExploreBackButton", bar, SpriteNames.Back);
+        backButton.GameObject.AddComponent<SoundButton>();
         backButton.OnClick.AddListener(back);
 
         var title = Ui.Place(rt, "Title", bar, new Vector2(0.5f, 0.5f), new Vector2(620f, 110f));
         Ui.Localize(Ui.Label(title, "", 84f, Theme.Ink, bold: true), TextKeys.ExploreTitle, a);
 
-        var hints = Ui.Place(rt, "Hints", bar, new Vector2(1f, 0.5f), new Vector2(250f, 110f), new Vector2(-56f, 0f));
-        Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
-        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), SpriteNames.Hint, Theme.Warm);
-        var hintCount = Ui.Label(Ui.Fill(rt, "Count", hints, 110f, 14f, 30f, 14f), "", 60f, Theme.Ink, bold: true);
-        hints.AddComponent<IntValueLabel>(l =>
-        {
-            l.value = a.Values.HintAmount;
-            l.label = hintCount;
-        });
+        ScreenBuilder.HintsPill(rt, a, bar, pressable: false);
 
         var progressObj = ScreenBuilder.Band(rt, "Progress", column, 700f, 64f, spaceBefore: 8f);
         var progress = Ui.Label(progressObj, "", 46f, Theme.InkSoft, bold: true);

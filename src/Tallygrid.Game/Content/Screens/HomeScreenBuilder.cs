@@ -93,15 +93,7 @@ public static class HomeScreenBuilder
         Ui.Localize(codeLabel, TextKeys.PlayACode, a);
         codeObj.AddComponent<SoundButton>();
 
-        var hints = Ui.Place(rt, "Hints", topBar, new Vector2(1f, 0.5f), new Vector2(250f, 110f), new Vector2(-56f, 0f));
-        var hintsButton = Ui.ShadowedButton(rt, hints, Theme.Tile, 55f, 6f);
-        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), SpriteNames.Hint, Theme.Warm);
-        var hintCount = Ui.Label(Ui.Fill(rt, "Count", hints, 110f, 14f, 30f, 14f), "", 60f, Theme.Ink, bold: true);
-        hints.AddComponent<IntValueLabel>(l =>
-        {
-            l.value = a.Values.HintAmount;
-            l.label = hintCount;
-        });
+        var (hintsButton, hintCount) = ScreenBuilder.HintsPill(rt, a, topBar, pressable: true);
 
         // ---- title ----------------------------------------------------------------------------------
         var logo = ScreenBuilder.Band(rt, "Logo", column, 560f, 140f, spaceBefore: 60f);

@@ -72,10 +72,8 @@ public static class PlayScreenBuilder
 
         // ---- top bar: back, mode name ------------------------------------------------------
         var top = ScreenBuilder.Band(rt, "TopBar", column, 1242f, 170f);
-        var backObj = Ui.Place(rt, "BackButton", top, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(56f, 0f));
-        var back = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back, 130f);
-        var settingsObj = Ui.Place(rt, "SettingsButton", top, new Vector2(1f, 0.5f), new Vector2(130f, 130f), new Vector2(-56f, 0f));
-        var settings = ScreenBuilder.RoundButton(rt, settingsObj, SpriteNames.Settings, 130f);
+        var back = ScreenBuilder.BarButton(rt, "BackButton", top, SpriteNames.Back);
+        var settings = ScreenBuilder.BarButton(rt, "SettingsButton", top, SpriteNames.Settings, right: true);
         var modeObj = Ui.Place(rt, "ModeName", top, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f), new Vector2(0f, -18f));
         var modeText = Ui.LocalizeModeName(Ui.Label(modeObj, "", 76f, Theme.Ink, bold: true), a);
 

@@ -78,6 +78,18 @@ public static class PopupBuilder
         Ui.Icon(iconObj, icon, iconColor);
     }
 
+    /// <summary>The round close control in a card's top right corner: it closes the topmost popup.</summary>
+    public static Button CloseButton(Runtime rt, SceneObject card)
+    {
+        var obj = Ui.Place(rt, "Close", card, new Vector2(1f, 0f), new Vector2(110f, 110f), new Vector2(-40f, 40f));
+        var close = Ui.Button(obj, Theme.PaperDeep, 55f);
+        Ui.Icon(Ui.Fill(rt, "Icon", obj, 30f, 30f, 30f, 30f), SpriteNames.Close, Theme.Ink);
+        obj.AddComponent<SoundButton>();
+        var closer = obj.AddComponent<ButtonCloseLastPopup>();
+        close.OnClick.AddListener(closer.OnClosePopup);
+        return close;
+    }
+
     /// <summary>A text line on a card, placed from the top.</summary>
     public static Text Line(Runtime rt, GameAssets a, SceneObject card, string key, float top, float height, float size, Color color, bool bold = false)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Scenes;
+using Tallygrid.UI;
 
 namespace Tallygrid.Content.Screens;
 
@@ -95,13 +96,57 @@ public static class ScreenBuilder
         return band;
     }
 
-    /// <summary>A round white button of <paramref name="size"/> with an ink icon, as in the screens' top bars.</summary>
-    public static Button RoundButton(Runtime rt, SceneObject obj, string icon, float size)
+    /// <summary>
+    /// A round white button filling <paramref name="obj"/> (its width is the diameter) with an icon,
+    /// ink unless <paramref name="iconColor"/> says otherwise, as in the screens' top bars.
+    /// </summary>
+    public static Button RoundButton(Runtime rt, SceneObject obj, string icon, Color? iconColor = null)
     {
+        var size = obj.Transform.SizeDelta.X;
         var button = Ui.ShadowedButton(rt, obj, Theme.Tile, size / 2f, 6f);
-        var iconObj = Ui.Fill(rt, "Icon", obj, size * 0.24f, size * 0.24f, size * 0.24f, size * 0.24f);
-        Ui.Icon(iconObj, icon, Theme.Ink);
+        var inset = size * 0.24f;
+        Ui.Icon(Ui.Fill(rt, "Icon", obj, inset, inset, inset, inset), icon, iconColor ?? Theme.Ink);
         return button;
+    }
+
+    /// <summary>The size of a top bar's round buttons and their distance from the bar's ends.</summary>
+    public const float BarButtonSize = 130f;
+    public const float BarButtonInset = 56f;
+
+    /// <summary>A top bar's round button at its left end (back) or, with <paramref name="right"/>, its right end.</summary>
+    public static Button BarButton(Runtime rt, string name, SceneObject bar, string icon, bool right = false, Color? iconColor = null)
+    {
+        var obj = Ui.Place(rt, name, bar, new Vector2(right ? 1f : 0f, 0.5f), new Vector2(BarButtonSize, BarButtonSize),
+            new Vector2(right ? -BarButtonInset : BarButtonInset, 0f));
+        return RoundButton(rt, obj, icon, iconColor);
+    }
+
+    /// <summary>
+    /// The hint count of a top bar, at its right end: a white pill with the bulb and the number of
+    /// hints left, following the stored amount. With <paramref name="pressable"/> the pill is a
+    /// button; otherwise it only shows the count (no button).
+    /// </summary>
+    public static (Button? Button, Text Count) HintsPill(Runtime rt, GameAssets a, SceneObject bar, bool pressable)
+    {
+        var hints = Ui.Place(rt, "Hints", bar, new Vector2(1f, 0.5f), new Vector2(250f, 110f), new Vector2(-BarButtonInset, 0f));
+        Button? button = null;
+        if (pressable)
+        {
+            button = Ui.ShadowedButton(rt, hints, Theme.Tile, 55f, 6f);
+        }
+        else
+        {
+            Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
+        }
+
+        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), SpriteNames.Hint, Theme.Warm);
+        var count = Ui.Label(Ui.Fill(rt, "Count", hints, 110f, 14f, 30f, 14f), "", 60f, Theme.Ink, bold: true);
+        hints.AddComponent<IntValueLabel>(l =>
+        {
+            l.value = a.Values.HintAmount;
+            l.label = count;
+        });
+        return (button, count);
     }
 }
 

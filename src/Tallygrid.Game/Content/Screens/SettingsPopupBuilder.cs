@@ -43,12 +43,7 @@ public static class SettingsPopupBuilder
         var card = parts.Card;
         PopupBuilder.Line(rt, a, card, TextKeys.Settings, 60f, 110f, 76f, Theme.Ink, bold: true);
 
-        var closeObj = Ui.Place(rt, "Close", card, new Vector2(1f, 0f), new Vector2(110f, 110f), new Vector2(-40f, 40f));
-        var close = Ui.Button(closeObj, Theme.PaperDeep, 55f);
-        Ui.Icon(Ui.Fill(rt, "Icon", closeObj, 30f, 30f, 30f, 30f), SpriteNames.Close, Theme.Ink);
-        closeObj.AddComponent<SoundButton>();
-        var closer = closeObj.AddComponent<ButtonCloseLastPopup>();
-        close.OnClick.AddListener(closer.OnClosePopup);
+        var close = PopupBuilder.CloseButton(rt, card);
 
         var sound = Toggle(rt, a, card, "Sound", SpriteNames.Sound, TextKeys.Sound, 210f, a.Values.SoundOn, a.Channels.SoundChanged);
         var music = Toggle(rt, a, card, "Music", SpriteNames.Music, TextKeys.Music, 370f, a.Values.MusicOn, a.Channels.MusicChanged);

@@ -135,12 +135,7 @@ public static class StatisticsPopupBuilder
     {
         PopupBuilder.Line(rt, a, card, TextKeys.Statistics, 60f, 110f, 76f, Theme.Ink, bold: true);
 
-        var closeObj = Ui.Place(rt, "Close", card, new Vector2(1f, 0f), new Vector2(110f, 110f), new Vector2(-40f, 40f));
-        var close = Ui.Button(closeObj, Theme.PaperDeep, 55f);
-        Ui.Icon(Ui.Fill(rt, "Icon", closeObj, 30f, 30f, 30f, 30f), SpriteNames.Close, Theme.Ink);
-        closeObj.AddComponent<SoundButton>();
-        var closer = closeObj.AddComponent<ButtonCloseLastPopup>();
-        close.OnClick.AddListener(closer.OnClosePopup);
+        var close = PopupBuilder.CloseButton(rt, card);
 
         var tabs = Ui.HorizontalList(rt, "StatisticsTabs", card, new Vector2(900f, 130f), new Vector2(0f, 200f), 16f, 10f, 10f);
         var tabSource = tabs.GameObject.AddComponent<ScrollerSimple>(s =>
