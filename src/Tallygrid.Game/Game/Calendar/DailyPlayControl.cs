@@ -1,7 +1,6 @@
 using Kro_Localized;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
-using Tallygrid.Events;
 
 namespace Kro_Calendar;
 
@@ -10,15 +9,13 @@ namespace Kro_Calendar;
 /// continue its unfinished game ("continue"), play a won day again ("play_again"); a day still to
 /// come cannot be played, and the control is disabled and says so ("daily_locked").
 /// </summary>
-public sealed class DailyPlayControl : SceneComponent
+public sealed class DailyPlayControl : SelectedDayListener
 {
     public Button? button;
     public Text? label;
     public SceneObject? lockIcon;
     public SceneObject? playIcon;
     public LocalizedSearchWordSO? _localizedSearchWordSO;
-    public GameEventSO? _onCurrentDayItemEvent;
-    private readonly GameEventData _currentDayItemEvent = new();
     private DayItem? _item;
 
     /// <summary>The text key shown now.</summary>
@@ -26,23 +23,14 @@ public sealed class DailyPlayControl : SceneComponent
 
     protected override void OnEnable()
     {
-        if (_onCurrentDayItemEvent != null)
-        {
-            GameEventUtility.SubscribeEvent(this, _onCurrentDayItemEvent, _currentDayItemEvent, CurrentDayItemListener);
-        }
-
+        base.OnEnable();
         Refresh();
     }
 
-    protected override void OnDisable() => _onCurrentDayItemEvent?.Unsubscribe(_currentDayItemEvent);
-
-    private void CurrentDayItemListener(object data)
+    protected override void OnDaySelected(DayItem item)
     {
-        if (data is DayItem item)
-        {
-            _item = item;
-            Refresh();
-        }
+        _item = item;
+        Refresh();
     }
 
     /// <summary>Shows the control for the day selected last (also after a language change or a game).</summary>

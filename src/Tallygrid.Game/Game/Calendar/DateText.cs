@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
-using Tallygrid.Events;
 using Tallygrid.Utility;
 
 namespace Kro_Calendar;
@@ -15,14 +14,12 @@ public enum DateDisplayType
 }
 
 /// <summary>A caption of the selected day's date, in one of three forms, with the month's word in the current language.</summary>
-public sealed class DateText : SceneComponent
+public sealed class DateText : SelectedDayListener
 {
     public DateDisplayType dateDisplayType;
     public Text? _dateText;
     public SearchMonthNameSO? _searchMonthNameSO;
-    public GameEventSO? _onCurrentDayItemEvent;
     private readonly StringBuilder sb = new();
-    private readonly GameEventData _currentDayItemEvent = new();
     private DateTime _dtSelected;
 
     public DateTime Selected => _dtSelected;
@@ -41,23 +38,8 @@ public sealed class DateText : SceneComponent
         }
     }
 
-    protected override void OnEnable()
+    protected override void OnDaySelected(DayItem item)
     {
-        if (_onCurrentDayItemEvent != null)
-        {
-            GameEventUtility.SubscribeEvent(this, _onCurrentDayItemEvent, _currentDayItemEvent, CurrentDayItemListener);
-        }
-    }
-
-    protected override void OnDisable() => _onCurrentDayItemEvent?.Unsubscribe(_currentDayItemEvent);
-
-    private void CurrentDayItemListener(object data)
-    {
-        if (data is not DayItem item)
-        {
-            return;
-        }
-
         _dtSelected = item.GetDateTime;
         SetDisplay();
     }

@@ -1,38 +1,20 @@
 using Kro_Localized;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
-using Tallygrid.Events;
 
 namespace Kro_Calendar;
 
 /// <summary>Says whether the selected day was won ("completed") or not ("not_complete"), each in its colour.</summary>
-public sealed class DayCompletedText : SceneComponent
+public sealed class DayCompletedText : SelectedDayListener
 {
     public Color _colorNormal = Color.White;
     public Color _colorCompleted = Color.White;
     public Text? _dayCompletedText;
     public LocalizedSearchWordSO? _localizedSearchWordSO;
-    public GameEventSO? _onCurrentDayItemEvent;
     private DayItem? _currentDayItem;
-    private readonly GameEventData _currentDayItemEvent = new();
 
-    protected override void OnEnable()
+    protected override void OnDaySelected(DayItem item)
     {
-        if (_onCurrentDayItemEvent != null)
-        {
-            GameEventUtility.SubscribeEvent(this, _onCurrentDayItemEvent, _currentDayItemEvent, CurrentDayItemListener);
-        }
-    }
-
-    protected override void OnDisable() => _onCurrentDayItemEvent?.Unsubscribe(_currentDayItemEvent);
-
-    private void CurrentDayItemListener(object data)
-    {
-        if (data is not DayItem item)
-        {
-            return;
-        }
-
         _currentDayItem = item;
         Refresh();
     }
