@@ -51,6 +51,47 @@ public static class Ui
         });
     }
 
+    /// <summary>
+    /// A badge: <paramref name="obj"/> painted as a disc (its width is the diameter) with an icon
+    /// inset in it, a child called <paramref name="name"/>.
+    /// </summary>
+    public static Image IconDisc(Runtime rt, SceneObject obj, Color disc, string icon, Color iconColor,
+        float left, float top, float right, float bottom, string name = "Icon")
+    {
+        Panel(obj, disc, obj.Transform.SizeDelta.X / 2f);
+        return Icon(Fill(rt, name, obj, left, top, right, bottom), icon, iconColor);
+    }
+
+    /// <summary>A badge with the icon inset by <paramref name="inset"/> on every side.</summary>
+    public static Image IconDisc(Runtime rt, SceneObject obj, Color disc, string icon, Color iconColor, float inset, string name = "Icon") =>
+        IconDisc(rt, obj, disc, icon, iconColor, inset, inset, inset, inset, name);
+
+    /// <summary>
+    /// A burst of gold stars fading to warm, thrown from <paramref name="obj"/> when played (a
+    /// reward's or a win's sparkle); the gravity is the burst's usual one unless given.
+    /// </summary>
+    public static ParticleBurst StarBurst(SceneObject obj, int count, float lifetime, float startSize, float endSize, float minSpeed,
+        float maxSpeed, Vector2? gravity = null)
+    {
+        return obj.AddComponent<ParticleBurst>(p =>
+        {
+            p.Count = count;
+            p.StartColor = Theme.Gold;
+            p.EndColor = Theme.Warm.WithAlpha(0f);
+            p.Lifetime = lifetime;
+            p.StartSize = startSize;
+            p.EndSize = endSize;
+            p.MinSpeed = minSpeed;
+            p.MaxSpeed = maxSpeed;
+            if (gravity is { } g)
+            {
+                p.Gravity = g;
+            }
+
+            p.Sprite = new Sprite(SpriteNames.Star);
+        });
+    }
+
     public static Text Label(SceneObject obj, string value, float size, Color color, bool bold = false,
         TextAlignment alignment = TextAlignment.Center, bool autoSize = true)
     {

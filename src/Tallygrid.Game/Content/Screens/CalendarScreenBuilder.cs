@@ -75,26 +75,8 @@ public static class CalendarScreenBuilder
         var card = Ui.Place(rt, "TrophyCard", root, new Vector2(0.5f, 0f), new Vector2(1130f, 360f), new Vector2(0f, 220f));
         Ui.ShadowedFace(rt, card, Theme.Tile, Theme.CardRadius, 8f);
         var trophyHolder = Ui.Place(rt, "MonthTrophy", card, new Vector2(0f, 0.5f), new Vector2(250f, 250f), new Vector2(40f, 0f));
-        Ui.Panel(trophyHolder, Theme.PaperDeep, 125f);
-        var trophyEarnedDisc = Ui.Fill(rt, "EarnedDisc", trophyHolder);
-        Ui.Panel(trophyEarnedDisc, Theme.AccentSoft, 125f);
-        var trophyShadow = Ui.Icon(Ui.Fill(rt, "Unearned", trophyHolder, 40f, 36f, 40f, 44f), SpriteNames.Trophy1, Theme.Shadow);
-        var trophyImage = Ui.Icon(Ui.Fill(rt, "Earned", trophyHolder, 40f, 36f, 40f, 44f), SpriteNames.Trophy1, Color.White);
-        var trophyLock = Ui.Place(rt, "Lock", trophyHolder, new Vector2(1f, 1f), new Vector2(80f, 80f), new Vector2(-6f, -6f));
-        Ui.Panel(trophyLock, Theme.Tile, 40f);
-        Ui.Icon(Ui.Fill(rt, "Icon", trophyLock, 18f, 16f, 18f, 20f), SpriteNames.Lock, Theme.InkSoft);
-        var trophyBurst = Ui.Place(rt, "TrophySparks", trophyHolder, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f)).AddComponent<ParticleBurst>(p =>
-        {
-            p.Count = 36;
-            p.StartColor = Theme.Gold;
-            p.EndColor = Theme.Warm.WithAlpha(0f);
-            p.Lifetime = 0.9f;
-            p.StartSize = 26f;
-            p.EndSize = 6f;
-            p.MinSpeed = 300f;
-            p.MaxSpeed = 700f;
-            p.Sprite = new Sprite(SpriteNames.Star);
-        });
+        var (trophyEarnedDisc, trophyShadow, trophyImage, trophyLock) = TrophyMedal(rt, trophyHolder, 40f, 80f, 6f, 18f);
+        var trophyBurst = Ui.StarBurst(Ui.Place(rt, "TrophySparks", trophyHolder, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f)), 36, 0.9f, 26f, 6f, 300f, 700f);
 
         var caption = Ui.Place(rt, "ProgressCaption", card, new Vector2(0f, 0f), new Vector2(560f, 60f), new Vector2(330f, 34f));
         Ui.Localize(Ui.Label(caption, "", 42f, Theme.InkSoft, alignment: TextAlignment.Left), TextKeys.DaysCompletedOf, a);
@@ -387,6 +369,27 @@ public static class CalendarScreenBuilder
     }
 
     /// <summary>
+    /// A month's trophy on <paramref name="disc"/> (its width is the diameter): a pale disc with the
+    /// trophy's shadow while unearned; the soft accent disc and the trophy in the month's colour once
+    /// earned; a lock badge on its lower right while locked. The builder shows one look or the other.
+    /// </summary>
+    /// <param name="iconInset">The trophy's inset from the disc's sides (a little less above, more below).</param>
+    /// <param name="lockInset">The lock icon's inset in its badge (likewise).</param>
+    internal static (SceneObject EarnedDisc, Image Unearned, Image Earned, SceneObject Lock) TrophyMedal(Runtime rt, SceneObject disc,
+        float iconInset, float lockSize, float lockOffset, float lockInset)
+    {
+        var radius = disc.Transform.SizeDelta.X / 2f;
+        Ui.Panel(disc, Theme.PaperDeep, radius);
+        var earnedDisc = Ui.Fill(rt, "EarnedDisc", disc);
+        Ui.Panel(earnedDisc, Theme.AccentSoft, radius);
+        var unearned = Ui.Icon(Ui.Fill(rt, "Unearned", disc, iconInset, iconInset - 4f, iconInset, iconInset + 4f), SpriteNames.Trophy1, Theme.Shadow);
+        var earned = Ui.Icon(Ui.Fill(rt, "Earned", disc, iconInset, iconInset - 4f, iconInset, iconInset + 4f), SpriteNames.Trophy1, Color.White);
+        var lockObj = Ui.Place(rt, "Lock", disc, new Vector2(1f, 1f), new Vector2(lockSize, lockSize), new Vector2(-lockOffset, -lockOffset));
+        Ui.IconDisc(rt, lockObj, Theme.Tile, SpriteNames.Lock, Theme.InkSoft, lockInset, lockInset - 2f, lockInset, lockInset + 2f);
+        return (earnedDisc, unearned, earned, lockObj);
+    }
+
+    /// <summary>
     /// One day: a white tile with the number; a teal disc with a check once won; a ring while
     /// selected; a dot under today's number; a paler face while the day is still to come.
     /// </summary>
@@ -405,8 +408,7 @@ public static class CalendarScreenBuilder
         var todayDot = Ui.Place(rt, "Today", item, new Vector2(0.5f, 1f), new Vector2(16f, 16f), new Vector2(0f, -16f));
         Ui.Panel(todayDot, Theme.Warm, 8f);
         var complete = Ui.Place(rt, "Completed", item, new Vector2(0.5f, 0.5f), new Vector2(92f, 92f));
-        Ui.Panel(complete, Theme.Accent, 46f);
-        Ui.Icon(Ui.Fill(rt, "Check", complete, 20f, 22f, 20f, 18f), SpriteNames.Check, Color.White);
+        Ui.IconDisc(rt, complete, Theme.Accent, SpriteNames.Check, Color.White, 20f, 22f, 20f, 18f, name: "Check");
         complete.SetActive(false);
         current.SetActive(false);
 

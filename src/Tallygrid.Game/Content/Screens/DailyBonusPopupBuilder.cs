@@ -122,24 +122,11 @@ public static class DailyBonusPopupBuilder
         }
 
         var check = Ui.Place(rt, "Collected", tile, new Vector2(1f, 0f), new Vector2(64f, 64f), new Vector2(14f, -14f));
-        Ui.Panel(check, Theme.Accent, 32f);
-        Ui.Icon(Ui.Fill(rt, "Icon", check, 12f, 12f, 12f, 12f), SpriteNames.Check, Color.White);
+        Ui.IconDisc(rt, check, Theme.Accent, SpriteNames.Check, Color.White, 12f);
         var lockBadge = Ui.Place(rt, "Lock", tile, new Vector2(1f, 0f), new Vector2(64f, 64f), new Vector2(14f, -14f));
-        Ui.Panel(lockBadge, Theme.Shadow, 32f);
-        Ui.Icon(Ui.Fill(rt, "Icon", lockBadge, 14f, 12f, 14f, 14f), SpriteNames.Lock, Theme.InkSoft);
+        Ui.IconDisc(rt, lockBadge, Theme.Shadow, SpriteNames.Lock, Theme.InkSoft, 14f, 12f, 14f, 14f);
 
-        var burst = Ui.Place(rt, "Burst", tile, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f)).AddComponent<ParticleBurst>(p =>
-        {
-            p.Count = 26;
-            p.StartColor = Theme.Gold;
-            p.EndColor = Theme.Warm.WithAlpha(0f);
-            p.MinSpeed = 260f;
-            p.MaxSpeed = 560f;
-            p.Lifetime = 0.8f;
-            p.StartSize = 22f;
-            p.EndSize = 4f;
-            p.Sprite = new Sprite(SpriteNames.Star);
-        });
+        var burst = Ui.StarBurst(Ui.Place(rt, "Burst", tile, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f)), 26, 0.8f, 22f, 4f, 260f, 560f);
 
         var item = tile.AddComponent<DailyBonusItem>(d =>
         {

@@ -73,8 +73,7 @@ public static class DailyWinPopupBuilder
 
         var trophyObj = Ui.Place(rt, "TrophyReward", rewards, new Vector2(0.5f, 0f), new Vector2(400f, 300f), new Vector2(200f, 0f));
         var disc = Ui.Place(rt, "Disc", trophyObj, new Vector2(0.5f, 0f), new Vector2(200f, 200f), new Vector2(0f, 0f));
-        Ui.Panel(disc, Theme.AccentSoft, 100f);
-        var trophyImage = Ui.Icon(Ui.Fill(rt, "Trophy", disc, 34f, 30f, 34f, 38f), SpriteNames.Trophy1, Color.White);
+        var trophyImage = Ui.IconDisc(rt, disc, Theme.AccentSoft, SpriteNames.Trophy1, Color.White, 34f, 30f, 34f, 38f, name: "Trophy");
         Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", trophyObj, new Vector2(0.5f, 1f), new Vector2(400f, 56f), new Vector2(0f, -20f)),
             "", 40f, Theme.InkSoft), TextKeys.MonthCompleted, a);
 

@@ -108,16 +108,7 @@ public static class ExploreScreenBuilder
             s.scrollerDataContainer = scene;
         });
         scene._scrollerSimple = packs;
-        progressObj.AddComponent<ExploreProgressLabel>(l =>
-        {
-            l.progress = a.Values.LastLevelIndexExplore;
-            l.totalLevels = scene.TotalLevels;
-            l.label = progress;
-            l.lookup = a.Texts.SearchWord.Search;
-            l.levelKey = TextKeys.Level;
-            l.completeKey = TextKeys.JourneyComplete;
-            l.onChangedLocalizedEvent = a.Channels.ChangedLocalized;
-        });
+        ProgressLabel(a, scene, progress, showTotal: true);
 
         // ---- journey complete ---------------------------------------------------------------------
         var banner = Ui.Place(rt, "CompleteBanner", root, new Vector2(0.5f, 0f), new Vector2(900f, 140f), new Vector2(0f, 320f));
@@ -163,23 +154,12 @@ public static class ExploreScreenBuilder
         var card = Ui.Place(rt, "HomeExploreButton", row, new Vector2(0.5f, 0f), new Vector2(480f, 200f), new Vector2(250f, 0f));
         var playButton = Ui.ShadowedButton(rt, card, Theme.Tile, 48f, 8f);
         var badge = Ui.Place(rt, "Badge", card, new Vector2(0f, 0.5f), new Vector2(116f, 116f), new Vector2(30f, 0f));
-        Ui.Panel(badge, Theme.AccentSoft, 58f);
-        Ui.Icon(Ui.Fill(rt, "Icon", badge, 22f, 22f, 22f, 22f), SpriteNames.Explore, Theme.Accent);
+        Ui.IconDisc(rt, badge, Theme.AccentSoft, SpriteNames.Explore, Theme.Accent, 22f);
         var name = Ui.Place(rt, "Name", card, new Vector2(0f, 0f), new Vector2(180f, 80f), new Vector2(164f, 34f));
         Ui.Localize(Ui.Label(name, "", 54f, Theme.Ink, bold: true, alignment: TextAlignment.Left), TextKeys.Explore, a);
         var progressObj = Ui.Place(rt, "Progress", card, new Vector2(0f, 1f), new Vector2(180f, 60f), new Vector2(164f, -34f));
         var progress = Ui.Label(progressObj, "", 40f, Theme.InkSoft, alignment: TextAlignment.Left);
-        progressObj.AddComponent<ExploreProgressLabel>(l =>
-        {
-            l.progress = a.Values.LastLevelIndexExplore;
-            l.totalLevels = scene.TotalLevels;
-            l.label = progress;
-            l.lookup = a.Texts.SearchWord.Search;
-            l.levelKey = TextKeys.Level;
-            l.completeKey = TextKeys.JourneyComplete;
-            l.showTotal = false;
-            l.onChangedLocalizedEvent = a.Channels.ChangedLocalized;
-        });
+        ProgressLabel(a, scene, progress, showTotal: false);
         card.AddComponent<SoundButton>();
         card.AddComponent<ButtonScaleClicked>(s => s._percentScaleClicked = 0.95f);
 
@@ -266,11 +246,9 @@ public static class ExploreScreenBuilder
 
         // Status badges at the node's lower right: a tick on completed levels, a padlock ahead.
         var tick = Ui.Place(rt, "Tick", complete, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(6f, 6f));
-        Ui.Panel(tick, Theme.Accent, 32f);
-        Ui.Icon(Ui.Fill(rt, "Icon", tick, 14f, 14f, 14f, 14f), SpriteNames.Check, Color.White);
+        Ui.IconDisc(rt, tick, Theme.Accent, SpriteNames.Check, Color.White, 14f);
         var padlock = Ui.Place(rt, "Padlock", locked, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(6f, 6f));
-        Ui.Panel(padlock, Theme.InkSoft, 32f);
-        Ui.Icon(Ui.Fill(rt, "Icon", padlock, 15f, 13f, 15f, 17f), SpriteNames.Lock, Color.White);
+        Ui.IconDisc(rt, padlock, Theme.InkSoft, SpriteNames.Lock, Color.White, 15f, 13f, 15f, 17f);
 
         var gift = GiftBoxBuilder.Build(rt, "Gift", node, new Vector2(1f, 0.5f), 120f, new Vector2(150f, -50f));
         foreach (var child in gift.GameObject.Children)
@@ -383,4 +361,18 @@ public static class ExploreScreenBuilder
 
         return dots;
     }
+
+    /// <summary>Makes <paramref name="label"/> show the journey's progress ("Level n", with the total or not; done once complete).</summary>
+    private static void ProgressLabel(GameAssets a, ExploreScene scene, Text label, bool showTotal) =>
+        label.GameObject.AddComponent<ExploreProgressLabel>(l =>
+        {
+            l.progress = a.Values.LastLevelIndexExplore;
+            l.totalLevels = scene.TotalLevels;
+            l.label = label;
+            l.lookup = a.Texts.SearchWord.Search;
+            l.levelKey = TextKeys.Level;
+            l.completeKey = TextKeys.JourneyComplete;
+            l.showTotal = showTotal;
+            l.onChangedLocalizedEvent = a.Channels.ChangedLocalized;
+        });
 }

@@ -32,18 +32,7 @@ public static class GiftBoxBuilder
         var label = Ui.Label(Ui.Fill(rt, "Value", badge, 6f, 2f, 6f, 2f), "", size * 0.24f, Color.White, bold: true);
 
         var sparks = Ui.Place(rt, "Sparks", obj, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
-        var burst = sparks.AddComponent<ParticleBurst>(p =>
-        {
-            p.Count = 22;
-            p.StartColor = Theme.Gold;
-            p.EndColor = Theme.Warm.WithAlpha(0f);
-            p.Lifetime = 0.7f;
-            p.StartSize = size * 0.16f;
-            p.EndSize = 4f;
-            p.MinSpeed = size * 2.2f;
-            p.MaxSpeed = size * 4.5f;
-            p.Sprite = new Sprite(SpriteNames.Star);
-        });
+        var burst = Ui.StarBurst(sparks, 22, 0.7f, size * 0.16f, 4f, size * 2.2f, size * 4.5f);
 
         var look = obj.AddComponent<GiftBoxLook>(l =>
         {

@@ -249,8 +249,7 @@ public static class HomeScreenBuilder
         var size = Ui.Label(Ui.Place(rt, "Size", open, new Vector2(0f, 1f), new Vector2(620f, 60f), new Vector2(70f, -26f)),
             "", 42f, Theme.InkSoft, alignment: TextAlignment.Left);
         var go = Ui.Place(rt, "Go", open, new Vector2(1f, 0.5f), new Vector2(120f, 120f), new Vector2(-50f, 0f));
-        Ui.Panel(go, Theme.Accent, 60f);
-        Ui.Icon(Ui.Fill(rt, "Icon", go, 32f, 32f, 28f, 32f), SpriteNames.Play, Color.White);
+        Ui.IconDisc(rt, go, Theme.Accent, SpriteNames.Play, Color.White, 32f, 32f, 28f, 32f);
 
         var locked = Ui.Fill(rt, "Locked", item);
         Ui.Panel(locked, Theme.PaperDeep, 44f);

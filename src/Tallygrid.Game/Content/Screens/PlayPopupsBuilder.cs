@@ -125,19 +125,7 @@ public static class PlayPopupsBuilder
         });
         // The win's moment: stars over the board and its pulse at once, the popup's lines for when it opens.
         var flourish = Ui.Place(rt, "WinFlourish", play.Board.GameObject, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
-        var stars = flourish.AddComponent<ParticleBurst>(p =>
-        {
-            p.Count = 40;
-            p.StartColor = Theme.Gold;
-            p.EndColor = Theme.Warm.WithAlpha(0f);
-            p.MinSpeed = 700f;
-            p.MaxSpeed = 1700f;
-            p.Gravity = new Vector2(0f, 700f);
-            p.Lifetime = 1.3f;
-            p.StartSize = 96f;
-            p.EndSize = 36f;
-            p.Sprite = new Sprite(SpriteNames.Star);
-        });
+        var stars = Ui.StarBurst(flourish, 40, 1.3f, 96f, 36f, 700f, 1700f, gravity: new Vector2(0f, 700f));
         var confetti = flourish.AddComponent<ParticleBurst>(p =>
         {
             p.Count = 36;

@@ -73,9 +73,7 @@ public static class PopupBuilder
     public static void Emblem(Runtime rt, SceneObject card, string icon, Color disc, Color iconColor, float top = 70f)
     {
         var badge = Ui.Place(rt, "Emblem", card, new Vector2(0.5f, 0f), new Vector2(190f, 190f), new Vector2(0f, top));
-        Ui.Panel(badge, disc, 95f);
-        var iconObj = Ui.Fill(rt, "Icon", badge, 42f, 42f, 42f, 42f);
-        Ui.Icon(iconObj, icon, iconColor);
+        Ui.IconDisc(rt, badge, disc, icon, iconColor, 42f);
     }
 
     /// <summary>The round close control in a card's top right corner: it closes the topmost popup.</summary>

@@ -137,14 +137,7 @@ public static class TrophyRoomPopupBuilder
         var item = rt.CreateObject("TrophyItem", active: false);
         item.Transform.Stretch();
         var disc = Ui.Place(rt, "Disc", item, new Vector2(0.5f, 0f), new Vector2(176f, 176f));
-        Ui.Panel(disc, Theme.PaperDeep, 88f);
-        var earnedDisc = Ui.Fill(rt, "EarnedDisc", disc);
-        Ui.Panel(earnedDisc, Theme.AccentSoft, 88f);
-        var shadow = Ui.Icon(Ui.Fill(rt, "UnFinish", disc, 30f, 26f, 30f, 34f), SpriteNames.Trophy1, Theme.Shadow);
-        var earned = Ui.Icon(Ui.Fill(rt, "Finish", disc, 30f, 26f, 30f, 34f), SpriteNames.Trophy1, Color.White);
-        var lockObj = Ui.Place(rt, "Lock", disc, new Vector2(1f, 1f), new Vector2(58f, 58f), new Vector2(-2f, -2f));
-        Ui.Panel(lockObj, Theme.Tile, 29f);
-        Ui.Icon(Ui.Fill(rt, "Icon", lockObj, 13f, 11f, 13f, 15f), SpriteNames.Lock, Theme.InkSoft);
+        var (earnedDisc, shadow, earned, lockObj) = CalendarScreenBuilder.TrophyMedal(rt, disc, 30f, 58f, 2f, 13f);
         var label = Ui.Label(Ui.Place(rt, "Month", item, new Vector2(0.5f, 1f), new Vector2(240f, 52f)), "", 40f, Theme.Ink, bold: true);
         item.AddComponent<TrophyItem>(t =>
         {

@@ -50,8 +50,7 @@ public static class TutorialBuilder
             "", 44f, Theme.InkSoft, alignment: TextAlignment.TopLeft);
         info.Wrap = true;
         var done = Ui.Place(rt, "StepDone", card, new Vector2(1f, 0f), new Vector2(76f, 76f), new Vector2(-28f, 22f));
-        Ui.Panel(done, Theme.Accent, 38f);
-        Ui.Icon(Ui.Fill(rt, "Icon", done, 16f, 16f, 16f, 16f), SpriteNames.Check, Color.White);
+        Ui.IconDisc(rt, done, Theme.Accent, SpriteNames.Check, Color.White, 16f);
 
         // ---- the hand: its object is the spot pointed at; the drawing's pivot is the fingertip ----
         var hand = Ui.Place(rt, "TutorialHand", holder, new Vector2(0.5f, 0.5f), Vector2.Zero);
