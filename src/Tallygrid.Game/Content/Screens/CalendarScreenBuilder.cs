@@ -268,17 +268,10 @@ public static class CalendarScreenBuilder
             trophyShadow.GameObject.SetActive(true);
             trophyLock.SetActive(true);
         });
-        var trophyPop = trophyHolder.AddComponent<KroTweenScale>(t =>
-        {
-            t.targetScale = trophyHolder.Transform;
-            t.valueScale = Vector3.One;
-            t.animDuration = 0.5f;
-            t.ease = Ease.OutBack;
-        });
+        var trophyPop = PopIn(trophyHolder, 0.6f, 0.5f);
         scene._onUnlockNewTrophyEvent.AddListener(() =>
         {
-            trophyHolder.Transform.LocalScale = new Vector2(0.6f);
-            trophyPop.Play(null);
+            trophyPop();
             trophyBurst.Play();
         });
 
@@ -390,6 +383,26 @@ public static class CalendarScreenBuilder
     }
 
     /// <summary>
+    /// A scale tween on <paramref name="obj"/> and what plays it: the object shrinks to
+    /// <paramref name="from"/> and springs back to its full size over <paramref name="duration"/> seconds.
+    /// </summary>
+    private static Action PopIn(SceneObject obj, float from, float duration)
+    {
+        var tween = obj.AddComponent<KroTweenScale>(t =>
+        {
+            t.targetScale = obj.Transform;
+            t.valueScale = Vector3.One;
+            t.animDuration = duration;
+            t.ease = Ease.OutBack;
+        });
+        return () =>
+        {
+            obj.Transform.LocalScale = new Vector2(from);
+            tween.Play(null);
+        };
+    }
+
+    /// <summary>
     /// One day: a white tile with the number; a teal disc with a check once won; a ring while
     /// selected; a dot under today's number; a paler face while the day is still to come.
     /// </summary>
@@ -427,18 +440,7 @@ public static class CalendarScreenBuilder
             d.lockedObj = locked;
             d.button = press;
         });
-        var pop = complete.AddComponent<KroTweenScale>(t =>
-        {
-            t.targetScale = complete.Transform;
-            t.valueScale = Vector3.One;
-            t.animDuration = 0.45f;
-            t.ease = Ease.OutBack;
-        });
-        day._onCompletedAnimationEvent.AddListener(() =>
-        {
-            complete.Transform.LocalScale = new Vector2(0.2f);
-            pop.Play(null);
-        });
+        day._onCompletedAnimationEvent.AddListener(PopIn(complete, 0.2f, 0.45f));
         day._onSetupEvent.AddListener(() => complete.Transform.LocalScale = Vector2.One);
         return item;
     });

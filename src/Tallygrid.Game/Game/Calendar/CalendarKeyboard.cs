@@ -10,18 +10,15 @@ namespace Kro_Calendar;
 /// Space plays it, P and N show the previous and next month, T today, R opens the trophy room and
 /// Escape goes back. Only while the calendar owns input (no popup, no ad over it).
 /// </summary>
-public sealed class CalendarKeyboard : SceneComponent
+public sealed class CalendarKeyboard : KeyListener
 {
     public CalendarGenerator? calendar;
     public CalendarScene? scene;
     public Action? onBack;
     public Action? onTrophyRoom;
-    private readonly Action<Key> _onKey;
 
     // The last frame on which something else owned input: the key that closed a popup must not act here as well.
     private long _popupFrame = -10;
-
-    public CalendarKeyboard() => _onKey = OnKey;
 
     protected override void Update()
     {
@@ -31,11 +28,7 @@ public sealed class CalendarKeyboard : SceneComponent
         }
     }
 
-    protected override void OnEnable() => EventSystem.For(Runtime).KeyPressed += _onKey;
-
-    protected override void OnDisable() => EventSystem.For(Runtime).KeyPressed -= _onKey;
-
-    private void OnKey(Key key)
+    protected override void OnKey(Key key)
     {
         if (!ScreenStack.OwnsInput(this) || _popupFrame >= Runtime.Time.FrameCount - 1 ||
             calendar == null || !calendar.IsReady)

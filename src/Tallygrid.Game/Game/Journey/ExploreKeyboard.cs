@@ -10,7 +10,7 @@ namespace Tallygrid.Game.Journey;
 /// level again, Enter or Space starts the current level (as a tap on its node), Esc goes back.
 /// Nothing happens unless the journey owns input (no popup or ad over it).
 /// </summary>
-public sealed class ExploreKeyboard : SceneComponent
+public sealed class ExploreKeyboard : KeyListener
 {
     public ExploreScene? scene;
     public RecyclingList? list;
@@ -21,15 +21,8 @@ public sealed class ExploreKeyboard : SceneComponent
     /// <summary>Fired on Esc.</summary>
     public readonly WiredCallback onBack = new();
 
-    private readonly Action<Key> _onKey;
 
-    public ExploreKeyboard() => _onKey = OnKey;
-
-    protected override void OnEnable() => EventSystem.For(Runtime).KeyPressed += _onKey;
-
-    protected override void OnDisable() => EventSystem.For(Runtime).KeyPressed -= _onKey;
-
-    private void OnKey(Key key)
+    protected override void OnKey(Key key)
     {
         if (!ScreenStack.OwnsInput(this) || scene == null)
         {

@@ -19,7 +19,7 @@ namespace Tallygrid.Game.Play;
 /// direction. N and E act as a click on the tool controls, so that whatever listens to those
 /// controls (the tutorial's tool steps) hears the keys too.
 /// </summary>
-public sealed class BoardKeyboard : SceneComponent
+public sealed class BoardKeyboard : KeyListener
 {
     public BoardGenerator? board;
     public ToolSelector? tools;
@@ -30,23 +30,18 @@ public sealed class BoardKeyboard : SceneComponent
     public SceneObject? cursor;
     public Button? noteButton;
     public Button? eraserButton;
-    private readonly Action<Key> _onKey;
     private int _row;
     private int _col;
     private bool _cursorShown;
-
-    public BoardKeyboard() => _onKey = OnKey;
 
     public (int Row, int Col) CursorCell => (_row, _col);
 
     /// <summary>Whether the cursor has been brought onto the board (by an arrow key) since the board started.</summary>
     public bool CursorShown => _cursorShown;
 
-    protected override void OnEnable() => EventSystem.For(Runtime).KeyPressed += _onKey;
-
     protected override void OnDisable()
     {
-        EventSystem.For(Runtime).KeyPressed -= _onKey;
+        base.OnDisable();
         HideCursor();
     }
 
@@ -59,7 +54,7 @@ public sealed class BoardKeyboard : SceneComponent
         _col = 0;
     }
 
-    private void OnKey(Key key)
+    protected override void OnKey(Key key)
     {
         if (!ScreenStack.OwnsInput(this) || board == null)
         {

@@ -6,17 +6,10 @@ using Tallygrid.Game.Scenes;
 namespace Tallygrid.Game.Popup;
 
 /// <summary>Esc closes the topmost popup, unless that popup asks not to be closed that way or an ad covers it.</summary>
-public sealed class PopupBackKey : SceneComponent
+public sealed class PopupBackKey : KeyListener
 {
-    private readonly Action<Key> _onKey;
 
-    public PopupBackKey() => _onKey = OnKey;
-
-    protected override void OnEnable() => EventSystem.For(Runtime).KeyPressed += _onKey;
-
-    protected override void OnDisable() => EventSystem.For(Runtime).KeyPressed -= _onKey;
-
-    private void OnKey(Key key)
+    protected override void OnKey(Key key)
     {
         // An ad over the popups owns the keys.
         if (key != Key.Escape || InputCover.AnyOpen(Runtime))

@@ -9,22 +9,15 @@ namespace Tallygrid.Game.Scenes;
 /// home saving the game, other screens go back). Popups close on Esc through their own back key.
 /// Fields are set in the <c>AddComponent</c> initialiser.
 /// </summary>
-public sealed class ScreenBackKey : SceneComponent
+public sealed class ScreenBackKey : KeyListener
 {
     public ScreenStack? stack;
 
     /// <summary>Hears the screen Esc was pressed on.</summary>
     public readonly WiredCallback<StackScreen> onBack = new();
 
-    private readonly Action<Key> _onKey;
 
-    public ScreenBackKey() => _onKey = OnKey;
-
-    protected override void OnEnable() => EventSystem.For(Runtime).KeyPressed += _onKey;
-
-    protected override void OnDisable() => EventSystem.For(Runtime).KeyPressed -= _onKey;
-
-    private void OnKey(Key key)
+    protected override void OnKey(Key key)
     {
         if (key != Key.Escape || stack == null || stack.Top is not { } top)
         {
