@@ -68,21 +68,20 @@ public static class HomeScreenBuilder
 
         // ---- top: settings, hints -------------------------------------------------------------
         var topBar = ScreenBuilder.Band(rt, "TopBar", column, null, 130f);
-        var settingsObj = Ui.Place(rt, "HomeSettingsButton", topBar, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(56f, 0f));
-        var settings = Ui.ShadowedButton(rt, settingsObj, Theme.Tile, 65f, 6f);
-        Ui.Icon(Ui.Fill(rt, "Icon", settingsObj, 30f, 30f, 30f, 30f), SpriteNames.Settings, Theme.Ink);
-        settingsObj.AddComponent<SoundButton>();
+        // The round controls from the left, 150 apart; each icon keeps the inset that suits its drawing.
+        Button RoundControl(string name, float left, string icon, float l, float t, float r, float b)
+        {
+            var obj = Ui.Place(rt, name, topBar, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(left, 0f));
+            var button = Ui.ShadowedButton(rt, obj, Theme.Tile, 65f, 6f);
+            Ui.Icon(Ui.Fill(rt, "Icon", obj, l, t, r, b), icon, Theme.Ink);
+            obj.AddComponent<SoundButton>();
+            return button;
+        }
 
-        var statisticsObj = Ui.Place(rt, "HomeStatisticsButton", topBar, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(206f, 0f));
-        var statistics = Ui.ShadowedButton(rt, statisticsObj, Theme.Tile, 65f, 6f);
-        Ui.Icon(Ui.Fill(rt, "Icon", statisticsObj, 32f, 30f, 32f, 34f), SpriteNames.Stats, Theme.Ink);
-        statisticsObj.AddComponent<SoundButton>();
-
+        var settings = RoundControl("HomeSettingsButton", 56f, SpriteNames.Settings, 30f, 30f, 30f, 30f);
+        var statistics = RoundControl("HomeStatisticsButton", 206f, SpriteNames.Stats, 32f, 30f, 32f, 34f);
         // How to play: plays the tutorial again (wired by the scene).
-        var howToObj = Ui.Place(rt, "HomeHowToPlayButton", topBar, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(356f, 0f));
-        var howTo = Ui.ShadowedButton(rt, howToObj, Theme.Tile, 65f, 6f);
-        Ui.Icon(Ui.Fill(rt, "Icon", howToObj, 28f, 28f, 28f, 28f), SpriteNames.Tutorial, Theme.Ink);
-        howToObj.AddComponent<SoundButton>();
+        var howTo = RoundControl("HomeHowToPlayButton", 356f, SpriteNames.Tutorial, 28f, 28f, 28f, 28f);
 
         // "Play a code": a pill between the round controls and the hint count.
         var codeObj = Ui.Place(rt, "PlayCodeButton", topBar, new Vector2(0.5f, 0.5f), new Vector2(380f, 110f), new Vector2(55f, 0f));
