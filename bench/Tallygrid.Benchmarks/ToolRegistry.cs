@@ -8,5 +8,6 @@ internal static class ToolRegistry
         ToolCommands.Register("fairness", args => FairnessReport.Run(args));
         ToolCommands.Register("drawn-frame", args => DrawnFrameTool.Run(args));
         ToolCommands.Register("play-frame", args => PlayFrameTool.Run(args));
+        ToolCommands.Register("side-by-side", args => SideBySideTool.Run(args));
     }
 }

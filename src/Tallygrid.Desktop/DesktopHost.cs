@@ -15,7 +15,12 @@ namespace Tallygrid.Desktop;
 /// <summary>
 /// The desktop program: one raylib window driven from the main thread. Each frame, in order: follow
 /// the window (size, focus, minimise), take input (the mouse and keyboard, or the script's next
-/// commands), tick the runtime, then draw every canvas and present.
+/// commands), tick the runtime, then draw every canvas and present, but only when the picture is
+/// stale: the runtime's <see cref="RedrawSignal"/> was raised (something moved, changed colour or
+/// text, a particle lives), the window changed (size, focus, minimise), the screen shakes, or a
+/// screenshot is due. A frame with nothing to draw sleeps to the next frame's time and takes the
+/// window's events then, so a still screen costs a tick and an event poll per frame, not a picture,
+/// while input, animations and the clock's next second are shown on the very next frame.
 /// Losing focus or minimising is the app's pause; closing the window is its quit.
 /// </summary>
 internal sealed class DesktopHost : IScriptHost
@@ -158,14 +163,20 @@ internal sealed class DesktopHost : IScriptHost
         var frame = 0;
         var exitCode = 0;
         var firstFrameReported = false;
+        var shookLastFrame = false;
+        var pace = new FramePacer();
         try
         {
             while (!Raylib.WindowShouldClose())
             {
+                // A change of the window itself (a resize, focus, minimise or restore) may have
+                // left its picture damaged, so it is always drawn again.
+                var windowChanged = false;
                 if (Raylib.IsWindowResized())
                 {
                     runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+                    windowChanged = true;
                 }
 
                 var scripted = script is { IsFinished: false };
@@ -173,6 +184,7 @@ internal sealed class DesktopHost : IScriptHost
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
+                    windowChanged = true;
 
                     // A press held while the window loses focus never gets its release; scripted
                     // input does not come through the window, so it is left alone.
@@ -189,6 +201,7 @@ internal sealed class DesktopHost : IScriptHost
                 {
                     paused = nowPaused;
                     runtime.SetApplicationPause(paused);
+                    windowChanged = true;
                 }
 
                 input.Poll(deliver: !scripted);
@@ -197,7 +210,8 @@ internal sealed class DesktopHost : IScriptHost
                     script!.BeforeFrame(this);
                 }
 
-                var dt = options.FixedFrameTime > 0 ? options.FixedFrameTime : Raylib.GetFrameTime();
+                var elapsed = pace.BeginFrame();
+                var dt = options.FixedFrameTime > 0 ? options.FixedFrameTime : elapsed;
                 runtime.Tick(frame == 0 ? 0f : dt);
 
                 var wantedFps = runtime.Screen.TargetFrameRate > 0 ? runtime.Screen.TargetFrameRate : 60;
@@ -208,6 +222,27 @@ internal sealed class DesktopHost : IScriptHost
                 }
 
                 var last = options.Frames > 0 && frame + 1 >= options.Frames;
+
+                // The shake's last frame puts the picture back in place.
+                var shaking = shake.IsShaking;
+                var stale = runtime.Redraw.Take() | windowChanged | shaking | shookLastFrame |
+                            _screenshotRequest != null | (last && options.ScreenshotPath != null);
+                shookLastFrame = shaking;
+                if (!stale)
+                {
+                    // Nothing to draw: wait for the next frame's time, then take the window's events
+                    // (what EndDrawing does after a drawn frame).
+                    pace.SleepToNextFrame(targetFps);
+                    Raylib.PollInputEvents();
+                    frame++;
+                    if (last || _quitRequested)
+                    {
+                        break;
+                    }
+
+                    continue;
+                }
+
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Paper);
                 renderer.Draw(runtime, shake.Offset());
@@ -223,6 +258,7 @@ internal sealed class DesktopHost : IScriptHost
                 }
 
                 Raylib.EndDrawing();
+                pace.Drawn();
                 frame++;
 
                 if (!firstFrameReported)
@@ -239,6 +275,7 @@ internal sealed class DesktopHost : IScriptHost
         }
         finally
         {
+            _log.Info($"{pace.DrawnFrames} frames drawn, {pace.SkippedFrames} with nothing to draw");
             runtime.Quit();
 
             // GL resources go before the window that owns them.

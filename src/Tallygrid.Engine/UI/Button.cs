@@ -19,7 +19,9 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
     private bool _targetSet;
 
     /// <summary>The button's own switch; see also <see cref="IsInteractable"/>.</summary>
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+
+    public bool Interactable { get => _interactable; set => SetVisual(ref _interactable, value); }
 
     /// <summary>Fired on every click while interactable.</summary>
     public WiredCallback OnClick { get; } = new();
@@ -43,14 +45,26 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
         }
     }
 
-    public Color NormalColor { get; set; } = Color.White;
+    private Color _normalColor = Color.White;
 
-    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color NormalColor { get => _normalColor; set => SetVisual(ref _normalColor, value); }
 
-    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    private Color _pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+
+    public Color PressedColor { get => _pressedColor; set => SetVisual(ref _pressedColor, value); }
+
+    private Color _disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public Color DisabledColor { get => _disabledColor; set => SetVisual(ref _disabledColor, value); }
 
     /// <summary>Whether a press on this button is held now (set on pointer-down while interactable, cleared on pointer-up).</summary>
-    public bool IsPressed { get; private set; }
+    public bool IsPressed
+    {
+        get => _isPressed;
+        private set => SetVisual(ref _isPressed, value);
+    }
+
+    private bool _isPressed;
 
     /// <summary>The own switch, the canvas groups above, and the component being active.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiHierarchy.IsInteractable(GameObject);
