@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Raylib_cs;
 using Tallygrid.App;
 using Tallygrid.Desktop.Input;
@@ -27,6 +28,9 @@ internal sealed class DesktopHost : IScriptHost
 {
     /// <summary>Exit code when a scripted command could not be carried out.</summary>
     public const int ScriptFailedExitCode = 6;
+
+    /// <summary>The start-up compilation profile kept in the data folder (see <see cref="ProfileOptimization"/>).</summary>
+    public const string StartupProfileFile = "startup.jitprofile";
 
     private static readonly Raylib_cs.Color Paper = new(247, 244, 238, 255);
 
@@ -100,6 +104,13 @@ internal sealed class DesktopHost : IScriptHost
             Console.Error.WriteLine($"tallygrid: cannot create the data folder '{dataDir}': {e.Message}");
             return 4;
         }
+
+        // Most of the start is spent compiling the game's code. The runtime records which methods
+        // a start compiles in this file and, on the next start, compiles them ahead on other cores
+        // while this thread opens the store and the window. A missing or stale file only costs
+        // that speed-up.
+        ProfileOptimization.SetProfileRoot(dataDir);
+        ProfileOptimization.StartProfile(StartupProfileFile);
 
         SqlitePreferenceStore store;
         try
@@ -264,7 +275,8 @@ internal sealed class DesktopHost : IScriptHost
                 if (!firstFrameReported)
                 {
                     firstFrameReported = true;
-                    _log.Info($"first frame after {startWatch.ElapsedMilliseconds} ms (window {windowMs} ms, fonts {fontsMs} ms)");
+                    var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    _log.Info($"first frame {sinceStart:F0} ms after the process started; {startWatch.ElapsedMilliseconds} ms after the store opened (window {windowMs} ms, fonts {fontsMs} ms)");
                 }
 
                 if (last || _quitRequested)

@@ -70,6 +70,13 @@ internal sealed unsafe class FontFace : IDisposable
             return null;
         }
 
+        // Each glyph's own picture is in the atlas now; only its metrics are read from here on.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
         // Grey equal to alpha: blends like everything else the painter draws, and mipmaps average right.
         if (image.Format == PixelFormat.UncompressedGrayAlpha)
         {
