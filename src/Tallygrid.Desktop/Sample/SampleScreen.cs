@@ -28,14 +28,7 @@ internal static class SampleScreen
     public static readonly Color Track = Color.FromBytes(232, 227, 217);
 
     /// <summary>Every icon name, with "circle" and "ring", in the order the sample shows them.</summary>
-    public static readonly string[] IconNames =
-    [
-        "icon_note", "icon_eraser", "icon_hint", "icon_heart", "icon_heart_empty", "icon_gift", "icon_trophy",
-        "icon_lock", "icon_arrow_left", "icon_arrow_right", "icon_back", "icon_replay", "icon_settings",
-        "icon_stats", "icon_calendar", "icon_explore", "icon_tutorial", "icon_sound", "icon_music",
-        "icon_vibration", "icon_check", "icon_close", "icon_play", "icon_star", "icon_ad", "circle", "ring",
-        "flag_en", "flag_fr", "flag_de", "flag_es", "flag_pt", "flag_it",
-    ];
+    public static readonly string[] IconNames = Content.SpriteNames.All.ToArray();
 
     /// <summary>Builds the sample into <paramref name="runtime"/> and returns its canvas object.</summary>
     public static SceneObject Build(Runtime runtime, TextWriter output)

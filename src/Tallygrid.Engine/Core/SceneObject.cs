@@ -213,6 +213,20 @@ public sealed class SceneObject
         Runtime.InvalidateLayout();
     }
 
+    /// <summary>Moves this object to <paramref name="index"/> among its parent's children (clamped), so later siblings draw over it.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null)
+        {
+            return;
+        }
+
+        var children = Parent._children;
+        children.Remove(this);
+        children.Insert(Math.Clamp(index, 0, children.Count), this);
+        Runtime.InvalidateLayout();
+    }
+
     public void SetAsFirstSibling()
     {
         if (Parent == null)

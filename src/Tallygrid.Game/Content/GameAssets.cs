@@ -33,7 +33,7 @@ public sealed class GameAssets
         Languages = new SpriteDataContainerSO { Name = "Languages", description = "the text resource's languages, in column order" };
         for (var i = 0; i < TextResource.LanguageNames.Length; i++)
         {
-            Languages.container.Add(new SpriteData(TextResource.LanguageNames[i], new Sprite("flag_" + TextResource.LanguageCodes[i])));
+            Languages.container.Add(new SpriteData(TextResource.LanguageNames[i], new Sprite(SpriteNames.Flag(TextResource.LanguageCodes[i]))));
         }
 
         runtime.LoadAsset(Languages);

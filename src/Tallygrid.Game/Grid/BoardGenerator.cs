@@ -190,6 +190,10 @@ public sealed class BoardGenerator : ComponentHandler
         return fairness.GenerateFair(generator, size, token);
     }
 
+    /// <summary>The board a code names: always the same digits, targets and solution.</summary>
+    public static SumNumberVariables? Generate(BoardCode code, CancellationToken token = default) =>
+        Generate(code.Size, fair: true, code.GeneratorSeed, token);
+
     /// <summary>The seed of the n-th board generated with <paramref name="boardSeed"/> set (n from 0).</summary>
     public static int SeedOf(int boardSeed, int n) => boardSeed + 1009 * n;
 

@@ -143,11 +143,12 @@ internal static class AdUi
         return (button, label);
     }
 
-    /// <summary>A full-screen layer that takes every tap, so nothing below it reacts.</summary>
+    /// <summary>A full-screen layer that takes every tap and owns the keys while it is up, so nothing below it reacts.</summary>
     public static SceneObject Screen(SceneObject canvas, string name, Color backdrop)
     {
         var obj = Fill(canvas, name);
         Paint(obj, backdrop, catchesPointer: true);
+        obj.AddComponent<Game.Scenes.InputCover>();
         return obj;
     }
 }

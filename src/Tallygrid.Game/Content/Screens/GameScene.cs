@@ -7,6 +7,7 @@ using Tallygrid.Engine.Services;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Popup;
+using Tallygrid.Game.Scenes;
 using Tallygrid.Game.Statistics;
 using Tallygrid.SaveAndLoadData;
 using Tallygrid.Utility;
@@ -37,6 +38,14 @@ public sealed class GameScene
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
+
+        // One place says which screen is on top and owns input: the home screen at the bottom,
+        // the play screen pushed over it (or over any other screen that starts a game).
+        Screens = Canvas.AddComponent<ScreenStack>(s => s.popups = Popups);
+        Screens.Register(Play.Screen);
+        Screens.Push(Home.Screen);
+        Play.Screen.onShown.AddListener(() => Play.Keyboard.Enabled = true);
+        Play.Screen.onHidden.AddListener(() => Play.Keyboard.Enabled = false);
         Popups.GameObject.AddComponent<PopupBackKey>();
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
@@ -85,6 +94,9 @@ public sealed class GameScene
 
     public PlayScreen Play { get; }
 
+    /// <summary>The screens on top of each other; the top one owns the keyboard and the pointer.</summary>
+    public ScreenStack Screens { get; }
+
     public HomeScreen Home { get; }
 
     public SettingsPopup Settings { get; }
@@ -126,14 +138,13 @@ public sealed class GameScene
         Assets.Channels.DifficultItemClicked.Raise(mode);
     }
 
-    /// <summary>Uncovers the play screen: the home screen goes away and the keyboard plays the board.</summary>
-    public void ShowPlay()
-    {
-        Home.Root.SetActive(false);
-        Play.Keyboard.Enabled = true;
-    }
+    /// <summary>Puts the play screen on top: the screen below goes away and the keyboard plays the board.</summary>
+    public void ShowPlay() => Screens.Push(Play.Screen);
 
-    /// <summary>Saves the game in progress, stops its clock and shows the home screen over the board.</summary>
+    /// <summary>
+    /// Saves the game in progress, stops its clock and goes back to the screen the game was started
+    /// from (the home screen, or a screen pushed over it), which shows over the board again.
+    /// </summary>
     public void GoHome()
     {
         Play.AutoSave.In_GameLeft();
@@ -141,8 +152,10 @@ public sealed class GameScene
 
         // A win popup still waiting to open belongs to the board being left.
         PlayPopups.WinOpener.StopAllCoroutines();
-        Play.Keyboard.Enabled = false;
-        Home.Root.SetActive(true);
+        if (Screens.Top == Play.Screen)
+        {
+            Screens.Back();
+        }
     }
 
     public bool HomeShown => Home.Root.ActiveSelf;

@@ -15,6 +15,7 @@ namespace Tallygrid.Content.Screens;
 public sealed class HomeScreen
 {
     public required SceneObject Root { get; init; }
+    public required StackScreen Screen { get; init; }
     public required HomeScene Home { get; init; }
     public required SceneObject ContinueControl { get; init; }
     public required Button ContinueButton { get; init; }
@@ -37,22 +38,19 @@ public static class HomeScreenBuilder
     /// <param name="showPlay">Reveals the play screen (called after a game is started from here).</param>
     public static HomeScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay)
     {
-        var root = Ui.Fill(rt, "HomeScreen", canvas);
-        Ui.Panel(root, Theme.Paper, raycast: true);
-
         // Built switched off and switched on once wired: the home screen's first activation looks
         // for an unfinished game, and the continue control must already be listening for the answer.
-        root.SetActive(false);
+        var (root, screen) = ScreenBuilder.Root(rt, canvas, "HomeScreen", ScreenIds.Home, Theme.Paper);
 
         // ---- top: settings, hints -------------------------------------------------------------
         var settingsObj = Ui.Place(rt, "HomeSettingsButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(56f, 60f));
         var settings = Ui.ShadowedButton(rt, settingsObj, Theme.Tile, 65f, 6f);
-        Ui.Icon(Ui.Fill(rt, "Icon", settingsObj, 30f, 30f, 30f, 30f), "icon_settings", Theme.Ink);
+        Ui.Icon(Ui.Fill(rt, "Icon", settingsObj, 30f, 30f, 30f, 30f), SpriteNames.Settings, Theme.Ink);
         settingsObj.AddComponent<SoundButton>();
 
         var hints = Ui.Place(rt, "Hints", root, new Vector2(1f, 0f), new Vector2(250f, 110f), new Vector2(-56f, 70f));
         Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
-        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), "icon_hint", Theme.Warm);
+        Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), SpriteNames.Hint, Theme.Warm);
         var hintCount = Ui.Label(Ui.Fill(rt, "Count", hints, 110f, 14f, 30f, 14f), "", 60f, Theme.Ink, bold: true);
         hints.AddComponent<IntValueLabel>(l =>
         {
@@ -69,7 +67,7 @@ public static class HomeScreenBuilder
             Ui.ShadowedFace(rt, tile, kept ? Theme.AccentSoft : Theme.Tile, Theme.TileRadius, 6f);
             if (kept)
             {
-                Ui.Icon(Ui.Fill(rt, "Ring", tile, 10f, 10f, 10f, 10f), "ring", Theme.Accent);
+                Ui.Icon(Ui.Fill(rt, "Ring", tile, 10f, 10f, 10f, 10f), SpriteNames.Ring, Theme.Accent);
             }
 
             Ui.Label(Ui.Fill(rt, "Digit", tile, 14f, 14f, 14f, 14f), (new[] { "3", "8", "5", "2" })[i], 90f, kept ? Theme.AccentDark : Theme.Ink, bold: true);
@@ -81,7 +79,7 @@ public static class HomeScreenBuilder
         // ---- continue ---------------------------------------------------------------------------------
         var cont = Ui.Place(rt, "Continue", root, new Vector2(0.5f, 0f), new Vector2(980f, 170f), new Vector2(0f, 640f));
         var contButton = Ui.ShadowedButton(rt, cont, Theme.Accent, 85f, 10f, Theme.AccentDark);
-        Ui.Icon(Ui.Place(rt, "Icon", cont, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(60f, 0f)), "icon_play", Color.White);
+        Ui.Icon(Ui.Place(rt, "Icon", cont, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(60f, 0f)), SpriteNames.Play, Color.White);
         Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", cont, new Vector2(0f, 0f), new Vector2(560f, 80f), new Vector2(180f, 20f)),
             "", 56f, Color.White, bold: true, alignment: TextAlignment.Left), TextKeys.Continue, a);
         var contLabel = Ui.Label(Ui.Place(rt, "Info", cont, new Vector2(0f, 1f), new Vector2(700f, 60f), new Vector2(180f, -22f)),
@@ -149,6 +147,7 @@ public static class HomeScreenBuilder
         return new HomeScreen
         {
             Root = root,
+            Screen = screen,
             Home = home,
             ContinueControl = cont,
             ContinueButton = contButton,
@@ -172,7 +171,7 @@ public static class HomeScreenBuilder
             "", 42f, Theme.InkSoft, alignment: TextAlignment.Left);
         var go = Ui.Place(rt, "Go", open, new Vector2(1f, 0.5f), new Vector2(120f, 120f), new Vector2(-50f, 0f));
         Ui.Panel(go, Theme.Accent, 60f);
-        Ui.Icon(Ui.Fill(rt, "Icon", go, 32f, 32f, 28f, 32f), "icon_play", Color.White);
+        Ui.Icon(Ui.Fill(rt, "Icon", go, 32f, 32f, 28f, 32f), SpriteNames.Play, Color.White);
 
         var locked = Ui.Fill(rt, "Locked", item);
         Ui.Panel(locked, Theme.PaperDeep, 44f);
@@ -181,7 +180,7 @@ public static class HomeScreenBuilder
         var unlock = Ui.Label(Ui.Place(rt, "Unlock", locked, new Vector2(0f, 1f), new Vector2(800f, 60f), new Vector2(70f, -26f)),
             "", 40f, Theme.InkSoft, alignment: TextAlignment.Left);
         var lockIcon = Ui.Place(rt, "Lock", locked, new Vector2(1f, 0.5f), new Vector2(110f, 110f), new Vector2(-55f, 0f));
-        Ui.Icon(lockIcon, "icon_lock", Theme.InkSoft);
+        Ui.Icon(lockIcon, SpriteNames.Lock, Theme.InkSoft);
         locked.SetActive(false);
 
         var view = item.AddComponent<DifficultItem>(d =>

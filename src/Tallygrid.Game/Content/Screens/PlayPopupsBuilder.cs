@@ -32,10 +32,10 @@ public static class PlayPopupsBuilder
     {
         // Second chance: out of mistakes. It cannot be dismissed with Esc: the player chooses.
         var second = PopupBuilder.Create<KroPopup>(rt, container, layer, PopupBuilder.SecondChance, new Vector2(960f, 1060f), closeOnBack: false);
-        PopupBuilder.Emblem(rt, second.Card, "icon_heart_empty", Theme.ErrorSoft, Theme.Error);
+        PopupBuilder.Emblem(rt, second.Card, SpriteNames.HeartEmpty, Theme.ErrorSoft, Theme.Error);
         PopupBuilder.Line(rt, a, second.Card, TextKeys.SecondChanceTitle, 300f, 110f, 72f, Theme.Ink, bold: true);
         PopupBuilder.Line(rt, a, second.Card, TextKeys.SecondChanceText, 420f, 200f, 48f, Theme.InkSoft);
-        var watch = PopupBuilder.Action(rt, a, second.Card, "WatchVideo", TextKeys.WatchVideo, 660f, primary: true, icon: "icon_play");
+        var watch = PopupBuilder.Action(rt, a, second.Card, "WatchVideo", TextKeys.WatchVideo, 660f, primary: true, icon: SpriteNames.Play);
         var giveUp = PopupBuilder.Action(rt, a, second.Card, "GiveUp", TextKeys.GiveUp, 830f, primary: false);
         var watchAds = watch.GameObject.AddComponent<WatchVideoAdsHierarchy>(w => w.videoAdsSetting = a.RewardVideo);
 
@@ -47,18 +47,25 @@ public static class PlayPopupsBuilder
         giveUp.OnClick.AddListener(newGame);
 
         // Win: time, best time, play again or go home.
-        WinPopup? winPopup = null;
-        var win = PopupBuilder.Create<WinPopup>(rt, container, layer, PopupBuilder.Win, new Vector2(960f, 1180f), p => winPopup = p);
-        PopupBuilder.Emblem(rt, win.Card, "icon_trophy", Theme.AccentSoft, Theme.Accent);
-        PopupBuilder.Line(rt, a, win.Card, TextKeys.WellDone, 300f, 110f, 80f, Theme.Ink, bold: true);
-        PopupBuilder.Line(rt, a, win.Card, TextKeys.YourTime, 440f, 60f, 44f, Theme.InkSoft);
-        var time = PopupBuilder.Line(rt, a, win.Card, "", 500f, 110f, 88f, Theme.Accent, bold: true);
-        PopupBuilder.Line(rt, a, win.Card, TextKeys.BestTime, 630f, 60f, 44f, Theme.InkSoft);
-        var best = PopupBuilder.Line(rt, a, win.Card, "", 690f, 90f, 64f, Theme.Ink, bold: true);
-        var again = PopupBuilder.Action(rt, a, win.Card, "PlayAgain", TextKeys.PlayAgain, 830f, primary: true, icon: "icon_replay");
-        var home = PopupBuilder.Action(rt, a, win.Card, "Home", TextKeys.Home, 1000f, primary: false);
-        winPopup!.resumeData = a.Resume;
-        winPopup.timeText = time;
+        var win = PopupBuilder.Create<WinPopup, (Text Time, Text Best, Button Again, Button Home)>(rt, container, layer, PopupBuilder.Win,
+            new Vector2(960f, 1180f), card =>
+            {
+                PopupBuilder.Emblem(rt, card, SpriteNames.Trophy, Theme.AccentSoft, Theme.Accent);
+                PopupBuilder.Line(rt, a, card, TextKeys.WellDone, 300f, 110f, 80f, Theme.Ink, bold: true);
+                PopupBuilder.Line(rt, a, card, TextKeys.YourTime, 440f, 60f, 44f, Theme.InkSoft);
+                var timeLine = PopupBuilder.Line(rt, a, card, "", 500f, 110f, 88f, Theme.Accent, bold: true);
+                PopupBuilder.Line(rt, a, card, TextKeys.BestTime, 630f, 60f, 44f, Theme.InkSoft);
+                var bestLine = PopupBuilder.Line(rt, a, card, "", 690f, 90f, 64f, Theme.Ink, bold: true);
+                var againButton = PopupBuilder.Action(rt, a, card, "PlayAgain", TextKeys.PlayAgain, 830f, primary: true, icon: SpriteNames.Replay);
+                var homeButton = PopupBuilder.Action(rt, a, card, "Home", TextKeys.Home, 1000f, primary: false);
+                return (timeLine, bestLine, againButton, homeButton);
+            },
+            (p, c) =>
+            {
+                p.resumeData = a.Resume;
+                p.timeText = c.Time;
+            });
+        var (time, best, again, home) = win.Content;
         again.OnClick.AddListener(() => container.Hide(PopupBuilder.Win));
         again.OnClick.AddListener(newGame);
         home.OnClick.AddListener(() => container.Hide(PopupBuilder.Win));

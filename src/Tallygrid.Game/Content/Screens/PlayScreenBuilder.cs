@@ -5,6 +5,7 @@ using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Cell;
 using Tallygrid.Game.Play;
+using Tallygrid.Game.Scenes;
 using Tallygrid.Grid;
 using Tallygrid.Utility;
 using Image = Tallygrid.Engine.UI.Image;
@@ -15,6 +16,7 @@ namespace Tallygrid.Content.Screens;
 public sealed class PlayScreen
 {
     public required SceneObject Root { get; init; }
+    public required StackScreen Screen { get; init; }
     public required BoardGenerator Board { get; init; }
     public required BoardLogicGame Rules { get; init; }
     public required GameHeaderInfo Header { get; init; }
@@ -48,15 +50,18 @@ public static class PlayScreenBuilder
 
     public static PlayScreen Build(Runtime rt, GameAssets a, SceneObject canvas)
     {
-        var root = Ui.Fill(rt, "PlayScreen", canvas);
-        Ui.Panel(root, Theme.Paper);
+        // The play screen stays live under the screens that cover it: a game can be started from any
+        // of them while its board setup listens. It is switched on at once, so its components wake
+        // in the order they are added, the order its channels' listeners are called in.
+        var (root, screen) = ScreenBuilder.Root(rt, canvas, "PlayScreen", ScreenIds.Play, Theme.Paper, catchesPointer: false, keepActiveBelow: true);
+        root.SetActive(true);
 
         // ---- top bar: back, mode name ------------------------------------------------------
         var top = Ui.Place(rt, "TopBar", root, new Vector2(0.5f, 0f), new Vector2(1242f, 170f), new Vector2(0f, 40f));
         var backObj = Ui.Place(rt, "BackButton", top, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(56f, 0f));
-        var back = RoundButton(rt, backObj, "icon_back", 130f);
+        var back = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back, 130f);
         var settingsObj = Ui.Place(rt, "SettingsButton", top, new Vector2(1f, 0.5f), new Vector2(130f, 130f), new Vector2(-56f, 0f));
-        var settings = RoundButton(rt, settingsObj, "icon_settings", 130f);
+        var settings = ScreenBuilder.RoundButton(rt, settingsObj, SpriteNames.Settings, 130f);
         var modeObj = Ui.Place(rt, "ModeName", top, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f));
         var modeText = Ui.LocalizeModeName(Ui.Label(modeObj, "", 76f, Theme.Ink, bold: true), a);
 
@@ -126,9 +131,9 @@ public static class PlayScreenBuilder
 
         // ---- tools -------------------------------------------------------------------------------
         var toolsRow = Ui.Place(rt, "Tools", root, new Vector2(0.5f, 0f), new Vector2(1000f, 290f), new Vector2(0f, 1610f));
-        var (note, noteFace, noteIcon, noteLabel) = ToolButton(rt, a, toolsRow, "NoteButton", new Vector2(0.14f, 0f), "icon_note", TextKeys.Note);
-        var (eraser, eraserFace, eraserIcon, eraserLabel) = ToolButton(rt, a, toolsRow, "EraserButton", new Vector2(0.5f, 0f), "icon_eraser", TextKeys.Eraser);
-        var (hintButton, _, _, _) = ToolButton(rt, a, toolsRow, "HintButton", new Vector2(0.86f, 0f), "icon_hint", TextKeys.Hint);
+        var (note, noteFace, noteIcon, noteLabel) = ToolButton(rt, a, toolsRow, "NoteButton", new Vector2(0.14f, 0f), SpriteNames.Note, TextKeys.Note);
+        var (eraser, eraserFace, eraserIcon, eraserLabel) = ToolButton(rt, a, toolsRow, "EraserButton", new Vector2(0.5f, 0f), SpriteNames.Eraser, TextKeys.Eraser);
+        var (hintButton, _, _, _) = ToolButton(rt, a, toolsRow, "HintButton", new Vector2(0.86f, 0f), SpriteNames.Hint, TextKeys.Hint);
         var badge = Ui.Place(rt, "HintBadge", hintButton.GameObject, new Vector2(1f, 0f), new Vector2(84f, 84f), new Vector2(14f, -14f));
         Ui.Panel(badge, Theme.Warm, 42f);
         var hintCount = Ui.FillLabel(rt, badge, "", 44f, Color.White, bold: true, inset: 10f);
@@ -136,7 +141,7 @@ public static class PlayScreenBuilder
         var bottom = Ui.Place(rt, "BottomBar", root, new Vector2(0.5f, 0f), new Vector2(520f, 120f), new Vector2(0f, 1918f));
         var replay = Ui.Button(bottom, Theme.Tile, 60f);
         var replayIcon = Ui.Place(rt, "Icon", bottom, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(48f, 0f));
-        Ui.Icon(replayIcon, "icon_replay", Theme.Ink);
+        Ui.Icon(replayIcon, SpriteNames.Replay, Theme.Ink);
         var replayLabelObj = Ui.Fill(rt, "Label", bottom, 130f, 10f, 30f, 10f);
         Ui.Localize(Ui.Label(replayLabelObj, "", 52f, Theme.Ink, bold: true, alignment: TextAlignment.Left), TextKeys.Replay, a);
 
@@ -242,6 +247,7 @@ public static class PlayScreenBuilder
         return new PlayScreen
         {
             Root = root,
+            Screen = screen,
             Board = board,
             Rules = rules,
             Header = headerInfo,
@@ -283,14 +289,6 @@ public static class PlayScreenBuilder
         });
     }
 
-    private static Button RoundButton(Runtime rt, SceneObject obj, string icon, float size)
-    {
-        var button = Ui.ShadowedButton(rt, obj, Theme.Tile, size / 2f, 6f);
-        var iconObj = Ui.Fill(rt, "Icon", obj, size * 0.24f, size * 0.24f, size * 0.24f, size * 0.24f);
-        Ui.Icon(iconObj, icon, Theme.Ink);
-        return button;
-    }
-
     private static (Button Button, Image Face, Image Icon, Text Label) ToolButton(Runtime rt, GameAssets a, SceneObject row,
         string name, Vector2 anchor, string icon, string key)
     {
@@ -314,12 +312,12 @@ public static class PlayScreenBuilder
         var tileObj = Ui.Fill(rt, "Tile", cell);
         var tile = Ui.Panel(tileObj, Theme.Tile, Theme.TileRadius, raycast: true);
         var ringObj = Ui.Fill(rt, "Ring", cell, 10f, 10f, 10f, 10f);
-        var ring = Ui.Icon(ringObj, "ring", Theme.Accent);
+        var ring = Ui.Icon(ringObj, SpriteNames.Ring, Theme.Accent);
         ring.Enabled = false;
         var digitObj = Ui.Fill(rt, "Digit", cell, 14f, 14f, 14f, 14f);
         var digit = Ui.Label(digitObj, "", 140f, Theme.Ink, bold: true);
         var markObj = Ui.Place(rt, "Mark", cell, new Vector2(1f, 0f), new Vector2(34f, 34f), new Vector2(-10f, 10f));
-        var mark = Ui.Icon(markObj, "icon_close", Theme.Error);
+        var mark = Ui.Icon(markObj, SpriteNames.Close, Theme.Error);
         mark.Enabled = false;
         var highlight = Ui.Fill(rt, "Highlight", cell, -6f, -6f, -6f, -6f);
         Ui.Panel(highlight, Theme.Warm.WithAlpha(0.35f), Theme.TileRadius + 4f);
@@ -327,7 +325,7 @@ public static class PlayScreenBuilder
         var locked = Ui.Fill(rt, "Locked", cell);
         Ui.Panel(locked, Theme.Paper.WithAlpha(0.75f), Theme.TileRadius);
         var lockIcon = Ui.Fill(rt, "Lock", locked, 30f, 30f, 30f, 30f);
-        Ui.Icon(lockIcon, "icon_lock", Theme.InkSoft);
+        Ui.Icon(lockIcon, SpriteNames.Lock, Theme.InkSoft);
         locked.SetActive(false);
 
         var border = cell.AddComponent<CellBorder>(b =>
@@ -434,7 +432,7 @@ public static class PlayScreenBuilder
     private static SceneTemplate HeartTemplate() => new("Heart", rt =>
     {
         var heart = rt.CreateObject("Heart", active: false);
-        Ui.Icon(heart, "icon_heart", Theme.HeartFull);
+        Ui.Icon(heart, SpriteNames.Heart, Theme.HeartFull);
         return heart;
     });
 
@@ -467,7 +465,7 @@ public static class PlayScreenBuilder
             p.Lifetime = 0.7f;
             p.StartSize = 20f;
             p.EndSize = 4f;
-            p.Sprite = new Sprite("icon_star");
+            p.Sprite = new Sprite(SpriteNames.Star);
         });
         fx.AddComponent<Kro_Time.DestroyByTime>(d =>
         {

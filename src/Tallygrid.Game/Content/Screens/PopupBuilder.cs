@@ -9,7 +9,10 @@ using Image = Tallygrid.Engine.UI.Image;
 namespace Tallygrid.Content.Screens;
 
 /// <summary>A built popup: its component, its card (where content goes) and its view.</summary>
-public sealed record PopupParts(KroPopup Popup, SceneObject Card, PopupView View);
+public record PopupParts(KroPopup Popup, SceneObject Card, PopupView View);
+
+/// <summary>A built popup with what its content callback returned (the controls and labels flows reach).</summary>
+public sealed record PopupParts<TContent>(KroPopup Popup, SceneObject Card, PopupView View, TContent Content) : PopupParts(Popup, Card, View);
 
 /// <summary>Builds the popup layer and the common popup face: a dim backdrop and a white card that scales in.</summary>
 public static class PopupBuilder
@@ -25,9 +28,19 @@ public static class PopupBuilder
         return layer.AddComponent<KroPopupContainer>();
     }
 
-    /// <summary>A popup of type T with a card of the given size, registered with the container.</summary>
+    /// <summary>A popup of type T with a card of the given size, registered with the container; content goes on the returned card.</summary>
     public static PopupParts Create<T>(Runtime rt, KroPopupContainer container, SceneObject layer, string id, Vector2 cardSize,
-        Action<T>? init = null, bool closeOnBack = true) where T : KroPopup, new()
+        Action<T>? init = null, bool closeOnBack = true) where T : KroPopup, new() =>
+        Create<T, object?>(rt, container, layer, id, cardSize, _ => null, init == null ? null : (p, _) => init(p), closeOnBack);
+
+    /// <summary>
+    /// A popup of type T with a card of the given size, registered with the container. The card is
+    /// built first and handed to <paramref name="content"/>; the popup component is added after it,
+    /// and <paramref name="init"/> sets its fields from what the content returned before it wakes.
+    /// </summary>
+    public static PopupParts<TContent> Create<T, TContent>(Runtime rt, KroPopupContainer container, SceneObject layer, string id,
+        Vector2 cardSize, Func<SceneObject, TContent> content, Action<T, TContent>? init = null, bool closeOnBack = true)
+        where T : KroPopup, new()
     {
         var obj = Ui.Fill(rt, id, layer);
         var backdropObj = Ui.Fill(rt, "Backdrop", obj);
@@ -36,11 +49,12 @@ public static class PopupBuilder
         var card = Ui.Place(rt, "Card", obj, new Vector2(0.5f, 0.5f), cardSize);
         Ui.ShadowedFace(rt, card, Theme.Tile, Theme.CardRadius, 12f, raycast: true);
         var cardGroup = card.AddComponent<CanvasGroup>();
+        var built = content(card);
         var popup = obj.AddComponent<T>(p =>
         {
             p.popupId = id;
             p.prevBackClicked = !closeOnBack;
-            init?.Invoke(p);
+            init?.Invoke(p, built);
         });
         var view = obj.AddComponent<PopupView>(v =>
         {
@@ -52,7 +66,7 @@ public static class PopupBuilder
         popup.onHideEvent.AddListener(view.In_Hide);
         container.popupsChild.Add(popup);
         obj.SetActive(false);
-        return new PopupParts(popup, card, view);
+        return new PopupParts<TContent>(popup, card, view, built);
     }
 
     /// <summary>A big round icon at the top of a card.</summary>

@@ -42,14 +42,14 @@ public static class SettingsPopupBuilder
 
         var closeObj = Ui.Place(rt, "Close", card, new Vector2(1f, 0f), new Vector2(110f, 110f), new Vector2(-40f, 40f));
         var close = Ui.Button(closeObj, Theme.PaperDeep, 55f);
-        Ui.Icon(Ui.Fill(rt, "Icon", closeObj, 30f, 30f, 30f, 30f), "icon_close", Theme.Ink);
+        Ui.Icon(Ui.Fill(rt, "Icon", closeObj, 30f, 30f, 30f, 30f), SpriteNames.Close, Theme.Ink);
         closeObj.AddComponent<SoundButton>();
         var closer = closeObj.AddComponent<ButtonCloseLastPopup>();
         close.OnClick.AddListener(closer.OnClosePopup);
 
-        var sound = Toggle(rt, a, card, "Sound", "icon_sound", TextKeys.Sound, 210f, a.Values.SoundOn, a.Channels.SoundChanged);
-        var music = Toggle(rt, a, card, "Music", "icon_music", TextKeys.Music, 370f, a.Values.MusicOn, a.Channels.MusicChanged);
-        var vibration = Toggle(rt, a, card, "Vibration", "icon_vibration", TextKeys.Vibration, 530f, a.Values.VibrationOn, null);
+        var sound = Toggle(rt, a, card, "Sound", SpriteNames.Sound, TextKeys.Sound, 210f, a.Values.SoundOn, a.Channels.SoundChanged);
+        var music = Toggle(rt, a, card, "Music", SpriteNames.Music, TextKeys.Music, 370f, a.Values.MusicOn, a.Channels.MusicChanged);
+        var vibration = Toggle(rt, a, card, "Vibration", SpriteNames.Vibration, TextKeys.Vibration, 530f, a.Values.VibrationOn, null);
 
         PopupBuilder.Line(rt, a, card, TextKeys.Language, 720f, 80f, 48f, Theme.InkSoft);
         var list = Ui.VerticalList(rt, "Languages", card, new Vector2(840f, 6 * LanguageHeight + 5 * 14f + 20f), new Vector2(0f, 810f), 14f, 10f);
@@ -111,10 +111,10 @@ public static class SettingsPopupBuilder
         var button = Ui.Button(item, Theme.Paper, 36f);
         var highlight = Ui.Fill(rt, "Highlight", item);
         Ui.Panel(highlight, Theme.AccentSoft, 36f);
-        Ui.Icon(Ui.Place(rt, "Check", highlight, new Vector2(1f, 0.5f), new Vector2(64f, 64f), new Vector2(-36f, 0f)), "icon_check", Theme.Accent);
+        Ui.Icon(Ui.Place(rt, "Check", highlight, new Vector2(1f, 0.5f), new Vector2(64f, 64f), new Vector2(-36f, 0f)), SpriteNames.Check, Theme.Accent);
         highlight.SetActive(false);
         var flagObj = Ui.Place(rt, "Flag", item, new Vector2(0f, 0.5f), new Vector2(96f, 66f), new Vector2(36f, 0f));
-        var flag = Ui.Icon(flagObj, "flag_en", Color.White);
+        var flag = Ui.Icon(flagObj, SpriteNames.FlagEn, Color.White);
         var name = Ui.Label(Ui.Fill(rt, "Name", item, 170f, 18f, 120f, 18f), "", 50f, Theme.Ink, alignment: TextAlignment.Left);
         var view = item.AddComponent<LocalizedItem>(l =>
         {

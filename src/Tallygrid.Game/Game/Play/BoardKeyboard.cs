@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kro_Popup;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Cell;
+using Tallygrid.Game.Scenes;
 using Tallygrid.Grid;
 
 namespace Tallygrid.Game.Play;
@@ -11,7 +11,8 @@ namespace Tallygrid.Game.Play;
 /// <summary>
 /// Keyboard play: the arrow keys move a visible cursor over the cells, N and E pick the note and
 /// the eraser (Tab switches), Enter or Space decides the cell under the cursor, H asks for a hint.
-/// Nothing happens while a popup is open.
+/// Nothing happens while the play screen does not own input (a popup or an ad lies over it, or
+/// another screen is on top).
 /// </summary>
 public sealed class BoardKeyboard : SceneComponent
 {
@@ -47,7 +48,7 @@ public sealed class BoardKeyboard : SceneComponent
 
     private void OnKey(Key key)
     {
-        if (KroPopupContainer.InstanceOrNull?.ValueCondtion == true || board == null)
+        if (!ScreenStack.OwnsInput(this) || board == null)
         {
             return;
         }

@@ -1,10 +1,11 @@
 using Kro_Popup;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
+using Tallygrid.Game.Scenes;
 
 namespace Tallygrid.Game.Popup;
 
-/// <summary>Esc closes the topmost popup, unless that popup asks not to be closed that way.</summary>
+/// <summary>Esc closes the topmost popup, unless that popup asks not to be closed that way or an ad covers it.</summary>
 public sealed class PopupBackKey : SceneComponent
 {
     private readonly Action<Key> _onKey;
@@ -15,9 +16,10 @@ public sealed class PopupBackKey : SceneComponent
 
     protected override void OnDisable() => EventSystem.For(Runtime).KeyPressed -= _onKey;
 
-    private static void OnKey(Key key)
+    private void OnKey(Key key)
     {
-        if (key != Key.Escape)
+        // An ad over the popups owns the keys.
+        if (key != Key.Escape || InputCover.AnyOpen(Runtime))
         {
             return;
         }

@@ -1,0 +1,62 @@
+using Tallygrid.Engine;
+using Tallygrid.Engine.UI;
+using Tallygrid.Game.Scenes;
+
+namespace Tallygrid.Content.Screens;
+
+/// <summary>
+/// What every screen builder starts with (the rules are in BUILDERS.md next to this file): a root
+/// stretched over the canvas, painted, switched off until the builder has wired it, and carrying
+/// the <see cref="StackScreen"/> and canvas group through which the scene's <see cref="ScreenStack"/>
+/// shows it and gives it input.
+/// </summary>
+public static class ScreenBuilder
+{
+    /// <summary>
+    /// The inactive root of a screen. The builder switches it on (<c>root.SetActive(true)</c>) as its
+    /// last step, once every listener is connected; the scene then registers <see cref="StackScreen"/>
+    /// with its stack.
+    /// </summary>
+    /// <param name="screenId">The screen's name in the stack ("home", "play", "calendar", ...).</param>
+    /// <param name="face">The screen's background; null paints nothing.</param>
+    /// <param name="catchesPointer">Whether taps on the background stop there (a screen that covers another must).</param>
+    /// <param name="keepActiveBelow">Whether the screen stays live while another screen covers it (see <see cref="StackScreen.keepActiveBelow"/>).</param>
+    public static (SceneObject Root, StackScreen Screen) Root(Runtime rt, SceneObject canvas, string name, string screenId,
+        Color? face, bool catchesPointer = true, bool keepActiveBelow = false)
+    {
+        var root = Ui.Fill(rt, name, canvas);
+        root.SetActive(false);
+        if (face is { } color)
+        {
+            Ui.Panel(root, color, raycast: catchesPointer);
+        }
+
+        var group = root.AddComponent<CanvasGroup>();
+        var screen = root.AddComponent<StackScreen>(s =>
+        {
+            s.screenId = screenId;
+            s.keepActiveBelow = keepActiveBelow;
+            s.group = group;
+        });
+        return (root, screen);
+    }
+
+    /// <summary>A round white button of <paramref name="size"/> with an ink icon, as in the screens' top bars.</summary>
+    public static Button RoundButton(Runtime rt, SceneObject obj, string icon, float size)
+    {
+        var button = Ui.ShadowedButton(rt, obj, Theme.Tile, size / 2f, 6f);
+        var iconObj = Ui.Fill(rt, "Icon", obj, size * 0.24f, size * 0.24f, size * 0.24f, size * 0.24f);
+        Ui.Icon(iconObj, icon, Theme.Ink);
+        return button;
+    }
+}
+
+/// <summary>The screens' names in the stack.</summary>
+public static class ScreenIds
+{
+    public const string Home = "home";
+    public const string Play = "play";
+    public const string Calendar = "calendar";
+    public const string Explore = "explore";
+    public const string Tutorial = "tutorial";
+}

@@ -1,0 +1,66 @@
+namespace Tallygrid.Content;
+
+/// <summary>
+/// The names of the sprites the game draws, one constant per drawing, as <see cref="TextKeys"/> is
+/// for texts. Builders name icons through these constants; the desktop renderer draws every name
+/// in <see cref="All"/> (a test holds it to that), and a test over the composed scene fails on any
+/// sprite name outside <see cref="All"/>, which would otherwise draw as a plain shape.
+/// </summary>
+public static class SpriteNames
+{
+    // Icons.
+    public const string Note = "icon_note";
+    public const string Eraser = "icon_eraser";
+    public const string Hint = "icon_hint";
+    public const string Heart = "icon_heart";
+    public const string HeartEmpty = "icon_heart_empty";
+    public const string Gift = "icon_gift";
+    public const string Trophy = "icon_trophy";
+    public const string Lock = "icon_lock";
+    public const string ArrowLeft = "icon_arrow_left";
+    public const string ArrowRight = "icon_arrow_right";
+    public const string Back = "icon_back";
+    public const string Replay = "icon_replay";
+    public const string Settings = "icon_settings";
+    public const string Stats = "icon_stats";
+    public const string Calendar = "icon_calendar";
+    public const string Explore = "icon_explore";
+    public const string Tutorial = "icon_tutorial";
+    public const string Sound = "icon_sound";
+    public const string Music = "icon_music";
+    public const string Vibration = "icon_vibration";
+    public const string Check = "icon_check";
+    public const string Close = "icon_close";
+    public const string Play = "icon_play";
+    public const string Star = "icon_star";
+    public const string Ad = "icon_ad";
+
+    // Shapes drawn by the renderer itself.
+    public const string Circle = "circle";
+    public const string Ring = "ring";
+
+    /// <summary>Prefix of the language flags; the rest is the language code of the text resource.</summary>
+    public const string FlagPrefix = "flag_";
+
+    public const string FlagEn = "flag_en";
+    public const string FlagFr = "flag_fr";
+    public const string FlagDe = "flag_de";
+    public const string FlagEs = "flag_es";
+    public const string FlagPt = "flag_pt";
+    public const string FlagIt = "flag_it";
+
+    /// <summary>The flag of a language code of the text resource ("en", "fr", ...).</summary>
+    public static string Flag(string languageCode) => FlagPrefix + languageCode;
+
+    /// <summary>Every name above, in order: icons, shapes, flags.</summary>
+    public static readonly IReadOnlyList<string> All = typeof(SpriteNames)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string) && f.Name != nameof(FlagPrefix))
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToArray();
+
+    private static readonly HashSet<string> Known = new(All, StringComparer.Ordinal);
+
+    /// <summary>Whether <paramref name="name"/> is one of <see cref="All"/>.</summary>
+    public static bool IsKnown(string name) => Known.Contains(name);
+}
