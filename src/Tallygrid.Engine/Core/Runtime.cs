@@ -121,10 +121,16 @@ public sealed class Runtime : IDisposable
     public IReadOnlyList<DataAsset> Assets => _assets;
 
     /// <summary>Marks every resolved rectangle stale, and the picture with them; called by any change of placement or activation.</summary>
-    public void InvalidateLayout()
+    public void InvalidateLayout() => InvalidateLayout(shown: true);
+
+    /// <summary>Marks every resolved rectangle stale; the picture too when the change is <paramref name="shown"/> (not on a hidden object).</summary>
+    internal void InvalidateLayout(bool shown)
     {
         LayoutVersion++;
-        Redraw.Request();
+        if (shown)
+        {
+            Redraw.Request();
+        }
     }
 
     // ---- services ---------------------------------------------------------------------------
