@@ -32,6 +32,9 @@ internal sealed class DesktopHost : IScriptHost
     /// <summary>The start-up compilation profile kept in the data folder (see <see cref="ProfileOptimization"/>).</summary>
     public const string StartupProfileFile = "startup.jitprofile";
 
+    /// <summary>The data folder's sub-folder for what only speeds up a start (the compilation profile, glyph atlases); safe to delete.</summary>
+    public const string CacheFolder = "cache";
+
     private static readonly Raylib_cs.Color Paper = new(247, 244, 238, 255);
 
     private readonly DesktopOptions _options;
@@ -109,20 +112,20 @@ internal sealed class DesktopHost : IScriptHost
         // a start compiles in this file and, on the next start, compiles them ahead on other cores
         // while this thread opens the store and the window. A missing or stale file only costs
         // that speed-up.
-        ProfileOptimization.SetProfileRoot(dataDir);
-        ProfileOptimization.StartProfile(StartupProfileFile);
-
-        SqlitePreferenceStore store;
+        var cacheDir = Path.Combine(dataDir, CacheFolder);
         try
         {
-            store = new SqlitePreferenceStore(dataDir, _log);
+            Directory.CreateDirectory(cacheDir);
+            ProfileOptimization.SetProfileRoot(cacheDir);
+            ProfileOptimization.StartProfile(StartupProfileFile);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
-            return 4;
+            _log.Warning($"no start-up cache in '{cacheDir}' ({e.Message}); starting without it");
         }
 
+        // The store opens on a worker while this thread opens the window: it touches no GL.
+        var opening = Task.Run(() => new SqlitePreferenceStore(dataDir, _log));
         var startWatch = Stopwatch.StartNew();
 
         // The glyph atlases are rasterised on worker threads while the window opens. raylib warns
@@ -130,7 +133,7 @@ internal sealed class DesktopHost : IScriptHost
         // are in, only its errors are shown.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Every rune of the text resource gets a glyph.
-        var pendingFonts = FontSet.StartLoading(_log, extraText: Tallygrid.Content.TextResource.Load());
+        var pendingFonts = FontSet.StartLoading(_log, extraText: Tallygrid.Content.TextResource.Load(), cacheFolder: cacheDir);
 
         // No multisampling: the painter smooths its own edges, the same on every machine.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -142,13 +145,26 @@ internal sealed class DesktopHost : IScriptHost
         var targetFps = 60;
         Raylib.SetTargetFPS(targetFps);
 
+        SqlitePreferenceStore store;
+        try
+        {
+            store = opening.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
+            pendingFonts.Finish().Dispose();
+            Raylib.CloseWindow();
+            return 4;
+        }
+
         using var runtime = new Runtime(store, new SystemClock(), new SystemRandom(), _log);
         _runtime = runtime;
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
 
         var windowMs = startWatch.ElapsedMilliseconds;
-        var fonts = pendingFonts.Finish();
+        var fonts = pendingFonts.Finish(deferLargest: true);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var fontsMs = startWatch.ElapsedMilliseconds - windowMs;
         runtime.SetService<ITextMeasurer>(fonts);
@@ -272,11 +288,18 @@ internal sealed class DesktopHost : IScriptHost
                 pace.Drawn();
                 frame++;
 
+                // The largest glyph atlases come after the first frame, one a frame, and the text
+                // they serve is drawn again from them.
+                if (fonts.UploadPending())
+                {
+                    runtime.Redraw.Request();
+                }
+
                 if (!firstFrameReported)
                 {
                     firstFrameReported = true;
                     var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                    _log.Info($"first frame {sinceStart:F0} ms after the process started; {startWatch.ElapsedMilliseconds} ms after the store opened (window {windowMs} ms, fonts {fontsMs} ms)");
+                    _log.Info($"first frame {sinceStart:F0} ms after the process started; {startWatch.ElapsedMilliseconds} ms after the window began opening (window {windowMs} ms, fonts {fontsMs} ms)");
                 }
 
                 if (last || _quitRequested)

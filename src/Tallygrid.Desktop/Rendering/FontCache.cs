@@ -1,0 +1,157 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using Raylib_cs;
+
+namespace Tallygrid.Desktop.Rendering;
+
+/// <summary>
+/// Rasterised glyph atlases kept on disk, so that a later start reads each atlas (its picture with
+/// the mipmaps, glyph metrics and rectangles) instead of rasterising it again. An entry is named by
+/// a hash of everything that makes the atlas (the font file's bytes, the pixel size, the code points
+/// and this format's version), so a changed font or text set simply makes a new entry. A missing,
+/// short or foreign file is no error: the atlas is rasterised and the entry written again. Entries
+/// are written to a temporary file and moved into place, so a killed process leaves no half entry.
+/// Safe on any thread (no GL).
+/// </summary>
+internal static unsafe class FontCache
+{
+    private const uint Magic = 0x41464754; // "TGFA"
+    private const int Version = 1;
+    private const int HeaderInts = 9;
+
+    /// <summary>The entry's path for one atlas of a font in <paramref name="folder"/>.</summary>
+    public static string PathFor(string folder, byte[] font, int size, int[] codepoints)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<byte> head = stackalloc byte[8];
+        BinaryPrimitives.WriteInt32LittleEndian(head, Version);
+        BinaryPrimitives.WriteInt32LittleEndian(head[4..], size);
+        hash.AppendData(head);
+        hash.AppendData(font);
+        foreach (var c in codepoints)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(head, c);
+            hash.AppendData(head[..4]);
+        }
+
+        var name = Convert.ToHexString(hash.GetHashAndReset(), 0, 12).ToLowerInvariant();
+        return Path.Combine(folder, $"glyphs-{size}-{name}.atlas");
+    }
+
+    /// <summary>The atlas stored at <paramref name="path"/>, or null when there is none that fits.</summary>
+    public static FontFace.Rasterized? TryRead(string path, int size, int glyphCount)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var span = bytes.AsSpan();
+        if (span.Length < HeaderInts * 4)
+        {
+            return null;
+        }
+
+        int Int(int i) => BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(i * 4));
+        var width = Int(5);
+        var height = Int(6);
+        var dataLength = Int(8);
+        var glyphBytes = glyphCount * (4 * 4 + 4 * 4);
+        if ((uint)Int(0) != Magic || Int(1) != Version || Int(2) != size || Int(3) != glyphCount ||
+            width <= 0 || height <= 0 || dataLength <= 0 || span.Length != HeaderInts * 4 + glyphBytes + dataLength)
+        {
+            return null;
+        }
+
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(glyphCount * sizeof(GlyphInfo)));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(glyphCount * sizeof(Rectangle)));
+        var data = Raylib.MemAlloc((uint)dataLength);
+        var at = HeaderInts * 4;
+        for (var i = 0; i < glyphCount; i++)
+        {
+            glyphs[i] = new GlyphInfo
+            {
+                Value = BinaryPrimitives.ReadInt32LittleEndian(span[at..]),
+                OffsetX = BinaryPrimitives.ReadInt32LittleEndian(span[(at + 4)..]),
+                OffsetY = BinaryPrimitives.ReadInt32LittleEndian(span[(at + 8)..]),
+                AdvanceX = BinaryPrimitives.ReadInt32LittleEndian(span[(at + 12)..]),
+            };
+            recs[i] = new Rectangle(
+                BinaryPrimitives.ReadSingleLittleEndian(span[(at + 16)..]),
+                BinaryPrimitives.ReadSingleLittleEndian(span[(at + 20)..]),
+                BinaryPrimitives.ReadSingleLittleEndian(span[(at + 24)..]),
+                BinaryPrimitives.ReadSingleLittleEndian(span[(at + 28)..]));
+            at += 32;
+        }
+
+        span.Slice(at, dataLength).CopyTo(new Span<byte>(data, dataLength));
+        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = Int(7), Format = (PixelFormat)Int(4) };
+        return new FontFace.Rasterized(size, glyphCount, (nint)glyphs, (nint)recs, image);
+    }
+
+    /// <summary>Stores an atlas at <paramref name="path"/>; quietly does nothing when the folder cannot be written.</summary>
+    public static void TryWrite(string path, FontFace.Rasterized atlas)
+    {
+        var image = atlas.Image;
+        var dataLength = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+        for (int level = 1, w = image.Width, h = image.Height; level < image.Mipmaps; level++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            dataLength += Raylib.GetPixelDataSize(w, h, image.Format);
+        }
+
+        var bytes = new byte[HeaderInts * 4 + atlas.GlyphCount * 32 + dataLength];
+        var span = bytes.AsSpan();
+        int[] header = [(int)Magic, Version, atlas.Size, atlas.GlyphCount, (int)image.Format, image.Width, image.Height, image.Mipmaps, dataLength];
+        for (var i = 0; i < header.Length; i++)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(span[(i * 4)..], header[i]);
+        }
+
+        var glyphs = (GlyphInfo*)atlas.Glyphs;
+        var recs = (Rectangle*)atlas.Recs;
+        var at = HeaderInts * 4;
+        for (var i = 0; i < atlas.GlyphCount; i++)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(span[at..], glyphs[i].Value);
+            BinaryPrimitives.WriteInt32LittleEndian(span[(at + 4)..], glyphs[i].OffsetX);
+            BinaryPrimitives.WriteInt32LittleEndian(span[(at + 8)..], glyphs[i].OffsetY);
+            BinaryPrimitives.WriteInt32LittleEndian(span[(at + 12)..], glyphs[i].AdvanceX);
+            BinaryPrimitives.WriteSingleLittleEndian(span[(at + 16)..], recs[i].X);
+            BinaryPrimitives.WriteSingleLittleEndian(span[(at + 20)..], recs[i].Y);
+            BinaryPrimitives.WriteSingleLittleEndian(span[(at + 24)..], recs[i].Width);
+            BinaryPrimitives.WriteSingleLittleEndian(span[(at + 28)..], recs[i].Height);
+            at += 32;
+        }
+
+        new ReadOnlySpan<byte>(image.Data, dataLength).CopyTo(span[at..]);
+        var temporary = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}
