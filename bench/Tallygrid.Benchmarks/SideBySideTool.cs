@@ -198,14 +198,25 @@ internal static class SideBySideTool
         }
         finally
         {
+            // Asked to end as a session's end asks (the game then quits as when its window closes
+            // and keeps its start-up profile); ended by force when it does not.
             if (!process.HasExited)
             {
-                process.Kill();
+                _ = SendSignal(process.Id, SigTerm);
             }
 
-            process.WaitForExit();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(10)))
+            {
+                process.Kill();
+                process.WaitForExit();
+            }
         }
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
 
     /// <summary>User and system CPU seconds of every thread of a process, from /proc/PID/stat.</summary>
     private static double ProcessCpu(int pid)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tallygrid.App;
 using Tallygrid.Desktop.Input;
@@ -42,7 +43,7 @@ internal sealed class DesktopHost : IScriptHost
     private Runtime _runtime = null!;
     private EventSystem _events = null!;
     private string? _screenshotRequest;
-    private bool _quitRequested;
+    private volatile bool _quitRequested;
     private bool _scriptFailed;
     private bool _screenshotFailed;
 
@@ -184,6 +185,11 @@ internal sealed class DesktopHost : IScriptHost
         {
             GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed });
         }
+
+        // A termination request (a session ending, `kill`, Ctrl+C in a terminal) quits the way
+        // closing the window does: the frame loop ends and the game hears its quit.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnTerminate);
 
         var focused = true;
         var paused = false;
@@ -329,6 +335,12 @@ internal sealed class DesktopHost : IScriptHost
         }
 
         return exitCode;
+    }
+
+    private void OnTerminate(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _quitRequested = true;
     }
 
     /// <summary>Saves the frame drawn so far (the batch flushed first) as a PNG.</summary>

@@ -16,7 +16,7 @@ namespace Tallygrid.Desktop.Rendering;
 internal static unsafe class FontCache
 {
     private const uint Magic = 0x41464754; // "TGFA"
-    private const int Version = 1;
+    private const int Version = 2;
     private const int HeaderInts = 9;
 
     /// <summary>The entry's path for one atlas of a font in <paramref name="folder"/>.</summary>
@@ -38,10 +38,13 @@ internal static unsafe class FontCache
         return Path.Combine(folder, $"glyphs-{size}-{name}.atlas");
     }
 
-    /// <summary>The atlas stored at <paramref name="path"/>, or null when there is none that fits.</summary>
+    /// <summary>
+    /// The atlas stored at <paramref name="path"/>, or null when there is none that fits. The
+    /// picture is read straight into native memory (no managed copy of its megabytes is left for
+    /// the collector).
+    /// </summary>
     public static FontFace.Rasterized? TryRead(string path, int size, int glyphCount)
     {
-        byte[] bytes;
         try
         {
             if (!File.Exists(path))
@@ -49,54 +52,61 @@ internal static unsafe class FontCache
                 return null;
             }
 
-            bytes = File.ReadAllBytes(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            var glyphBytes = glyphCount * 32;
+            var head = new byte[HeaderInts * 4 + glyphBytes];
+            if (file.Length <= head.Length || file.Read(head) != head.Length)
+            {
+                return null;
+            }
+
+            int Int(int i) => BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(i * 4));
+            var width = Int(5);
+            var height = Int(6);
+            var dataLength = Int(8);
+            if ((uint)Int(0) != Magic || Int(1) != Version || Int(2) != size || Int(3) != glyphCount ||
+                width <= 0 || height <= 0 || dataLength <= 0 || file.Length != head.Length + (long)dataLength)
+            {
+                return null;
+            }
+
+            var data = Raylib.MemAlloc((uint)dataLength);
+            try
+            {
+                file.ReadExactly(new Span<byte>(data, dataLength));
+            }
+            catch
+            {
+                Raylib.MemFree(data);
+                throw;
+            }
+
+            var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(glyphCount * sizeof(GlyphInfo)));
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(glyphCount * sizeof(Rectangle)));
+            var span = head.AsSpan(HeaderInts * 4);
+            for (var i = 0; i < glyphCount; i++, span = span[32..])
+            {
+                glyphs[i] = new GlyphInfo
+                {
+                    Value = BinaryPrimitives.ReadInt32LittleEndian(span),
+                    OffsetX = BinaryPrimitives.ReadInt32LittleEndian(span[4..]),
+                    OffsetY = BinaryPrimitives.ReadInt32LittleEndian(span[8..]),
+                    AdvanceX = BinaryPrimitives.ReadInt32LittleEndian(span[12..]),
+                };
+                recs[i] = new Rectangle(
+                    BinaryPrimitives.ReadSingleLittleEndian(span[16..]),
+                    BinaryPrimitives.ReadSingleLittleEndian(span[20..]),
+                    BinaryPrimitives.ReadSingleLittleEndian(span[24..]),
+                    BinaryPrimitives.ReadSingleLittleEndian(span[28..]));
+            }
+
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = Int(7), Format = (PixelFormat)Int(4) };
+            return new FontFace.Rasterized(size, glyphCount, (nint)glyphs, (nint)recs, image);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
-
-        var span = bytes.AsSpan();
-        if (span.Length < HeaderInts * 4)
-        {
-            return null;
-        }
-
-        int Int(int i) => BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(i * 4));
-        var width = Int(5);
-        var height = Int(6);
-        var dataLength = Int(8);
-        var glyphBytes = glyphCount * (4 * 4 + 4 * 4);
-        if ((uint)Int(0) != Magic || Int(1) != Version || Int(2) != size || Int(3) != glyphCount ||
-            width <= 0 || height <= 0 || dataLength <= 0 || span.Length != HeaderInts * 4 + glyphBytes + dataLength)
-        {
-            return null;
-        }
-
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(glyphCount * sizeof(GlyphInfo)));
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(glyphCount * sizeof(Rectangle)));
-        var data = Raylib.MemAlloc((uint)dataLength);
-        var at = HeaderInts * 4;
-        for (var i = 0; i < glyphCount; i++)
-        {
-            glyphs[i] = new GlyphInfo
-            {
-                Value = BinaryPrimitives.ReadInt32LittleEndian(span[at..]),
-                OffsetX = BinaryPrimitives.ReadInt32LittleEndian(span[(at + 4)..]),
-                OffsetY = BinaryPrimitives.ReadInt32LittleEndian(span[(at + 8)..]),
-                AdvanceX = BinaryPrimitives.ReadInt32LittleEndian(span[(at + 12)..]),
-            };
-            recs[i] = new Rectangle(
-                BinaryPrimitives.ReadSingleLittleEndian(span[(at + 16)..]),
-                BinaryPrimitives.ReadSingleLittleEndian(span[(at + 20)..]),
-                BinaryPrimitives.ReadSingleLittleEndian(span[(at + 24)..]),
-                BinaryPrimitives.ReadSingleLittleEndian(span[(at + 28)..]));
-            at += 32;
-        }
-
-        span.Slice(at, dataLength).CopyTo(new Span<byte>(data, dataLength));
-        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = Int(7), Format = (PixelFormat)Int(4) };
-        return new FontFace.Rasterized(size, glyphCount, (nint)glyphs, (nint)recs, image);
     }
 
     /// <summary>Stores an atlas at <paramref name="path"/>; quietly does nothing when the folder cannot be written.</summary>
@@ -111,7 +121,7 @@ internal static unsafe class FontCache
             dataLength += Raylib.GetPixelDataSize(w, h, image.Format);
         }
 
-        var bytes = new byte[HeaderInts * 4 + atlas.GlyphCount * 32 + dataLength];
+        var bytes = new byte[HeaderInts * 4 + atlas.GlyphCount * 32];
         var span = bytes.AsSpan();
         int[] header = [(int)Magic, Version, atlas.Size, atlas.GlyphCount, (int)image.Format, image.Width, image.Height, image.Mipmaps, dataLength];
         for (var i = 0; i < header.Length; i++)
@@ -135,12 +145,16 @@ internal static unsafe class FontCache
             at += 32;
         }
 
-        new ReadOnlySpan<byte>(image.Data, dataLength).CopyTo(span[at..]);
         var temporary = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temporary, bytes);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                file.Write(bytes);
+                file.Write(new ReadOnlySpan<byte>(image.Data, dataLength));
+            }
+
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

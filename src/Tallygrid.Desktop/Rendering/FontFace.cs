@@ -77,14 +77,21 @@ internal sealed unsafe class FontFace : IDisposable
             glyphs[i].Image = default;
         }
 
-        // Grey equal to alpha: blends like everything else the painter draws, and mipmaps average right.
+        // Only the coverage is kept, one byte a pixel: the texture reads it as grey and alpha alike
+        // (premultiplied white, see Atlas.UploadPending), half the memory of grey and alpha.
         if (image.Format == PixelFormat.UncompressedGrayAlpha)
         {
-            var pixels = new Span<byte>(image.Data, image.Width * image.Height * 2);
-            for (var i = 0; i < pixels.Length; i += 2)
+            var count = image.Width * image.Height;
+            var pairs = (byte*)image.Data;
+            var coverage = (byte*)Raylib.MemAlloc((uint)count);
+            for (var i = 0; i < count; i++)
             {
-                pixels[i] = (byte)(pixels[i] * pixels[i + 1] / 255);
+                coverage[i] = pairs[2 * i + 1];
             }
+
+            Raylib.MemFree(image.Data);
+            image.Data = coverage;
+            image.Format = PixelFormat.UncompressedGrayscale;
         }
 
         // The mipmap chain is made here too, so that uploading is only a copy.
@@ -371,6 +378,15 @@ internal sealed unsafe class FontFace : IDisposable
             }
 
             var texture = Raylib.LoadTextureFromImage(_pending);
+            if (texture.Id != 0 && _pending.Format == PixelFormat.UncompressedGrayscale && !NativeGl.ReadRedAsAlpha(texture.Id))
+            {
+                // No swizzle here: the coverage goes up as grey and alpha pairs instead.
+                Raylib.UnloadTexture(texture);
+                var pairs = AsGreyAlpha(_pending);
+                texture = Raylib.LoadTextureFromImage(pairs);
+                Raylib.UnloadImage(pairs);
+            }
+
             Raylib.UnloadImage(_pending);
             _pending = default;
             if (texture.Id == 0)
@@ -405,6 +421,28 @@ internal sealed unsafe class FontFace : IDisposable
             }
 
             return _other.TryGetValue(codepoint, out var i) ? i : -1;
+        }
+
+        /// <summary>A coverage picture (with its mipmaps) as grey and alpha pairs, both the coverage.</summary>
+        private static Raylib_cs.Image AsGreyAlpha(Raylib_cs.Image coverage)
+        {
+            var bytes = Raylib.GetPixelDataSize(coverage.Width, coverage.Height, coverage.Format);
+            for (int level = 1, w = coverage.Width, h = coverage.Height; level < coverage.Mipmaps; level++)
+            {
+                w = Math.Max(1, w / 2);
+                h = Math.Max(1, h / 2);
+                bytes += Raylib.GetPixelDataSize(w, h, coverage.Format);
+            }
+
+            var source = (byte*)coverage.Data;
+            var pairs = (byte*)Raylib.MemAlloc((uint)(2 * bytes));
+            for (var i = 0; i < bytes; i++)
+            {
+                pairs[2 * i] = source[i];
+                pairs[2 * i + 1] = source[i];
+            }
+
+            return coverage with { Data = pairs, Format = PixelFormat.UncompressedGrayAlpha };
         }
 
         public void Unload()
