@@ -16,7 +16,7 @@ namespace Tallygrid.Desktop.Rendering;
 internal static unsafe class FontCache
 {
     private const uint Magic = 0x41464754; // "TGFA"
-    private const int Version = 2;
+    private const int Version = 3;
     private const int HeaderInts = 9;
 
     /// <summary>The entry's path for one atlas of a font in <paramref name="folder"/>.</summary>

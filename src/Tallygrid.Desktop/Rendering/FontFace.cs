@@ -77,6 +77,20 @@ internal sealed unsafe class FontFace : IDisposable
             glyphs[i].Image = default;
         }
 
+        // The packer rounds the atlas up to a power of two; the rows below the last glyph go (a
+        // texture of any height takes mipmaps here).
+        var usedRows = 0f;
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            usedRows = MathF.Max(usedRows, recs[i].Y + recs[i].Height);
+        }
+
+        var rows = Math.Min(image.Height, ((int)MathF.Ceiling(usedRows) + GlyphPadding + 7) / 8 * 8);
+        if (rows < image.Height)
+        {
+            Raylib.ImageCrop(&image, new Rectangle(0, 0, image.Width, rows));
+        }
+
         // Only the coverage is kept, one byte a pixel: the texture reads it as grey and alpha alike
         // (premultiplied white, see Atlas.UploadPending), half the memory of grey and alpha.
         if (image.Format == PixelFormat.UncompressedGrayAlpha)
