@@ -15,6 +15,7 @@ internal sealed class RaylibInput
     private readonly EventSystem _events;
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
     private bool _pressed;
+    private bool _onScreen = true;
 
     public RaylibInput(EventSystem events) => _events = events;
 
@@ -37,7 +38,22 @@ internal sealed class RaylibInput
             return;
         }
 
-        if (position != _lastPosition)
+        // Leaving the window takes the pointer off whatever it was over (its hover ends).
+        var onScreen = Raylib.IsCursorOnScreen();
+        if (onScreen != _onScreen)
+        {
+            _onScreen = onScreen;
+            if (!onScreen)
+            {
+                _events.PushPointerExit();
+            }
+            else
+            {
+                _lastPosition = new Vector2(float.NaN, float.NaN);
+            }
+        }
+
+        if ((onScreen || _pressed) && position != _lastPosition)
         {
             _lastPosition = position;
             _events.PushPointerMove(position);

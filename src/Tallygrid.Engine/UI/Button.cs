@@ -3,17 +3,18 @@ using Tallygrid.Engine.Input;
 namespace Tallygrid.Engine.UI;
 
 /// <summary>The feedback state of a <see cref="Button"/>.</summary>
-public enum ButtonState { Normal, Pressed, Disabled }
+public enum ButtonState { Normal, Pressed, Disabled, Highlighted }
 
 /// <summary>
 /// A clickable element: a left-button click on it (or on a child without handlers of its own) fires
 /// <see cref="OnClick"/> while the button is interactable. Its target graphic is tinted by state
 /// through <see cref="Graphic.Tint"/>: <see cref="DisabledColor"/> when not interactable (its own
-/// switch, or a canvas group above it), <see cref="PressedColor"/> while pressed, else
-/// <see cref="NormalColor"/>. A non-interactable button still takes the pointer, so a tap on it
+/// switch, or a canvas group above it), <see cref="PressedColor"/> while pressed,
+/// <see cref="HighlightedColor"/> while the pointer is over it, else <see cref="NormalColor"/>. A non-interactable button still takes the pointer, so a tap on it
 /// does not reach what lies below.
 /// </summary>
-public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+    IPointerEnterHandler, IPointerExitHandler
 {
     private Graphic? _targetGraphic;
     private bool _targetSet;
@@ -53,6 +54,11 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
 
     public Color PressedColor { get => _pressedColor; set => SetVisual(ref _pressedColor, value); }
 
+    private Color _highlightedColor = new(0.93f, 0.93f, 0.93f, 1f);
+
+    /// <summary>The tint while the pointer is over the button (a slight shade, so that every control shows hover).</summary>
+    public Color HighlightedColor { get => _highlightedColor; set => SetVisual(ref _highlightedColor, value); }
+
     private Color _disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     public Color DisabledColor { get => _disabledColor; set => SetVisual(ref _disabledColor, value); }
@@ -69,14 +75,26 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
     /// <summary>The own switch, the canvas groups above, and the component being active.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiHierarchy.IsInteractable(GameObject);
 
+    /// <summary>Whether the pointer is over the button now (see <see cref="IPointerEnterHandler"/>).</summary>
+    public bool IsHovered
+    {
+        get => _isHovered;
+        private set => SetVisual(ref _isHovered, value);
+    }
+
+    private bool _isHovered;
+
     public ButtonState State =>
-        !IsInteractable() ? ButtonState.Disabled : IsPressed ? ButtonState.Pressed : ButtonState.Normal;
+        !IsInteractable() ? ButtonState.Disabled :
+        IsPressed ? ButtonState.Pressed :
+        IsHovered ? ButtonState.Highlighted : ButtonState.Normal;
 
     /// <summary>The tint for the current state.</summary>
     public Color CurrentTint => State switch
     {
         ButtonState.Disabled => DisabledColor,
         ButtonState.Pressed => PressedColor,
+        ButtonState.Highlighted => HighlightedColor,
         _ => NormalColor,
     };
 
@@ -100,7 +118,15 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
 
     protected internal override void Awake() => _ = TargetGraphic;
 
-    protected internal override void OnDisable() => IsPressed = false;
+    public void OnPointerEnter(PointerEventData eventData) => IsHovered = true;
+
+    public void OnPointerExit(PointerEventData eventData) => IsHovered = false;
+
+    protected internal override void OnDisable()
+    {
+        IsPressed = false;
+        IsHovered = false;
+    }
 
     private void Bind(Graphic? graphic)
     {
