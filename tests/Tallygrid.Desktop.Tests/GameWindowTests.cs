@@ -81,7 +81,9 @@ public sealed class GameWindowTests : IDisposable
         }
 
         // Home from the win popup: one Casual win shows on Easy's lock, "Complete 4 Casual level to unlock".
-        lines.AddRange(new[] { "wait 120", $"screenshot {Shot("win")}", "clickname Home", "wait 40", $"screenshot {Shot("home-after-win")}", "quit" });
+        // The daily bonus of this first start has waited for the home screen; Esc puts it off.
+        lines.AddRange(new[] { "wait 120", $"screenshot {Shot("win")}", "clickname Home", "wait 40", "key Escape", "wait 20",
+            $"screenshot {Shot("home-after-win")}", "quit" });
         var run = ProgramRunner.Run(_folder, _output, "--play", "Casual", "--seed", Seed.ToString(), "--fixed-dt", "0.02",
             "--script", Script(lines));
 
@@ -124,14 +126,61 @@ public sealed class GameWindowTests : IDisposable
         // A game at its mistake limit is not offered again; one left mid-way is. The first mode of
         // the list (Casual) is the card at (270, 455) of the 540 x 960 window.
         var second = ProgramRunner.Run(_folder, _output, "--seed", Seed.ToString(), "--fixed-dt", "0.02",
-            "--script", Script(new[] { "wait 30", $"screenshot {Shot("home")}", "click 270 455", "wait 60", "key Down", "key Enter",
+            "--script", Script(new[] { "wait 30", "key Escape", "wait 20", $"screenshot {Shot("home")}", "click 270 455", "wait 60", "key Down", "key Enter",
                 "wait 20", "clickname BackButton", "wait 30", $"screenshot {Shot("home-continue")}", "quit" }));
         Assert.Equal(0, second.ExitCode);
         var third = ProgramRunner.Run(_folder, _output, "--fixed-dt", "0.02",
-            "--script", Script(new[] { "wait 30", "clickname Continue", "wait 60", $"screenshot {Shot("continued")}", "log continued", "quit" }));
+            "--script", Script(new[] { "wait 30", "key Escape", "wait 20", "clickname Continue", "wait 60", $"screenshot {Shot("continued")}", "log continued", "quit" }));
         Assert.Equal(0, third.ExitCode);
         Assert.Contains("continued", third.Output);
         Assert.True(new FileInfo(Shot("continued")).Length > 10_000);
+    }
+
+    [Fact]
+    public void A_first_start_offers_the_daily_bonus_collected_once_by_clicks_and_the_statistics_popup_shows_the_games_played()
+    {
+        if (!ProgramRunner.HasDisplay(_output))
+        {
+            return;
+        }
+
+        // Fresh data folder: the bonus popup opens on the home screen; two clicks on its collect control.
+        var first = ProgramRunner.Run(_folder, _output, "--fixed-dt", "0.02", "--script", Script(new[]
+        {
+            "wait 40", $"screenshot {Shot("bonus")}", "clickname DailyBonusCollect", "wait 5", "clickname DailyBonusCollect",
+            "wait 10", $"screenshot {Shot("bonus-collected")}", "wait 80", $"screenshot {Shot("home-after-bonus")}", "quit",
+        }));
+        Assert.Equal(0, first.ExitCode);
+        using (var store = new Tallygrid.Engine.Storage.SqlitePreferenceStore(Path.Combine(_folder, "data"), new Tallygrid.Engine.Platform.RecordingLog()))
+        {
+            Assert.Equal(4, store.GetInt("hint_amount", -1)); // 3 to start with, and day 1's one hint once
+            Assert.StartsWith("{\"dayIndexClaim\":0,\"isClaim\":true,", store.GetString("_dailyClaimData"));
+        }
+
+        // A game won, then the statistics from the home screen: tab 0 (Casual), tab 1 by a click, then Left to the last tab.
+        var board = FirstBoard();
+        var lines = new List<string> { "wait 90", "key Down" };
+        int row = 0, col = 0;
+        foreach (var cell in board.grid.SelectMany(r => r).Where(c => c.isCorrect))
+        {
+            lines.AddRange(MoveTo(ref row, ref col, cell.col, cell.row));
+            lines.Add("key Enter");
+            lines.Add("wait 6");
+        }
+
+        lines.AddRange(new[]
+        {
+            "wait 120", "clickname Home", "wait 40", "clickname HomeStatisticsButton", "wait 30", $"screenshot {Shot("statistics")}",
+            "click 224 260", "wait 10", $"screenshot {Shot("statistics-easy")}", "key Left", "key Left", "wait 10",
+            $"screenshot {Shot("statistics-daily")}", "key Escape", "wait 20", "quit",
+        });
+        var second = ProgramRunner.Run(_folder, _output, "--play", "Casual", "--seed", Seed.ToString(), "--fixed-dt", "0.02",
+            "--script", Script(lines));
+        Assert.Equal(0, second.ExitCode);
+        foreach (var name in new[] { "bonus", "bonus-collected", "home-after-bonus", "statistics", "statistics-easy", "statistics-daily" })
+        {
+            Assert.True(new FileInfo(Shot(name)).Length > 10_000, $"{name}.png is missing or blank");
+        }
     }
 
     private string Shot(string name) => Path.Combine(_folder, name + ".png");

@@ -48,6 +48,11 @@ internal sealed class IconPainter
             ["icon_play"] = Play,
             ["icon_star"] = Star,
             ["icon_ad"] = AdBadge,
+            ["icon_hint_pair"] = BulbPair,
+            ["icon_hint_trio"] = BulbTrio,
+            ["icon_chest"] = Chest,
+            ["icon_clock"] = Stopwatch,
+            ["icon_flame"] = Flame,
         };
     }
 
@@ -520,5 +525,89 @@ internal sealed class IconPainter
         _p.Arc(V(15.6f, 12f), 3.6f, Rad(-90f), MathF.PI);
         _p.LineTo(14f, 15.6f);
         _p.Stroke(1.9f, c, closed: true, roundCaps: false);
+    }
+
+    // ---- daily bonus rewards: the size of a reward in bulbs, then a chest ------------------------
+
+    /// <summary>The bulb's glass and screw base without rays, scaled by <paramref name="k"/> and centred on <paramref name="at"/>.</summary>
+    private void SmallBulb(UiColor c, Vector2 at, float k)
+    {
+        _p.Transform = Matrix3x2.CreateScale(k) * Matrix3x2.CreateTranslation(at - V(12f, 13.5f) * k) * _base;
+        _p.BeginPath();
+        _p.Arc(V(12f, 10.2f), 5.6f, Rad(140f), Rad(260f));
+        _p.LineTo(14.3f, 17f);
+        _p.LineTo(9.7f, 17f);
+        _p.Fill(c);
+        _p.Line(V(9.6f, 19.1f), V(14.4f, 19.1f), 1.7f, c);
+        _p.Line(V(10.7f, 21.6f), V(13.3f, 21.6f), 1.7f, c);
+        Unrotated();
+    }
+
+    /// <summary>Two bulbs side by side under a spark.</summary>
+    private void BulbPair(UiColor c)
+    {
+        SmallBulb(c, V(6.8f, 13.4f), 0.82f);
+        SmallBulb(c, V(17.2f, 13.4f), 0.82f);
+        _p.Line(V(12f, 1.4f), V(12f, 3.6f), 1.5f, c);
+    }
+
+    /// <summary>Three bulbs stacked in a pyramid.</summary>
+    private void BulbTrio(UiColor c)
+    {
+        SmallBulb(c, V(12f, 7.4f), 0.62f);
+        SmallBulb(c, V(5.2f, 16.2f), 0.62f);
+        SmallBulb(c, V(18.8f, 16.2f), 0.62f);
+    }
+
+    /// <summary>A treasure chest: domed lid, outlined body with a strap, a lock on the seam and a glint above.</summary>
+    private void Chest(UiColor c)
+    {
+        _p.BeginPath();
+        _p.LineTo(2.6f, 11.6f);
+        _p.LineTo(2.6f, 9.6f);
+        _p.CubicTo(V(2.6f, 6.9f), V(4.8f, 5.4f), V(7.6f, 5.4f));
+        _p.LineTo(16.4f, 5.4f);
+        _p.CubicTo(V(19.2f, 5.4f), V(21.4f, 6.9f), V(21.4f, 9.6f));
+        _p.LineTo(21.4f, 11.6f);
+        _p.Fill(c);
+        _p.StrokeRoundedRect(new Rect(3.4f, 13f, 17.2f, 8.4f), 1.6f, 1.9f, c);
+        _p.FillRect(new Rect(11f, 13f, 2f, 8.4f), c);
+        _p.FillRoundedRect(new Rect(9.6f, 10.6f, 4.8f, 4.6f), 1.2f, c);
+        _p.Line(V(12f, 0.9f), V(12f, 3.1f), 1.5f, c);
+        _p.Line(V(5.2f, 1.8f), V(6.6f, 3.6f), 1.5f, c);
+        _p.Line(V(18.8f, 1.8f), V(17.4f, 3.6f), 1.5f, c);
+    }
+
+    /// <summary>A stopwatch: a ring with a crown and two hands.</summary>
+    private void Stopwatch(UiColor c)
+    {
+        var center = V(12f, 13.6f);
+        _p.StrokeCircle(center, 7.8f, 2.2f, c);
+        _p.FillRoundedRect(new Rect(9.6f, 1.6f, 4.8f, 2.2f), 0.8f, c);
+        _p.FillRect(new Rect(11f, 3.4f, 2f, 2.6f), c);
+        _p.Line(V(18.2f, 5.8f), V(19.8f, 7.4f), 2f, c);
+        _p.Line(center, V(12f, 8.8f), 2f, c);
+        _p.Line(center, V(15.2f, 15.4f), 2f, c);
+    }
+
+    /// <summary>A flame: an outlined outer tongue with a flick on its left, and a solid inner one.</summary>
+    private void Flame(UiColor c)
+    {
+        _p.BeginPath();
+        _p.LineTo(12.4f, 2.4f);
+        _p.CubicTo(V(16.8f, 6.6f), V(19.6f, 10.4f), V(19.6f, 14.6f));
+        _p.CubicTo(V(19.6f, 18.9f), V(16.3f, 21.6f), V(12f, 21.6f));
+        _p.CubicTo(V(7.7f, 21.6f), V(4.4f, 18.9f), V(4.4f, 14.6f));
+        _p.CubicTo(V(4.4f, 11.6f), V(6f, 9.4f), V(7.8f, 7.8f));
+        _p.CubicTo(V(8f, 10.2f), V(9f, 11.7f), V(10.4f, 12.4f));
+        _p.CubicTo(V(10f, 8.6f), V(10.8f, 5.2f), V(12.4f, 2.4f));
+        _p.Stroke(2f, c, closed: true, roundCaps: false);
+        _p.BeginPath();
+        _p.LineTo(12.2f, 11.4f);
+        _p.CubicTo(V(14.6f, 13.6f), V(15.8f, 15.4f), V(15.8f, 17.2f));
+        _p.CubicTo(V(15.8f, 19f), V(14.2f, 19.8f), V(12f, 19.8f));
+        _p.CubicTo(V(9.8f, 19.8f), V(8.2f, 19f), V(8.2f, 17.2f));
+        _p.CubicTo(V(8.2f, 15f), V(10.2f, 13.4f), V(12.2f, 11.4f));
+        _p.Fill(c);
     }
 }

@@ -35,6 +35,13 @@ public static class SpriteNames
     public const string Star = "icon_star";
     public const string Ad = "icon_ad";
 
+    // Daily bonus rewards (one hint is Hint) and statistics values.
+    public const string HintPair = "icon_hint_pair";
+    public const string HintTrio = "icon_hint_trio";
+    public const string Chest = "icon_chest";
+    public const string Clock = "icon_clock";
+    public const string Flame = "icon_flame";
+
     // Shapes drawn by the renderer itself.
     public const string Circle = "circle";
     public const string Ring = "ring";

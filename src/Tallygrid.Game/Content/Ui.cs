@@ -124,6 +124,37 @@ public static class Ui
         });
     }
 
+    /// <summary>
+    /// A horizontal recycling list (a row of tabs or cards) in a clipped, scrollable viewport placed
+    /// on <paramref name="parent"/>; the viewport object is where the list's data source goes.
+    /// </summary>
+    public static RecyclingList HorizontalList(Runtime rt, string name, SceneObject parent, Vector2 size, Vector2 offset,
+        float spacing, float paddingStart, float paddingEnd = 0f)
+    {
+        var viewport = Place(rt, name, parent, new Vector2(0.5f, 0f), size, offset);
+        viewport.AddComponent<RectMask>();
+        Panel(viewport, Color.Clear, raycast: true);
+        var content = Node(rt, "Content", viewport);
+        content.Transform.AnchorMin = Vector2.Zero;
+        content.Transform.AnchorMax = new Vector2(0f, 1f);
+        content.Transform.Pivot = Vector2.Zero;
+        var scroll = viewport.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = content.Transform;
+            s.Viewport = viewport.Transform;
+            s.Horizontal = true;
+            s.Vertical = false;
+        });
+        return viewport.AddComponent<RecyclingList>(l =>
+        {
+            l.ScrollRect = scroll;
+            l.Direction = RecyclingListDirection.Horizontal;
+            l.Spacing = spacing;
+            l.PaddingStart = paddingStart;
+            l.PaddingEnd = paddingEnd;
+        });
+    }
+
     /// <summary>Shows the catalogue mode names written into a label in the chosen language.</summary>
     public static Text LocalizeModeName(Text label, GameAssets assets)
     {

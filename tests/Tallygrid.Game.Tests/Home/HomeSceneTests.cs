@@ -271,7 +271,7 @@ public sealed class SpriteCatalogueTests
         var catalogue = Catalogue(runtime, 3);
 
         Assert.Same(catalogue.container[expected], catalogue.Search(index));
-        Assert.Equal(index != expected, log.Messages.Any(m => m.Contains("Out Of Range ->  Return First Element ")));
+        Assert.Equal(Ads.DebugLog.Times(index != expected ? 1 : 0), log.Messages.Count(m => m.Contains("Out Of Range ->  Return First Element ")));
     }
 
     [Fact]
@@ -282,7 +282,7 @@ public sealed class SpriteCatalogueTests
 
         Assert.Equal("", entry.name);
         Assert.Null(entry.image);
-        Assert.Contains(log.Entries, e => e.Level == Engine.Platform.LogLevel.Error && e.Message.Contains("Out Of Range And Container Is Zero "));
+        Assert.Equal(Ads.DebugLog.Writes, log.Entries.Any(e => e.Level == Engine.Platform.LogLevel.Error && e.Message.Contains("Out Of Range And Container Is Zero ")));
     }
 
     [Fact]

@@ -6,7 +6,9 @@ using Tallygrid.Engine.Input;
 using Tallygrid.Engine.Platform;
 using Tallygrid.Engine.Services;
 using Tallygrid.Engine.Storage;
+using Tallygrid.Engine.Json;
 using Tallygrid.Game.Cell;
+using Tallygrid.Game.DailyBonus;
 
 namespace Tallygrid.Game.Tests.Play;
 
@@ -19,11 +21,26 @@ internal sealed class PlayFixture : IDisposable
     public const float Frame = 1f / 60f;
 
     /// <param name="beforeBoot">Runs on the new runtime before the game is built (to set services such as the audio device).</param>
-    public PlayFixture(string? mode = "Casual", IPreferenceStore? store = null, Action<Runtime>? beforeBoot = null)
+    /// <param name="clock">The wall clock the game reads; 22 December 2026, 10:00 when null.</param>
+    /// <param name="dailyBonusDue">
+    /// False (the default) plays as a player who has collected today's daily bonus already, so its
+    /// popup does not open over the home screen: a store without a bonus record gets one, collected
+    /// now. True leaves the store as it is (a fresh store is then a first start).
+    /// </param>
+    public PlayFixture(string? mode = "Casual", IPreferenceStore? store = null, Action<Runtime>? beforeBoot = null,
+        ManualClock? clock = null, bool dailyBonusDue = false)
     {
         Store = store ?? new MemoryPreferenceStore();
         Log = new RecordingLog();
-        Runtime = new Runtime(Store, new ManualClock(new DateTime(2026, 12, 22, 10, 0, 0)), new SystemRandom(1234), Log);
+        Clock = clock ?? new ManualClock(new DateTime(2026, 12, 22, 10, 0, 0));
+        if (!dailyBonusDue && !Store.HasKey(DailyBonusManager.ClaimKey))
+        {
+            var collected = DailyClaimData.Create(0, Clock.Now);
+            collected.isClaim = true;
+            Store.SetString(DailyBonusManager.ClaimKey, JsonText.ToJson(collected));
+        }
+
+        Runtime = new Runtime(Store, Clock, new SystemRandom(1234), Log);
         Runtime.Screen.SetSize(540, 960);
         Runtime.SetService<IAnalyticsService>(Analytics);
         Ads = new LocalAdService(Runtime) { RewardedVideoSeconds = 0.2f, InterstitialCountdownSeconds = 0.1f };
@@ -39,6 +56,8 @@ internal sealed class PlayFixture : IDisposable
     }
 
     public IPreferenceStore Store { get; }
+
+    public ManualClock Clock { get; }
 
     public RecordingLog Log { get; }
 

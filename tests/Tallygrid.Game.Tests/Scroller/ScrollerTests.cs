@@ -191,7 +191,7 @@ public sealed class ScrollerSimpleTests
         simple.NewList(null);
         simple.In_ScrollerSimple_ReloadData();
         Assert.Empty(simple.ItemList);
-        Assert.Contains(rig.Log.Messages, m => m.Contains("scrollDataContainerSO Null Simple"));
+        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("scrollDataContainerSO Null Simple")));
     }
 
     [Fact]
@@ -290,8 +290,8 @@ public sealed class ScrollerGridTests
 
         grid.NewList(null);
         Assert.Empty(grid.ItemList);
-        Assert.Contains(rig.Log.Messages, m => m.Contains("New List  True__Grid"));
-        Assert.Contains(rig.Log.Messages, m => m.Contains("scrollDataContainerSO Null Grid"));
+        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("New List  True__Grid")));
+        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("scrollDataContainerSO Null Grid")));
     }
 
     // Rows of 100 in a 400 viewport: centring row r puts the list at 100 r + 50 - 200.
@@ -349,11 +349,11 @@ public sealed class ScrollerWiringTests
         var setter = rig.Runtime.Add<ScrollerNewList>("Setter");
 
         setter.In_ScrollerSetNewList_Set();
-        Assert.Contains(rig.Log.Messages, m => m.Contains("scrollerNewList Null : Setter"));
+        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("scrollerNewList Null : Setter")));
 
         setter.scrollerNewList = simple;
         setter.In_ScrollerSetNewList_Set();
-        Assert.Contains(rig.Log.Messages, m => m.Contains("scrollDataContainer Null : Setter"));
+        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("scrollDataContainer Null : Setter")));
         Assert.Empty(simple.ItemList);
 
         var container = ItemContainer.Numbered(4);

@@ -5,6 +5,7 @@ using Tallygrid.Ads.StandIn;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Services;
 using Tallygrid.Engine.UI;
+using Tallygrid.Game.DailyBonus;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Popup;
 using Tallygrid.Game.Scenes;
@@ -63,6 +64,24 @@ public sealed class GameScene
             s._onReplayGameEvent = assets.Channels.ReplayGame;
             s._bestTimeText = PlayPopups.WinBest;
         });
+        StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
+        Home.StatisticsButton.OnClick.AddListener(() => Popups.Show(StatisticsPopupBuilder.Id));
+
+        // The daily bonus: checked half a second after start; its popup waits until the player is
+        // home, out of any tutorial and not in another popup.
+        DailyBonus = services.AddComponent<DailyBonusManager>(m =>
+        {
+            m._hintAmount = assets.Values.HintAmount;
+            m._listDailyBonusData = DailyBonusCycle.Create();
+        });
+        DailyBonusPopup = DailyBonusPopupBuilder.Build(rt, assets, Popups, layer, DailyBonusCycle.Amounts.Length);
+        StartupPopups = services.AddComponent<StartupPopupGate>(g =>
+        {
+            g._homeScreen = Home.Screen;
+            g._isTutorial = assets.IsTutorial;
+        });
+        DailyBonus._onOpenGameDailyBonusEvent.AddListener(() => StartupPopups.In_Request(DailyBonusPopupBuilder.Id));
+
         services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
         services.AddComponent<DeviceResolutionChanged>();
         services.AddComponent<GameTargetFrameRate>(f => f._targetFrameRate = 60);
@@ -106,6 +125,15 @@ public sealed class GameScene
     public PlayPopups PlayPopups { get; }
 
     public SaveDataQuitGame SaveTrigger { get; }
+
+    public StatisticsPopupParts StatisticsPopup { get; }
+
+    public DailyBonusManager DailyBonus { get; }
+
+    public DailyBonusPopupParts DailyBonusPopup { get; }
+
+    /// <summary>Holds the popups that open by themselves at start-up until the player is home and free.</summary>
+    public StartupPopupGate StartupPopups { get; }
 
     public StatisticsContainer Statistics { get; }
 

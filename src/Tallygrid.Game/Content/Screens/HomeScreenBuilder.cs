@@ -23,6 +23,7 @@ public sealed class HomeScreen
     public required ScrollerSimple ModeList { get; init; }
     public required RecyclingList List { get; init; }
     public required Button SettingsButton { get; init; }
+    public required Button StatisticsButton { get; init; }
     public required Text HintCount { get; init; }
 }
 
@@ -47,6 +48,11 @@ public static class HomeScreenBuilder
         var settings = Ui.ShadowedButton(rt, settingsObj, Theme.Tile, 65f, 6f);
         Ui.Icon(Ui.Fill(rt, "Icon", settingsObj, 30f, 30f, 30f, 30f), SpriteNames.Settings, Theme.Ink);
         settingsObj.AddComponent<SoundButton>();
+
+        var statisticsObj = Ui.Place(rt, "HomeStatisticsButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(206f, 60f));
+        var statistics = Ui.ShadowedButton(rt, statisticsObj, Theme.Tile, 65f, 6f);
+        Ui.Icon(Ui.Fill(rt, "Icon", statisticsObj, 32f, 30f, 32f, 34f), SpriteNames.Stats, Theme.Ink);
+        statisticsObj.AddComponent<SoundButton>();
 
         var hints = Ui.Place(rt, "Hints", root, new Vector2(1f, 0f), new Vector2(250f, 110f), new Vector2(-56f, 70f));
         Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
@@ -155,6 +161,7 @@ public static class HomeScreenBuilder
             ModeList = modes,
             List = list,
             SettingsButton = settings,
+            StatisticsButton = statistics,
             HintCount = hintCount,
         };
     }
