@@ -27,16 +27,13 @@ namespace Tallygrid.Desktop;
 /// </summary>
 internal sealed class DesktopHost : IScriptHost
 {
-    /// <summary>Exit code when a scripted command could not be carried out.</summary>
-    public const int ScriptFailedExitCode = 6;
-
     /// <summary>The start-up compilation profile kept in the data folder (see <see cref="ProfileOptimization"/>).</summary>
     public const string StartupProfileFile = "startup.jitprofile";
 
     /// <summary>The data folder's sub-folder for what only speeds up a start (the compilation profile, glyph atlases); safe to delete.</summary>
     public const string CacheFolder = "cache";
 
-    private static readonly Raylib_cs.Color Paper = new(247, 244, 238, 255);
+    private static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
 
     private readonly DesktopOptions _options;
     private readonly ILog _log;
@@ -87,14 +84,14 @@ internal sealed class DesktopHost : IScriptHost
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"tallygrid: cannot read the script '{options.ScriptPath}': {e.Message}");
-                return 2;
+                return ExitCodes.BadArguments;
             }
 
             script = InputScript.Parse(text, out var scriptError);
             if (script == null)
             {
                 Console.Error.WriteLine($"tallygrid: script '{options.ScriptPath}', {scriptError}");
-                return 2;
+                return ExitCodes.BadArguments;
             }
         }
 
@@ -110,7 +107,7 @@ internal sealed class DesktopHost : IScriptHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"tallygrid: cannot create the data folder '{dataDir}': {e.Message}");
-            return 4;
+            return ExitCodes.SavesUnavailable;
         }
 
         // Most of the start is spent compiling the game's code. The runtime records which methods
@@ -160,7 +157,7 @@ internal sealed class DesktopHost : IScriptHost
             Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
             pendingFonts.Finish().Dispose();
             Raylib.CloseWindow();
-            return 4;
+            return ExitCodes.SavesUnavailable;
         }
 
         using var runtime = new Runtime(store, new SystemClock(), new SystemRandom(), _log);
@@ -198,7 +195,7 @@ internal sealed class DesktopHost : IScriptHost
         var focused = true;
         var paused = false;
         var frame = 0;
-        var exitCode = 0;
+        var exitCode = ExitCodes.Ok;
         var firstFrameReported = false;
         var shookLastFrame = false;
         var pace = new FramePacer();
@@ -331,11 +328,11 @@ internal sealed class DesktopHost : IScriptHost
 
         if (_screenshotFailed)
         {
-            exitCode = 5;
+            exitCode = ExitCodes.ScreenshotFailed;
         }
         else if (_scriptFailed)
         {
-            exitCode = ScriptFailedExitCode;
+            exitCode = ExitCodes.ScriptFailed;
         }
 
         return exitCode;

@@ -5,13 +5,13 @@ if (options == null)
 {
     Console.Error.WriteLine($"tallygrid: {error}");
     Console.Error.WriteLine(DesktopOptions.Usage);
-    return 2;
+    return ExitCodes.BadArguments;
 }
 
 if (options.ShowHelp)
 {
     Console.WriteLine(DesktopOptions.Usage);
-    return 0;
+    return ExitCodes.Ok;
 }
 
 // Opening a window without a display server crashes inside the native library, where nothing can
@@ -21,7 +21,7 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
     !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
 {
     Console.Error.WriteLine("tallygrid: no display found (DISPLAY is not set). Run it on a desktop, or under xvfb-run.");
-    return 3;
+    return ExitCodes.NoDisplay;
 }
 
 return DesktopHost.Run(options);

@@ -845,6 +845,9 @@ internal sealed class Painter
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    /// <summary>A colour of the game as raylib takes it (straight alpha), for calls outside the painter such as clearing the window.</summary>
+    internal static Raylib_cs.Color ToRaylib(Engine.Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
     private void Grow()
     {
         var size = _local.Length * 2;

@@ -15,7 +15,7 @@ namespace Tallygrid.Desktop.Sample;
 /// </summary>
 internal static class SampleScreen
 {
-    public static readonly Color Paper = Color.FromBytes(247, 244, 238);
+    public static readonly Color Paper = Content.Theme.Paper;
     public static readonly Color Tile = Color.White;
     public static readonly Color TileShadow = Color.FromBytes(226, 219, 206);
     public static readonly Color Ink = Color.FromBytes(43, 45, 66);

@@ -65,7 +65,7 @@ public abstract class SceneComponent
     internal TickKinds Ticks { get; }
 
     /// <summary>What this component is to hit testing, set by the UI base classes that matter to it.</summary>
-    internal HitRole HitRole;
+    internal HitRole HitRole { get; set; }
 
     private static TickKinds FindTicks(Type type)
     {

@@ -152,7 +152,8 @@ public sealed class GridLayoutGroup : SceneComponent
         return (columns, (count + columns - 1) / columns);
     }
 
-    private static (float X, float Y) Fractions(LayoutAlignment a) => a switch
+    /// <summary>Where along x and y (0..1) an alignment puts a block.</summary>
+    internal static (float X, float Y) Fractions(LayoutAlignment a) => a switch
     {
         LayoutAlignment.TopLeft => (0f, 0f),
         LayoutAlignment.Top => (0.5f, 0f),

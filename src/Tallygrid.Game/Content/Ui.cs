@@ -33,34 +33,37 @@ public static class Ui
 
     public static Image Panel(SceneObject obj, Color color, float radius = 0f, bool raycast = false)
     {
-        var image = obj.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        image.RaycastTarget = raycast;
-        return image;
+        return obj.AddComponent<Image>(image =>
+        {
+            image.Color = color;
+            image.CornerRadius = radius;
+            image.RaycastTarget = raycast;
+        });
     }
 
     public static Image Icon(SceneObject obj, string sprite, Color color)
     {
-        var image = obj.AddComponent<Image>();
-        image.Sprite = new Sprite(sprite);
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
+        return obj.AddComponent<Image>(image =>
+        {
+            image.Sprite = new Sprite(sprite);
+            image.Color = color;
+            image.RaycastTarget = false;
+        });
     }
 
     public static Text Label(SceneObject obj, string value, float size, Color color, bool bold = false,
         TextAlignment alignment = TextAlignment.Center, bool autoSize = true)
     {
-        var text = obj.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Bold = bold;
-        text.Alignment = alignment;
-        text.AutoSize = autoSize;
-        text.MinFontSize = 12f;
-        return text;
+        return obj.AddComponent<Text>(text =>
+        {
+            text.Value = value;
+            text.FontSize = size;
+            text.Color = color;
+            text.Bold = bold;
+            text.Alignment = alignment;
+            text.AutoSize = autoSize;
+            text.MinFontSize = 12f;
+        });
     }
 
     /// <summary>A label stretched over its parent.</summary>
@@ -75,9 +78,7 @@ public static class Ui
     public static Button Button(SceneObject obj, Color face, float radius)
     {
         var image = Panel(obj, face, radius, raycast: true);
-        var button = obj.AddComponent<Button>();
-        button.TargetGraphic = image;
-        return button;
+        return obj.AddComponent<Button>(b => b.TargetGraphic = image);
     }
 
     /// <summary>Binds a label to a text key: it shows the key's text now and follows every language change.</summary>
@@ -186,8 +187,6 @@ public static class Ui
     public static Button ShadowedButton(Runtime rt, SceneObject obj, Color face, float radius, float offset = 8f, Color? shadow = null)
     {
         var image = ShadowedFace(rt, obj, face, radius, offset, raycast: true, shadow);
-        var button = obj.AddComponent<Button>();
-        button.TargetGraphic = image;
-        return button;
+        return obj.AddComponent<Button>(b => b.TargetGraphic = image);
     }
 }

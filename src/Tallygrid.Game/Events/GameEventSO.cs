@@ -36,15 +36,32 @@ public sealed class GameEventSO : DataAsset
     /// Calls every record's action with <paramref name="data"/>, in list order. The live list is
     /// read by index and its length re-read on every pass: a record subscribed by a handler is
     /// called in this same raise, and when a handler unsubscribes a record the one that moves into
-    /// its place is not called in this raise. A handler's failure is not caught here.
+    /// its place is not called in this raise. A handler's failure is not caught here. What was
+    /// handed to <see cref="ChannelRaise.AfterRaise"/> meanwhile runs when the outermost raise ends.
     /// </summary>
     public void Raise(object? data)
     {
-        for (var i = 0; i < listGameEvent.Count; i++)
+        var runtime = IsLoaded ? Runtime : null;
+        if (runtime != null)
         {
-            // A null payload is an empty raise; the action's parameter is declared non-null so that
-            // handlers written as Listener(object data) bind, and they test the payload's type.
-            listGameEvent[i].action?.Invoke(data!);
+            ChannelRaise.Enter(runtime);
+        }
+
+        try
+        {
+            for (var i = 0; i < listGameEvent.Count; i++)
+            {
+                // A null payload is an empty raise; the action's parameter is declared non-null so that
+                // handlers written as Listener(object data) bind, and they test the payload's type.
+                listGameEvent[i].action?.Invoke(data!);
+            }
+        }
+        finally
+        {
+            if (runtime != null)
+            {
+                ChannelRaise.Exit(runtime);
+            }
         }
     }
 

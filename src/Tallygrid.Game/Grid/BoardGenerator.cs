@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tallygrid.Engine;
+using Tallygrid.Engine.Services;
 using Tallygrid.Engine.Platform;
 using Tallygrid.Engine.UI;
 using Tallygrid.Events;
@@ -42,7 +43,7 @@ public sealed class BoardGenerator : ComponentHandler
     internal readonly WiredCallback _onPlayGameEvent = new();
     internal readonly WiredCallback<object> _onGeneratorBoardSuccessEvent = new();
     internal CellObj[,] _grid = new CellObj[0, 0];
-    internal Thread? _boardThread;
+    internal IWorkerThread? _boardThread;
     private readonly GameEventData _difficultItemClickedEvent = new();
     private readonly Action<CellObj> _cellClicked;
     private CancellationTokenSource? _generationCancel;
@@ -154,7 +155,7 @@ public sealed class BoardGenerator : ComponentHandler
         var fair = _fairBoards;
         var seed = _boardSeed.HasValue ? SeedOf(_boardSeed.Value, _seededBoards++) : (int?)null;
         var queue = Runtime.MainThread;
-        _boardThread = new Thread(() =>
+        _boardThread = BackgroundThreads.Of(Runtime).Start("board generation", () =>
         {
             // Each request generates with its own generator: a superseded thread may still be
             // finishing its last step and must not share unlocked state with the newer one.
@@ -166,12 +167,7 @@ public sealed class BoardGenerator : ComponentHandler
             }
 
             queue.Enqueue(() => LayoutGenerated(generation, result));
-        })
-        {
-            IsBackground = true,
-            Name = "board generation",
-        };
-        _boardThread.Start();
+        });
     }
 
     /// <summary>One new board, fair or as generated, from fresh seeds or from <paramref name="seed"/>.</summary>

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Tallygrid.Content;
+using Tallygrid.Content.Screens;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
 using Tallygrid.Engine.Platform;
@@ -11,15 +11,16 @@ using Tallygrid.Game.Scenes;
 using Tallygrid.Game.Statistics;
 using Tallygrid.Game.Tests.Framework;
 using Tallygrid.Grid;
-using Tallygrid.ScrollerExtension;
 using Tallygrid.Utility;
 
 namespace Tallygrid.Game.Tests.Home;
 
 /// <summary>
-/// A home screen on a memory store: the shipped mode catalogue (Casual, Easy, Normal, Hard, Expert)
-/// in a recycling list tall enough to show every mode, the statistics singleton, and the home
-/// component with its continue label. Seed the store, then <see cref="Open"/>.
+/// The home screen as the game builds it (<see cref="HomeScreenBuilder"/>, with the statistics
+/// service as <see cref="GameScene"/> adds it) on a memory store, with the game's assets: the
+/// shipped mode catalogue (Casual, Easy, Normal, Hard, Expert), the channels and the resume record.
+/// No play screen lies under it, so a start changes only what the home screen and its items do.
+/// Seed the store, then <see cref="Open"/>.
 /// </summary>
 internal sealed class HomeRig : IDisposable
 {
@@ -28,33 +29,33 @@ internal sealed class HomeRig : IDisposable
         Runtime = World.Create(out var log);
         Runtime.Screen.SetSize(540, 960);
         Log = log;
-        Channels = new GameChannels(Runtime);
-        Resume = Runtime.LoadAsset(new ResumeDataSO { Name = "ResumeData" });
-        Catalogue = Runtime.LoadAsset(GameCatalogue.Create());
-        DifficultIndex = Runtime.LoadAsset(new IntVariableSO { Name = "DifficultIndex" });
-        IsTutorial = Runtime.LoadAsset(new BoolVariableSO { Name = "IsTutorial" });
-        Channels.DifficultItemClicked.Subscribe(new GameEventData { listener = "test", action = Raised.Add });
+        Assets = new GameAssets(Runtime);
+        Assets.Channels.DifficultItemClicked.Subscribe(new GameEventData { listener = "test", action = Raised.Add });
     }
 
+    public GameAssets Assets { get; }
+    public GameChannels Channels => Assets.Channels;
+    public ResumeDataSO Resume => Assets.Resume;
+    public DifficultDataContainerSO Catalogue => Assets.Catalogue;
+    public IntVariableSO DifficultIndex => Assets.DifficultIndex;
+    public BoolVariableSO IsTutorial => Assets.IsTutorial;
     public Runtime Runtime { get; }
     public RecordingLog Log { get; }
-    public GameChannels Channels { get; }
-    public ResumeDataSO Resume { get; }
-    public DifficultDataContainerSO Catalogue { get; }
-    public IntVariableSO DifficultIndex { get; }
-    public BoolVariableSO IsTutorial { get; }
 
     /// <summary>Every payload raised on DifficultItemClicked, in order.</summary>
     public List<object?> Raised { get; } = new();
 
     public StatisticsContainer Statistics { get; private set; } = null!;
+    public HomeScreen Screen { get; private set; } = null!;
     public HomeScene Home { get; private set; } = null!;
     public Text ContinueLabel { get; private set; } = null!;
     public RecyclingList List { get; private set; } = null!;
     public int HomePlays { get; private set; }
+
+    /// <summary>How many times the screen asked to show the play screen (a list item's start).</summary>
     public int ItemPlays { get; private set; }
 
-    /// <summary>The unlock hint's pieces; null uses the built-in English ones.</summary>
+    /// <summary>The unlock hint's pieces; null uses the game's texts.</summary>
     public Func<string, string>? TextLookup { get; set; }
 
     public IEnumerable<DifficultItem> Items => List.ActiveViews.Cast<DifficultItem>();
@@ -103,43 +104,25 @@ internal sealed class HomeRig : IDisposable
     /// <summary>Builds the screen and runs its first frame (the list reloads and the items decide their locks).</summary>
     public HomeRig Open()
     {
-        Statistics = Runtime.CreateObject("Statistics").AddComponent<StatisticsContainer>(s =>
+        if (TextLookup is { } lookup)
         {
-            s._difficultIndex = DifficultIndex;
-            s._resumeDataSO = Resume;
-            s._isTutorial = IsTutorial;
-            s._onDifficultItemClickedEvent = Channels.DifficultItemClicked;
-            s._onWinGameEvent = Channels.WinGame;
-            s._onReplayGameEvent = Channels.ReplayGame;
-        });
+            // The items look their unlock hint up in the game's texts: every language says what the lookup says.
+            var words = Assets.Texts.SearchWord._dicWords;
+            foreach (var key in new[] { DifficultItem.UnlockPrefixKey, DifficultItem.UnlockSuffixKey })
+            {
+                words[key] = Enumerable.Repeat<string?>(lookup(key), Math.Max(1, words[TextKeys.Header].Count)).ToList();
+            }
+        }
 
-        var canvas = Runtime.CreateObject("Canvas");
+        Statistics = GameScene.AddStatistics(Runtime.CreateObject("Services"), Assets, null);
+        var canvas = Runtime.CreateObject("GameCanvas");
         canvas.AddComponent<Canvas>();
-        ContinueLabel = Runtime.CreateObject("ContinueLabel", canvas).AddComponent<Text>();
-        Home = Runtime.CreateObject("Home", canvas).AddComponent<HomeScene>(h =>
-        {
-            h._onDifficultItemClickedEvent = Channels.DifficultItemClicked;
-            h._resumeDataSO = Resume;
-            h._difficultDataContainerSO = Catalogue;
-            h._continueInfoText = ContinueLabel;
-            h._onPlayGameEvent.AddListener(() => HomePlays++);
-        });
-
-        var viewport = Runtime.CreateObject("ModeList", canvas);
-        viewport.Transform.Place(Vector2.Zero, new Vector2(500, 800), new Vector2(20, 100));
-        viewport.AddComponent<Image>();
-        viewport.AddComponent<RectMask>();
-        var content = Runtime.CreateObject("Content", viewport);
-        viewport.AddComponent<ScrollRect>(s => s.Content = content.Transform);
-        List = viewport.AddComponent<RecyclingList>();
-        Runtime.CreateObject("ModeListSource").AddComponent<ScrollerSimple>(s =>
-        {
-            s.scroller = List;
-            s.scrollItemTemplate = new SceneTemplate("DifficultItem", BuildItem);
-            s.scrollerDataContainer = Catalogue;
-            s.heightItem = 150f;
-            s.isCreateScrollStartMethod = true;
-        });
+        canvas.AddComponent<CanvasScaler>();
+        Screen = HomeScreenBuilder.Build(Runtime, Assets, canvas, () => ItemPlays++);
+        Home = Screen.Home;
+        ContinueLabel = Screen.ContinueLabel;
+        List = Screen.List;
+        Home._onPlayGameEvent.AddListener(() => HomePlays++);
 
         Runtime.Frames(1);
         return this;
@@ -148,37 +131,11 @@ internal sealed class HomeRig : IDisposable
     /// <summary>Taps an item through the real hit testing.</summary>
     public void Tap(DifficultItem item) => new UiTestInput(Runtime).Click(item.GameObject);
 
-    /// <summary>Hides and shows the home screen again.</summary>
+    /// <summary>Hides and shows the home screen's logic again.</summary>
     public void Reactivate()
     {
         Home.GameObject.SetActive(false);
         Home.GameObject.SetActive(true);
-    }
-
-    private SceneObject BuildItem(Runtime runtime)
-    {
-        var root = runtime.CreateObject("DifficultItem");
-        root.AddComponent<Image>();
-        var current = runtime.CreateObject("Current", root);
-        var name = runtime.CreateObject("Name", current).AddComponent<Text>();
-        var locked = runtime.CreateObject("Locked", root);
-        var lockedName = runtime.CreateObject("LockedName", locked).AddComponent<Text>();
-        var unlock = runtime.CreateObject("Unlock", locked).AddComponent<Text>();
-        var item = root.AddComponent<DifficultItem>(d =>
-        {
-            d._resumeDataSO = Resume;
-            d._onDifficultItemClickedEvent = Channels.DifficultItemClicked;
-            d._difficultDataContainerSO = Catalogue;
-            d._difficultIndex = DifficultIndex;
-            d._currentObj = current;
-            d._lockedObj = locked;
-            d._arrDifficultInfoText = [name, lockedName];
-            d._unlockedText = unlock;
-            d._textLookup = TextLookup;
-            d._onPlayGameEvent.AddListener(() => ItemPlays++);
-        });
-        root.AddComponent<Button>().OnClick.AddListener(item._IN_Clicked);
-        return root;
     }
 
     public void Dispose() => Runtime.Dispose();

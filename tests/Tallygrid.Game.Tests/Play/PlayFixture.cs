@@ -14,7 +14,8 @@ namespace Tallygrid.Game.Tests.Play;
 
 /// <summary>
 /// The whole game in a headless runtime: a memory store (or a given one), a fixed clock, recording
-/// analytics and the local ad stand-in with short videos. Taps go through the real hit testing.
+/// analytics, the local ad stand-in with short videos, and board generation run inline (a new
+/// board is laid out the frame after its start). Taps go through the real hit testing.
 /// </summary>
 internal sealed class PlayFixture : IDisposable
 {
@@ -45,6 +46,7 @@ internal sealed class PlayFixture : IDisposable
         Runtime.SetService<IAnalyticsService>(Analytics);
         Ads = new LocalAdService(Runtime) { RewardedVideoSeconds = 0.2f, InterstitialCountdownSeconds = 0.1f };
         Runtime.SetService<IAdService>(Ads);
+        Runtime.SetService<IThreadService>(Threads);
         beforeBoot?.Invoke(Runtime);
         Scene = GameApp.Boot(Runtime, new GameLaunch { PlayMode = mode });
         Input = new UiTestInput(Runtime, Frame);
@@ -67,6 +69,9 @@ internal sealed class PlayFixture : IDisposable
 
     public LocalAdService Ads { get; }
 
+    /// <summary>Runs the board generation inline, on the main thread.</summary>
+    public InlineThreads Threads { get; } = new();
+
     public GameScene Scene { get; }
 
     public UiTestInput Input { get; }
@@ -77,17 +82,12 @@ internal sealed class PlayFixture : IDisposable
 
     public IEnumerable<CellObj> Cells => Grid.Cast<CellObj>();
 
-    /// <summary>Ticks until more than <paramref name="before"/> boards have been laid out (the generation runs on its own thread).</summary>
+    /// <summary>Ticks until more than <paramref name="before"/> boards have been laid out (a few frames: the start waits for the end of its frame, the board for the next).</summary>
     public void WaitForBoard(int before)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (BoardsLaidOut <= before && DateTime.UtcNow < deadline)
+        for (var frame = 0; frame < 10 && BoardsLaidOut <= before; frame++)
         {
             Runtime.Tick(Frame);
-            if (BoardsLaidOut <= before)
-            {
-                Thread.Sleep(1);
-            }
         }
 
         Assert.True(BoardsLaidOut > before, "no board was laid out");

@@ -161,7 +161,7 @@ public class PlayScreenTests
         f.Seconds((t.row + 1) * 0.05f + 0.3f);
         Assert.True(rowLabel.IsCompleted);
         Assert.True(colLabel.IsCompleted);
-        Assert.All(rowWrong.Concat(colWrong), c => Assert.Equal("erased", c.GetComponent<CellLook>()!.State));
+        Assert.All(rowWrong.Concat(colWrong), c => Assert.Equal(CellLookState.Erased, c.GetComponent<CellLook>()!.State));
         Assert.Equal(0, f.Scene.Play.Header.CountMistake);
     }
 
@@ -182,7 +182,7 @@ public class PlayScreenTests
         Assert.Equal(digits, f.Cells.Select(c => (c.GetCellData.number, c.GetCellData.isCorrect)).ToList());
         Assert.Equal(rowSum, f.Scene.Play.Board._board.sumNumberVariables.rowSum);
         Assert.All(f.Cells, c => Assert.False(c.GetCellData.isFill));
-        Assert.All(f.Cells, c => Assert.Equal("fresh", c.GetComponent<CellLook>()!.State));
+        Assert.All(f.Cells, c => Assert.Equal(CellLookState.Fresh, c.GetComponent<CellLook>()!.State));
         Assert.Equal(0, f.Scene.Play.Header.CountMistake);
     }
 
@@ -238,7 +238,7 @@ public class PlayScreenTests
         // The record was written with the last decision; the clock ran on for at most a frame after it.
         Assert.InRange(second.Scene.Play.Timer.ElapsedTime, time - 0.05f, time);
         Assert.True(time > 2.5f);
-        Assert.True(second.Cells.Where(c => c.GetCellData.isCorrect && c.GetCellData.isFill).All(c => c.GetComponent<CellLook>()!.State == "kept"));
+        Assert.True(second.Cells.Where(c => c.GetCellData.isCorrect && c.GetCellData.isFill).All(c => c.GetComponent<CellLook>()!.State == CellLookState.Kept));
     }
 
     [Fact]
@@ -288,6 +288,6 @@ public class PlayScreenTests
         f.Input.PressKey(Key.Enter);
         Assert.True(cell.GetCellData.isFill);
         Assert.Equal(0, f.Scene.Play.Header.CountMistake);
-        Assert.Equal(cell.GetCellData.isCorrect ? "kept" : "erased", cell.GetComponent<CellLook>()!.State);
+        Assert.Equal(cell.GetCellData.isCorrect ? CellLookState.Kept : CellLookState.Erased, cell.GetComponent<CellLook>()!.State);
     }
 }

@@ -32,6 +32,23 @@ internal sealed class KeyProbe : SceneComponent
     protected override void OnDisable() => EventSystem.For(Runtime).KeyPressed -= _onKey;
 }
 
+/// <summary>Notes its id on every raise of a channel while it is live (it subscribes on activation).</summary>
+internal sealed class ChannelProbe : SceneComponent
+{
+    public Events.GameEventSO? channel;
+    public List<string>? journal;
+    public string id = "";
+    private readonly Events.GameEventData _data = new();
+
+    protected override void OnEnable()
+    {
+        _data.action = _ => journal?.Add(id);
+        channel?.Subscribe(_data);
+    }
+
+    protected override void OnDisable() => channel?.Unsubscribe(_data);
+}
+
 public class ScreenStackTests
 {
     /// <summary>
@@ -163,6 +180,35 @@ public class ScreenStackTests
         Assert.Equal(new[] { "A shown", "A shown again" }, rig.Hooks);
         Assert.False(rig.B.Root.ActiveSelf);
         Assert.False(cRoot.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_push_asked_for_inside_a_channel_raise_waits_until_the_raise_is_over()
+    {
+        var rig = new Rig();
+        var channel = rig.Runtime.LoadAsset(new Events.GameEventSO { Name = "Started" });
+        var heard = new List<string>();
+        var (cRoot, c) = ScreenBuilder.Root(rig.Runtime, rig.Canvas, "ScreenC", "C", Color.White);
+        channel.Subscribe(new Events.GameEventData
+        {
+            action = _ =>
+            {
+                rig.Stack.Push(rig.B);
+                heard.Add($"pushed, top {rig.Stack.Top!.screenId}");
+            },
+        });
+        cRoot.AddComponent<ChannelProbe>(p => (p.channel, p.journal, p.id) = (channel, heard, "C's listener"));
+        cRoot.SetActive(true);
+        channel.Subscribe(new Events.GameEventData { action = _ => heard.Add("the listener after it") });
+        rig.Stack.Push(c);
+
+        channel.Raise(null);
+
+        // Switching C off inside the raise would have unsubscribed its listener and skipped the next one.
+        Assert.Equal(new[] { "pushed, top C", "C's listener", "the listener after it" }, heard);
+        Assert.Same(rig.B, rig.Stack.Top);
+        Assert.False(cRoot.ActiveSelf);
+        Assert.False(Events.ChannelRaise.InRaise(rig.Runtime));
     }
 
     [Theory]

@@ -18,8 +18,9 @@ namespace Tallygrid.Content.Screens;
 
 /// <summary>
 /// The whole scene: the canvas with the screens and the popup layer, and the services that live
-/// for the run (save trigger, statistics, text loader, banner). It also holds the few flows that
-/// connect screens: starting a mode, starting a new game of the current mode, going home.
+/// for the run (save trigger, statistics, text loader, banner), and the screen stack that says
+/// which screen is on top. It also holds the few flows that connect screens: starting a mode,
+/// starting a new game of the current mode, leaving the play screen.
 /// </summary>
 public sealed class GameScene
 {
@@ -32,8 +33,8 @@ public sealed class GameScene
         Canvas.AddComponent<CanvasScaler>();
         Ui.Panel(Canvas, Theme.Paper);
 
-        // The play screen stays active under the home screen, which covers it: a game can then be
-        // started from the home screen's list while its board setup listens.
+        // The play screen stays active under the screens that cover it (it keeps active below): a
+        // game can then be started from any of them while its board setup listens.
         Play = PlayScreenBuilder.Build(rt, assets, Canvas);
         Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay);
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
@@ -45,8 +46,6 @@ public sealed class GameScene
         Screens = Canvas.AddComponent<ScreenStack>(s => s.popups = Popups);
         Screens.Register(Play.Screen);
         Screens.Push(Home.Screen);
-        Play.Screen.onShown.AddListener(() => Play.Keyboard.Enabled = true);
-        Play.Screen.onHidden.AddListener(() => Play.Keyboard.Enabled = false);
         Popups.GameObject.AddComponent<PopupBackKey>();
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
@@ -54,16 +53,7 @@ public sealed class GameScene
         var services = rt.CreateObject("Services");
         SaveTrigger = services.AddComponent<SaveDataQuitGame>();
         SaveTrigger.onSaveEvent.AddListener(Play.AutoSave.Save);
-        Statistics = services.AddComponent<StatisticsContainer>(s =>
-        {
-            s._difficultIndex = assets.DifficultIndex;
-            s._resumeDataSO = assets.Resume;
-            s._isTutorial = assets.IsTutorial;
-            s._onDifficultItemClickedEvent = assets.Channels.DifficultItemClicked;
-            s._onWinGameEvent = assets.Channels.WinGame;
-            s._onReplayGameEvent = assets.Channels.ReplayGame;
-            s._bestTimeText = PlayPopups.WinBest;
-        });
+        Statistics = AddStatistics(services, assets, PlayPopups.WinBest);
         StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
         Home.StatisticsButton.OnClick.AddListener(() => Popups.Show(StatisticsPopupBuilder.Id));
 
@@ -100,9 +90,6 @@ public sealed class GameScene
         AppOpen.LoadAd(false);
 
         Play.BackButton.OnClick.AddListener(GoHome);
-
-        // The game opens on the home screen; the board's keys wake with the play screen.
-        Play.Keyboard.Enabled = false;
     }
 
     public Runtime Runtime { get; }
@@ -145,6 +132,19 @@ public sealed class GameScene
     public const string AppOpenAdUnitId = "tallygrid-app-open";
 
     public static GameScene Build(Runtime rt, GameAssets assets) => new(rt, assets);
+
+    /// <summary>The statistics service on <paramref name="services"/>, listening to the game's channels; it writes the best time into <paramref name="bestTimeText"/>.</summary>
+    public static StatisticsContainer AddStatistics(SceneObject services, GameAssets assets, Text? bestTimeText) =>
+        services.AddComponent<StatisticsContainer>(s =>
+        {
+            s._difficultIndex = assets.DifficultIndex;
+            s._resumeDataSO = assets.Resume;
+            s._isTutorial = assets.IsTutorial;
+            s._onDifficultItemClickedEvent = assets.Channels.DifficultItemClicked;
+            s._onWinGameEvent = assets.Channels.WinGame;
+            s._onReplayGameEvent = assets.Channels.ReplayGame;
+            s._bestTimeText = bestTimeText;
+        });
 
     /// <summary>Starts a new game of a catalogue mode, as a tap on its list item does.</summary>
     public void StartMode(DifficultData mode)

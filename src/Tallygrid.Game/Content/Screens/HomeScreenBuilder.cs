@@ -16,6 +16,13 @@ public sealed class HomeScreen
 {
     public required SceneObject Root { get; init; }
     public required StackScreen Screen { get; init; }
+
+    /// <summary>The column of the screen's bands (top bar, logo, title, continue, caption, list).</summary>
+    public required SceneObject Column { get; init; }
+
+    /// <summary>The top bar: round controls go in it, anchored at its left or right edge, centred in its height.</summary>
+    public required SceneObject TopBar { get; init; }
+
     public required HomeScene Home { get; init; }
     public required SceneObject ContinueControl { get; init; }
     public required Button ContinueButton { get; init; }
@@ -43,18 +50,23 @@ public static class HomeScreenBuilder
         // for an unfinished game, and the continue control must already be listening for the answer.
         var (root, screen) = ScreenBuilder.Root(rt, canvas, "HomeScreen", ScreenIds.Home, Theme.Paper);
 
+        // The bands from the top: the bar, the logo, the title, the continue control, the caption
+        // and the list, which takes the height down to the room left for the banner.
+        var column = ScreenBuilder.Column(rt, root, top: 60f, bottom: 198f);
+
         // ---- top: settings, hints -------------------------------------------------------------
-        var settingsObj = Ui.Place(rt, "HomeSettingsButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(56f, 60f));
+        var topBar = ScreenBuilder.Band(rt, "TopBar", column, null, 130f);
+        var settingsObj = Ui.Place(rt, "HomeSettingsButton", topBar, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(56f, 0f));
         var settings = Ui.ShadowedButton(rt, settingsObj, Theme.Tile, 65f, 6f);
         Ui.Icon(Ui.Fill(rt, "Icon", settingsObj, 30f, 30f, 30f, 30f), SpriteNames.Settings, Theme.Ink);
         settingsObj.AddComponent<SoundButton>();
 
-        var statisticsObj = Ui.Place(rt, "HomeStatisticsButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(206f, 60f));
+        var statisticsObj = Ui.Place(rt, "HomeStatisticsButton", topBar, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(206f, 0f));
         var statistics = Ui.ShadowedButton(rt, statisticsObj, Theme.Tile, 65f, 6f);
         Ui.Icon(Ui.Fill(rt, "Icon", statisticsObj, 32f, 30f, 32f, 34f), SpriteNames.Stats, Theme.Ink);
         statisticsObj.AddComponent<SoundButton>();
 
-        var hints = Ui.Place(rt, "Hints", root, new Vector2(1f, 0f), new Vector2(250f, 110f), new Vector2(-56f, 70f));
+        var hints = Ui.Place(rt, "Hints", topBar, new Vector2(1f, 0.5f), new Vector2(250f, 110f), new Vector2(-56f, 0f));
         Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
         Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), SpriteNames.Hint, Theme.Warm);
         var hintCount = Ui.Label(Ui.Fill(rt, "Count", hints, 110f, 14f, 30f, 14f), "", 60f, Theme.Ink, bold: true);
@@ -65,7 +77,7 @@ public static class HomeScreenBuilder
         });
 
         // ---- title ----------------------------------------------------------------------------------
-        var logo = Ui.Place(rt, "Logo", root, new Vector2(0.5f, 0f), new Vector2(560f, 140f), new Vector2(0f, 250f));
+        var logo = ScreenBuilder.Band(rt, "Logo", column, 560f, 140f, spaceBefore: 60f);
         for (var i = 0; i < 4; i++)
         {
             var tile = Ui.Place(rt, "LogoTile", logo, new Vector2(i / 3f, 0.5f), new Vector2(120f, 120f));
@@ -79,11 +91,13 @@ public static class HomeScreenBuilder
             Ui.Label(Ui.Fill(rt, "Digit", tile, 14f, 14f, 14f, 14f), (new[] { "3", "8", "5", "2" })[i], 90f, kept ? Theme.AccentDark : Theme.Ink, bold: true);
         }
 
-        var title = Ui.Place(rt, "Title", root, new Vector2(0.5f, 0f), new Vector2(1000f, 170f), new Vector2(0f, 430f));
+        var title = ScreenBuilder.Band(rt, "Title", column, 1000f, 170f, spaceBefore: 40f);
         Ui.Localize(Ui.Label(title, "", 150f, Theme.Ink, bold: true), TextKeys.AppTitle, a);
 
         // ---- continue ---------------------------------------------------------------------------------
-        var cont = Ui.Place(rt, "Continue", root, new Vector2(0.5f, 0f), new Vector2(980f, 170f), new Vector2(0f, 640f));
+        // The band keeps the control's room while it is hidden, so the list does not move.
+        var contBand = ScreenBuilder.Band(rt, "ContinueBand", column, 980f, 170f, spaceBefore: 40f);
+        var cont = Ui.Place(rt, "Continue", contBand, new Vector2(0.5f, 0f), new Vector2(980f, 170f));
         var contButton = Ui.ShadowedButton(rt, cont, Theme.Accent, 85f, 10f, Theme.AccentDark);
         Ui.Icon(Ui.Place(rt, "Icon", cont, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(60f, 0f)), SpriteNames.Play, Color.White);
         Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", cont, new Vector2(0f, 0f), new Vector2(560f, 80f), new Vector2(180f, 20f)),
@@ -94,9 +108,16 @@ public static class HomeScreenBuilder
         cont.SetActive(false);
 
         // ---- the mode list --------------------------------------------------------------------------
-        var caption = Ui.Place(rt, "SelectMode", root, new Vector2(0.5f, 0f), new Vector2(980f, 70f), new Vector2(0f, 850f));
+        var caption = ScreenBuilder.Band(rt, "SelectMode", column, 980f, 70f, spaceBefore: 40f);
         Ui.Localize(Ui.Label(caption, "", 46f, Theme.InkSoft, alignment: TextAlignment.Left), TextKeys.SelectMode, a);
-        var list = Ui.VerticalList(rt, "ModeList", root, new Vector2(1060f, 1080f), new Vector2(0f, 930f), 24f, 10f, 30f);
+        // The list takes what the bands above leave (1080 in the reference), at least two items' worth.
+        var list = Ui.VerticalList(rt, "ModeList", column, new Vector2(1060f, 1080f), default, 24f, 10f, 30f);
+        list.GameObject.AddComponent<LayoutElement>(e =>
+        {
+            e.SpaceBefore = 10f;
+            e.PreferredHeight = 2f * ItemHeight;
+            e.FlexibleHeight = 1f;
+        });
         var viewport = list.GameObject;
         var home = Ui.Node(rt, "HomeLogic", root).AddComponent<HomeScene>(h =>
         {
@@ -116,36 +137,23 @@ public static class HomeScreenBuilder
 
         // The continue control follows the home screen's offer, decided anew on each activation;
         // the list re-checks its locks then too (wins may have unlocked a mode).
-        var showContinue = root.AddComponent<BoolCondition>();
-        showContinue.condition.boolCondition = home;
+        var showContinue = root.AddComponent<BoolCondition>(c => c.condition.boolCondition = home);
         showContinue.condition.onTrueConditionEvent.AddListener(() => cont.SetActive(true));
         showContinue.condition.onFalseConditionEvent.AddListener(() => cont.SetActive(false));
         home._onActivateEvent.AddListener(showContinue.In_Bool_Check_Condition);
-        home._onActivateEvent.AddListener(() =>
+        home._onActivateEvent.AddListener(() => Relist(anew: true));
+        var relist = root.AddComponent<Tallygrid.Events.GameEventSOListener>(l =>
         {
-            if (modes.IsActiveAndEnabled && list.DataSource != null)
-            {
-                modes.NewList(modes.scrollerDataContainer);
-                modes.In_ScrollerSimple_ReloadData();
-            }
+            l.onGameEvent = a.Channels.ChangedLocalized;
         });
+        relist.response.AddListener(_ => Relist(anew: false));
+
         // Continuing counts the game under its own mode's slot, as a start from the list does (the
         // slot is not kept across runs), then uncovers the board. The board is uncovered after the
         // start, not from the home screen's play callback: that fires inside the raise, and hiding the
         // home screen there would unsubscribe the list items and skip the listeners after them (the
         // statistics among them) in that very raise.
         contButton.OnClick.AddListener(() => a.DifficultIndex._IN_Set_Value(Math.Max(0, a.Catalogue.IndexOf(a.Resume.ResumeData.difficultData?.name ?? ""))));
-        var relist = root.AddComponent<Tallygrid.Events.GameEventSOListener>(l =>
-        {
-            l.onGameEvent = a.Channels.ChangedLocalized;
-        });
-        relist.response.AddListener(_ =>
-        {
-            if (modes.IsActiveAndEnabled && list.DataSource != null)
-            {
-                modes.In_ScrollerSimple_ReloadData();
-            }
-        });
         contButton.OnClick.AddListener(home.OnContinueClicked);
         contButton.OnClick.AddListener(showPlay);
         root.SetActive(true);
@@ -154,6 +162,8 @@ public static class HomeScreenBuilder
         {
             Root = root,
             Screen = screen,
+            Column = column,
+            TopBar = topBar,
             Home = home,
             ContinueControl = cont,
             ContinueButton = contButton,
@@ -164,6 +174,23 @@ public static class HomeScreenBuilder
             StatisticsButton = statistics,
             HintCount = hintCount,
         };
+
+        // The list shows its items again while it is live: from the catalogue set anew on each
+        // activation, and with the names in the new language on a language change.
+        void Relist(bool anew)
+        {
+            if (!modes.IsActiveAndEnabled || list.DataSource == null)
+            {
+                return;
+            }
+
+            if (anew)
+            {
+                modes.NewList(modes.scrollerDataContainer);
+            }
+
+            modes.In_ScrollerSimple_ReloadData();
+        }
     }
 
     /// <summary>One mode: an open face (name, board size, play arrow) and a locked face (lock, unlock hint).</summary>

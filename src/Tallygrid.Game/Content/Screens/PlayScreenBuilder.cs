@@ -17,6 +17,10 @@ public sealed class PlayScreen
 {
     public required SceneObject Root { get; init; }
     public required StackScreen Screen { get; init; }
+
+    /// <summary>The column of the screen's bands (top bar, header, board, tools, replay).</summary>
+    public required SceneObject Column { get; init; }
+
     public required BoardGenerator Board { get; init; }
     public required BoardLogicGame Rules { get; init; }
     public required GameHeaderInfo Header { get; init; }
@@ -39,7 +43,7 @@ public sealed class PlayScreen
 /// <summary>
 /// Builds the play screen: header (back, mode, mistakes, time), the board with its column targets
 /// above and row targets at the left, the note / eraser / hint tools and the replay control, and
-/// connects them. Popups are wired by the caller through <see cref="PlayScreenWiring"/>.
+/// connects them. Its popups are built and wired by <see cref="PlayPopupsBuilder"/>.
 /// </summary>
 public static class PlayScreenBuilder
 {
@@ -56,8 +60,11 @@ public static class PlayScreenBuilder
         var (root, screen) = ScreenBuilder.Root(rt, canvas, "PlayScreen", ScreenIds.Play, Theme.Paper, catchesPointer: false, keepActiveBelow: true);
         root.SetActive(true);
 
+        // The bands from the top: the bar, the header, the board, the tools and the replay control.
+        var column = ScreenBuilder.Column(rt, root, top: 40f);
+
         // ---- top bar: back, mode name ------------------------------------------------------
-        var top = Ui.Place(rt, "TopBar", root, new Vector2(0.5f, 0f), new Vector2(1242f, 170f), new Vector2(0f, 40f));
+        var top = ScreenBuilder.Band(rt, "TopBar", column, 1242f, 170f);
         var backObj = Ui.Place(rt, "BackButton", top, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(56f, 0f));
         var back = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back, 130f);
         var settingsObj = Ui.Place(rt, "SettingsButton", top, new Vector2(1f, 0.5f), new Vector2(130f, 130f), new Vector2(-56f, 0f));
@@ -66,16 +73,18 @@ public static class PlayScreenBuilder
         var modeText = Ui.LocalizeModeName(Ui.Label(modeObj, "", 76f, Theme.Ink, bold: true), a);
 
         // ---- header: mistakes and time -----------------------------------------------------
-        var header = Ui.Place(rt, "Header", root, new Vector2(0.5f, 0f), new Vector2(1122f, 160f), new Vector2(0f, 230f));
+        var header = ScreenBuilder.Band(rt, "Header", column, 1122f, 160f, spaceBefore: 20f);
         var mistakesCaption = Ui.Place(rt, "MistakesCaption", header, new Vector2(0f, 0f), new Vector2(540f, 46f));
         Ui.Localize(Ui.Label(mistakesCaption, "", 38f, Theme.InkSoft, alignment: TextAlignment.Left), TextKeys.Mistakes, a);
         var hearts = Ui.Place(rt, "Hearts", header, new Vector2(0f, 1f), new Vector2(540f, 90f));
-        var heartsGrid = hearts.AddComponent<GridLayoutGroup>();
-        heartsGrid.CellSize = new Vector2(80f, 80f);
-        heartsGrid.Spacing = new Vector2(18f, 0f);
-        heartsGrid.Constraint = GridConstraint.FixedRowCount;
-        heartsGrid.ConstraintCount = 1;
-        heartsGrid.ChildAlignment = LayoutAlignment.Left;
+        hearts.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = new Vector2(80f, 80f);
+            g.Spacing = new Vector2(18f, 0f);
+            g.Constraint = GridConstraint.FixedRowCount;
+            g.ConstraintCount = 1;
+            g.ChildAlignment = LayoutAlignment.Left;
+        });
         var timeCaption = Ui.Place(rt, "TimeCaption", header, new Vector2(1f, 0f), new Vector2(400f, 46f));
         Ui.Localize(Ui.Label(timeCaption, "", 38f, Theme.InkSoft, alignment: TextAlignment.Right), TextKeys.Time, a);
         var timeObj = Ui.Place(rt, "Time", header, new Vector2(1f, 1f), new Vector2(400f, 96f));
@@ -84,7 +93,7 @@ public static class PlayScreenBuilder
         var timeLabel = timeObj.AddComponent<TimeLimitedText>(t => t.timeText = timeText);
 
         // ---- the board -------------------------------------------------------------------------
-        var area = Ui.Place(rt, "BoardArea", root, new Vector2(0.5f, 0f), new Vector2(1142f, 1150f), new Vector2(0f, 420f));
+        var area = ScreenBuilder.Band(rt, "BoardArea", column, 1142f, 1150f, spaceBefore: 30f);
         var holder = Ui.Place(rt, "BoardHolder", area, new Vector2(0.5f, 0.5f), new Vector2(1100f, 1100f));
         var cellsHolder = Ui.Place(rt, "Cells", holder, new Vector2(1f, 1f), new Vector2(CellsArea, CellsArea));
         var cellsGrid = Grid(cellsHolder, GridConstraint.FixedColumnCount);
@@ -93,15 +102,13 @@ public static class PlayScreenBuilder
         columnTargets.Transform.AnchorMax = new Vector2(1f, 1f);
         columnTargets.Transform.OffsetMin = new Vector2(-CellsArea, 0f);
         columnTargets.Transform.OffsetMax = new Vector2(0f, -CellsArea);
-        var columnGrid = Grid(columnTargets, GridConstraint.FixedColumnCount);
-        columnGrid.ChildAlignment = LayoutAlignment.Bottom;
+        var columnGrid = Grid(columnTargets, GridConstraint.FixedColumnCount, LayoutAlignment.Bottom);
         var rowTargets = Ui.Node(rt, "RowTargets", holder);
         rowTargets.Transform.AnchorMin = new Vector2(0f, 1f);
         rowTargets.Transform.AnchorMax = new Vector2(1f, 1f);
         rowTargets.Transform.OffsetMin = new Vector2(0f, -CellsArea);
         rowTargets.Transform.OffsetMax = new Vector2(-CellsArea, 0f);
-        var rowGrid = Grid(rowTargets, GridConstraint.FixedRowCount);
-        rowGrid.ChildAlignment = LayoutAlignment.Right;
+        var rowGrid = Grid(rowTargets, GridConstraint.FixedRowCount, LayoutAlignment.Right);
 
         var cursor = Ui.Place(rt, "KeyboardCursor", holder, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
         var cursorImage = Ui.Panel(cursor, Theme.Warm, Theme.TileRadius + 6f);
@@ -130,7 +137,7 @@ public static class PlayScreenBuilder
         });
 
         // ---- tools -------------------------------------------------------------------------------
-        var toolsRow = Ui.Place(rt, "Tools", root, new Vector2(0.5f, 0f), new Vector2(1000f, 290f), new Vector2(0f, 1610f));
+        var toolsRow = ScreenBuilder.Band(rt, "Tools", column, 1000f, 290f, spaceBefore: 40f);
         var (note, noteFace, noteIcon, noteLabel) = ToolButton(rt, a, toolsRow, "NoteButton", new Vector2(0.14f, 0f), SpriteNames.Note, TextKeys.Note);
         var (eraser, eraserFace, eraserIcon, eraserLabel) = ToolButton(rt, a, toolsRow, "EraserButton", new Vector2(0.5f, 0f), SpriteNames.Eraser, TextKeys.Eraser);
         var (hintButton, _, _, _) = ToolButton(rt, a, toolsRow, "HintButton", new Vector2(0.86f, 0f), SpriteNames.Hint, TextKeys.Hint);
@@ -138,7 +145,7 @@ public static class PlayScreenBuilder
         Ui.Panel(badge, Theme.Warm, 42f);
         var hintCount = Ui.FillLabel(rt, badge, "", 44f, Color.White, bold: true, inset: 10f);
 
-        var bottom = Ui.Place(rt, "BottomBar", root, new Vector2(0.5f, 0f), new Vector2(520f, 120f), new Vector2(0f, 1918f));
+        var bottom = ScreenBuilder.Band(rt, "BottomBar", column, 520f, 120f, spaceBefore: 18f);
         var replay = Ui.Button(bottom, Theme.Tile, 60f);
         var replayIcon = Ui.Place(rt, "Icon", bottom, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(48f, 0f));
         Ui.Icon(replayIcon, SpriteNames.Replay, Theme.Ink);
@@ -206,8 +213,10 @@ public static class PlayScreenBuilder
             h.board = rules;
             h.rewardVideo = a.RewardVideo;
         });
+        // The board's keys wake when the play screen comes on top (the game opens on another screen).
         var keyboard = root.AddComponent<BoardKeyboard>(k =>
         {
+            k.Enabled = false;
             k.board = board;
             k.tools = tools;
             k.hint = hint;
@@ -235,6 +244,10 @@ public static class PlayScreenBuilder
         rules._onWinGameCallback.AddListener(timer.Stop);
         rules._onWinGameCallback.AddListener(autoSave.In_GameWon);
 
+        // The keyboard plays the board while the play screen is on top.
+        screen.onShown.AddListener(() => keyboard.Enabled = true);
+        screen.onHidden.AddListener(() => keyboard.Enabled = false);
+
         note.OnClick.AddListener(tools.In_SelectNote);
         eraser.OnClick.AddListener(tools.In_SelectEraser);
         hintButton.OnClick.AddListener(hint.In_HintClicked);
@@ -248,6 +261,7 @@ public static class PlayScreenBuilder
         {
             Root = root,
             Screen = screen,
+            Column = column,
             Board = board,
             Rules = rules,
             Header = headerInfo,
@@ -268,14 +282,15 @@ public static class PlayScreenBuilder
         };
     }
 
-    private static GridLayoutGroup Grid(SceneObject obj, GridConstraint constraint)
+    private static GridLayoutGroup Grid(SceneObject obj, GridConstraint constraint, LayoutAlignment alignment = LayoutAlignment.Center)
     {
-        var grid = obj.AddComponent<GridLayoutGroup>();
-        grid.Constraint = constraint;
-        grid.ConstraintCount = 4;
-        grid.Spacing = new Vector2(CellSpacing, CellSpacing);
-        grid.ChildAlignment = LayoutAlignment.Center;
-        return grid;
+        return obj.AddComponent<GridLayoutGroup>(grid =>
+        {
+            grid.Constraint = constraint;
+            grid.ConstraintCount = 4;
+            grid.Spacing = new Vector2(CellSpacing, CellSpacing);
+            grid.ChildAlignment = alignment;
+        });
     }
 
     private static ComponentPool Pool(Runtime rt, SceneObject owner, string name, SceneTemplate template, SceneObject container, int amount)
@@ -328,15 +343,16 @@ public static class PlayScreenBuilder
         Ui.Icon(lockIcon, SpriteNames.Lock, Theme.InkSoft);
         locked.SetActive(false);
 
+        // The borders of a region in the shadow colour; the faint grid lines between cells in the deep paper colour.
         var border = cell.AddComponent<CellBorder>(b =>
         {
             var h = CellSpacing / 2f;
-            b._leftBorder = Line(rt, cell, "LeftBorder", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-h - 3f, -h), new Vector2(-h + 1f, h));
-            b._rightBorder = Line(rt, cell, "RightBorder", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(h - 1f, -h), new Vector2(h + 3f, h));
-            b._topBorder = Line(rt, cell, "TopBorder", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(-h, -h - 3f), new Vector2(h, -h + 1f));
-            b._bottomBorder = Line(rt, cell, "BottomBorder", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-h, h - 1f), new Vector2(h, h + 3f));
-            b._leftGridLine = Line(rt, cell, "LeftGridLine", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-h - 1f, 8f), new Vector2(-h + 1f, -8f));
-            b._topGridLine = Line(rt, cell, "TopGridLine", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(8f, -h - 1f), new Vector2(-8f, -h + 1f));
+            b._leftBorder = Line(rt, cell, "LeftBorder", Theme.Shadow, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-h - 3f, -h), new Vector2(-h + 1f, h));
+            b._rightBorder = Line(rt, cell, "RightBorder", Theme.Shadow, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(h - 1f, -h), new Vector2(h + 3f, h));
+            b._topBorder = Line(rt, cell, "TopBorder", Theme.Shadow, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(-h, -h - 3f), new Vector2(h, -h + 1f));
+            b._bottomBorder = Line(rt, cell, "BottomBorder", Theme.Shadow, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(-h, h - 1f), new Vector2(h, h + 3f));
+            b._leftGridLine = Line(rt, cell, "LeftGridLine", Theme.PaperDeep, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(-h - 1f, 8f), new Vector2(-h + 1f, -8f));
+            b._topGridLine = Line(rt, cell, "TopGridLine", Theme.PaperDeep, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(8f, -h - 1f), new Vector2(-8f, -h + 1f));
         });
         var look = cell.AddComponent<CellLook>(l =>
         {
@@ -381,15 +397,14 @@ public static class PlayScreenBuilder
         return cell;
     });
 
-    private static Image Line(Runtime rt, SceneObject cell, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    private static Image Line(Runtime rt, SceneObject cell, string name, Color color, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
         var obj = Ui.Node(rt, name, cell);
         obj.Transform.AnchorMin = anchorMin;
         obj.Transform.AnchorMax = anchorMax;
         obj.Transform.OffsetMin = offsetMin;
         obj.Transform.OffsetMax = offsetMax;
-        var image = Ui.Panel(obj, name.Contains("Grid") ? Theme.PaperDeep : Theme.Shadow, 1f);
-        return image;
+        return Ui.Panel(obj, color, 1f);
     }
 
     /// <summary>One target label: a pill (turned upright in the row strip) with the sum.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Scenes;
@@ -39,6 +40,45 @@ public static class ScreenBuilder
             s.group = group;
         });
         return (root, screen);
+    }
+
+    /// <summary>
+    /// The column of a screen's bands: stretched over the root, it stacks its children from the top
+    /// (a <see cref="VerticalLayoutGroup"/>), <paramref name="top"/> below the root's top edge and
+    /// leaving <paramref name="bottom"/> free at the bottom for a flexible band.
+    /// </summary>
+    public static SceneObject Column(Runtime rt, SceneObject root, float top, float bottom = 0f)
+    {
+        var column = Ui.Fill(rt, "Column", root);
+        column.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Padding = new RectOffset(0f, 0f, top, bottom);
+            g.ChildAlignment = LayoutAlignment.Top;
+        });
+        return column;
+    }
+
+    /// <summary>
+    /// A band of a column: <paramref name="height"/> tall and <paramref name="width"/> wide, centred
+    /// (null: the column's whole width), <paramref name="spaceBefore"/> below the band above it. A
+    /// flexible band takes a share of the height the others leave, at least <paramref name="height"/>.
+    /// </summary>
+    public static SceneObject Band(Runtime rt, string name, SceneObject column, float? width, float height, float spaceBefore = 0f,
+        float flexible = 0f)
+    {
+        var band = Ui.Place(rt, name, column, new Vector2(0.5f, 0f), new Vector2(width ?? 0f, height));
+        if (spaceBefore != 0f || flexible > 0f || width == null)
+        {
+            band.AddComponent<LayoutElement>(e =>
+            {
+                e.SpaceBefore = spaceBefore;
+                e.FlexibleHeight = flexible;
+                e.PreferredHeight = flexible > 0f ? height : -1f;
+                e.StretchWidth = width == null;
+            });
+        }
+
+        return band;
     }
 
     /// <summary>A round white button of <paramref name="size"/> with an ink icon, as in the screens' top bars.</summary>

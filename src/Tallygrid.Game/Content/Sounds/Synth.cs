@@ -173,7 +173,7 @@ public sealed class SynthBuffer
     private void Render<TShape>(Note note, Pitch pitch, int first, float gain, uint seed)
         where TShape : struct, IShape
     {
-        const int Block = 32;
+        const int block = 32;
         var data = Data;
         var length = data.Length;
         var total = note.Length;
@@ -213,7 +213,7 @@ public sealed class SynthBuffer
         var level = note.At(n) * gain;
         while (n < total)
         {
-            var count = Math.Min(Block, total - n);
+            var count = Math.Min(block, total - n);
             var end = note.At(n + count) * gain;
             var slope = (end - level) / count;
             for (var j = 0; j < count; j++, n++)

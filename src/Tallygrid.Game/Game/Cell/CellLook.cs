@@ -4,6 +4,25 @@ using Tallygrid.Engine.UI;
 
 namespace Tallygrid.Game.Cell;
 
+/// <summary>The looks a cell can show.</summary>
+public enum CellLookState
+{
+    /// <summary>Undecided.</summary>
+    Fresh,
+
+    /// <summary>Kept: tinted tile with a ring.</summary>
+    Kept,
+
+    /// <summary>Erased: faded.</summary>
+    Erased,
+
+    /// <summary>A correct cell erased by mistake, revealed as kept in the error colour.</summary>
+    MistakeErased,
+
+    /// <summary>An incorrect cell kept by mistake, marked in the error colour.</summary>
+    MistakeKept,
+}
+
 /// <summary>
 /// The visible states of a cell: undecided, kept (tinted tile with a ring), erased (faded), and the
 /// two mistakes (a correct cell erased, an incorrect cell kept), with a pop when a state changes.
@@ -27,23 +46,23 @@ public sealed class CellLook : SceneComponent
     public Color errorRing = Color.Black;
 
     /// <summary>Which look is shown, for tests and the keyboard cursor.</summary>
-    public string State { get; private set; } = "fresh";
+    public CellLookState State { get; private set; } = CellLookState.Fresh;
 
     public void ShowFresh()
     {
         LookMotion.Rest(Transform);
-        Apply("fresh", tileColor, digitColor, null, false);
+        Apply(CellLookState.Fresh, tileColor, digitColor, null, false);
     }
 
-    public void ShowKept() => Pop("kept", keptTile, keptDigit, keptRing, false);
+    public void ShowKept() => Pop(CellLookState.Kept, keptTile, keptDigit, keptRing, false);
 
-    public void ShowErased() => Pop("erased", erasedTile, erasedDigit, null, false);
+    public void ShowErased() => Pop(CellLookState.Erased, erasedTile, erasedDigit, null, false);
 
     /// <summary>A correct cell erased by mistake: it is revealed as kept, in the error colour.</summary>
-    public void ShowMistakeErased() => Pop("mistake-erased", errorTile, errorDigit, errorRing, false);
+    public void ShowMistakeErased() => Pop(CellLookState.MistakeErased, errorTile, errorDigit, errorRing, false);
 
     /// <summary>An incorrect cell kept by mistake: marked in the error colour until its line sweeps it away.</summary>
-    public void ShowMistakeKept() => Pop("mistake-kept", errorTile, errorDigit, null, true);
+    public void ShowMistakeKept() => Pop(CellLookState.MistakeKept, errorTile, errorDigit, null, true);
 
     /// <summary>A short bounce as a completed line sweeps over the cell.</summary>
     public void Pulse()
@@ -53,13 +72,13 @@ public sealed class CellLook : SceneComponent
         t.DOScale(1.08f, 0.08f).SetUpdate(true).OnComplete(() => t.DOScale(1f, 0.12f).SetUpdate(true));
     }
 
-    private void Pop(string state, Color tileC, Color digitC, Color? ringC, bool showMark)
+    private void Pop(CellLookState state, Color tileC, Color digitC, Color? ringC, bool showMark)
     {
         Apply(state, tileC, digitC, ringC, showMark);
         LookMotion.Pop(Transform, 0.9f, 0.18f);
     }
 
-    private void Apply(string state, Color tileC, Color digitC, Color? ringC, bool showMark)
+    private void Apply(CellLookState state, Color tileC, Color digitC, Color? ringC, bool showMark)
     {
         State = state;
         if (tile != null)

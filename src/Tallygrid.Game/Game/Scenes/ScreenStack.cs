@@ -1,6 +1,7 @@
 using Kro_Popup;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
+using Tallygrid.Events;
 
 namespace Tallygrid.Game.Scenes;
 
@@ -43,7 +44,9 @@ public sealed class StackScreen : SceneComponent
 /// shown, drawn over the others, and owns the keyboard and the pointer, unless a popup of
 /// <see cref="popups"/> or an <see cref="InputCover"/> (a full-screen ad) lies above it: then that
 /// owns all input while it is open. <see cref="Push"/> puts a screen on top, <see cref="Back"/>
-/// returns to the one below; the bottom screen (home) is never taken off.
+/// returns to the one below; the bottom screen (home) is never taken off. Asked for while an event
+/// channel is raising, a change waits until the raise is over (<see cref="ChannelRaise"/>), so
+/// no listener of that raise is skipped by a screen switched off under it.
 /// <para>
 /// Key listeners ask <see cref="OwnsInput"/> before acting; the pointer cannot reach a screen that
 /// does not own input (its canvas group stops letting it through).
@@ -129,7 +132,9 @@ public sealed class ScreenStack : SceneComponent
     /// the other screens and hears <see cref="StackScreen.onShown"/>. The screen already on top: nothing.
     /// A screen that stands lower in the stack: the screens above it go back, as by <see cref="BackTo"/>.
     /// </summary>
-    public void Push(StackScreen screen)
+    public void Push(StackScreen screen) => ChannelRaise.AfterRaise(Runtime, () => PushNow(screen));
+
+    private void PushNow(StackScreen screen)
     {
         Register(screen);
         if (Top == screen)
@@ -139,7 +144,7 @@ public sealed class ScreenStack : SceneComponent
 
         if (_stack.Contains(screen))
         {
-            BackTo(screen);
+            BackToNow(screen);
             return;
         }
 
@@ -155,7 +160,8 @@ public sealed class ScreenStack : SceneComponent
 
     /// <summary>
     /// Takes the top screen off and shows the one below it again (with <see cref="StackScreen.onShownAgain"/>).
-    /// Returns false, changing nothing, when only the bottom screen is left.
+    /// Returns false, changing nothing, when only the bottom screen is left (inside a raise: as the
+    /// stack stands when asked; the change follows the raise).
     /// </summary>
     public bool Back()
     {
@@ -164,15 +170,27 @@ public sealed class ScreenStack : SceneComponent
             return false;
         }
 
+        ChannelRaise.AfterRaise(Runtime, BackNow);
+        return true;
+    }
+
+    private void BackNow()
+    {
+        if (_stack.Count < 2)
+        {
+            return;
+        }
+
         var top = _stack[^1];
         _stack.RemoveAt(_stack.Count - 1);
         Cover(top);
         Uncover(_stack[^1], again: true);
-        return true;
     }
 
     /// <summary>Goes back until <paramref name="screen"/> is on top (one hide of the old top, one show of it); not in the stack: nothing.</summary>
-    public void BackTo(StackScreen screen)
+    public void BackTo(StackScreen screen) => ChannelRaise.AfterRaise(Runtime, () => BackToNow(screen));
+
+    private void BackToNow(StackScreen screen)
     {
         var index = _stack.IndexOf(screen);
         if (index < 0 || index == _stack.Count - 1)
