@@ -135,7 +135,9 @@ internal sealed class DesktopHost : IScriptHost
         // are in, only its errors are shown.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Every rune of the text resource gets a glyph.
-        var pendingFonts = FontSet.StartLoading(_log, extraText: Tallygrid.Content.TextResource.Load(), cacheFolder: cacheDir);
+        // (The text resource is read for that on a worker too, so this thread goes straight on.)
+        var startingFonts = Task.Run(() =>
+            FontSet.StartLoading(_log, extraText: Tallygrid.Content.TextResource.Load(), cacheFolder: cacheDir));
 
         // No multisampling: the painter smooths its own edges, the same on every machine.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -155,7 +157,7 @@ internal sealed class DesktopHost : IScriptHost
         catch (Exception e)
         {
             Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
-            pendingFonts.Finish().Dispose();
+            startingFonts.GetAwaiter().GetResult().Finish().Dispose();
             Raylib.CloseWindow();
             return ExitCodes.SavesUnavailable;
         }
@@ -166,7 +168,7 @@ internal sealed class DesktopHost : IScriptHost
         runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
 
         var windowMs = startWatch.ElapsedMilliseconds;
-        var fonts = pendingFonts.Finish(deferLargest: true);
+        var fonts = startingFonts.GetAwaiter().GetResult().Finish(deferLargest: true);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var fontsMs = startWatch.ElapsedMilliseconds - windowMs;
         runtime.SetService<ITextMeasurer>(fonts);
