@@ -141,7 +141,9 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
-        if (_pending.Count > 0 && _atlas != null)
+        // The very first picture is wanted on screen soonest: its pictures go into the atlas with
+        // the next frame instead.
+        if (_pending.Count > 0 && _atlas != null && _frame > 1)
         {
             RenderPending(_atlas);
         }
