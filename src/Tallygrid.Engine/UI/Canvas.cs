@@ -37,6 +37,7 @@ public sealed class Canvas : SceneComponent
 
             _scaleFactor = v;
             ApplyRootSize();
+            RequestRedraw();
         }
     }
 
