@@ -95,6 +95,8 @@ internal sealed class DesktopHost : IScriptHost
             }
         }
 
+        NativeAllocator.UseCompactAllocator();
+
         // The game's sounds are synthesized on worker threads from the very start, beside the
         // window's opening, so that they are ready when the game is built.
         _ = Task.Run(() => Tallygrid.Content.Sounds.SoundLibrary.Shared);

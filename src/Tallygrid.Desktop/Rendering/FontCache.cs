@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using Raylib_cs;
 
 namespace Tallygrid.Desktop.Rendering;
@@ -20,22 +19,53 @@ internal static unsafe class FontCache
     private const int HeaderInts = 9;
 
     /// <summary>The entry's path for one atlas of a font in <paramref name="folder"/>.</summary>
+    /// <remarks>
+    /// The name is two 64-bit FNV-1a hashes (of different offsets) of the inputs: a cache key, not
+    /// a guard against forgery (a file that fits in size but not in content would only draw wrong
+    /// glyphs of the player's own data folder), and a cryptographic hash would load the system's
+    /// crypto library, megabytes of memory, for it.
+    /// </remarks>
     public static string PathFor(string folder, byte[] font, int size, int[] codepoints)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        Span<byte> head = stackalloc byte[8];
-        BinaryPrimitives.WriteInt32LittleEndian(head, Version);
-        BinaryPrimitives.WriteInt32LittleEndian(head[4..], size);
-        hash.AppendData(head);
-        hash.AppendData(font);
+        var a = new Fnv(0xcbf29ce484222325);
+        var b = new Fnv(0x84222325cbf29ce4);
+        Span<byte> head = stackalloc byte[4];
+        foreach (var value in (ReadOnlySpan<int>)[Version, size, font.Length, codepoints.Length])
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(head, value);
+            a.Add(head);
+            b.Add(head);
+        }
+
+        a.Add(font);
+        b.Add(font);
         foreach (var c in codepoints)
         {
             BinaryPrimitives.WriteInt32LittleEndian(head, c);
-            hash.AppendData(head[..4]);
+            a.Add(head);
+            b.Add(head);
         }
 
-        var name = Convert.ToHexString(hash.GetHashAndReset(), 0, 12).ToLowerInvariant();
-        return Path.Combine(folder, $"glyphs-{size}-{name}.atlas");
+        return Path.Combine(folder, $"glyphs-{size}-{a.Value:x16}{b.Value:x16}.atlas");
+    }
+
+    /// <summary>64-bit FNV-1a over bytes.</summary>
+    private struct Fnv(ulong offset)
+    {
+        private const ulong Prime = 0x100000001b3;
+
+        public ulong Value { get; private set; } = offset;
+
+        public void Add(ReadOnlySpan<byte> bytes)
+        {
+            var h = Value;
+            foreach (var x in bytes)
+            {
+                h = (h ^ x) * Prime;
+            }
+
+            Value = h;
+        }
     }
 
     /// <summary>
@@ -106,6 +136,24 @@ internal static unsafe class FontCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
+        }
+    }
+
+    /// <summary>Deletes the atlas entries in <paramref name="folder"/> whose names are not in <paramref name="keep"/>; what cannot be deleted stays.</summary>
+    public static void DeleteAllBut(string folder, IReadOnlySet<string> keep)
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "glyphs-*.atlas"))
+            {
+                if (!keep.Contains(Path.GetFileName(path)))
+                {
+                    File.Delete(path);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

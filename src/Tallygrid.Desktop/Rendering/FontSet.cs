@@ -87,7 +87,8 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     /// window is open. A missing or unreadable file is reported once in the log and the other
     /// weight (or raylib's built-in font) stands in, so the program still shows its texts.
     /// With a <paramref name="cacheFolder"/>, each atlas is read from there when it was made before
-    /// (see <see cref="FontCache"/>) and stored there when it had to be rasterised.
+    /// (see <see cref="FontCache"/>) and stored there when it had to be rasterised; entries of
+    /// other fonts, sizes or glyph sets (an older version's) are deleted once the atlases are in.
     /// </summary>
     public static PendingFonts StartLoading(ILog log, string? folder = null, string? extraText = null, string? cacheFolder = null)
     {
@@ -104,6 +105,20 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
                     ? Task.FromResult<FontFace.Rasterized?>(null)
                     : Task.Run(() => LoadAtlas(bytes, size, codepoints, cacheFolder)));
             }
+        }
+
+        if (cacheFolder != null && regularBytes != null && boldBytes != null)
+        {
+            var current = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var bytes in new[] { regularBytes, boldBytes })
+            {
+                foreach (var size in AtlasSizes)
+                {
+                    current.Add(Path.GetFileName(FontCache.PathFor(cacheFolder, bytes, size, codepoints)));
+                }
+            }
+
+            Task.WhenAll(jobs).ContinueWith(_ => FontCache.DeleteAllBut(cacheFolder, current), TaskScheduler.Default);
         }
 
         return new PendingFonts(log, jobs);
