@@ -83,7 +83,7 @@ internal sealed class PlayFrameRig : IDisposable
         runtime.Screen.SetSize(540, 960);
         runtime.SetService<IAnalyticsService>(new RecordingAnalytics());
         runtime.SetService<IAdService>(new LocalAdService(runtime));
-        var scene = GameApp.Boot(runtime, new GameLaunch());
+        var scene = GameApp.Boot(runtime, new GameLaunch { FirstStartTutorial = false });
         var input = new UiTestInput(runtime, Dt);
         var laidOut = 0;
         scene.Play.Rules._onPlayGameEvent.AddListener(() => laidOut++);

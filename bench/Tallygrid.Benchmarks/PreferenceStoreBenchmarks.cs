@@ -6,7 +6,9 @@ namespace Tallygrid.Benchmarks;
 
 /// <summary>
 /// One set and one get of an integer and of a resume-sized string, on the SQLite store (a file in a
-/// temp folder, every set committed with synchronous FULL) and on the memory store.
+/// temp folder) and on the memory store. A set on the SQLite store only hands the change to its
+/// writer thread; <see cref="SetStringWritten"/> also waits until the writer has committed it
+/// (synchronous FULL): the cost the game no longer waits for.
 /// </summary>
 [MemoryDiagnoser]
 public class PreferenceStoreBenchmarks
@@ -57,4 +59,11 @@ public class PreferenceStoreBenchmarks
 
     [Benchmark]
     public string GetString() => _store.GetString("Easy");
+
+    [Benchmark]
+    public void SetStringWritten()
+    {
+        _store.SetString("Easy", _texts[++_counter & 1]);
+        (_store as SqlitePreferenceStore)?.Flush(TimeSpan.FromSeconds(30));
+    }
 }

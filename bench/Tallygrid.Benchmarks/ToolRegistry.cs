@@ -9,5 +9,6 @@ internal static class ToolRegistry
         ToolCommands.Register("drawn-frame", args => DrawnFrameTool.Run(args));
         ToolCommands.Register("play-frame", args => PlayFrameTool.Run(args));
         ToolCommands.Register("side-by-side", args => SideBySideTool.Run(args));
+        ToolCommands.Register("held-lock-frames", args => HeldLockFrameTool.Run(args));
     }
 }

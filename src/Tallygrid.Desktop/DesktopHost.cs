@@ -36,11 +36,21 @@ internal sealed class DesktopHost : IScriptHost
     private static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
 
     private readonly DesktopOptions _options;
+
+    /// <summary>The system clock, or one moved to the day of --today (the time of day keeps running).</summary>
+    private static IClock ClockOf(DesktopOptions options) =>
+        options.Today is { } today ? new ShiftedClock(today.Date - DateTime.Now.Date) : new SystemClock();
+
+    private sealed class ShiftedClock(TimeSpan shift) : IClock
+    {
+        public DateTime Now => DateTime.Now + shift;
+    }
     private readonly ILog _log;
     private Runtime _runtime = null!;
     private EventSystem _events = null!;
     private string? _screenshotRequest;
-    private volatile bool _quitRequested;
+    private bool _quitRequested;
+    private bool _signalled;
     private bool _scriptFailed;
     private bool _screenshotFailed;
 
@@ -112,6 +122,14 @@ internal sealed class DesktopHost : IScriptHost
             return ExitCodes.SavesUnavailable;
         }
 
+        // One copy per save folder: a second one would overwrite the first's saves with its own.
+        if (!SaveFolderLock.TryAcquire(dataDir, out var folderLock))
+        {
+            Console.Error.WriteLine($"tallygrid: the game is already running with the save folder '{dataDir}'. " +
+                                    "Close that window first, or start this copy with another --data-dir.");
+            return ExitCodes.AlreadyRunning;
+        }
+
         // Most of the start is spent compiling the game's code. The runtime records which methods
         // a start compiles in this file and, on the next start, compiles them ahead on other cores
         // while this thread opens the store and the window. A missing or stale file only costs
@@ -128,8 +146,55 @@ internal sealed class DesktopHost : IScriptHost
             _log.Warning($"no start-up cache in '{cacheDir}' ({e.Message}); starting without it");
         }
 
-        // The store opens on a worker while this thread opens the window: it touches no GL.
-        var opening = Task.Run(() => new SqlitePreferenceStore(dataDir, _log));
+        // The store opens on a worker while the window opens on this thread: it touches no GL.
+        var opening = Task.Run(() => new SqlitePreferenceStore(dataDir, _log, hooks: StoreTestSwitches.FromEnvironment()));
+
+        // SIGTERM and Ctrl+C end the run like closing the window: the game saves, the store writes
+        // what it holds and closes, and the folder is let go.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        try
+        {
+            return RunWindow(opening, script, dataDir, cacheDir);
+        }
+        finally
+        {
+            // A store that could not be opened has nothing to close (RunWindow said why).
+            if (opening.Wait(Timeout.Infinite, CancellationToken.None) && opening.IsCompletedSuccessfully)
+            {
+                opening.Result.Dispose();
+            }
+
+            folderLock?.Dispose();
+        }
+    }
+
+    /// <summary>Whether the frame loop ends now: the last frame asked for, a scripted quit, or a stop signal (said once in the log).</summary>
+    private bool ShouldStop(bool last)
+    {
+        if (last || _quitRequested)
+        {
+            return true;
+        }
+
+        if (Volatile.Read(ref _signalled))
+        {
+            _log.Info("a stop signal came: saving and closing");
+            return true;
+        }
+
+        return false;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Volatile.Write(ref _signalled, true);
+    }
+
+    private int RunWindow(Task<SqlitePreferenceStore> opening, InputScript? script, string dataDir, string cacheDir)
+    {
+        var options = _options;
         var startWatch = Stopwatch.StartNew();
 
         // The glyph atlases are rasterised on worker threads while the window opens. raylib warns
@@ -164,7 +229,7 @@ internal sealed class DesktopHost : IScriptHost
             return ExitCodes.SavesUnavailable;
         }
 
-        using var runtime = new Runtime(store, new SystemClock(), new SystemRandom(), _log);
+        using var runtime = new Runtime(store, ClockOf(options), new SystemRandom(), _log);
         _runtime = runtime;
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
@@ -175,7 +240,7 @@ internal sealed class DesktopHost : IScriptHost
         var fontsMs = startWatch.ElapsedMilliseconds - windowMs;
         runtime.SetService<ITextMeasurer>(fonts);
         _events = EventSystem.For(runtime);
-        var input = new RaylibInput(_events);
+        using var input = new RaylibInput(_events, say: m => _log.Info(m));
         var renderer = new UiRenderer(fonts, _log);
         using var shake = new ScreenShake(runtime);
 
@@ -190,11 +255,6 @@ internal sealed class DesktopHost : IScriptHost
         {
             GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed });
         }
-
-        // A termination request (a session ending, `kill`, Ctrl+C in a terminal) quits the way
-        // closing the window does: the frame loop ends and the game hears its quit.
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnTerminate);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnTerminate);
 
         var focused = true;
         var paused = false;
@@ -273,7 +333,7 @@ internal sealed class DesktopHost : IScriptHost
                     pace.SleepToNextFrame(targetFps);
                     Raylib.PollInputEvents();
                     frame++;
-                    if (last || _quitRequested)
+                    if (ShouldStop(last))
                     {
                         break;
                     }
@@ -310,10 +370,10 @@ internal sealed class DesktopHost : IScriptHost
                 {
                     firstFrameReported = true;
                     var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                    _log.Info($"first frame {sinceStart:F0} ms after the process started; {startWatch.ElapsedMilliseconds} ms after the window began opening (window {windowMs} ms, fonts {fontsMs} ms)");
+                    _log.Info($"first frame after {sinceStart:F0} ms from the process start; {startWatch.ElapsedMilliseconds} ms after the window began opening (window {windowMs} ms, fonts {fontsMs} ms)");
                 }
 
-                if (last || _quitRequested)
+                if (ShouldStop(last))
                 {
                     break;
                 }
@@ -340,12 +400,6 @@ internal sealed class DesktopHost : IScriptHost
         }
 
         return exitCode;
-    }
-
-    private void OnTerminate(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        _quitRequested = true;
     }
 
     /// <summary>Saves the frame drawn so far (the batch flushed first) as a PNG.</summary>

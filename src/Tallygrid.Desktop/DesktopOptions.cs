@@ -19,6 +19,9 @@ public sealed class DesktopOptions
     /// <summary>Makes the run's boards reproducible (the n-th new board comes from this seed).</summary>
     public int? BoardSeed { get; private set; }
 
+    /// <summary>Runs the game's clock as if today were this date (the time of day stays the real one), for automated runs.</summary>
+    public DateTime? Today { get; private set; }
+
     /// <summary>Mode to start straight into, by catalogue name.</summary>
     public string? PlayMode { get; private set; }
 
@@ -46,6 +49,7 @@ public sealed class DesktopOptions
           --frames N           frames to render before the screenshot or exit
           --script FILE        replay scripted input from FILE (one command per line)
           --fixed-dt SECONDS   advance the game by a fixed time per frame
+          --today YYYY-MM-DD   run the calendar as if today were this date
           --sample             show the sample screen of every kind of UI element
           --help               show this text
         """;
@@ -58,9 +62,10 @@ public sealed class DesktopOptions
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // An option's value never starts with "--": "--data-dir --sample" lacks its folder.
             string? Next()
             {
-                if (i + 1 < args.Count)
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     return args[++i];
                 }
@@ -149,8 +154,18 @@ public sealed class DesktopOptions
                     }
 
                     break;
+                case "--today":
+                    if (!DateTime.TryParseExact(Next(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var today))
+                    {
+                        error = "--today needs a date as YYYY-MM-DD";
+                        return null;
+                    }
+
+                    o.Today = today;
+                    break;
                 case "--fixed-dt":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || dt <= 0 || dt > 1)
+                    // Written so that NaN, which compares false with everything, is refused too.
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0 && dt <= 1))
                     {
                         error = "--fixed-dt needs seconds between 0 and 1";
                         return null;

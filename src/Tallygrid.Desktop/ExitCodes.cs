@@ -19,4 +19,7 @@ internal static class ExitCodes
 
     /// <summary>A scripted command could not be carried out.</summary>
     public const int ScriptFailed = 6;
+
+    /// <summary>Another copy of the game holds the save folder.</summary>
+    public const int AlreadyRunning = 7;
 }

@@ -44,6 +44,14 @@ public class DesktopOptionsTests
     [InlineData("--play", "--play")]
     [InlineData("--fixed-dt 0", "--fixed-dt")]
     [InlineData("--fixed-dt 2", "--fixed-dt")]
+    [InlineData("--today", "--today")]
+    [InlineData("--today 2024-13-01", "--today")]
+    [InlineData("--today 07/06/2024", "--today")]
+    [InlineData("--fixed-dt NaN", "--fixed-dt")]
+    [InlineData("--fixed-dt -Infinity", "--fixed-dt")]
+    [InlineData("--data-dir --sample", "--data-dir")]
+    [InlineData("--play --seed 4", "--play")]
+    [InlineData("--screenshot --frames 3", "--screenshot")]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--sample extra", "unknown option 'extra'")]
     public void Bad_command_lines_are_refused_with_the_option_named(string commandLine, string expectedInError)
@@ -61,10 +69,17 @@ public class DesktopOptionsTests
         var o = DesktopOptions.Parse(["--help"], out _);
 
         Assert.True(o!.ShowHelp);
-        foreach (var option in new[] { "--data-dir", "--size", "--play", "--screenshot", "--frames", "--script", "--fixed-dt", "--sample" })
+        foreach (var option in new[] { "--data-dir", "--size", "--play", "--screenshot", "--frames", "--script", "--fixed-dt", "--today", "--sample" })
         {
             Assert.Contains(option, DesktopOptions.Usage);
         }
+    }
+
+    [Fact]
+    public void Today_sets_the_calendar_date()
+    {
+        Assert.Equal(new DateTime(2024, 2, 29), DesktopOptions.Parse(["--today", "2024-02-29"], out _)!.Today);
+        Assert.Null(DesktopOptions.Parse([], out _)!.Today);
     }
 
     [Fact]

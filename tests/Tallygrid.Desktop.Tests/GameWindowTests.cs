@@ -10,7 +10,7 @@ namespace Tallygrid.Desktop.Tests;
 /// </summary>
 public sealed class GameWindowTests : IDisposable
 {
-    private const int Seed = 20261222;
+    private const int Seed = KeyboardPlay.Seed;
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallygrid-window-" + Guid.NewGuid().ToString("N"));
 
@@ -42,19 +42,9 @@ public sealed class GameWindowTests : IDisposable
         }
     }
 
-    /// <summary>The first board the program will lay out for a 4 x 4 mode with the test's seed.</summary>
-    private static SumNumberVariables FirstBoard() => BoardGenerator.Generate(4, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;
+    private static SumNumberVariables FirstBoard() => KeyboardPlay.FirstBoard();
 
-    /// <summary>Key presses that walk the cursor from (row, col) to the target cell.</summary>
-    private static IEnumerable<string> MoveTo(ref int row, ref int col, int toRow, int toCol)
-    {
-        var keys = new List<string>();
-        for (; row < toRow; row++) keys.Add("key Down");
-        for (; row > toRow; row--) keys.Add("key Up");
-        for (; col < toCol; col++) keys.Add("key Right");
-        for (; col > toCol; col--) keys.Add("key Left");
-        return keys;
-    }
+    private static IEnumerable<string> MoveTo(ref int row, ref int col, int toRow, int toCol) => KeyboardPlay.MoveTo(ref row, ref col, toRow, toCol);
 
     [Fact]
     public void A_game_played_with_the_keyboard_in_the_window_reaches_the_win_popup()
@@ -124,9 +114,9 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(new FileInfo(Shot("second-chance")).Length > 10_000);
 
         // A game at its mistake limit is not offered again; one left mid-way is. The first mode of
-        // the list (Casual) is the card at (270, 455) of the 540 x 960 window.
+        // the list (Casual), beneath the shortcuts row, is the card at (270, 554) of the 540 x 960 window.
         var second = ProgramRunner.Run(_folder, _output, "--seed", Seed.ToString(), "--fixed-dt", "0.02",
-            "--script", Script(new[] { "wait 30", "key Escape", "wait 20", $"screenshot {Shot("home")}", "click 270 455", "wait 60", "key Down", "key Enter",
+            "--script", Script(new[] { "wait 30", "key Escape", "wait 20", $"screenshot {Shot("home")}", "click 270 554", "wait 60", "key Down", "key Enter",
                 "wait 20", "clickname BackButton", "wait 30", $"screenshot {Shot("home-continue")}", "quit" }));
         Assert.Equal(0, second.ExitCode);
         var third = ProgramRunner.Run(_folder, _output, "--fixed-dt", "0.02",
@@ -144,10 +134,11 @@ public sealed class GameWindowTests : IDisposable
             return;
         }
 
-        // Fresh data folder: the bonus popup opens on the home screen; two clicks on its collect control.
+        // Fresh data folder: it starts in the tutorial, and the bonus popup waits for it; once the
+        // tutorial is left, the popup opens on the home screen; two clicks on its collect control.
         var first = ProgramRunner.Run(_folder, _output, "--fixed-dt", "0.02", "--script", Script(new[]
         {
-            "wait 40", $"screenshot {Shot("bonus")}", "clickname DailyBonusCollect", "wait 5", "clickname DailyBonusCollect",
+            "wait 40", "clickname BackButton", "wait 40", $"screenshot {Shot("bonus")}", "clickname DailyBonusCollect", "wait 5", "clickname DailyBonusCollect",
             "wait 10", $"screenshot {Shot("bonus-collected")}", "wait 80", $"screenshot {Shot("home-after-bonus")}", "quit",
         }));
         Assert.Equal(0, first.ExitCode);

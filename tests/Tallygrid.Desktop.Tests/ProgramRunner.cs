@@ -25,7 +25,25 @@ internal static class ProgramRunner
     public static RunResult Run(string folder, ITestOutputHelper output, params string[] args) => Run(folder, output, false, args);
 
     /// <summary>Runs the program with <c>--data-dir FOLDER/data</c> and the arguments, and waits for it to exit.</summary>
-    public static RunResult Run(string folder, ITestOutputHelper output, bool withoutDisplay, params string[] args)
+    public static RunResult Run(string folder, ITestOutputHelper output, bool withoutDisplay, params string[] args) =>
+        Run(folder, output, withoutDisplay, null, args);
+
+    /// <summary>As <see cref="Run(string, ITestOutputHelper, bool, string[])"/>, with extra environment variables for the program.</summary>
+    public static RunResult Run(string folder, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Run(folder, output, false, environment, args);
+
+    private static RunResult Run(string folder, ITestOutputHelper output, bool withoutDisplay, IReadOnlyDictionary<string, string>? environment,
+        string[] args)
+    {
+        using var running = Start(folder, withoutDisplay, environment, args);
+        return running.WaitForExit(output);
+    }
+
+    /// <summary>Starts the program (saves in <c>FOLDER/data</c>) without waiting for it.</summary>
+    public static Running Start(string folder, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Start(folder, false, environment, args);
+
+    private static Running Start(string folder, bool withoutDisplay, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Tallygrid.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
@@ -51,18 +69,51 @@ internal static class ProgramRunner
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the program did not exit within {Timeout.TotalSeconds} s");
+            start.Environment[name] = value;
         }
 
-        process.WaitForExit();
-        var result = new RunResult(process.ExitCode, stdout.Result, stderr.Result);
-        output.WriteLine($"exit {result.ExitCode}\n--- stdout\n{result.Output}\n--- stderr\n{result.Error}");
-        return result;
+        return new Running(Process.Start(start)!);
+    }
+
+    /// <summary>A started program: its output is collected while it runs.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Task<string> _stdout;
+        private readonly Task<string> _stderr;
+
+        public Running(Process process)
+        {
+            Process = process;
+            _stdout = process.StandardOutput.ReadToEndAsync();
+            _stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public Process Process { get; }
+
+        public RunResult WaitForExit(ITestOutputHelper output)
+        {
+            if (!Process.WaitForExit(Timeout))
+            {
+                Process.Kill(entireProcessTree: true);
+                Assert.Fail($"the program did not exit within {Timeout.TotalSeconds} s");
+            }
+
+            Process.WaitForExit();
+            var result = new RunResult(Process.ExitCode, _stdout.Result, _stderr.Result);
+            output.WriteLine($"exit {result.ExitCode}\n--- stdout\n{result.Output}\n--- stderr\n{result.Error}");
+            return result;
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+            }
+
+            Process.Dispose();
+        }
     }
 }

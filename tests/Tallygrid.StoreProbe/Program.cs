@@ -3,8 +3,8 @@ using Tallygrid.Engine.Platform;
 using Tallygrid.Engine.Storage;
 
 // A child process for the preference store tests: it writes values and reports each one on
-// standard output as soon as its set has returned, so that a test can kill it at a known point
-// or run two copies against one file.
+// standard output as soon as the store's writer has committed it, so that a test can kill it at a
+// known point or run two copies against one file.
 //
 //   write FOLDER PREFIX COUNT [wait]
 //
@@ -24,7 +24,8 @@ var prefix = args[2];
 var count = int.Parse(args[3], CultureInfo.InvariantCulture);
 var log = new ProbeLog();
 
-using (var store = new SqlitePreferenceStore(folder, log))
+// Two probes share one file in the tests: a write attempt waits up to 4 s for the other one's transaction.
+using (var store = new SqlitePreferenceStore(folder, log, busyTimeout: TimeSpan.FromSeconds(4)))
 {
     Console.Out.WriteLine("ready");
     if (args.Length > 4 && args[4] == "wait")
@@ -35,16 +36,26 @@ using (var store = new SqlitePreferenceStore(folder, log))
     for (var i = 0; count < 0 || i < count; i++)
     {
         store.SetInt($"{prefix}.int.{i}", i);
-        Console.Out.WriteLine($"int {i}");
+        Acknowledge(store, $"int {i}");
         store.SetFloat($"{prefix}.float.{i}", i + 0.25f);
-        Console.Out.WriteLine($"float {i}");
+        Acknowledge(store, $"float {i}");
         store.SetString($"{prefix}.text.{i}", $"value {i}");
-        Console.Out.WriteLine($"text {i}");
+        Acknowledge(store, $"text {i}");
     }
 }
 
 Console.Out.WriteLine("finished");
 return log.Troubled ? 2 : 0;
+
+static void Acknowledge(SqlitePreferenceStore store, string what)
+{
+    if (!store.Flush(TimeSpan.FromSeconds(60)))
+    {
+        Console.Error.WriteLine($"LOG Error {what} was not written within 60 s");
+    }
+
+    Console.Out.WriteLine(what);
+}
 
 internal sealed class ProbeLog : ILog
 {

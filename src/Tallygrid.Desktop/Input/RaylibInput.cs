@@ -9,15 +9,38 @@ namespace Tallygrid.Desktop.Input;
 /// runtime's <see cref="EventSystem"/>: pointer moves, left-button presses and releases (window
 /// pixels, y down), wheel turns and key presses. Game code never asks raylib about input; it hears
 /// these events in the next tick. Main thread only.
+/// <para>
+/// Every press and release the window reports is pushed, in order, however short: where the X
+/// server's raw button events can be read (<see cref="X11ButtonEvents"/>) they are the source of the
+/// left button, since raylib's per-frame state loses a press and release that fall in one frame;
+/// elsewhere raylib's pressed and released flags are (a press before its release when both are set).
+/// </para>
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private readonly EventSystem _events;
+    private readonly X11ButtonEvents? _x11;
+    private readonly List<bool> _changes = new();
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
     private bool _pressed;
     private bool _onScreen = true;
 
-    public RaylibInput(EventSystem events) => _events = events;
+    /// <param name="useX11">Read the X server's raw button events where there are any.</param>
+    public RaylibInput(EventSystem events, bool useX11 = true, Action<string>? say = null)
+    {
+        _events = events;
+        if (useX11)
+        {
+            _x11 = X11ButtonEvents.TryOpen(out var reason);
+            if (_x11 == null && reason != null && OperatingSystem.IsLinux())
+            {
+                say?.Invoke($"mouse buttons from raylib's frame state ({reason}): a click shorter than a frame may be missed");
+            }
+        }
+    }
+
+    /// <summary>Whether the left button comes from the X server's event stream.</summary>
+    public bool ReadsEveryButtonEvent => _x11 != null;
 
     /// <summary>
     /// Polls raylib and pushes the frame's events. With <paramref name="deliver"/> false the
@@ -26,8 +49,27 @@ internal sealed class RaylibInput
     public void Poll(bool deliver = true)
     {
         var position = Raylib.GetMousePosition();
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        _changes.Clear();
+        var pressPosition = position;
+        if (_x11 != null)
+        {
+            // The pointer where the server says it is now, in window pixels.
+            var window = Raylib.GetWindowPosition();
+            pressPosition = _x11.Read(_changes, position + window) - window;
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                _changes.Add(true);
+            }
+
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            {
+                _changes.Add(false);
+            }
+        }
+
         var wheel = Raylib.GetMouseWheelMoveV();
         if (!deliver)
         {
@@ -59,17 +101,7 @@ internal sealed class RaylibInput
             _events.PushPointerMove(position);
         }
 
-        if (pressed)
-        {
-            _pressed = true;
-            _events.PushPointerDown(position);
-        }
-
-        if (released && _pressed)
-        {
-            _pressed = false;
-            _events.PushPointerUp(position);
-        }
+        PushButtons(_changes, pressPosition, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
         if (wheel != Vector2.Zero)
         {
@@ -86,6 +118,29 @@ internal sealed class RaylibInput
         }
     }
 
+    /// <summary>
+    /// Pushes the left button's changes in order. A press counts only inside the window (the
+    /// stream also reports presses on other windows); a release counts only after a press pushed.
+    /// </summary>
+    internal void PushButtons(IReadOnlyList<bool> changes, Vector2 position, Vector2 windowSize)
+    {
+        var inside = position.X >= 0 && position.Y >= 0 && position.X < windowSize.X && position.Y < windowSize.Y;
+        foreach (var pressed in changes)
+        {
+            if (pressed && !_pressed && inside)
+            {
+                _pressed = true;
+                _events.PushPointerMove(position);
+                _events.PushPointerDown(position);
+            }
+            else if (!pressed && _pressed)
+            {
+                _pressed = false;
+                _events.PushPointerUp(position);
+            }
+        }
+    }
+
     /// <summary>Ends a press in progress without a click (the window lost focus).</summary>
     public void CancelPress()
     {
@@ -95,6 +150,8 @@ internal sealed class RaylibInput
             _events.PushPointerCancel();
         }
     }
+
+    public void Dispose() => _x11?.Dispose();
 
     /// <summary>The game's key for a raylib key code, or <see cref="Key.None"/> for keys the game does not use.</summary>
     public static Key MapKey(KeyboardKey key) => key switch

@@ -29,6 +29,7 @@ internal sealed class IconPainter
             ["icon_heart"] = c => Heart(c, filled: true),
             ["icon_heart_empty"] = c => Heart(c, filled: false),
             ["icon_gift"] = Gift,
+            ["icon_gift_open"] = GiftOpen,
             ["icon_trophy"] = Trophy,
             ["icon_lock"] = Lock,
             ["icon_arrow_left"] = c => Arrow(c, left: true),
@@ -53,7 +54,17 @@ internal sealed class IconPainter
             ["icon_chest"] = Chest,
             ["icon_clock"] = Stopwatch,
             ["icon_flame"] = Flame,
+            ["icon_hand"] = c => Hand(c, outline: false),
+            ["icon_hand_outline"] = c => Hand(c, outline: true),
         };
+
+        // The twelve month trophies: four bodies under three toppers, January first.
+        for (var m = 0; m < 12; m++)
+        {
+            var body = m % 4;
+            var topper = m / 4;
+            _icons["trophy_" + (m + 1)] = c => MonthTrophy(c, body, topper);
+        }
     }
 
     /// <summary>Every icon name this painter draws.</summary>
@@ -279,6 +290,30 @@ internal sealed class IconPainter
         Unrotated();
     }
 
+    /// <summary>The gift opened: the box below, its lid lifted and tilted above, three sparks rising out.</summary>
+    private void GiftOpen(UiColor c)
+    {
+        const float gap = 0.9f;
+        const float ribbon = 2.4f;
+        var left = 12f - ribbon / 2f - gap;
+        var right = 12f + ribbon / 2f + gap;
+        _p.FillRoundedRect(new Rect(4.2f, 13.1f, left - 4.2f, 8.2f), 1f, c);
+        _p.FillRoundedRect(new Rect(right, 13.1f, 19.8f - right, 8.2f), 1f, c);
+        _p.FillRect(new Rect(12f - ribbon / 2f, 13.1f, ribbon, 8.2f), c);
+
+        // The lid, lifted off and tipped back.
+        Rotated(-18f, V(6f, 9f));
+        _p.FillRoundedRect(new Rect(2.4f, 7.2f, 17.2f, 3.6f), 1f, c);
+        Unrotated();
+
+        // Sparks rising from the open box.
+        _p.Line(V(12f, 11.2f), V(12f, 8.6f), 1.6f, c);
+        _p.Line(V(15.6f, 11.4f), V(17.4f, 9.2f), 1.6f, c);
+        _p.Line(V(8.4f, 11.6f), V(7.4f, 10.6f), 1.4f, c);
+        _p.FillCircle(V(14.4f, 4.2f), 1.1f, c);
+        _p.FillCircle(V(19.6f, 6.4f), 0.9f, c);
+    }
+
     /// <summary>A cup with two handles on a stem and a base.</summary>
     private void Trophy(UiColor c)
     {
@@ -293,6 +328,92 @@ internal sealed class IconPainter
         _p.StrokeArc(V(17.6f, 7.4f), 3f, Rad(-90f), Rad(165f), 1.8f, c);
         _p.FillRect(new Rect(10.8f, 13.6f, 2.4f, 4.6f), c);
         _p.FillRoundedRect(new Rect(7f, 17.8f, 10f, 3.6f), 1f, c);
+    }
+
+    /// <summary>
+    /// A month's trophy: one of four bodies (handled cup, goblet, wide bowl, medal on a ribbon)
+    /// crowned by one of three toppers (star, ball, crown), so that no two months look alike.
+    /// </summary>
+    private void MonthTrophy(UiColor c, int body, int topper)
+    {
+        switch (body)
+        {
+            case 0:
+                _p.BeginPath();
+                _p.LineTo(7f, 6.4f);
+                _p.LineTo(17f, 6.4f);
+                _p.LineTo(17f, 9.4f);
+                _p.CubicTo(V(17f, 12.8f), V(14.9f, 15.2f), V(12f, 15.2f));
+                _p.CubicTo(V(9.1f, 15.2f), V(7f, 12.8f), V(7f, 9.4f));
+                _p.Fill(c);
+                _p.StrokeArc(V(7.2f, 9.4f), 2.6f, Rad(-90f), Rad(-165f), 1.6f, c);
+                _p.StrokeArc(V(16.8f, 9.4f), 2.6f, Rad(-90f), Rad(165f), 1.6f, c);
+                _p.FillRect(new Rect(10.9f, 14.8f, 2.2f, 3.8f), c);
+                _p.FillRoundedRect(new Rect(7.4f, 18.3f, 9.2f, 3.3f), 1f, c);
+                break;
+            case 1:
+                _p.BeginPath();
+                _p.LineTo(7.4f, 6.2f);
+                _p.LineTo(16.6f, 6.2f);
+                _p.CubicTo(V(16.6f, 10.6f), V(14.6f, 13.4f), V(12f, 13.6f));
+                _p.CubicTo(V(9.4f, 13.4f), V(7.4f, 10.6f), V(7.4f, 6.2f));
+                _p.Fill(c);
+                _p.FillRect(new Rect(11.3f, 13.2f, 1.4f, 6.4f), c);
+                _p.FillEllipse(new Rect(7f, 18.8f, 10f, 3f), c);
+                break;
+            case 2:
+                _p.BeginPath();
+                _p.LineTo(4f, 8.2f);
+                _p.LineTo(20f, 8.2f);
+                _p.CubicTo(V(20f, 12.4f), V(16.4f, 14.8f), V(12f, 14.8f));
+                _p.CubicTo(V(7.6f, 14.8f), V(4f, 12.4f), V(4f, 8.2f));
+                _p.Fill(c);
+                _p.StrokeCircle(V(3.6f, 10.2f), 1.7f, 1.3f, c);
+                _p.StrokeCircle(V(20.4f, 10.2f), 1.7f, 1.3f, c);
+                _p.FillRect(new Rect(10.2f, 14.4f, 3.6f, 2.4f), c);
+                _p.FillRoundedRect(new Rect(8.2f, 16.6f, 7.6f, 1.9f), 0.6f, c);
+                _p.FillRoundedRect(new Rect(6.4f, 18.9f, 11.2f, 2.8f), 1f, c);
+                break;
+            default:
+                _p.Line(V(8f, 5.6f), V(11.2f, 11.6f), 2.4f, c, roundCaps: false);
+                _p.Line(V(16f, 5.6f), V(12.8f, 11.6f), 2.4f, c, roundCaps: false);
+                _p.FillCircle(V(12f, 16f), 5.4f, c);
+                break;
+        }
+
+        switch (topper)
+        {
+            case 0:
+            {
+                var center = V(12f, 3.3f);
+                for (var i = 0; i < 10; i++)
+                {
+                    var a = Rad(-90f + 36f * i);
+                    var r = i % 2 == 0 ? 2.9f : 1.25f;
+                    _points[i] = center + V(MathF.Cos(a), MathF.Sin(a)) * r;
+                }
+
+                _p.BeginPath();
+                _p.RoundedPolygon(_points.AsSpan(0, 10), 0.3f);
+                _p.FillFrom(center, c);
+                break;
+            }
+            case 1:
+                _p.FillCircle(V(12f, 3.4f), 2.1f, c);
+                break;
+            default:
+                _points[0] = V(8.6f, 5.2f);
+                _points[1] = V(8.6f, 1.8f);
+                _points[2] = V(10.3f, 3.3f);
+                _points[3] = V(12f, 1f);
+                _points[4] = V(13.7f, 3.3f);
+                _points[5] = V(15.4f, 1.8f);
+                _points[6] = V(15.4f, 5.2f);
+                _p.BeginPath();
+                _p.RoundedPolygon(_points.AsSpan(0, 7), 0.3f);
+                _p.FillFrom(V(12f, 4.2f), c);
+                break;
+        }
     }
 
     /// <summary>A padlock: shackle, outlined body and keyhole.</summary>
@@ -609,5 +730,39 @@ internal sealed class IconPainter
         _p.CubicTo(V(9.8f, 19.8f), V(8.2f, 19f), V(8.2f, 17.2f));
         _p.CubicTo(V(8.2f, 15f), V(10.2f, 13.4f), V(12.2f, 11.4f));
         _p.Fill(c);
+    }
+
+    /// <summary>
+    /// A hand pointing up with its index finger, the fingertip at (9, 1.4): the silhouette filled,
+    /// or its outline (the tutorial draws a light silhouette under a dark outline).
+    /// </summary>
+    private void Hand(UiColor c, bool outline)
+    {
+        _p.BeginPath();
+        // Index finger, from the crotch of the thumb up over the fingertip and down to the knuckles.
+        _p.LineTo(7.2f, 14f);
+        _p.LineTo(7.2f, 3.2f);
+        _p.Arc(V(9f, 3.2f), 1.8f, MathF.PI, MathF.PI);
+        _p.LineTo(10.8f, 10f);
+        // Middle and ring fingers curled: two knuckle bumps.
+        _p.Arc(V(12.6f, 10f), 1.8f, MathF.PI, MathF.PI);
+        _p.Arc(V(16.2f, 10.6f), 1.8f, MathF.PI, MathF.PI);
+        // Palm edge, heel of the hand and wrist.
+        _p.LineTo(18f, 16f);
+        _p.CubicTo(V(18f, 19.4f), V(16.6f, 21.6f), V(14.6f, 21.6f));
+        _p.LineTo(10.4f, 21.6f);
+        // The thumb, resting against the palm and pointing up and left.
+        _p.CubicTo(V(8f, 21.6f), V(6.2f, 19.6f), V(4.8f, 17f));
+        _p.LineTo(3.4f, 14.6f);
+        _p.Arc(V(4.6f, 13.6f), 1.55f, Rad(140f), Rad(175f));
+        _p.LineTo(7.2f, 14f);
+        if (outline)
+        {
+            _p.Stroke(1.5f, c, closed: true, roundCaps: false);
+        }
+        else
+        {
+            _p.FillFrom(V(8.5f, 15.5f), c);
+        }
     }
 }

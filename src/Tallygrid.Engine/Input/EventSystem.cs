@@ -19,6 +19,14 @@ namespace Tallygrid.Engine.Input;
 /// click handler above the released-on graphic is the object that took the press and no drag began. One press is followed
 /// at a time; other buttons pressed meanwhile are ignored.
 /// </para>
+/// <para>
+/// Screen changes (<see cref="ScreenChanged"/>): a press that began before the screen changed never
+/// acts on the new screen; it ends at once without a click. When the change comes within
+/// <see cref="MultiClickSeconds"/> of a click, a press that follows as soon, near where that click
+/// was, continues the gesture begun on the old screen (the second click of a double-click) and is
+/// swallowed with its release, so a double-click on a control that changes the screen decides
+/// nothing on the screen that appears.
+/// </para>
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
@@ -36,6 +44,12 @@ public sealed class EventSystem : IFrameSystem
     private bool _pointerOver;
     private bool _hoverStale;
     private long _hoverLayout = -1;
+    private bool _swallowing;
+    private bool _ending;
+    private double _guardUntil = double.MinValue;
+    private Vector2 _guardAt;
+    private double _lastReleaseTime = double.MinValue;
+    private Vector2 _lastReleaseAt;
 
     private EventSystem(Runtime runtime)
     {
@@ -73,6 +87,37 @@ public sealed class EventSystem : IFrameSystem
 
     /// <summary><see cref="DragThreshold"/> scaled by the screen's dots per inch.</summary>
     public float EffectiveDragThreshold => DragThreshold * MathF.Max(1f, _runtime.Screen.Dpi) / 96f;
+
+    /// <summary>
+    /// Seconds after a screen change (and after each press swallowed since) during which a press near
+    /// where the pointer was belongs to the gesture begun on the old screen.
+    /// </summary>
+    public float MultiClickSeconds { get; set; } = 0.5f;
+
+    /// <summary>Whether the current press is the rest of a gesture begun before a screen change (it does nothing).</summary>
+    public bool IsSwallowingPress => _swallowing;
+
+    /// <summary>
+    /// The screen changed (a screen shown or hidden, a popup or an ad opened or closed, a board laid
+    /// out): the press in progress ends without a click, and a press that soon follows near the
+    /// pointer is swallowed. Call it from the code that changes the screen, at any time.
+    /// </summary>
+    public void ScreenChanged()
+    {
+        // Only a change soon after a click can be the answer to it (at once, or a board laid out a
+        // moment later): its double-click's rest is swallowed where that click was.
+        var now = _runtime.Time.UnscaledTime;
+        if (now - _lastReleaseTime < MultiClickSeconds)
+        {
+            _guardUntil = now + MultiClickSeconds;
+            _guardAt = _lastReleaseAt;
+        }
+
+        if (!_ending)
+        {
+            EndPress(click: false, hovered: null);
+        }
+    }
 
     /// <summary>Raw events pushed and not yet delivered.</summary>
     public int PendingCount => _pending.Count;
@@ -294,6 +339,7 @@ public sealed class EventSystem : IFrameSystem
                 RaiseKey(e.Key);
                 break;
             case RawKind.Cancel:
+                _swallowing = false;
                 EndPress(click: false, hovered: null);
                 break;
         }
@@ -339,9 +385,19 @@ public sealed class EventSystem : IFrameSystem
 
     private void Down(Vector2 position, PointerButton button)
     {
-        if (_pressActive)
+        if (_pressActive || _swallowing)
         {
             Move(position);
+            return;
+        }
+
+        if (_runtime.Time.UnscaledTime < _guardUntil && Vector2.Distance(position, _guardAt) <= EffectiveDragThreshold)
+        {
+            // The next click of a gesture begun before the screen changed: it is not a press on the new screen.
+            Move(position);
+            _swallowing = true;
+            _data.Button = button;
+            _guardUntil = _runtime.Time.UnscaledTime + MultiClickSeconds;
             return;
         }
 
@@ -378,6 +434,19 @@ public sealed class EventSystem : IFrameSystem
     private void Up(Vector2 position, PointerButton button)
     {
         Move(position);
+        if (_swallowing)
+        {
+            if (button == _data.Button)
+            {
+                _swallowing = false;
+            }
+
+            return;
+        }
+
+        _lastReleaseTime = _runtime.Time.UnscaledTime;
+        _lastReleaseAt = position;
+
         if (!_pressActive || button != _data.Button)
         {
             return;
@@ -396,19 +465,27 @@ public sealed class EventSystem : IFrameSystem
         }
 
         var press = _data.PointerPress;
-        if (press != null)
+        _ending = true;
+        try
         {
-            Execute<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
-        }
+            if (press != null)
+            {
+                Execute<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
+            }
 
-        if (click && press != null && _data.EligibleForClick && FindHandler<IPointerClickHandler>(hovered) == press)
-        {
-            Execute<IPointerClickHandler>(press, static (h, d) => h.OnPointerClick(d));
-        }
+            if (click && press != null && _data.EligibleForClick && FindHandler<IPointerClickHandler>(hovered) == press)
+            {
+                Execute<IPointerClickHandler>(press, static (h, d) => h.OnPointerClick(d));
+            }
 
-        if (_data.IsDragging && _data.PointerDrag != null)
+            if (_data.IsDragging && _data.PointerDrag != null)
+            {
+                Execute<IEndDragHandler>(_data.PointerDrag, static (h, d) => h.OnEndDrag(d));
+            }
+        }
+        finally
         {
-            Execute<IEndDragHandler>(_data.PointerDrag, static (h, d) => h.OnEndDrag(d));
+            _ending = false;
         }
 
         _pressActive = false;

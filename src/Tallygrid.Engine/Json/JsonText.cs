@@ -16,7 +16,7 @@ namespace Tallygrid.Engine.Json;
 /// <item>Only public, writable instance fields take part. Properties, read-only fields,
 /// <see cref="NonSerializedAttribute"/> fields and fields holding a collection of collections
 /// (<c>List&lt;List&lt;T&gt;&gt;</c>, <c>T[][]</c>, <c>T[,]</c>) are neither written nor read.</item>
-/// <item>Integers in decimal, booleans as <c>true</c>/<c>false</c>, floating-point numbers in
+/// <item>Integers in decimal (read from any JSON number holding a whole value: <c>5.0</c> is 5), booleans as <c>true</c>/<c>false</c>, floating-point numbers in
 /// their shortest round-trip form (<c>37.5</c>, <c>0</c>, <c>3.4028235e38</c>); a value that is
 /// not finite is written as the string "NaN", "Infinity" or "-Infinity" and read back as such.</item>
 /// <item>Reading ignores unknown members; a member that is missing, or is <c>null</c> for a
@@ -89,6 +89,7 @@ public static class JsonText
             ReadCommentHandling = JsonCommentHandling.Disallow,
             AllowTrailingCommas = false,
         };
+        options.Converters.Add(new IntegralNumberConverter());
         options.Converters.Add(new ShortestSingleConverter());
         options.Converters.Add(new ShortestDoubleConverter());
         options.MakeReadOnly();

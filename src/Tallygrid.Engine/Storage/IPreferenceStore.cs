@@ -1,8 +1,10 @@
 namespace Tallygrid.Engine.Storage;
 
 /// <summary>
-/// A persistent key-value store of integers, floats and strings. Every set is durable when it
-/// returns. A key holds one value of one kind; reading it as another kind yields the default.
+/// A persistent key-value store of integers, floats and strings. A key holds one value of one
+/// kind; reading it as another kind yields the default. A change is seen by every read at once;
+/// when it reaches the disk depends on the store (see <see cref="SqlitePreferenceStore"/>), but
+/// changes always reach it in the order they were made, and a batch reaches it whole or not at all.
 /// </summary>
 public interface IPreferenceStore : IDisposable
 {
@@ -29,4 +31,60 @@ public interface IPreferenceStore : IDisposable
 
     /// <summary>Removes <paramref name="key"/> and its value; nothing happens when it is absent.</summary>
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Stores several strings together: a reader, and a process killed at any moment, sees either
+    /// all of them or none (values that must agree with each other, such as a record and its
+    /// companion). Later entries of one key win. One batch (<see cref="BeginBatch"/>) of sets.
+    /// </summary>
+    void SetStrings(IReadOnlyList<KeyValuePair<string, string>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        using var batch = BeginBatch();
+        foreach (var (key, value) in entries)
+        {
+            SetString(key, value);
+        }
+
+        batch.Commit();
+    }
+
+    /// <summary>
+    /// Starts a batch: every set and delete made through the store until the batch ends is held
+    /// back and reaches the disk as one transaction when <see cref="IPreferenceBatch.Commit"/> is
+    /// called, so that after a crash either all of them are stored or none. Reads see the batch's
+    /// changes at once. Disposing a batch that was not committed drops its changes.
+    /// <code>
+    /// using var batch = store.BeginBatch();
+    /// store.SetString(statisticsKey, text);
+    /// store.DeleteKey(modeName);
+    /// batch.Commit();
+    /// </code>
+    /// A batch begun while another is open joins it: only the outermost batch commits or drops.
+    /// Batches belong to the thread that uses the store (the main thread).
+    /// </summary>
+    IPreferenceBatch BeginBatch();
+
+    /// <summary>Whether changes are being saved; cheap enough to read every frame.</summary>
+    PreferenceStoreState State { get; }
+}
+
+/// <summary>A batch of changes that reaches the disk as one transaction (see <see cref="IPreferenceStore.BeginBatch"/>).</summary>
+public interface IPreferenceBatch : IDisposable
+{
+    /// <summary>Hands the batch's changes to the store as one unit. A second call does nothing.</summary>
+    void Commit();
+}
+
+/// <summary>How the changes made to a store fare.</summary>
+public enum PreferenceStoreState
+{
+    /// <summary>Changes reach the disk.</summary>
+    Saving = 0,
+
+    /// <summary>No writable file this run (a read-only save folder, or no usable file): changes last until the program ends.</summary>
+    NotSaved = 1,
+
+    /// <summary>Writing keeps failing (a full disk, a file held by another program); changes are kept and retried.</summary>
+    Failing = 2,
 }

@@ -2,70 +2,49 @@ namespace Tallygrid.Engine.Storage;
 
 /// <summary>
 /// A preference store held in memory, for tests and for running without a data folder.
-/// Safe to use from several threads; <see cref="WriteCount"/> counts sets and deletes.
+/// Safe to use from several threads; <see cref="WriteCount"/> counts sets and deletes and
+/// <see cref="Units"/> records every unit of changes (one set, one delete or one committed batch).
 /// </summary>
-public sealed class MemoryPreferenceStore : IPreferenceStore
+public sealed class MemoryPreferenceStore : CachedPreferenceStore
 {
-    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
-    private int _writeCount;
+    private const int MaxUnitsKept = 4096;
+
+    private readonly List<IReadOnlyDictionary<string, PreferenceEntry>> _units = new();
+    private PreferenceStoreState _state;
 
     /// <summary>Sets and deletes so far, including deletes of absent keys.</summary>
-    public int WriteCount => Volatile.Read(ref _writeCount);
-
-    /// <summary>The keys held now, in no particular order.</summary>
-    public IReadOnlyCollection<string> Keys
+    public int WriteCount
     {
-        get { lock (_values) return _values.Keys.ToArray(); }
+        get { lock (Gate) return ChangeCount; }
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        TryGet(key, PreferenceKind.Int, out var entry) ? entry.Int : defaultValue;
-
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, PreferenceKind.Float, out var entry) ? entry.Float : defaultValue;
-
-    public string GetString(string key, string defaultValue = "") =>
-        TryGet(key, PreferenceKind.String, out var entry) ? entry.Text! : defaultValue;
-
-    public void SetInt(string key, int value) => Set(key, new Entry(PreferenceKind.Int, value, 0f, null));
-
-    public void SetFloat(string key, float value) => Set(key, new Entry(PreferenceKind.Float, 0, value, null));
-
-    public void SetString(string key, string value) =>
-        Set(key, new Entry(PreferenceKind.String, 0, 0f, value ?? string.Empty));
-
-    public bool HasKey(string key)
+    /// <summary>The keys of every finished unit of changes so far, in order.</summary>
+    public IReadOnlyList<IReadOnlyCollection<string>> Units
     {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_values) return _values.ContainsKey(key);
+        get { lock (Gate) return _units.Select(u => (IReadOnlyCollection<string>)u.Keys.ToArray()).ToArray(); }
     }
 
-    public void DeleteKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_values) _values.Remove(key);
-        Interlocked.Increment(ref _writeCount);
-    }
+    /// <summary>Reported as the store's state; tests set it to stand for a failing or read-only disk.</summary>
+    public override PreferenceStoreState State => _state;
 
-    public void Dispose()
+    public void SetState(PreferenceStoreState state) => _state = state;
+
+    public override void Dispose()
     {
     }
 
-    private bool TryGet(string key, PreferenceKind kind, out Entry entry)
+    protected override void OnChanged(IReadOnlyDictionary<string, PreferenceEntry> unit)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_values)
+        // A long run without a data folder keeps only the most recent units.
+        if (_units.Count == MaxUnitsKept)
         {
-            return _values.TryGetValue(key, out entry) && entry.Kind == kind;
+            _units.RemoveRange(0, MaxUnitsKept / 2);
         }
+
+        _units.Add(unit);
     }
 
-    private void Set(string key, Entry entry)
+    protected override void ThrowIfClosed()
     {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_values) _values[key] = entry;
-        Interlocked.Increment(ref _writeCount);
     }
-
-    private readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string? Text);
 }

@@ -6,4 +6,7 @@ internal enum PreferenceKind
     Int = 0,
     Float = 1,
     String = 2,
+
+    /// <summary>A row of the file that fits no kind: the key exists, but no get answers it. Never written.</summary>
+    Unusable = -1,
 }

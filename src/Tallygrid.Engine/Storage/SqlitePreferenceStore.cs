@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Tallygrid.Engine.Platform;
 
@@ -8,62 +9,81 @@ namespace Tallygrid.Engine.Storage;
 /// The preference store of the installed game: one SQLite file in the data folder, one row per
 /// key holding its kind and value.
 /// <para>
-/// Durability: the file runs in WAL mode with synchronous FULL and every set or delete is its own
-/// committed statement, so a value is on disk when the call returns and survives the process being
-/// killed (and a power loss).
+/// Reads: the whole file is read at open; every get is answered from memory and never waits on
+/// the disk. One program owns the file while it runs (the desktop host takes a
+/// <see cref="SaveFolderLock"/> first); a value written by another program after open is not seen.
 /// </para>
 /// <para>
-/// Sharing: a second copy of the game may hold the file. A write waits up to the busy timeout; if
-/// the file is still busy (or the write fails for another reason) the change is kept in memory,
-/// answered by later reads, written with the next change or on <see cref="Dispose"/>, and the
-/// problem is logged once until writing works again. Nothing is thrown to the game.
+/// Writes: every set or delete, and every committed batch, is one unit handed to a background
+/// writer thread, which writes the units in order, each whole in one transaction (WAL journal,
+/// synchronous FULL: committed means on disk, even after a power loss). Units waiting while an
+/// earlier write is retried may share its transaction; a unit is never split. The caller never
+/// waits: a busy or failing file only delays the writer, which retries (the problem is logged once
+/// until writing works again, and after a few failed attempts in a row <see cref="State"/> turns
+/// <see cref="PreferenceStoreState.Failing"/>). <see cref="Dispose"/> waits, up to
+/// <see cref="SqliteStoreHooks.ExitWait"/>, for every unit to be written; what still cannot be
+/// written is logged as lost.
 /// </para>
 /// <para>
-/// Damage: a file that is not a database, fails <c>PRAGMA quick_check</c> or has a foreign
-/// <c>prefs</c> table is moved aside, together with its -wal and -shm files, to a dated name
-/// (<c>prefs.db.corrupt-20261222-235959</c>), logged once with both paths, and a fresh store is
-/// started. Nothing is deleted. If no file can be used at all the store keeps its values in memory
-/// for this run only (<see cref="IsPersistent"/> is false) and says so in the log.
+/// Damage: a file that is not a database, fails <c>PRAGMA quick_check</c>, has a foreign
+/// <c>prefs</c> table or is not a regular file (a directory, a FIFO) is moved aside, together with
+/// its -wal and -shm files, to a dated name (<c>prefs.db.corrupt-20261222-235959</c>), logged once
+/// with both paths, and a fresh store is started. Nothing is deleted, and nothing waits on a FIFO.
+/// A file that can be read but not written (a read-only save folder) is read, and changes are kept
+/// for this run only (<see cref="PreferenceStoreState.NotSaved"/>). If no file can be used at all
+/// the store keeps its values in memory for this run only and says so in the log.
 /// </para>
-/// Calls are serialised by a lock; the game uses the store from the main thread.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed class SqlitePreferenceStore : CachedPreferenceStore
 {
     /// <summary>The file name used when none is given.</summary>
     public const string DefaultFileName = "prefs.db";
 
-    /// <summary>How long a write waits for another program holding the file, when none is given.</summary>
-    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(4);
+    /// <summary>How long one write attempt waits for another program holding the file, when none is given.</summary>
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(1);
+
+    /// <summary>Failed write attempts in a row after which the store reports <see cref="PreferenceStoreState.Failing"/>.</summary>
+    public const int FailingAfterAttempts = 3;
 
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
     private const int SqliteNotADatabase = 26;
 
+    private static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(1);
     private static readonly string[] CompanionSuffixes = ["", "-wal", "-shm", "-journal"];
 
-    private readonly object _gate = new();
     private readonly ILog _log;
     private readonly IClock _clock;
     private readonly TimeSpan _busyTimeout;
+    private readonly SqliteStoreHooks _hooks;
 
-    // Changes not yet in the file (a delete is an entry with Deleted set). Empty unless writing failed.
-    private readonly Dictionary<string, Entry> _pending = new(StringComparer.Ordinal);
+    // The writer's state, guarded by _writerGate (never taken while waiting for Gate).
+    private readonly object _writerGate = new();
+    private readonly List<IReadOnlyDictionary<string, PreferenceEntry>> _queue = new();
+    private Dictionary<string, PreferenceEntry>? _inFlight;
+    private bool _closing;
+    private DateTime _exitDeadline;
+    private int _commits;
+    private int _failedAttempts;
+    private Thread? _writer;
+    private volatile PreferenceStoreState _state = PreferenceStoreState.Saving;
 
     private SqliteConnection? _connection;
     private Commands? _commands;
-    private bool _writeFailing;
-    private bool _readFailing;
     private bool _disposed;
 
     /// <summary>
     /// Opens (or creates) <paramref name="fileName"/> in <paramref name="dataFolder"/>, creating the
-    /// folder when it is missing. Never throws for a missing, busy, unreadable or damaged file.
+    /// folder when it is missing, and reads every value. Never throws for a missing, busy,
+    /// unreadable, read-only or damaged file.
     /// </summary>
     /// <param name="clock">Dates the name of a file moved aside; the system clock when null.</param>
-    /// <param name="busyTimeout">How long a statement waits for another program; <see cref="DefaultBusyTimeout"/> when null.</param>
+    /// <param name="busyTimeout">How long one write attempt waits for another program; <see cref="DefaultBusyTimeout"/> when null.</param>
+    /// <param name="hooks">Test switches and the exit wait; the defaults when null.</param>
     public SqlitePreferenceStore(string dataFolder, ILog log, string fileName = DefaultFileName,
-        IClock? clock = null, TimeSpan? busyTimeout = null)
+        IClock? clock = null, TimeSpan? busyTimeout = null, SqliteStoreHooks? hooks = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -72,92 +92,97 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _log = log;
         _clock = clock ?? new SystemClock();
         _busyTimeout = busyTimeout is { } timeout && timeout > TimeSpan.Zero ? timeout : DefaultBusyTimeout;
+        _hooks = hooks ?? new SqliteStoreHooks();
         FilePath = Path.GetFullPath(Path.Combine(dataFolder, fileName));
         Open();
+        if (_connection is not null && !IsReadOnly)
+        {
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Preference store writer" };
+            _writer.Start();
+        }
+        else
+        {
+            _state = PreferenceStoreState.NotSaved;
+        }
     }
 
     /// <summary>The full path of the store's file.</summary>
     public string FilePath { get; }
 
-    /// <summary>False when no file could be used and values live in memory for this run only.</summary>
-    public bool IsPersistent => _connection is not null;
+    /// <summary>False when changes last for this run only (no usable file, or one that can only be read).</summary>
+    public bool IsPersistent => _writer is not null;
+
+    /// <summary>True when the file could be read but not written (a read-only save folder).</summary>
+    public bool IsReadOnly { get; private set; }
 
     /// <summary>Where a damaged file was moved at open; null when none was.</summary>
     public string? MovedAsidePath { get; private set; }
 
-    /// <summary>Changes kept in memory because the file could not be written (yet).</summary>
+    public override PreferenceStoreState State => _state;
+
+    /// <summary>Changes handed to the writer and not yet in the file (each key counted once).</summary>
     public int PendingChangeCount
     {
-        get { lock (_gate) return _pending.Count; }
-    }
-
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        var value = Read(key, PreferenceKind.Int, out var found);
-        return found && value.Number is >= int.MinValue and <= int.MaxValue ? (int)value.Number : defaultValue;
-    }
-
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        var value = Read(key, PreferenceKind.Float, out var found);
-        return found && value.Number is >= int.MinValue and <= int.MaxValue
-            ? BitConverter.Int32BitsToSingle((int)value.Number)
-            : defaultValue;
-    }
-
-    public string GetString(string key, string defaultValue = "")
-    {
-        var value = Read(key, PreferenceKind.String, out var found);
-        return found && value.Text is { } text ? text : defaultValue;
-    }
-
-    public void SetInt(string key, int value) => Write(key, new Entry(PreferenceKind.Int, value, null));
-
-    // Floats are kept as their 32 bits: exact for every value, including -0, NaN and infinities,
-    // which a REAL column would not keep.
-    public void SetFloat(string key, float value) =>
-        Write(key, new Entry(PreferenceKind.Float, BitConverter.SingleToInt32Bits(value), null));
-
-    public void SetString(string key, string value) =>
-        Write(key, new Entry(PreferenceKind.String, 0, value ?? string.Empty));
-
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+        get
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            if (_pending.TryGetValue(key, out var pending))
+            lock (_writerGate)
             {
-                return !pending.Deleted;
-            }
+                var keys = new HashSet<string>(StringComparer.Ordinal);
+                if (_inFlight != null)
+                {
+                    keys.UnionWith(_inFlight.Keys);
+                }
 
-            if (_commands is null)
-            {
-                return false;
-            }
+                foreach (var unit in _queue)
+                {
+                    keys.UnionWith(unit.Keys);
+                }
 
-            try
-            {
-                _commands.HasKey.Value = key;
-                var exists = _commands.Has.ExecuteScalar() is long n && n != 0;
-                ReadWorked();
-                return exists;
-            }
-            catch (SqliteException e)
-            {
-                ReadFailed(e);
-                return false;
+                return keys.Count;
             }
         }
     }
 
-    public void DeleteKey(string key) => Write(key, Entry.Delete);
-
-    /// <summary>Writes any kept changes one last time, then closes the file.</summary>
-    public void Dispose()
+    /// <summary>Transactions the writer has committed so far.</summary>
+    public int CommitCount
     {
-        lock (_gate)
+        get { lock (_writerGate) return _commits; }
+    }
+
+    /// <summary>
+    /// Waits until every change made so far is in the file; false when <paramref name="timeout"/>
+    /// passed first (the writer goes on trying). True at once when nothing is saved this run.
+    /// For tools and tests: the game itself never waits for the disk.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        if (_writer is null)
+        {
+            return true;
+        }
+
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_writerGate)
+        {
+            while (_queue.Count > 0 || _inFlight != null)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(_writerGate, left);
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Waits (up to the exit wait) for every change to be written, then closes the file.</summary>
+    public override void Dispose()
+    {
+        lock (Gate)
         {
             if (_disposed)
             {
@@ -165,105 +190,179 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
 
             _disposed = true;
-            if (_pending.Count > 0 && _commands is not null)
+        }
+
+        if (_writer is { } writer)
+        {
+            lock (_writerGate)
             {
-                TryFlushPending();
+                _closing = true;
+                _exitDeadline = DateTime.UtcNow + _hooks.ExitWait;
+                Monitor.PulseAll(_writerGate);
             }
 
-            if (_pending.Count > 0 && _connection is not null)
+            if (!writer.Join(_hooks.ExitWait + _busyTimeout + TimeSpan.FromSeconds(2)))
             {
-                _log.Error($"Preference store {FilePath}: {_pending.Count} change(s) could not be written and are lost.");
+                _log.Error($"Preference store {FilePath}: the writer did not finish in time.");
             }
 
-            _commands?.Dispose();
-            _commands = null;
-            _connection?.Dispose();
-            _connection = null;
+            var lost = PendingChangeCount;
+            if (lost > 0)
+            {
+                _log.Error($"Preference store {FilePath}: {lost} change(s) could not be written and are lost.");
+            }
+
+            return;
+        }
+
+        CloseConnection();
+    }
+
+    protected override void ThrowIfClosed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    protected override void OnChanged(IReadOnlyDictionary<string, PreferenceEntry> unit)
+    {
+        if (_writer is null)
+        {
+            return;
+        }
+
+        lock (_writerGate)
+        {
+            _queue.Add(unit);
+            Monitor.PulseAll(_writerGate);
         }
     }
 
-    private Entry Read(string key, PreferenceKind kind, out bool found)
+    private void WriterLoop()
     {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+        var wasFailing = false;
+        while (true)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            if (_pending.TryGetValue(key, out var pending))
+            Dictionary<string, PreferenceEntry> work;
+            lock (_writerGate)
             {
-                found = !pending.Deleted && pending.Kind == kind;
-                return pending;
+                while (_queue.Count == 0 && _inFlight == null && !_closing)
+                {
+                    Monitor.Wait(_writerGate);
+                }
+
+                if ((_queue.Count == 0 && _inFlight == null) || (_closing && DateTime.UtcNow > _exitDeadline))
+                {
+                    break;
+                }
+
+                // Later units overwrite earlier ones key by key: the merged set is a run of whole
+                // units in order, so one transaction of it keeps every unit whole.
+                work = _inFlight ?? new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
+                foreach (var unit in _queue)
+                {
+                    foreach (var (key, entry) in unit)
+                    {
+                        work[key] = entry;
+                    }
+                }
+
+                _queue.Clear();
+                _inFlight = work;
             }
 
-            found = false;
-            if (_commands is null)
+            var error = TryWrite(work);
+            int commits;
+            lock (_writerGate)
             {
-                return default;
+                if (error is null)
+                {
+                    _inFlight = null;
+                    _failedAttempts = 0;
+                    _state = PreferenceStoreState.Saving;
+                    commits = ++_commits;
+                    Monitor.PulseAll(_writerGate);
+                }
+                else
+                {
+                    commits = 0;
+                    _failedAttempts++;
+                    if (_failedAttempts >= FailingAfterAttempts)
+                    {
+                        _state = PreferenceStoreState.Failing;
+                    }
+
+                    var delay = TimeSpan.FromMilliseconds(Math.Min(MaxRetryDelay.TotalMilliseconds, 50 * Math.Pow(2, _failedAttempts - 1)));
+                    if (_closing)
+                    {
+                        delay = TimeSpan.FromMilliseconds(Math.Min(delay.TotalMilliseconds, 100));
+                    }
+
+                    // A new change or the close wakes the writer early: it then tries again at once.
+                    Monitor.Wait(_writerGate, delay);
+                }
             }
 
+            if (error is null)
+            {
+                if (wasFailing)
+                {
+                    wasFailing = false;
+                    _log.Info($"Preference store {FilePath} can be written again; {work.Count} kept change(s) saved.");
+                }
+
+                _hooks.AfterCommit?.Invoke(commits);
+            }
+            else if (!wasFailing)
+            {
+                wasFailing = true;
+                ReportWriteFailure(error);
+            }
+        }
+
+        CloseConnection();
+    }
+
+    /// <summary>Writes one merged set of changes in one transaction; the error when it failed (nothing of it written).</summary>
+    private SqliteException? TryWrite(Dictionary<string, PreferenceEntry> work)
+    {
+        SqliteTransaction? transaction = null;
+        var commands = _commands!;
+        try
+        {
+            if (_hooks.FailWrite?.Invoke() == true)
+            {
+                throw new SqliteException("database or disk is full (simulated)", SqliteFull);
+            }
+
+            transaction = _connection!.BeginTransaction(deferred: false);
+            commands.Enlist(transaction);
+            foreach (var (key, entry) in work)
+            {
+                Apply(commands, key, entry);
+            }
+
+            transaction.Commit();
+            return null;
+        }
+        catch (SqliteException e)
+        {
             try
             {
-                _commands.SelectKey.Value = key;
-                _commands.SelectKind.Value = Commands.KindValues[(int)kind];
-                var result = _commands.Select.ExecuteScalar();
-                ReadWorked();
-                switch (result)
-                {
-                    case long number when kind != PreferenceKind.String:
-                        found = true;
-                        return new Entry(kind, number, null);
-                    case string text when kind == PreferenceKind.String:
-                        found = true;
-                        return new Entry(kind, 0, text);
-                    default:
-                        // Absent, or a row of this kind whose value has the wrong type: not usable.
-                        return default;
-                }
+                transaction?.Rollback();
             }
-            catch (SqliteException e)
+            catch (SqliteException)
             {
-                ReadFailed(e);
-                return default;
+                // The transaction may never have begun; nothing of it is in the file either way.
             }
-        }
-    }
 
-    private void Write(string key, Entry entry)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
+            return e;
+        }
+        finally
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            if (_commands is null)
-            {
-                // No usable file this run: the pending map is the store.
-                _pending[key] = entry;
-                return;
-            }
-
-            if (_pending.Count == 0)
-            {
-                try
-                {
-                    Apply(key, entry);
-                    return;
-                }
-                catch (SqliteException e)
-                {
-                    _pending[key] = entry;
-                    WriteFailed(e);
-                    return;
-                }
-            }
-
-            _pending[key] = entry;
-            TryFlushPending();
+            commands.Enlist(null);
+            transaction?.Dispose();
         }
     }
 
-    /// <summary>Runs one statement for one change, in autocommit unless a transaction is open.</summary>
-    private void Apply(string key, Entry entry)
+    private static void Apply(Commands commands, string key, PreferenceEntry entry)
     {
-        var commands = _commands!;
         if (entry.Deleted)
         {
             commands.DeleteKey.Value = key;
@@ -277,56 +376,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         commands.Upsert.ExecuteNonQuery();
     }
 
-    /// <summary>Writes every kept change in one transaction; keeps them all when it fails.</summary>
-    private void TryFlushPending()
+    private void ReportWriteFailure(SqliteException e)
     {
-        var count = _pending.Count;
-        SqliteTransaction? transaction = null;
-        try
-        {
-            transaction = _connection!.BeginTransaction(deferred: false);
-            _commands!.Enlist(transaction);
-            foreach (var (key, entry) in _pending)
-            {
-                Apply(key, entry);
-            }
-
-            transaction.Commit();
-            _pending.Clear();
-            if (_writeFailing)
-            {
-                _writeFailing = false;
-                _log.Info($"Preference store {FilePath} can be written again; {count} kept change(s) saved.");
-            }
-        }
-        catch (SqliteException e)
-        {
-            try
-            {
-                transaction?.Rollback();
-            }
-            catch (SqliteException)
-            {
-                // The transaction may never have begun; the kept changes stay either way.
-            }
-
-            WriteFailed(e);
-        }
-        finally
-        {
-            _commands?.Enlist(null);
-            transaction?.Dispose();
-        }
-    }
-
-    private void WriteFailed(SqliteException e)
-    {
-        if (_writeFailing)
-        {
-            return;
-        }
-
-        _writeFailing = true;
         if (IsBusy(e))
         {
             _log.Warning($"Preference store {FilePath} is in use by another program (is a second copy of the game running?). " +
@@ -335,24 +386,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         else
         {
             _log.Error($"Preference store {FilePath} could not be written ({e.Message}). " +
-                       "Changes are kept in memory and written with the next change.");
+                       "Changes are kept in memory and the writing is tried again.");
         }
     }
 
-    private void ReadFailed(SqliteException e)
+    private void CloseConnection()
     {
-        if (_readFailing)
-        {
-            return;
-        }
-
-        _readFailing = true;
-        _log.Error(IsBusy(e)
-            ? $"Preference store {FilePath} is in use by another program; a value could not be read and its default was used."
-            : $"Preference store {FilePath} could not be read ({e.Message}); defaults are used for the values it holds.");
+        _commands?.Dispose();
+        _commands = null;
+        _connection?.Dispose();
+        _connection = null;
     }
-
-    private void ReadWorked() => _readFailing = false;
 
     private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked;
 
@@ -371,7 +415,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return;
         }
 
-        var outcome = TryOpen(out var reason);
+        if (!MoveAsideUnlessRegular())
+        {
+            return;
+        }
+
+        var outcome = TryOpen(readOnly: false, out var reason);
         if (outcome == OpenOutcome.Damaged)
         {
             if (!TryMoveAside(out var movedTo, out var moveError))
@@ -382,7 +431,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
 
             MovedAsidePath = movedTo;
-            var reopened = TryOpen(out var reopenReason);
+            var reopened = TryOpen(readOnly: false, out var reopenReason);
             _log.Warning($"Preference store {FilePath} could not be read ({reason}). It was moved aside, together with any -wal and -shm files, " +
                          $"to {movedTo}; " + (reopened == OpenOutcome.Opened
                              ? "a fresh store was started."
@@ -392,16 +441,68 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
         if (outcome == OpenOutcome.Failed)
         {
+            // A read-only folder (or file): the saves can still be read and played.
+            if (File.Exists(FilePath) && TryOpen(readOnly: true, out var readOnlyReason) == OpenOutcome.Opened)
+            {
+                IsReadOnly = true;
+                _log.Warning($"Preference store {FilePath} can be read but not written ({reason}); " +
+                             "the saved values are used, and changes are kept for this run only.");
+                return;
+            }
+
             _log.Error($"Preference store {FilePath} could not be opened ({reason}); settings are kept for this run only.");
         }
     }
 
-    private OpenOutcome TryOpen(out string reason)
+    /// <summary>
+    /// A directory, FIFO or socket where the file should be is moved aside like a damaged file,
+    /// without opening it (opening a FIFO for reading waits for a writer for ever). False when it
+    /// is in the way and cannot be moved: the store then runs in memory.
+    /// </summary>
+    private bool MoveAsideUnlessRegular()
+    {
+        var kind = FileKindOf(FilePath);
+        if (kind is FileKind.Missing or FileKind.Regular)
+        {
+            return true;
+        }
+
+        var what = kind == FileKind.Directory ? "a directory" : "not a regular file (a FIFO, socket or device)";
+        if (!TryMoveAside(out var movedTo, out var moveError))
+        {
+            _log.Error($"Preference store {FilePath} is {what} and could not be moved aside ({moveError}); settings are kept for this run only.");
+            return false;
+        }
+
+        MovedAsidePath = movedTo;
+        _log.Warning($"Preference store {FilePath} is {what}. It was moved aside to {movedTo}; a fresh store was started.");
+        return true;
+    }
+
+    private OpenOutcome TryOpen(bool readOnly, out string reason)
+    {
+        if (!HasDatabaseHeader(out reason))
+        {
+            return OpenOutcome.Damaged;
+        }
+
+        var outcome = TryOpenWith(readOnly, immutable: false, out reason);
+        if (readOnly && outcome == OpenOutcome.Failed)
+        {
+            // A WAL file in a folder where its -shm cannot be made opens only as immutable: read
+            // once, without locks, which is all this run does with it.
+            outcome = TryOpenWith(readOnly, immutable: true, out reason);
+        }
+
+        return outcome;
+    }
+
+    private OpenOutcome TryOpenWith(bool readOnly, bool immutable, out string reason)
     {
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            DataSource = immutable ? new Uri(FilePath).AbsoluteUri + "?immutable=1" : FilePath,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
             // A pooled connection keeps the file open after Dispose, which would block moving it aside.
             Pooling = false,
@@ -409,16 +510,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             DefaultTimeout = Math.Max(1, (int)Math.Ceiling(_busyTimeout.TotalSeconds)),
         };
 
-        if (!HasDatabaseHeader(out reason))
-        {
-            return OpenOutcome.Damaged;
-        }
-
         var connection = new SqliteConnection(builder.ToString());
         try
         {
             connection.Open();
             Execute(connection, $"PRAGMA busy_timeout = {(long)_busyTimeout.TotalMilliseconds}");
+            if (!readOnly && SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                reason = "the file is read-only";
+                Close(connection);
+                return OpenOutcome.Failed;
+            }
 
             // Judge the file before changing anything in it, so that a file moved aside keeps its
             // bytes: until it has passed, closing must not checkpoint the -wal into it or delete it.
@@ -431,11 +533,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 return OpenOutcome.Damaged;
             }
 
-            if (!HasStoreTableOrNone(connection))
+            if (!HasStoreTableOrNone(connection, out var hasTable))
             {
                 reason = "its prefs table is not a preference table";
                 Close(connection);
                 return OpenOutcome.Damaged;
+            }
+
+            if (readOnly)
+            {
+                if (hasTable)
+                {
+                    Load(ReadAll(connection));
+                }
+
+                Close(connection);
+                reason = string.Empty;
+                return OpenOutcome.Opened;
             }
 
             SetCheckpointOnClose(connection, true);
@@ -443,6 +557,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             Execute(connection, "PRAGMA synchronous = FULL");
             Execute(connection,
                 "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+            Load(ReadAll(connection));
 
             _commands = new Commands(connection);
             _connection = connection;
@@ -457,6 +572,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             Close(connection);
             return IsDamaged(e) ? OpenOutcome.Damaged : OpenOutcome.Failed;
         }
+    }
+
+    /// <summary>Every row of the table; a row whose value fits no kind is kept as present but unusable.</summary>
+    private static List<KeyValuePair<string, PreferenceEntry>> ReadAll(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, value FROM prefs";
+        using var reader = command.ExecuteReader();
+        var rows = new List<KeyValuePair<string, PreferenceEntry>>();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0))
+            {
+                continue;
+            }
+
+            var key = reader.GetString(0);
+            var kind = reader.IsDBNull(1) ? -1L : reader.GetFieldValue<object>(1) is long k ? k : -1L;
+            var value = reader.IsDBNull(2) ? null : reader.GetValue(2);
+            var entry = (kind, value) switch
+            {
+                ((long)PreferenceKind.Int or (long)PreferenceKind.Float, long number) => PreferenceEntry.Of((PreferenceKind)kind, number),
+                ((long)PreferenceKind.String, string text) => PreferenceEntry.Of(text),
+                _ => PreferenceEntry.Of(PreferenceKind.Unusable, 0),
+            };
+            rows.Add(new KeyValuePair<string, PreferenceEntry>(key, entry));
+        }
+
+        return rows;
     }
 
     /// <summary>
@@ -529,7 +673,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     /// <summary>True when the file has no prefs table yet, or one with the store's columns.</summary>
-    private static bool HasStoreTableOrNone(SqliteConnection connection)
+    private static bool HasStoreTableOrNone(SqliteConnection connection, out bool hasTable)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT name, pk FROM pragma_table_info('prefs')";
@@ -540,6 +684,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             columns[reader.GetString(0)] = reader.GetInt64(1);
         }
 
+        hasTable = columns.Count > 0;
         return columns.Count == 0
                || (columns.Count == 3 && columns.TryGetValue("key", out var keyPk) && keyPk == 1
                    && columns.ContainsKey("kind") && columns.ContainsKey("value"));
@@ -564,12 +709,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             foreach (var suffix in CompanionSuffixes)
             {
                 var from = FilePath + suffix;
-                if (!File.Exists(from))
+                if (Directory.Exists(from))
+                {
+                    Directory.Move(from, target + suffix);
+                }
+                else if (File.Exists(from))
+                {
+                    File.Move(from, target + suffix);
+                }
+                else
                 {
                     continue;
                 }
 
-                File.Move(from, target + suffix);
                 moved.Add((from, target + suffix));
             }
 
@@ -583,7 +735,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 try
                 {
-                    File.Move(moved[i].To, moved[i].From);
+                    if (Directory.Exists(moved[i].To))
+                    {
+                        Directory.Move(moved[i].To, moved[i].From);
+                    }
+                    else
+                    {
+                        File.Move(moved[i].To, moved[i].From);
+                    }
                 }
                 catch (Exception back) when (back is IOException or UnauthorizedAccessException)
                 {
@@ -604,10 +763,63 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Failed,
     }
 
-    /// <summary>One key's value, or its deletion; <see cref="Number"/> holds an int or a float's bits.</summary>
-    private readonly record struct Entry(PreferenceKind Kind, long Number, string? Text, bool Deleted = false)
+    private enum FileKind
     {
-        public static Entry Delete => new(PreferenceKind.Int, 0, null, Deleted: true);
+        Missing,
+        Regular,
+        Directory,
+        Other,
+    }
+
+    /// <summary>What is at <paramref name="path"/>, found without waiting on it.</summary>
+    private static FileKind FileKindOf(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return FileKind.Directory;
+        }
+
+        if (!File.Exists(path))
+        {
+            return FileKind.Missing;
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            return FileKind.Regular;
+        }
+
+        // Opened without blocking: a FIFO answers at once, and cannot seek; a socket cannot be opened.
+        var nonBlocking = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 0x4 : 0x800;
+        var fd = Native.open(path, nonBlocking);
+        if (fd < 0)
+        {
+            return Marshal.GetLastPInvokeError() == Native.ENXIO ? FileKind.Other : FileKind.Regular;
+        }
+
+        try
+        {
+            return Native.lseek(fd, 0, Native.SEEK_END) < 0 ? FileKind.Other : FileKind.Regular;
+        }
+        finally
+        {
+            Native.close(fd);
+        }
+    }
+
+    private static class Native
+    {
+        public const int ENXIO = 6;
+        public const int SEEK_END = 2;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern long lseek(int fd, long offset, int whence);
+
+        [DllImport("libc")]
+        public static extern int close(int fd);
     }
 
     /// <summary>The prepared statements, made once per connection and reused for every call.</summary>
@@ -618,13 +830,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
         public Commands(SqliteConnection connection)
         {
-            Select = Create(connection, "SELECT value FROM prefs WHERE key = $key AND kind = $kind");
-            SelectKey = Select.Parameters.Add("$key", SqliteType.Text);
-            SelectKind = Select.Parameters.Add("$kind", SqliteType.Integer);
-
-            Has = Create(connection, "SELECT EXISTS (SELECT 1 FROM prefs WHERE key = $key)");
-            HasKey = Has.Parameters.Add("$key", SqliteType.Text);
-
             Upsert = Create(connection,
                 "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
                 "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
@@ -637,19 +842,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             DeleteKey = Delete.Parameters.Add("$key", SqliteType.Text);
 
             // Placeholders let the statements compile now; each call sets the real values.
-            SelectKey.Value = HasKey.Value = UpsertKey.Value = DeleteKey.Value = string.Empty;
-            SelectKind.Value = UpsertKind.Value = KindValues[0];
+            UpsertKey.Value = DeleteKey.Value = string.Empty;
+            UpsertKind.Value = KindValues[0];
             foreach (var command in All)
             {
                 command.Prepare();
             }
         }
 
-        public SqliteCommand Select { get; }
-        public SqliteParameter SelectKey { get; }
-        public SqliteParameter SelectKind { get; }
-        public SqliteCommand Has { get; }
-        public SqliteParameter HasKey { get; }
         public SqliteCommand Upsert { get; }
         public SqliteParameter UpsertKey { get; }
         public SqliteParameter UpsertKind { get; }
@@ -657,7 +857,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         public SqliteCommand Delete { get; }
         public SqliteParameter DeleteKey { get; }
 
-        private SqliteCommand[] All => [Select, Has, Upsert, Delete];
+        private SqliteCommand[] All => [Upsert, Delete];
 
         public void Enlist(SqliteTransaction? transaction)
         {
@@ -682,4 +882,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return command;
         }
     }
+}
+
+/// <summary>Test switches of the SQLite store, and how long closing waits for the writer.</summary>
+public sealed class SqliteStoreHooks
+{
+    /// <summary>Called on the writer thread after each committed transaction, with the number of commits so far.</summary>
+    public Action<int>? AfterCommit { get; init; }
+
+    /// <summary>Asked before each write attempt; true makes it fail as a full disk does.</summary>
+    public Func<bool>? FailWrite { get; init; }
+
+    /// <summary>How long closing the store waits for changes still being written (a busy or full disk).</summary>
+    public TimeSpan ExitWait { get; init; } = TimeSpan.FromSeconds(10);
 }

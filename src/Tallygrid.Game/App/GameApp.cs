@@ -20,6 +20,9 @@ public sealed record GameLaunch
 
     /// <summary>Folder of the saves (the analytics stand-in writes beside them); null keeps events in memory.</summary>
     public string? DataDir { get; init; }
+
+    /// <summary>Open the tutorial when this is the player's first start (and no mode is asked for).</summary>
+    public bool FirstStartTutorial { get; init; } = true;
 }
 
 /// <summary>
@@ -70,6 +73,11 @@ public static class GameApp
             // On the first frame's timed sequences, once every component (and pool) has started.
             var mode = assets.Catalogue.Container[index];
             scene.SaveTrigger.Invoke(0f, () => scene.StartMode(mode));
+        }
+        else if (launch.FirstStartTutorial)
+        {
+            // Before anything else a first start may open (the daily bonus waits for the tutorial).
+            scene.SaveTrigger.Invoke(0f, scene.Tutorial.FirstStart.PlayIfFirstStart);
         }
 
         return scene;

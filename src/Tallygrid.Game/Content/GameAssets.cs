@@ -29,6 +29,7 @@ public sealed class GameAssets
         Resume = runtime.LoadAsset(new ResumeDataSO { Name = "ResumeData" });
         Catalogue = runtime.LoadAsset(GameCatalogue.Create());
         Texts = new GameTexts(runtime, Values.CurrentLanguageIndex);
+        Calendar = new CalendarAssets(runtime, Texts);
 
         Languages = new SpriteDataContainerSO { Name = "Languages", description = "the text resource's languages, in column order" };
         for (var i = 0; i < TextResource.LanguageNames.Length; i++)
@@ -61,6 +62,9 @@ public sealed class GameAssets
     public DifficultDataContainerSO Catalogue { get; }
 
     public GameTexts Texts { get; }
+
+    /// <summary>The daily challenge's records, names, thresholds and trophies.</summary>
+    public CalendarAssets Calendar { get; }
 
     public SoundLibrary Sounds { get; }
 

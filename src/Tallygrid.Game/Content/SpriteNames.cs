@@ -34,6 +34,27 @@ public static class SpriteNames
     public const string Play = "icon_play";
     public const string Star = "icon_star";
     public const string Ad = "icon_ad";
+    public const string GiftOpen = "icon_gift_open";
+
+    // The twelve month trophies of the Daily Challenge, January first.
+    public const string Trophy1 = "trophy_1";
+    public const string Trophy2 = "trophy_2";
+    public const string Trophy3 = "trophy_3";
+    public const string Trophy4 = "trophy_4";
+    public const string Trophy5 = "trophy_5";
+    public const string Trophy6 = "trophy_6";
+    public const string Trophy7 = "trophy_7";
+    public const string Trophy8 = "trophy_8";
+    public const string Trophy9 = "trophy_9";
+    public const string Trophy10 = "trophy_10";
+    public const string Trophy11 = "trophy_11";
+    public const string Trophy12 = "trophy_12";
+
+    /// <summary>The trophies of the months, January first.</summary>
+    public static readonly string[] MonthTrophies =
+    [
+        Trophy1, Trophy2, Trophy3, Trophy4, Trophy5, Trophy6, Trophy7, Trophy8, Trophy9, Trophy10, Trophy11, Trophy12,
+    ];
 
     // Daily bonus rewards (one hint is Hint) and statistics values.
     public const string HintPair = "icon_hint_pair";
@@ -41,6 +62,10 @@ public static class SpriteNames
     public const string Chest = "icon_chest";
     public const string Clock = "icon_clock";
     public const string Flame = "icon_flame";
+
+    /// <summary>The tutorial's pointing hand: its light silhouette and its dark outline, drawn one over the other.</summary>
+    public const string Hand = "icon_hand";
+    public const string HandOutline = "icon_hand_outline";
 
     // Shapes drawn by the renderer itself.
     public const string Circle = "circle";

@@ -165,6 +165,7 @@ public static class Ui
             l.searchWord = assets.Texts.SearchWord;
             l.catalogue = assets.Catalogue;
             l.onChangedLocalizedEvent = assets.Channels.ChangedLocalized;
+            l.otherNames.Add(TutorialBoard.ModeName);
         });
         return label;
     }

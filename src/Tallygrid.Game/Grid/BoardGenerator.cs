@@ -61,6 +61,13 @@ public sealed class BoardGenerator : ComponentHandler
     internal int? _boardSeed;
 
     private int _seededBoards;
+    private bool _boardShown;
+
+    /// <summary>
+    /// Asked for the seed of every new board of the mode started; an answer makes that board the
+    /// same on every try (the daily challenge answers for its days), null leaves it to the seeds above.
+    /// </summary>
+    internal Func<DifficultData, int?>? _seedForMode;
 
     /// <summary>Number of the newest generation request (for tests and diagnostics).</summary>
     public int Generation => Volatile.Read(ref _generation);
@@ -93,28 +100,42 @@ public sealed class BoardGenerator : ComponentHandler
         {
             StartCoroutine(PlayGameCoroutine());
         }
+        else
+        {
+            // No board will be laid out for this request: a replay asked for must not linger on the mode.
+            difficultData.isReplay = false;
+        }
     }
 
     private IEnumerator PlayGameCoroutine()
     {
         yield return WaitForEndOfFrame.Instance;
         var record = _resumeDataSO.ResumeData;
-        if (record.isResume && IsWellFormed(record.sumNumberVariables))
+        if (IsResumable(record))
         {
             CancelGeneration();
             _board.sumNumberVariables = record.sumNumberVariables;
             _size = record.sumNumberVariables.size;
             ReturnToDefaults();
-            LayoutBoard();
+            LayoutBoard(replay: false);
         }
         else
         {
+            // A stored board that cannot be laid out starts a new game: it is not a continued one.
+            record.isResume = false;
             record.difficultData = _difficultData;
             StartBoard(_difficultData.size);
         }
 
         _onPlayGameEvent.Invoke();
     }
+
+    /// <summary>
+    /// Whether the record holds a game to continue: read back from the store and with a board that
+    /// can be laid out. Everything that prepares a board asks this, so a record whose board is not
+    /// a full square starts a clean new game everywhere (no old mistakes, no old time).
+    /// </summary>
+    public static bool IsResumable(ResumeData record) => record.isResume && IsWellFormed(record.sumNumberVariables);
 
     /// <summary>A stored board can be laid out only when it is a full square of cells with its targets.</summary>
     internal static bool IsWellFormed(SumNumberVariables? board)
@@ -138,12 +159,16 @@ public sealed class BoardGenerator : ComponentHandler
 
     private void StartBoard(int size)
     {
-        _size = size;
+        // A replay lays out the board held, whatever size the mode asks for (a continued board may
+        // be of another size); the flag is spent here, whatever happens next.
+        var replay = _difficultData.isReplay && IsWellFormed(_board.sumNumberVariables);
+        _difficultData.isReplay = false;
+        _size = replay ? _board.sumNumberVariables.size : size;
         ReturnToDefaults();
-        if (_difficultData.isReplay)
+        if (replay)
         {
             CancelGeneration();
-            LayoutBoard();
+            LayoutBoard(replay: true);
             return;
         }
 
@@ -153,7 +178,12 @@ public sealed class BoardGenerator : ComponentHandler
         _generationCancel = cancel;
         var token = cancel.Token;
         var fair = _fairBoards;
-        var seed = _boardSeed.HasValue ? SeedOf(_boardSeed.Value, _seededBoards++) : (int?)null;
+        var seed = _seedForMode?.Invoke(_difficultData);
+        if (seed == null && _boardSeed.HasValue)
+        {
+            seed = SeedOf(_boardSeed.Value, _seededBoards++);
+        }
+
         var queue = Runtime.MainThread;
         _boardThread = BackgroundThreads.Of(Runtime).Start("board generation", () =>
         {
@@ -201,7 +231,7 @@ public sealed class BoardGenerator : ComponentHandler
         }
 
         _board.sumNumberVariables = board;
-        LayoutBoard();
+        LayoutBoard(replay: false);
     }
 
     private void CancelGeneration()
@@ -214,6 +244,7 @@ public sealed class BoardGenerator : ComponentHandler
 
     private void ReturnToDefaults()
     {
+        _boardShown = false;
         _listRowSumCell.Clear();
         _listColSumCell.Clear();
         _cellPool?.ReturnAllObjectsToPool();
@@ -221,12 +252,12 @@ public sealed class BoardGenerator : ComponentHandler
         _colSumPool?.ReturnAllObjectsToPool();
     }
 
-    private void LayoutBoard()
+    private void LayoutBoard(bool replay)
     {
         var board = _board.sumNumberVariables;
         _resumeDataSO.ResumeData.sumNumberVariables = board;
         CalculatorCellSize();
-        RegisterCells(board);
+        RegisterCells(board, replay);
         for (var j = 0; j < board.size; j++)
         {
             var sum = _rowSumPool?.GetObjectPool<CellSumObj>();
@@ -251,6 +282,10 @@ public sealed class BoardGenerator : ComponentHandler
             _listColSumCell.Add(sum);
         }
 
+        _boardShown = true;
+
+        // New cells under the pointer: a press begun on what was shown before must not decide one.
+        Engine.Input.EventSystem.For(Runtime).ScreenChanged();
         _onGeneratorBoardSuccessEvent.Invoke(new BoardGeneratorSendData(_grid, _listRowSumCell, _listColSumCell));
         _difficultData.isReplay = false;
     }
@@ -283,7 +318,7 @@ public sealed class BoardGenerator : ComponentHandler
         }
     }
 
-    private void RegisterCells(SumNumberVariables board)
+    private void RegisterCells(SumNumberVariables board, bool replay)
     {
         var n = _size;
         _grid = new CellObj[n, n];
@@ -294,9 +329,10 @@ public sealed class BoardGenerator : ComponentHandler
                 var view = _cellPool?.GetObjectPool<CellObj>()
                            ?? throw new InvalidOperationException("the board setup has no cell pool to take cell views from");
                 var cellData = board.grid[i][j];
-                if (_difficultData.isReplay)
+                if (replay)
                 {
                     cellData.isFill = false;
+                    cellData.mark = CellMark.Undecided;
                 }
 
                 view.Setup(cellData, n, _cellClicked);
@@ -307,9 +343,20 @@ public sealed class BoardGenerator : ComponentHandler
 
     private void CellClicked(CellObj cellObj) => _onCellObjClickedEvent?.Raise(cellObj);
 
-    /// <summary>Restarts the same puzzle with every cell undecided.</summary>
+    /// <summary>Whether a board is laid out on screen (none before the first, none while a new one is generated).</summary>
+    public bool BoardShown => _boardShown;
+
+    /// <summary>
+    /// Restarts the same puzzle with every cell undecided. Without a board on screen there is
+    /// nothing to replay: nothing happens (no loss counted, no generation cancelled).
+    /// </summary>
     public void OnReplay()
     {
+        if (!_boardShown || !IsWellFormed(_board.sumNumberVariables))
+        {
+            return;
+        }
+
         _onReplayGameEvent?.Raise(null);
         _difficultData.isReplay = true;
         _resumeDataSO.ClearData();

@@ -28,6 +28,10 @@ public sealed class BoardLogicGame : SceneComponent
     internal readonly List<CellObj> _cellsCorrect = new();
     internal readonly WiredCallback _onWinGameCallback = new();
     internal readonly WiredCallback _onPlayGameEvent = new();
+
+    /// <summary>Fired with the number of hints cancelled before they landed.</summary>
+    internal readonly WiredCallback<int> _onHintsCancelledEvent = new();
+    private int _hintsInFlight;
     internal CellObj[,] _grid = new CellObj[0, 0];
     internal bool _isWin;
     private readonly GameEventData _cellObjClickedEvent = new();
@@ -61,6 +65,8 @@ public sealed class BoardLogicGame : SceneComponent
 
     protected override void OnDisable()
     {
+        // Deactivation ends the timed sequences, the hints' among them.
+        CancelHintsInFlight();
         _onCellObjClickedEvent?.Unsubscribe(_cellObjClickedEvent);
         _onOutRangeMistakeEvent?.Unsubscribe(_outRangeMistakeEvent);
         _onSecondChanceClickedEvent?.Unsubscribe(_secondChanceClickedEvent);
@@ -77,6 +83,7 @@ public sealed class BoardLogicGame : SceneComponent
         // Sweeps and hints still running belong to the previous board; their cells' data may be the
         // same objects (a replay), so they must not go on deciding cells of this one.
         StopAllCoroutines();
+        CancelHintsInFlight();
         _cellsAnimationPool?.ReturnAllObjectsToPool();
 
         _boardGeneratorSendData = send;
@@ -203,9 +210,20 @@ public sealed class BoardLogicGame : SceneComponent
             return;
         }
 
+        // A won board takes no more decisions: an incorrect cell that no sweep reaches (its row and
+        // its column hold no correct cell) or that a sweep has not reached yet would otherwise still
+        // take a tap, and a mistake, under the win.
+        SetAllInteractable(false);
+
         Analytics.Send(Runtime, "af_level_achieved", "af_level", _size.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // What the win changes in the store (the statistics, the deletion of the game's record,
+        // whatever the win callback adds) is one transaction: after a crash the win is either
+        // counted with its record gone, or not counted with the game still there to finish.
+        using var batch = Runtime.Store.BeginBatch();
         _onWinGameEvent?.Raise(null);
         _onWinGameCallback.Invoke();
+        batch.Commit();
     }
 
     /// <summary>Reveals a random correct cell: an effect flies to it, and 0.45 s later it is decided as kept.</summary>
@@ -228,13 +246,33 @@ public sealed class BoardLogicGame : SceneComponent
 
         ShowHintAmount();
         _cellSelected = cell;
+        _hintsInFlight++;
         StartCoroutine(HintCoroutine(cell));
     }
 
-    private static IEnumerator HintCoroutine(CellObj cell)
+    /// <summary>Hints asked for whose cell is not decided yet.</summary>
+    public int HintsInFlight => _hintsInFlight;
+
+    private IEnumerator HintCoroutine(CellObj cell)
     {
         yield return new WaitForSeconds(0.45f);
+        _hintsInFlight--;
         cell.Hint();
+    }
+
+    /// <summary>
+    /// Hints still in flight will never land (a new board, a replay, the rules switched off): they
+    /// are told to <see cref="_onHintsCancelledEvent"/>, whose wiring gives the spent hints back.
+    /// </summary>
+    private void CancelHintsInFlight()
+    {
+        var cancelled = _hintsInFlight;
+        _hintsInFlight = 0;
+        if (cancelled > 0)
+        {
+            StopAllCoroutines();
+            _onHintsCancelledEvent.Invoke(cancelled);
+        }
     }
 
     private void OutRangeMistakeListener(object data) => SetAllInteractable(false);

@@ -21,4 +21,10 @@ public class CellData
 
     /// <summary>The cell has been decided (tapped, hinted or locked by a completed line); false when generated.</summary>
     public bool isFill;
+
+    /// <summary>
+    /// How the cell was decided, while <see cref="isFill"/> is true. Not part of the stored cell
+    /// (only public fields are): the resume record's companion carries it.
+    /// </summary>
+    internal CellMark mark;
 }

@@ -39,6 +39,7 @@ public sealed class GameHeaderInfo : SceneComponent
     private readonly GameEventData _secondChanceClickedEvent = new();
     private readonly GameEventData _cellObjClickedEvent = new();
     private Coroutine? _timerStart;
+    private bool _boardWon;
 
     public int CountMistake => _countMistake;
 
@@ -91,8 +92,13 @@ public sealed class GameHeaderInfo : SceneComponent
             label.Value = _difficultData.name;
         }
 
+        _boardWon = false;
         var record = _resumeDataSO.ResumeData;
-        if (record.isResume)
+
+        // Only a record whose board can be laid out is continued (the board setup asks the same):
+        // any other starts a clean new game.
+        var resumed = BoardGenerator.IsResumable(record);
+        if (resumed)
         {
             _playedTime?.SetStartTime(record.playedTime);
             _countMistake = record.countMistake;
@@ -115,7 +121,7 @@ public sealed class GameHeaderInfo : SceneComponent
         // A game stored while its second-chance offer was open goes back to that offer once the
         // board is laid out (and its decided cells restored), instead of waiting for a mistake
         // that would have no indicator left.
-        if (record.isResume && _countMistake >= _difficultData.totalMistake && IsActiveAndEnabled)
+        if (resumed && _countMistake >= _difficultData.totalMistake && IsActiveAndEnabled)
         {
             Invoke(0.1f, OfferSecondChance);
         }
@@ -145,9 +151,34 @@ public sealed class GameHeaderInfo : SceneComponent
         }
     }
 
+    /// <summary>
+    /// The first decision heard once the board has been shown for a second starts the clock, unless
+    /// that very decision ended the game: the mistake that reaches the limit (the clock stays
+    /// paused under the second-chance offer) or the one that won the board.
+    /// </summary>
     private void CellObjClickedListener(object data)
     {
-        _playedTime?.Paused(false);
+        _onCellObjClickedEvent?.Unsubscribe(_cellObjClickedEvent);
+        if (!_boardWon && _countMistake < _difficultData.totalMistake)
+        {
+            _playedTime?.Paused(false);
+        }
+    }
+
+    /// <summary>
+    /// The board is won (bound to the rules' win callback): the clock never starts or resumes on
+    /// it again, whatever decision is heard after.
+    /// </summary>
+    public void In_BoardWon()
+    {
+        _boardWon = true;
+        _playedTime?.Paused(true);
+        if (_timerStart != null)
+        {
+            StopCoroutine(_timerStart);
+            _timerStart = null;
+        }
+
         _onCellObjClickedEvent?.Unsubscribe(_cellObjClickedEvent);
     }
 
@@ -197,7 +228,11 @@ public sealed class GameHeaderInfo : SceneComponent
 
     private void SecondChanceClickedListener(object data)
     {
-        _playedTime?.Paused(false);
+        if (!_boardWon)
+        {
+            _playedTime?.Paused(false);
+        }
+
         _countMistake = Math.Max(0, Math.Min(_countMistake, _difficultData.totalMistake) - 1);
         _resumeDataSO.ResumeData.countMistake = _countMistake;
         if (_countMistake >= _listMistakeItem.Count)

@@ -9,7 +9,7 @@ namespace Kro_Localized;
 /// Shows a mode's name in the chosen language on a label that other code fills with the mode's
 /// catalogue name (the header, the mode list): a catalogue name written into the label is replaced
 /// by the text of its key "mode_" + the name in lower case, now and after each language change.
-/// Names outside the catalogue are left as written.
+/// Names outside the catalogue are left as written, except the other modes named in <see cref="otherNames"/>.
 /// </summary>
 public sealed class LocalizedModeName : SceneComponent
 {
@@ -19,6 +19,9 @@ public sealed class LocalizedModeName : SceneComponent
     public LocalizedSearchWordSO? searchWord;
     public DifficultDataContainerSO? catalogue;
     public GameEventSO? onChangedLocalizedEvent;
+
+    /// <summary>Names of modes outside the catalogue that have a text of their own (the tutorial).</summary>
+    public readonly List<string> otherNames = new();
     private readonly GameEventData _changedLocalizedEvent = new();
     private string? _raw;
     private string? _shown;
@@ -55,7 +58,7 @@ public sealed class LocalizedModeName : SceneComponent
 
     private string Translate(string name)
     {
-        if (searchWord == null || catalogue == null || catalogue.IndexOf(name) < 0)
+        if (searchWord == null || catalogue == null || (catalogue.IndexOf(name) < 0 && !otherNames.Contains(name)))
         {
             return name;
         }

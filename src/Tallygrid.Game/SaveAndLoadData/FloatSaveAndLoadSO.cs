@@ -21,6 +21,12 @@ public sealed class FloatSaveAndLoadSO : DataAsset, ISaveAndLoadSO<float>, IType
 
     public float valueDefault;
 
+    /// <summary>The smallest stored value that is used as it is; NaN is never used.</summary>
+    public float valueMin = float.NegativeInfinity;
+
+    /// <summary>The largest stored value that is used as it is.</summary>
+    public float valueMax = float.PositiveInfinity;
+
     public float Variable => value;
 
     public float ValueCondtion => value;
@@ -43,7 +49,20 @@ public sealed class FloatSaveAndLoadSO : DataAsset, ISaveAndLoadSO<float>, IType
         Runtime.Store.SetFloat(keyPrefab, value);
     }
 
-    public void Load() => value = Runtime.Store.GetFloat(keyPrefab, valueDefault);
+    /// <summary>The stored value, or the default when the key is absent or holds NaN or a value out of range.</summary>
+    public void Load()
+    {
+        var stored = Runtime.Store.GetFloat(keyPrefab, valueDefault);
+        if (!(stored >= valueMin && stored <= valueMax))
+        {
+            Runtime.Log.Warning($"The stored {keyPrefab} ({stored.ToString(CultureInfo.InvariantCulture)}) is outside " +
+                                $"{valueMin.ToString(CultureInfo.InvariantCulture)}..{valueMax.ToString(CultureInfo.InvariantCulture)}; " +
+                                $"{valueDefault.ToString(CultureInfo.InvariantCulture)} is used.");
+            stored = valueDefault;
+        }
+
+        value = stored;
+    }
 
     public void ReturnDefault()
     {

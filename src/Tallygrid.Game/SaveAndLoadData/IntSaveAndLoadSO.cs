@@ -7,7 +7,9 @@ namespace Tallygrid.SaveAndLoadData;
 /// <summary>
 /// A persisted integer (hint count, a switch, a chosen index). Every change is written to the
 /// preference store at once; the store is read only when the asset is loaded and on <see cref="Load"/>,
-/// so a change made to the store behind the asset's back is not seen before then. No bounds apply.
+/// so a change made to the store behind the asset's back is not seen before then. A stored value
+/// outside <see cref="valueMin"/>..<see cref="valueMax"/> is not used: the default is read instead
+/// (stored values come from outside the game). Saving applies no bounds.
 /// </summary>
 public sealed class IntSaveAndLoadSO : DataAsset, ISaveAndLoadSO<int>, ITypeCondition<int>
 {
@@ -26,6 +28,12 @@ public sealed class IntSaveAndLoadSO : DataAsset, ISaveAndLoadSO<int>, ITypeCond
     /// <summary>The value used when the key is absent.</summary>
     public int valueDefault;
 
+    /// <summary>The smallest stored value that is used as it is.</summary>
+    public int valueMin = int.MinValue;
+
+    /// <summary>The largest stored value that is used as it is.</summary>
+    public int valueMax = int.MaxValue;
+
     public int Variable => value;
 
     public int ValueCondtion => value;
@@ -41,7 +49,20 @@ public sealed class IntSaveAndLoadSO : DataAsset, ISaveAndLoadSO<int>, ITypeCond
         Runtime.Store.SetInt(keyPrefab, value);
     }
 
-    public void Load() => value = Runtime.Store.GetInt(keyPrefab, valueDefault);
+    /// <summary>The stored value, or the default when the key is absent or holds a value out of range.</summary>
+    public void Load()
+    {
+        var stored = Runtime.Store.GetInt(keyPrefab, valueDefault);
+        if (stored < valueMin || stored > valueMax)
+        {
+            Runtime.Log.Warning($"The stored {keyPrefab} ({stored.ToString(System.Globalization.CultureInfo.InvariantCulture)}) is outside " +
+                                $"{valueMin.ToString(System.Globalization.CultureInfo.InvariantCulture)}..{valueMax.ToString(System.Globalization.CultureInfo.InvariantCulture)}; " +
+                                $"{valueDefault.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used.");
+            stored = valueDefault;
+        }
+
+        value = stored;
+    }
 
     public void ReturnDefault()
     {

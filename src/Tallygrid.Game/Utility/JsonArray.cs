@@ -44,6 +44,56 @@ public static class JsonArray
         return false;
     }
 
+    /// <summary>
+    /// Reads the "private_ad" array of <paramref name="json"/> element by element: an element that
+    /// cannot be read as a <typeparamref name="T"/> (a null, a value out of range) is null in
+    /// <paramref name="items"/> while the others are read. False when the text itself is not such a
+    /// wrapper (not JSON, not an object, a member that is not an array).
+    /// </summary>
+    public static bool TryFromJsonEach<T>(string? json, [NotNullWhen(true)] out T?[]? items) where T : class
+    {
+        items = null;
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind != System.Text.Json.JsonValueKind.Object)
+            {
+                return false;
+            }
+
+            if (!root.TryGetProperty(nameof(Wrapper<T>.private_ad), out var array))
+            {
+                items = [];
+                return true;
+            }
+
+            if (array.ValueKind != System.Text.Json.JsonValueKind.Array)
+            {
+                return false;
+            }
+
+            var read = new T?[array.GetArrayLength()];
+            var i = 0;
+            foreach (var element in array.EnumerateArray())
+            {
+                read[i++] = JsonText.TryFromJson<T>(element.GetRawText(), out var item) ? item : null;
+            }
+
+            items = read;
+            return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>One <see cref="ToJson{T}"/> text per first index (elements along the second index), wrapped again.</summary>
     public static string GridToJson<T>(T[,] grid)
     {

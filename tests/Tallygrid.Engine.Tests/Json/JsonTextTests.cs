@@ -184,6 +184,27 @@ public sealed class JsonTextTests
         Assert.Equal(expected, back.value);
     }
 
+    [Theory]
+    [InlineData("{\"count\":5}", 5)]
+    [InlineData("{\"count\":5.0}", 5)]
+    [InlineData("{\"count\":5e0}", 5)]
+    [InlineData("{\"count\":50E-1}", 5)]
+    [InlineData("{\"count\":-0.0}", 0)]
+    [InlineData("{\"count\":2147483647.000}", int.MaxValue)]
+    [InlineData("{\"count\":-2.147483648e9}", int.MinValue)]
+    public void An_int_reads_from_any_json_number_holding_a_whole_value(string text, int expected)
+    {
+        Assert.True(JsonText.TryFromJson<Sample>(text, out var value));
+        Assert.Equal(expected, value.count);
+    }
+
+    [Theory]
+    [InlineData("{\"count\":5.5}")]
+    [InlineData("{\"count\":2147483648.0}")]
+    [InlineData("{\"count\":1e10}")]
+    public void An_int_with_a_fraction_or_out_of_range_does_not_fit(string text) =>
+        Assert.False(JsonText.TryFromJson<Sample>(text, out _));
+
     [Fact]
     public void Only_public_writable_fields_are_written_base_first_and_nested_lists_are_left_out()
     {

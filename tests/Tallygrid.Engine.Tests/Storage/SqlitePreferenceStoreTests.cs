@@ -52,16 +52,202 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Two_stores_on_one_file_see_each_others_writes()
+    public void A_batch_reaches_the_file_whole_when_committed_and_not_at_all_when_dropped()
     {
-        using var first = new SqlitePreferenceStore(_folder.Path, _log);
-        using var second = new SqlitePreferenceStore(_folder.Path, _log);
+        using (var before = new SqlitePreferenceStore(_folder.Path, _log))
+        {
+            before.SetString("Easy", "old game");
+            before.SetString("stats", "old stats");
+        }
 
-        first.SetInt("hints", 3);
-        Assert.Equal(3, second.GetInt("hints"));
-        second.DeleteKey("hints");
-        Assert.False(first.HasKey("hints"));
+        using var store = new SqlitePreferenceStore(_folder.Path, _log);
+        using (var batch = store.BeginBatch())
+        {
+            store.SetString("stats", "one more win");
+            using (var inner = store.BeginBatch())
+            {
+                store.DeleteKey("Easy");
+                inner.Commit();
+            }
+
+            // Read at once, but not handed to the writer before the outer commit.
+            Assert.False(store.HasKey("Easy"));
+            Assert.Equal("one more win", store.GetString("stats"));
+            Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+            Assert.Equal(("old game", "old stats"), ReadFile("Easy", "stats"));
+            batch.Commit();
+        }
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal((null, "one more win"), ReadFile("Easy", "stats"));
+
+        using (store.BeginBatch())
+        {
+            store.SetString("stats", "dropped");
+            store.SetInt("hints", 9);
+        }
+
+        Assert.Equal("one more win", store.GetString("stats"));
+        Assert.False(store.HasKey("hints"));
+        Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal((null, "one more win"), ReadFile("Easy", "stats"));
         Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void While_another_program_holds_the_file_a_set_returns_at_once_and_the_changes_are_written_in_order_when_it_is_free()
+    {
+        using (var before = new SqlitePreferenceStore(_folder.Path, _log))
+        {
+            before.SetString("Easy", "old game");
+        }
+
+        using var store = new SqlitePreferenceStore(_folder.Path, _log, busyTimeout: TimeSpan.FromMilliseconds(50));
+        using (var other = new SqliteConnection($"Data Source={store.FilePath};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.BeginTransaction(deferred: false);
+
+            // The set runs on the thread that holds the lock: waiting for it would never end in time.
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            store.SetInt("hints", 5);
+            store.DeleteKey("Easy");
+            store.SetInt("hints", 6);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"the sets took {watch.Elapsed}");
+            Assert.Equal(6, store.GetInt("hints"));
+            Assert.False(store.HasKey("Easy"));
+
+            WaitFor(() => store.State == PreferenceStoreState.Failing);
+            Assert.Equal(2, store.PendingChangeCount);
+            var busy = Assert.Single(_log.Entries);
+            Assert.Equal(LogLevel.Warning, busy.Level);
+            Assert.Contains("in use by another program", busy.Message);
+
+            hold.Rollback();
+        }
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal(PreferenceStoreState.Saving, store.State);
+        Assert.Equal(0, store.PendingChangeCount);
+        Assert.Equal(2, _log.Entries.Count);
+        Assert.Contains("can be written again", _log.Entries[1].Message);
+
+        using var reopened = new SqlitePreferenceStore(_folder.Path, new RecordingLog());
+        Assert.Equal(6, reopened.GetInt("hints"));
+        Assert.False(reopened.HasKey("Easy"));
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_store_reports_failing_keeps_trying_and_logs_what_is_lost_at_close()
+    {
+        var full = true;
+        var hooks = new SqliteStoreHooks { FailWrite = () => Volatile.Read(ref full), ExitWait = TimeSpan.FromMilliseconds(300) };
+        var store = new SqlitePreferenceStore(_folder.Path, _log, hooks: hooks);
+        store.SetInt("hints", 1);
+        WaitFor(() => store.State == PreferenceStoreState.Failing);
+        var error = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("disk is full", error.Message);
+
+        // Freed space: the kept change goes in with the next attempt.
+        Volatile.Write(ref full, false);
+        store.SetInt("sound", 0);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+        Assert.Equal(PreferenceStoreState.Saving, store.State);
+
+        Volatile.Write(ref full, true);
+        store.SetInt("hints", 2);
+        store.Dispose();
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("1 change(s) could not be written and are lost"));
+
+        using var reopened = new SqlitePreferenceStore(_folder.Path, new RecordingLog());
+        Assert.Equal(1, reopened.GetInt("hints"));
+        Assert.Equal(0, reopened.GetInt("sound", 7));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("directory")]
+    public async Task A_prefs_path_that_is_not_a_regular_file_is_moved_aside_without_waiting_on_it(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var path = _folder.File("prefs.db");
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+            File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
+        }
+
+        // Opening a FIFO for reading would wait for a writer for ever.
+        var open = Task.Run(() => new SqlitePreferenceStore(_folder.Path, _log, clock: new ManualClock(Moment)));
+        using (var store = await open.WaitAsync(TimeSpan.FromSeconds(30)))
+        {
+            Assert.Equal(path + ".corrupt-20261222-235959", store.MovedAsidePath);
+            Assert.Equal(PreferenceStoreState.Saving, store.State);
+            store.SetInt("hints", 4);
+        }
+
+        var entry = Assert.Single(_log.Entries);
+        Assert.Contains(kind == "fifo" ? "not a regular file" : "a directory", entry.Message);
+        Assert.Contains(path + ".corrupt-20261222-235959", entry.Message);
+        if (kind == "directory")
+        {
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(path + ".corrupt-20261222-235959", "inside.txt")));
+        }
+
+        using var reopened = new SqlitePreferenceStore(_folder.Path, _log);
+        Assert.Equal(4, reopened.GetInt("hints"));
+    }
+
+    [Fact]
+    public void A_read_only_folder_is_read_and_its_changes_last_for_the_run_only()
+    {
+        using (var before = new SqlitePreferenceStore(_folder.Path, _log))
+        {
+            before.SetString("Easy", "old game");
+            before.SetInt("hints", 7);
+        }
+
+        using var readOnly = ReadOnlyFolder.Make(_folder.Path);
+        if (readOnly is null)
+        {
+            return;
+        }
+
+        using (var store = new SqlitePreferenceStore(readOnly.Path, _log))
+        {
+            Assert.True(store.IsReadOnly);
+            Assert.False(store.IsPersistent);
+            Assert.Equal(PreferenceStoreState.NotSaved, store.State);
+            Assert.Equal("old game", store.GetString("Easy"));
+            store.SetInt("hints", 8);
+            Assert.Equal(8, store.GetInt("hints"));
+        }
+
+        var entry = Assert.Single(_log.Entries);
+        Assert.Contains("can be read but not written", entry.Message);
+        using var reopened = new SqlitePreferenceStore(_folder.Path, new RecordingLog());
+        Assert.Equal(7, reopened.GetInt("hints"));
+    }
+
+    [Fact]
+    public void A_second_copy_cannot_take_a_save_folder_until_the_first_has_let_it_go()
+    {
+        Assert.True(SaveFolderLock.TryAcquire(_folder.Path, out var first));
+        Assert.False(SaveFolderLock.TryAcquire(_folder.Path, out var second));
+        Assert.Null(second);
+        first!.Dispose();
+        Assert.True(SaveFolderLock.TryAcquire(_folder.Path, out var again));
+        again!.Dispose();
     }
 
     [Theory]
@@ -126,42 +312,6 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         store.SetFloat("volume", 0.5f);
         Assert.Equal(0.5f, store.GetFloat("volume"));
         Assert.Empty(_log.Entries);
-    }
-
-    [Fact]
-    public void While_another_program_holds_the_file_changes_are_kept_logged_once_and_written_when_it_is_free()
-    {
-        using (var before = new SqlitePreferenceStore(_folder.Path, _log))
-        {
-            before.SetString("Easy", "old game");
-        }
-
-        using var store = new SqlitePreferenceStore(_folder.Path, _log, busyTimeout: TimeSpan.FromMilliseconds(50));
-        using (var other = new SqliteConnection($"Data Source={store.FilePath};Pooling=False"))
-        {
-            other.Open();
-            using var hold = other.BeginTransaction(deferred: false);
-
-            store.SetInt("hints", 5);
-            store.DeleteKey("Easy");
-            Assert.Equal(2, store.PendingChangeCount);
-            Assert.Equal(5, store.GetInt("hints"));
-            Assert.False(store.HasKey("Easy"));
-            var busy = Assert.Single(_log.Entries);
-            Assert.Equal(LogLevel.Warning, busy.Level);
-            Assert.Contains("in use by another program", busy.Message);
-
-            hold.Rollback();
-        }
-
-        store.SetInt("sound", 1);
-        Assert.Equal(0, store.PendingChangeCount);
-        Assert.Equal(2, _log.Entries.Count);
-
-        using var reopened = new SqlitePreferenceStore(_folder.Path, new RecordingLog());
-        Assert.Equal(5, reopened.GetInt("hints"));
-        Assert.Equal(1, reopened.GetInt("sound"));
-        Assert.False(reopened.HasKey("Easy"));
     }
 
     [Fact]
@@ -255,6 +405,32 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     public void Dispose() => _folder.Dispose();
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the condition never held");
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>The values of two keys as another program reads them from the file (null when absent).</summary>
+    private (string?, string?) ReadFile(string first, string second)
+    {
+        using var connection = new SqliteConnection($"Data Source={_folder.File("prefs.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        string? Read(string key)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT value FROM prefs WHERE key = $key";
+            command.Parameters.AddWithValue("$key", key);
+            return command.ExecuteScalar() as string;
+        }
+
+        return (Read(first), Read(second));
+    }
 
     private void MakeDamagedFile(string path, string damage)
     {

@@ -10,7 +10,4 @@ internal static class DebugLog
 #endif
 
     public static string[] Expect(params string[] lines) => Writes ? lines : [];
-
-    /// <summary>How many of <paramref name="count"/> lines the logger writes: all in debug builds, none in release builds.</summary>
-    public static int Times(int count) => Writes ? count : 0;
 }

@@ -107,10 +107,13 @@ public class LocalAdServiceTests
         rig.Runtime.Advance(0.6f);
         Assert.Equal("Close", rig.CloseText);
         rig.Input.Click(close);
-        rig.Input.Click(close); // the panel is gone: this one reaches the game
-
+        rig.Input.Click(close); // the second click of a double-click on the close control: nothing below hears it
         Assert.Equal(1, closed);
         Assert.Null(rig.Ads.ActivePanel);
+        Assert.Equal(0, rig.GameTaps);
+
+        rig.Runtime.Advance(0.6f);
+        rig.Input.Click(close); // the panel is gone: a new click reaches the game
         Assert.Equal(1, rig.GameTaps);
     }
 

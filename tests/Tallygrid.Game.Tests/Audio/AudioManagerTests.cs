@@ -87,7 +87,7 @@ public class AudioManagerTests
         rig.SetSound(1);
         Assert.All(rig.Pool, s => Assert.False(s.Mute));
         Assert.All(rig.EffectPlays, p => Assert.Equal(1f, p.Volume)); // the running plays are heard at once
-        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("Mute Sound ") && m.Contains("False__1")));
+        Assert.Contains(rig.Log.Messages, m => m.Contains("Mute Sound ") && m.Contains("False__1"));
 
         rig.SetSound(0);
         Assert.All(rig.Pool, s => Assert.True(s.Mute));
@@ -128,7 +128,7 @@ public class AudioManagerTests
         Assert.Empty(rig.EffectPlays);
         Assert.Empty(rig.Busy);
         Assert.Equal(5, rig.Pool.Count);
-        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("no_such_clip") && m.Contains("Not Found")));
+        Assert.Contains(rig.Log.Messages, m => m.Contains("no_such_clip") && m.Contains("Not Found"));
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class AudioManagerTests
         ]);
 
         Assert.Equal(["tap", "other"], rig.Manager.dicAudioClipData.Keys);
-        Assert.Equal(Ads.DebugLog.Times(1), rig.Log.Messages.Count(m => m.Contains("Dupplicate Clip ") && m.Contains("tap")));
+        Assert.Single(rig.Log.Messages, m => m.Contains("Dupplicate Clip ") && m.Contains("tap"));
 
         rig.Manager.Play("tap");
         Assert.Same(first, rig.EffectPlays.Single().Clip);
@@ -175,7 +175,7 @@ public class AudioManagerTests
 
         rig.Manager.loggerPlaySound = true;
         rig.Manager.Play(SoundLibrary.ButtonClick);
-        Assert.Equal(Ads.DebugLog.Times(1), rig.Log.Messages.Count(m => m.Contains("Sound Play : btn_click") && m.Contains("00FFFF", StringComparison.OrdinalIgnoreCase)));
+        Assert.Single(rig.Log.Messages, m => m.Contains("Sound Play : btn_click") && m.Contains("00FFFF", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

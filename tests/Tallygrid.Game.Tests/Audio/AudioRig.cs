@@ -1,4 +1,5 @@
 using Kro_Audio;
+using Tallygrid.Utility;
 using Tallygrid.Content;
 using Tallygrid.Content.Sounds;
 using Tallygrid.Engine;
@@ -22,6 +23,9 @@ internal sealed class AudioRig : IDisposable
         store.SetInt(GamePersistedValues.MusicOnKey, music);
         Log = new RecordingLog();
         Runtime = new Runtime(store, log: Log);
+
+        // Unknown and duplicate clips are told in the diagnostics, which the tests read in every build.
+        GameLogger.SetEnabled(Runtime, true);
         Runtime.SetService<IAudioDevice>(Device);
         Channels = new GameChannels(Runtime);
         Values = new GamePersistedValues(Runtime);

@@ -82,6 +82,82 @@ public sealed class ResumeDataTests : IDisposable
         Assert.False(catalogueEasy.isReplay);
     }
 
+    /// <summary>A 2 x 2 board decided in every way there is: kept, erased, kept by mistake, erased by mistake.</summary>
+    private static ResumeData DecidedGame()
+    {
+        var game = WorkedGame(Easy());
+        var grid = game.sumNumberVariables.grid;
+        grid[0][0].mark = CellMark.Kept;
+        grid[0][1] = Cell(5, false, 0, 1, fill: true);
+        grid[0][1].mark = CellMark.KeptByMistake;
+        grid[1][0] = Cell(4, true, 1, 0, fill: true);
+        grid[1][0].mark = CellMark.ErasedByMistake;
+        return game;
+    }
+
+    [Fact]
+    public void Each_save_writes_the_record_as_ever_and_the_cells_decisions_beside_it_and_both_read_back()
+    {
+        _resume.ResumeData = DecidedGame();
+        var writes = _store.WriteCount;
+        _resume.SaveData();
+
+        Assert.Equal(writes + 2, _store.WriteCount);
+        Assert.Equal("""{"rows":["kn","x."]}""", _store.GetString("Easy#cells"));
+        Assert.Equal("Easy#cells", ResumeDataSO.CompanionKey("Easy"));
+
+        // The record's own text is the one it always was: only the decided flags say anything of the cells.
+        Assert.DoesNotContain("mark", _store.GetString("Easy"));
+        var plain = WorkedGame(Easy());
+        plain.sumNumberVariables.grid[0][1].isFill = true;
+        plain.sumNumberVariables.grid[1][0].isFill = true;
+        var plainResume = _runtime.LoadAsset(new ResumeDataSO { ResumeData = plain });
+        plainResume.SaveData();
+        var plainText = _store.GetString("Easy");
+        _resume.SaveData();
+        Assert.Equal(plainText, _store.GetString("Easy"));
+
+        var other = _runtime.LoadAsset(new ResumeDataSO());
+        other.LoadData("Easy");
+        Assert.Equal(
+            [CellMark.Kept, CellMark.KeptByMistake, CellMark.ErasedByMistake, CellMark.Undecided],
+            other.ResumeData.sumNumberVariables.grid.SelectMany(r => r).Select(c => c.mark));
+
+        other.ClearData();
+        Assert.False(_store.HasKey("Easy"));
+        Assert.False(_store.HasKey("Easy#cells"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("""{"rows":["kn"]}""")]                 // a row short
+    [InlineData("""{"rows":["kn","x"]}""")]             // a cell short
+    [InlineData("""{"rows":["kn","xk"]}""")]            // a decision for an undecided cell
+    [InlineData("""{"rows":["kk","x."]}""")]            // an incorrect cell cannot be kept rightly
+    [InlineData("""{"rows":["en","x."]}""")]            // a correct cell cannot be erased rightly
+    [InlineData("""{"rows":["kn","z."]}""")]            // no such letter
+    public void A_companion_at_odds_with_the_record_gives_no_cell_a_decision(string companion)
+    {
+        _resume.ResumeData = DecidedGame();
+        _resume.SaveData();
+        _store.SetString("Easy#cells", companion);
+
+        var other = _runtime.LoadAsset(new ResumeDataSO());
+        other.LoadData("Easy");
+
+        Assert.True(other.ResumeData.isResume);
+        Assert.All(other.ResumeData.sumNumberVariables.grid.SelectMany(r => r), c => Assert.Equal(CellMark.Undecided, c.mark));
+    }
+
+    [Fact]
+    public void A_decided_cell_whose_decision_is_not_known_is_written_as_such()
+    {
+        _resume.ResumeData = WorkedGame(Easy());
+        _resume.SaveData();
+        Assert.Equal("""{"rows":["?.",".."]}""", _store.GetString("Easy#cells"));
+    }
+
     [Fact]
     public void The_grid_text_has_the_shape_of_a_grid_of_row_texts()
     {
@@ -115,13 +191,14 @@ public sealed class ResumeDataTests : IDisposable
             JsonArray.ToJson(Array.Empty<CellData>()),
             JsonArray.ToJson(new[] { Cell(9, true, 2, 0) }),
         };
-        var text = JsonText("""{"difficultData":{"name":"Odd","size":2},"sumNumberVariables":{"size":2},"gridJson":""", rows);
+        var text = JsonText("""{"difficultData":{"name":"Odd","totalMistake":3,"size":2},"sumNumberVariables":{"size":2,"rowSum":[4,0],"colSum":[1,0]},"gridJson":""", rows);
         _store.SetString("Odd", text);
 
         _resume.LoadData("Odd");
 
-        Assert.True(_resume.ResumeData.isResume);
+        // Read as the grid text says; a board that is not a square of its side is not continued.
         Assert.Equal([3, 0, 1], _resume.ResumeData.sumNumberVariables.grid.Select(r => r.Count));
+        Assert.False(_resume.ResumeData.isResume);
     }
 
     private static string JsonText(string prefix, string[] rows) =>
@@ -169,7 +246,7 @@ public sealed class ResumeDataTests : IDisposable
     {
         var previous = WorkedGame(Easy());
         _resume.ResumeData = previous;
-        _store.SetString("Easy", """{"countMistake":2,"isResume":true,"gridJson":"oops"}""");
+        _store.SetString("Easy", """{"countMistake":2,"isResume":true,"difficultData":{"name":"Easy","totalMistake":3,"size":2},"sumNumberVariables":{"size":2,"rowSum":[0,0],"colSum":[0,0]},"gridJson":"oops"}""");
 
         _resume.LoadData("Easy");
 

@@ -126,17 +126,14 @@ public sealed class TextAndLoggingTests
     }
 
     [Fact]
-    public void GameLogger_writes_header_and_values_to_the_current_runtime_in_debug_builds_only()
+    public void GameLogger_writes_header_and_values_to_the_current_runtime_by_default_in_debug_builds_only()
     {
         using (var runtime = World.Create(out var log))
         {
-            GameLogger.Log("[Header] ", 1, "_", true);
-            GameLogger.LogColor("[Pool] ", ColorLogger.Green00e673, "Cells");
-            GameLogger.LogError("[Bad] ");
+            Assert.Equal(GameLogger.EnabledByDefault, GameLogger.IsEnabled(runtime));
+            GameLogger.Log("[Header] ", 1);
 #if DEBUG
-            Assert.Equal(
-                [(LogLevel.Info, "[Header] 1_True"), (LogLevel.Info, "<color=#00E673FF>[Pool] Cells</color>"), (LogLevel.Error, "[Bad] ")],
-                log.Entries);
+            Assert.Equal([(LogLevel.Info, "[Header] 1")], log.Entries);
 #else
             Assert.Empty(log.Entries);
 #endif
@@ -144,5 +141,27 @@ public sealed class TextAndLoggingTests
 
         // No runtime on this thread: nothing to write to, and no failure.
         GameLogger.Log("[Header] ", 1);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void GameLogger_switched_on_or_off_for_a_runtime_does_so_in_any_build(bool enabled)
+    {
+        using var runtime = World.Create(out var log);
+        GameLogger.SetEnabled(runtime, enabled);
+        GameLogger.Log("[Header] ", 1, "_", true);
+        GameLogger.LogColor("[Pool] ", ColorLogger.Green00e673, "Cells");
+        GameLogger.LogError("[Bad] ");
+        if (enabled)
+        {
+            Assert.Equal(
+                [(LogLevel.Info, "[Header] 1_True"), (LogLevel.Info, "<color=#00E673FF>[Pool] Cells</color>"), (LogLevel.Error, "[Bad] ")],
+                log.Entries);
+        }
+        else
+        {
+            Assert.Empty(log.Entries);
+        }
     }
 }

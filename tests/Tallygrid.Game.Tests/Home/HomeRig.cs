@@ -87,7 +87,7 @@ internal sealed class HomeRig : IDisposable
             sumNumberVariables = new SumNumberVariables(2)
             {
                 rowSum = [3, 4],
-                colSum = [3, 4],
+                colSum = [7, 0],
                 grid =
                 [
                     [new CellData { number = 3, isCorrect = true }, new CellData { number = 5, row = 1 }],

@@ -1,3 +1,5 @@
+using Tallygrid.Engine.Storage;
+using Tallygrid.Utility;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Tests.Framework;
@@ -121,16 +123,16 @@ public sealed class DifficultItemTests
     {
         using var rig = new HomeRig();
         rig.StoreGame("Easy");
-        rig.StoreGame("Expert");
+        rig.StoreGame("Hard");
         rig.Open();
-        rig.Item("Expert").GameObject.SetActive(false);
+        rig.Item("Hard").GameObject.SetActive(false);
 
         rig.Tap(rig.Item("Casual"));
 
-        // Easy, loaded by the home screen, went with the cleared record; Expert's item was not listening.
+        // Easy, loaded by the home screen, went with the cleared record; Hard's item was not listening.
         Assert.Single(rig.Raised);
         Assert.False(rig.Stored("Easy"));
-        Assert.True(rig.Stored("Expert"));
+        Assert.True(rig.Stored("Hard"));
     }
 }
 
@@ -192,6 +194,8 @@ public sealed class HomeSceneTests
         using var rig = new HomeRig();
         rig.StoreGame("Normal", countMistake: 2);
         rig.Open();
+        var store = (MemoryPreferenceStore)rig.Runtime.Store;
+        var unitsBefore = store.Units.Count;
 
         rig.Home.OnContinueClicked();
 
@@ -201,10 +205,13 @@ public sealed class HomeSceneTests
         Assert.Equal("Normal", raised.name);
         Assert.Equal(1, rig.HomePlays);
 
-        // The resumed game goes on from memory; its stored copy went with the start.
+        // The resumed game goes on from memory; its stored copy went with the start and came back
+        // in the same unit of the store, so no moment of the store lacks it.
         Assert.True(rig.Resume.ResumeData.isResume);
         Assert.Equal(2, rig.Resume.ResumeData.countMistake);
-        Assert.False(rig.Stored("Normal"));
+        Assert.True(rig.Stored("Normal"));
+        var unit = Assert.Single(store.Units.Skip(unitsBefore));
+        Assert.Contains("Normal", unit);
     }
 
     [Theory]
@@ -268,21 +275,23 @@ public sealed class SpriteCatalogueTests
     public void Search_outside_the_list_returns_the_first_entry(int index, int expected)
     {
         using var runtime = World.Create(out var log);
+        GameLogger.SetEnabled(runtime, true);
         var catalogue = Catalogue(runtime, 3);
 
         Assert.Same(catalogue.container[expected], catalogue.Search(index));
-        Assert.Equal(Ads.DebugLog.Times(index != expected ? 1 : 0), log.Messages.Count(m => m.Contains("Out Of Range ->  Return First Element ")));
+        Assert.Equal(index != expected, log.Messages.Any(m => m.Contains("Out Of Range ->  Return First Element ")));
     }
 
     [Fact]
     public void Search_on_an_empty_list_returns_an_empty_entry()
     {
         using var runtime = World.Create(out var log);
+        GameLogger.SetEnabled(runtime, true);
         var entry = Catalogue(runtime, 0).Search(0);
 
         Assert.Equal("", entry.name);
         Assert.Null(entry.image);
-        Assert.Equal(Ads.DebugLog.Writes, log.Entries.Any(e => e.Level == Engine.Platform.LogLevel.Error && e.Message.Contains("Out Of Range And Container Is Zero ")));
+        Assert.Contains(log.Entries, e => e.Level == Engine.Platform.LogLevel.Error && e.Message.Contains("Out Of Range And Container Is Zero "));
     }
 
     [Fact]

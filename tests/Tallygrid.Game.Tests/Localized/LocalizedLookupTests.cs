@@ -6,6 +6,7 @@ using Tallygrid.Events;
 using Tallygrid.Game.Tests.Framework;
 using Tallygrid.Localized;
 using Tallygrid.SaveAndLoadData;
+using Tallygrid.Utility;
 
 namespace Tallygrid.Game.Tests.Localized;
 
@@ -24,6 +25,9 @@ public sealed class LocalizedLookupTests : IDisposable
     public LocalizedLookupTests()
     {
         _runtime = World.Create(out _log);
+
+        // A missing word is told in the diagnostics, which the tests read in every build.
+        GameLogger.SetEnabled(_runtime, true);
         _language = _runtime.LoadAsset(new IntSaveAndLoadSO { Name = "Language", keyPrefab = "language" });
         _parse = _runtime.LoadAsset(new CSVParse { Name = "Parse", csvFile = Words });
         _search = _runtime.LoadAsset(new LocalizedSearchWordSO
@@ -34,12 +38,6 @@ public sealed class LocalizedLookupTests : IDisposable
     }
 
     public void Dispose() => _runtime.Dispose();
-
-#if DEBUG
-    private const bool GameLoggerWrites = true;
-#else
-    private const bool GameLoggerWrites = false;
-#endif
 
     [Theory]
     [InlineData(Words, 0, "hello", "Hi,there", null)]
@@ -66,8 +64,7 @@ public sealed class LocalizedLookupTests : IDisposable
 
         Assert.Equal(expected, _search.Search(key));
 
-        // Release builds write no diagnostics at all.
-        var expectedLog = GameLoggerWrites && logged is not null ? new[] { "<color=#E60000FF>" + logged + "</color>" } : [];
+        var expectedLog = logged is not null ? new[] { "<color=#E60000FF>" + logged + "</color>" } : [];
         Assert.Equal(expectedLog, _log.Messages);
     }
 

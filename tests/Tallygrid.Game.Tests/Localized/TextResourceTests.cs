@@ -20,8 +20,9 @@ public sealed partial class TextResourceTests
     private static readonly HashSet<string> LongTexts =
     [
         TextKeys.TitleTutorial1, TextKeys.InfoTutorial1, TextKeys.InfoTutorial2, TextKeys.InfoTutorial3,
-        TextKeys.InfoTutorial4, TextKeys.InfoTutorial5, TextKeys.InfoTutorial6, TextKeys.SecondChanceText,
+        TextKeys.InfoTutorial4, TextKeys.InfoTutorial5, TextKeys.InfoTutorial6, TextKeys.InfoTutorialDone, TextKeys.SecondChanceText,
         TextKeys.DailyBonusText, TextKeys.TargetHint, TextKeys.AdBannerText, TextKeys.NoVideo,
+        TextKeys.SaveFailing, TextKeys.SaveNotSaved,
     ];
 
     private const int ShortTextLimit = 22;

@@ -28,8 +28,9 @@ internal sealed class PlayFixture : IDisposable
     /// popup does not open over the home screen: a store without a bonus record gets one, collected
     /// now. True leaves the store as it is (a fresh store is then a first start).
     /// </param>
+    /// <param name="firstStartTutorial">Let a first start open the tutorial (off: the game opens on the home screen).</param>
     public PlayFixture(string? mode = "Casual", IPreferenceStore? store = null, Action<Runtime>? beforeBoot = null,
-        ManualClock? clock = null, bool dailyBonusDue = false)
+        ManualClock? clock = null, bool dailyBonusDue = false, bool firstStartTutorial = false)
     {
         Store = store ?? new MemoryPreferenceStore();
         Log = new RecordingLog();
@@ -48,7 +49,7 @@ internal sealed class PlayFixture : IDisposable
         Runtime.SetService<IAdService>(Ads);
         Runtime.SetService<IThreadService>(Threads);
         beforeBoot?.Invoke(Runtime);
-        Scene = GameApp.Boot(Runtime, new GameLaunch { PlayMode = mode });
+        Scene = GameApp.Boot(Runtime, new GameLaunch { PlayMode = mode, FirstStartTutorial = firstStartTutorial });
         Input = new UiTestInput(Runtime, Frame);
         Scene.Play.Rules._onPlayGameEvent.AddListener(() => BoardsLaidOut++);
         if (mode != null)
@@ -79,6 +80,8 @@ internal sealed class PlayFixture : IDisposable
     public int BoardsLaidOut { get; private set; }
 
     public CellObj[,] Grid => Scene.Play.Board.Grid;
+
+    public Tallygrid.Game.Tutorial.TutorialController Tutorial => Scene.Tutorial.Controller;
 
     public IEnumerable<CellObj> Cells => Grid.Cast<CellObj>();
 

@@ -152,13 +152,8 @@ public class PlayScreenTests
 
         f.Tap(target);
 
-        // The sweep reaches a cell k places away k x 0.05 s later; the label turns complete at (s + 1) x 0.05 + 0.3 s.
-        var far = rowWrong.OrderByDescending(c => Math.Abs(c.GetCellData.row - t.row)).First();
-        var distance = Math.Abs(far.GetCellData.row - t.row);
-        Assert.False(rowLabel.IsCompleted);
-        f.Seconds(distance * 0.05f + 0.03f);
-        Assert.True(far.GetCellData.isFill);
-        f.Seconds((t.row + 1) * 0.05f + 0.3f);
+        // The sweeps' timings are checked to the frame in FairPlayTests; here, what they leave.
+        f.Seconds(1f);
         Assert.True(rowLabel.IsCompleted);
         Assert.True(colLabel.IsCompleted);
         Assert.All(rowWrong.Concat(colWrong), c => Assert.Equal(CellLookState.Erased, c.GetComponent<CellLook>()!.State));

@@ -166,7 +166,8 @@ public class HomeScreenTests
     }
 
     [Theory]
-    [InlineData("Casual", "Normal", "Expert")]
+    // The modes on screen: beneath the shortcuts row the list shows the first four at a time.
+    [InlineData("Casual", "Normal", "Hard")]
     [InlineData("Easy", "Casual", "Hard")]
     public void Starting_a_mode_from_the_list_deletes_the_stored_games_of_every_listed_mode(string start, string storedA, string storedB)
     {
@@ -181,7 +182,9 @@ public class HomeScreenTests
         }
 
         using var f = Home(store);
-        Assert.Equal(Modes.Length, f.Scene.Home.List.ActiveViews.Count);
+
+        // Beneath the shortcuts row the list shows four modes at a time; the rest scroll in.
+        Assert.Equal(Math.Min(Modes.Length, 4), f.Scene.Home.List.ActiveViews.Count);
         Assert.True(f.Scene.Home.ContinueControl.ActiveSelf);
         Assert.StartsWith(storedA + "-", f.Scene.Home.ContinueLabel.Value);
 

@@ -110,6 +110,13 @@ public class ScreenStackTests
         {
             Keys.Clear();
             Clicks.Clear();
+
+            // A new gesture, not the rest of a double-click on the screen that was there before.
+            for (var i = 0; i < 40; i++)
+            {
+                Runtime.Tick(1 / 60f);
+            }
+
             Input.PressKey(Key.Enter);
             Input.Tap(Left);
             Input.Tap(Right);

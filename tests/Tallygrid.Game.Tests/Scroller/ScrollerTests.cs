@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tallygrid.Utility;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Platform;
 using Tallygrid.Engine.UI;
@@ -46,6 +47,9 @@ internal sealed class ListRig : IDisposable
     {
         Runtime = World.Create(out var log);
         Log = log;
+
+        // The lists' bad lookups are told in the diagnostics, which the tests read in every build.
+        GameLogger.SetEnabled(Runtime, true);
         var canvas = Runtime.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         var viewport = Runtime.CreateObject("Viewport", canvas);
@@ -191,7 +195,7 @@ public sealed class ScrollerSimpleTests
         simple.NewList(null);
         simple.In_ScrollerSimple_ReloadData();
         Assert.Empty(simple.ItemList);
-        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("scrollDataContainerSO Null Simple")));
+        Assert.Contains(rig.Log.Messages, m => m.Contains("scrollDataContainerSO Null Simple"));
     }
 
     [Fact]
@@ -290,8 +294,8 @@ public sealed class ScrollerGridTests
 
         grid.NewList(null);
         Assert.Empty(grid.ItemList);
-        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("New List  True__Grid")));
-        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("scrollDataContainerSO Null Grid")));
+        Assert.Contains(rig.Log.Messages, m => m.Contains("New List  True__Grid"));
+        Assert.Contains(rig.Log.Messages, m => m.Contains("scrollDataContainerSO Null Grid"));
     }
 
     // Rows of 100 in a 400 viewport: centring row r puts the list at 100 r + 50 - 200.
@@ -349,11 +353,11 @@ public sealed class ScrollerWiringTests
         var setter = rig.Runtime.Add<ScrollerNewList>("Setter");
 
         setter.In_ScrollerSetNewList_Set();
-        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("scrollerNewList Null : Setter")));
+        Assert.Contains(rig.Log.Messages, m => m.Contains("scrollerNewList Null : Setter"));
 
         setter.scrollerNewList = simple;
         setter.In_ScrollerSetNewList_Set();
-        Assert.Equal(Ads.DebugLog.Writes, rig.Log.Messages.Any(m => m.Contains("scrollDataContainer Null : Setter")));
+        Assert.Contains(rig.Log.Messages, m => m.Contains("scrollDataContainer Null : Setter"));
         Assert.Empty(simple.ItemList);
 
         var container = ItemContainer.Numbered(4);

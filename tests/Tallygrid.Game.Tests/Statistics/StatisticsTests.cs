@@ -1,5 +1,7 @@
 using Tallygrid.Content;
 using Tallygrid.Engine;
+using Tallygrid.Engine.Platform;
+using Tallygrid.Engine.Storage;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.ResumeGame;
@@ -165,13 +167,19 @@ public sealed class StatisticsTests
     [Fact]
     public void A_replay_does_not_recompute_the_win_rate()
     {
-        using var rig = new StatisticsRig().Started();
-        rig.Start().Win().Start();
-        Assert.Equal(50, rig.Slot(0).winRate);
+        // 1 win in 4 stored starts; this start makes it 1 in 5, a rate of 20.
+        var stored = new StatisticsData("0") { gamesStarted = 4, gamesWon = 1, winRate = 25, currentWinStreak = 1, bestWinsStreak = 1 };
+        using var rig = new StatisticsRig(JsonArray.ToJson(new[] { stored })).Started();
+        rig.Start();
+        Assert.Equal(20, rig.Slot(0).winRate);
 
+        // A rate at odds with the counts: recomputing it would show.
+        rig.Slot(0).winRate = 70;
         rig.Replay();
-        Assert.Equal(50, rig.Slot(0).winRate);
+        Assert.Equal(70, rig.Slot(0).winRate);
+        Assert.Equal(70, rig.Stored[0].winRate);
         Assert.Equal(1, rig.Slot(0).gamesLose);
+        Assert.Equal(0, rig.Slot(0).currentWinStreak);
     }
 
     [Fact]
@@ -283,16 +291,70 @@ public sealed class StatisticsTests
 
     [Theory]
     [InlineData("garbage")]
-    [InlineData("""{"private_ad":[null]}""")]
     [InlineData("[1,2,3]")]
-    public void An_unreadable_stored_text_leaves_no_records_and_the_next_save_replaces_it(string text)
+    [InlineData("""{"private_ad":{"gamesWon":3}}""")]
+    public void An_unreadable_stored_text_is_kept_aside_and_logged_once_before_the_next_save_replaces_it(string text)
     {
         using var rig = new StatisticsRig(text).Started();
         Assert.Empty(rig.Container.Records);
+        Assert.Equal(text, rig.Runtime.Store.GetString(KeptAsideKey(rig)));
+
+        // Read again before anything replaced it (as in the next run): kept once, logged once.
+        rig.Container.LoadStatisticsData();
+        Assert.Equal(text, rig.Runtime.Store.GetString(KeptAsideKey(rig)));
 
         rig.Start(0);
+        rig.Container.LoadStatisticsData();
         Assert.Equal(["0"], rig.Stored.Select(r => r.statisticsName));
         Assert.Equal(1, rig.Stored[0].gamesStarted);
+        Assert.Equal(text, rig.Runtime.Store.GetString(KeptAsideKey(rig)));
+    }
+
+    public static TheoryData<string, string> BadRecordValues => new()
+    {
+        { "a null record", "null" },
+        { "gamesStarted below 0", """{"statisticsName":"1","gamesStarted":-1}""" },
+        { "gamesWon as text", """{"statisticsName":"1","gamesWon":"5"}""" },
+        { "gamesLose with a fraction", """{"statisticsName":"1","gamesLose":1.5}""" },
+        { "winRate over 100", """{"statisticsName":"1","winRate":101}""" },
+        { "winsWithNoMistakes below 0", """{"statisticsName":"1","winsWithNoMistakes":-3}""" },
+        { "bestTime NaN", """{"statisticsName":"1","bestTime":"NaN"}""" },
+        { "bestTime below 0", """{"statisticsName":"1","bestTime":-1}""" },
+        { "avgTime infinite", """{"statisticsName":"1","avgTime":"Infinity"}""" },
+        { "playedTime below 0", """{"statisticsName":"1","playedTime":-5}""" },
+        { "currentWinStreak beyond an int", """{"statisticsName":"1","currentWinStreak":1e10}""" },
+        { "bestWinsStreak null", """{"statisticsName":"1","bestWinsStreak":null}""" },
+        { "statisticsName a number", """{"statisticsName":1}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRecordValues))]
+    public void One_bad_record_costs_that_record_alone_and_the_text_is_kept_aside(string what, string record)
+    {
+        const string first = """{"statisticsName":"0","gamesStarted":8,"gamesWon":5.0,"bestTime":95}""";
+        const string last = """{"statisticsName":"2","gamesStarted":4e0,"gamesWon":1}""";
+        var text = "{\"private_ad\":[" + first + "," + record + "," + last + "]}";
+        using var rig = new StatisticsRig(text).Started();
+
+        Assert.Equal(3, rig.Container.Records.Count);
+        Assert.Equal((8, 5, 95f), (rig.Slot(0).gamesStarted, rig.Slot(0).gamesWon, rig.Slot(0).bestTime));
+        Assert.Equal((4, 1), (rig.Slot(2).gamesStarted, rig.Slot(2).gamesWon));
+        var fresh = rig.Slot(1);
+        Assert.True((fresh.statisticsName, fresh.gamesStarted, fresh.gamesWon, fresh.HasBestTime) == ("1", 0, 0, false), what);
+        Assert.Equal(text, rig.Runtime.Store.GetString(KeptAsideKey(rig)));
+
+        rig.Start(2);
+        Assert.Equal([8, 0, 5], rig.Stored.Select(r => r.gamesStarted));
+    }
+
+    /// <summary>The one key the statistics text was kept aside under; the log names it, once.</summary>
+    private static string KeptAsideKey(StatisticsRig rig)
+    {
+        var keys = ((MemoryPreferenceStore)rig.Runtime.Store).Keys.Where(k => k.StartsWith(StatisticsRig.Key + ".unreadable-", StringComparison.Ordinal)).ToList();
+        var key = Assert.Single(keys);
+        var log = ((RecordingLog)rig.Runtime.Log).Entries.Where(e => e.Message.Contains(StatisticsRig.Key + ")")).ToList();
+        Assert.Contains(key, Assert.Single(log).Message);
+        return key;
     }
 
     [Fact]

@@ -167,6 +167,7 @@ public sealed class LocalAdService : IAdService
         _panel = panel;
         panel.CloseButton.OnClick.AddListener(() => Close(panel));
         Refresh(panel);
+        Engine.Input.EventSystem.For(_runtime).ScreenChanged();
     }
 
     private double Elapsed(Panel panel) => _runtime.Time.UnscaledTime - panel.StartedAt;
@@ -246,6 +247,7 @@ public sealed class LocalAdService : IAdService
         _panel = null;
         panel.Root.SetActive(false);
         _runtime.Destroy(panel.Root);
+        Engine.Input.EventSystem.For(_runtime).ScreenChanged();
 
         // Called after the panel is gone, so the callback may show the next ad at once.
         if (panel.IsRewarded)

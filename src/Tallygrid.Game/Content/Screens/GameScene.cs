@@ -36,7 +36,7 @@ public sealed class GameScene
         // The play screen stays active under the screens that cover it (it keeps active below): a
         // game can then be started from any of them while its board setup listens.
         Play = PlayScreenBuilder.Build(rt, assets, Canvas);
-        Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay);
+        Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay, ShowCalendar);
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
@@ -47,12 +47,27 @@ public sealed class GameScene
         Screens.Register(Play.Screen);
         Screens.Push(Home.Screen);
         Popups.GameObject.AddComponent<PopupBackKey>();
+        SaveNotice = SaveNoticeBuilder.Build(rt, assets, Canvas);
+
+        // A popup opening or closing changes the screen: a press begun before never acts on what appears.
+        Popups._onShowPopupEvent.AddListener(ScreenChanged);
+        Popups._onHidePopupEvent.AddListener(ScreenChanged);
+
+        // The Daily Challenge: pushed over the home screen by its card, a day's game pushed over it;
+        // back from the game (or the daily win popup) returns to it.
+        TrophyRoom = TrophyRoomPopupBuilder.Build(rt, assets, Popups, layer);
+        Calendar = CalendarScreenBuilder.Build(rt, assets, Canvas, Play, PlayPopups, ShowPlay, () => Screens.Back(),
+            () => Popups.Show(TrophyRoomPopupBuilder.PopupId));
+        Screens.Register(Calendar.Screen);
+        Calendar.Root.SetActive(false);
+        DailyWin = DailyWinPopupBuilder.Build(rt, assets, Popups, layer, Calendar.WinSequence, GoHome);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
         var services = rt.CreateObject("Services");
         SaveTrigger = services.AddComponent<SaveDataQuitGame>();
         SaveTrigger.onSaveEvent.AddListener(Play.AutoSave.Save);
+        SaveTrigger.onSaveEvent.AddListener(assets.Calendar.DaysCompleted.SaveData);
         Statistics = AddStatistics(services, assets, PlayPopups.WinBest);
         StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
         Home.StatisticsButton.OnClick.AddListener(() => Popups.Show(StatisticsPopupBuilder.Id));
@@ -90,6 +105,9 @@ public sealed class GameScene
         AppOpen.LoadAd(false);
 
         Play.BackButton.OnClick.AddListener(GoHome);
+
+        Tutorial = TutorialBuilder.Build(rt, assets, Play, PlayPopups.WinOpener, ShowPlay, GoHome);
+        Home.HowToPlayButton.OnClick.AddListener(Tutorial.Controller.OnPlayTutorial);
     }
 
     public Runtime Runtime { get; }
@@ -113,6 +131,15 @@ public sealed class GameScene
 
     public SaveDataQuitGame SaveTrigger { get; }
 
+    public CalendarScreen Calendar { get; }
+
+    public TrophyRoom TrophyRoom { get; }
+
+    public DailyWinPopupParts DailyWin { get; }
+
+    /// <summary>Tells the player once when progress is not being saved.</summary>
+    public SaveNotice SaveNotice { get; }
+
     public StatisticsPopupParts StatisticsPopup { get; }
 
     public DailyBonusManager DailyBonus { get; }
@@ -127,6 +154,8 @@ public sealed class GameScene
     public BannerAdsVisible Banner { get; }
 
     public AdsAppOpen AppOpen { get; }
+
+    public TutorialOverlay Tutorial { get; }
 
     /// <summary>The app-open ad unit of this deployment (the local stand-in accepts any).</summary>
     public const string AppOpenAdUnitId = "tallygrid-app-open";
@@ -159,6 +188,13 @@ public sealed class GameScene
     /// <summary>Starts a new board of the mode just played (after giving up, or to play again).</summary>
     public void NewGameOfCurrentMode()
     {
+        // The tutorial's board is not a mode's board: giving it up starts the tutorial again.
+        if (Assets.IsTutorial.VariableCustom)
+        {
+            Tutorial.Controller.OnPlayTutorial();
+            return;
+        }
+
         var mode = Play.Board._difficultData;
         mode.isReplay = false;
         Assets.Resume.ClearData();
@@ -168,6 +204,9 @@ public sealed class GameScene
 
     /// <summary>Puts the play screen on top: the screen below goes away and the keyboard plays the board.</summary>
     public void ShowPlay() => Screens.Push(Play.Screen);
+
+    /// <summary>Tells the input that the screen changed (see <see cref="Engine.Input.EventSystem.ScreenChanged"/>).</summary>
+    private void ScreenChanged() => Engine.Input.EventSystem.For(Runtime).ScreenChanged();
 
     /// <summary>
     /// Saves the game in progress, stops its clock and goes back to the screen the game was started
@@ -187,4 +226,9 @@ public sealed class GameScene
     }
 
     public bool HomeShown => Home.Root.ActiveSelf;
+
+    /// <summary>Puts the Daily Challenge screen on top (the home screen's card).</summary>
+    public void ShowCalendar() => Screens.Push(Calendar.Screen);
+
+    public bool CalendarShown => Screens.Top == Calendar.Screen;
 }

@@ -31,7 +31,11 @@ public sealed class HomeScreen
     public required RecyclingList List { get; init; }
     public required Button SettingsButton { get; init; }
     public required Button StatisticsButton { get; init; }
+    public required Button HowToPlayButton { get; init; }
     public required Text HintCount { get; init; }
+
+    /// <summary>The Daily Challenge card of the shortcuts row.</summary>
+    public Button? DailyButton { get; init; }
 }
 
 /// <summary>
@@ -44,7 +48,8 @@ public static class HomeScreenBuilder
     public const float ItemHeight = 210f;
 
     /// <param name="showPlay">Reveals the play screen (called after a game is started from here).</param>
-    public static HomeScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay)
+    /// <param name="openDaily">Opens the Daily Challenge screen.</param>
+    public static HomeScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay, Action? openDaily = null)
     {
         // Built switched off and switched on once wired: the home screen's first activation looks
         // for an unfinished game, and the continue control must already be listening for the answer.
@@ -65,6 +70,12 @@ public static class HomeScreenBuilder
         var statistics = Ui.ShadowedButton(rt, statisticsObj, Theme.Tile, 65f, 6f);
         Ui.Icon(Ui.Fill(rt, "Icon", statisticsObj, 32f, 30f, 32f, 34f), SpriteNames.Stats, Theme.Ink);
         statisticsObj.AddComponent<SoundButton>();
+
+        // How to play: plays the tutorial again (wired by the scene).
+        var howToObj = Ui.Place(rt, "HomeHowToPlayButton", topBar, new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(356f, 0f));
+        var howTo = Ui.ShadowedButton(rt, howToObj, Theme.Tile, 65f, 6f);
+        Ui.Icon(Ui.Fill(rt, "Icon", howToObj, 28f, 28f, 28f, 28f), SpriteNames.Tutorial, Theme.Ink);
+        howToObj.AddComponent<SoundButton>();
 
         var hints = Ui.Place(rt, "Hints", topBar, new Vector2(1f, 0.5f), new Vector2(250f, 110f), new Vector2(-56f, 0f));
         Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
@@ -106,6 +117,14 @@ public static class HomeScreenBuilder
             "", 44f, Theme.AccentSoft, alignment: TextAlignment.Left);
         cont.AddComponent<SoundButton>();
         cont.SetActive(false);
+
+        // ---- shortcuts: the Daily Challenge ------------------------------------------------------------
+        var shortcuts = ScreenBuilder.Band(rt, "Shortcuts", column, 980f, 200f, spaceBefore: 40f);
+        var daily = HomeDailyCard.Build(rt, a, shortcuts);
+        if (openDaily != null)
+        {
+            daily.OnClick.AddListener(openDaily);
+        }
 
         // ---- the mode list --------------------------------------------------------------------------
         var caption = ScreenBuilder.Band(rt, "SelectMode", column, 980f, 70f, spaceBefore: 40f);
@@ -172,7 +191,9 @@ public static class HomeScreenBuilder
             List = list,
             SettingsButton = settings,
             StatisticsButton = statistics,
+            HowToPlayButton = howTo,
             HintCount = hintCount,
+            DailyButton = daily,
         };
 
         // The list shows its items again while it is live: from the catalogue set anew on each

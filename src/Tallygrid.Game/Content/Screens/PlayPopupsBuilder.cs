@@ -43,6 +43,9 @@ public static class PlayPopupsBuilder
         watch.OnClick.AddListener(watchAds.In_Watch_Video);
         watchAds.onFinishWatchVideoEvent.AddListener(() => container.Hide(PopupBuilder.SecondChance));
         watchAds.onFinishWatchVideoEvent.AddListener(a.Channels.SecondChanceClicked._IN_Raise);
+
+        // The second chance is saved at once: a game killed now continues with its mistake given back.
+        watchAds.onFinishWatchVideoEvent.AddListener(play.AutoSave.Save);
         giveUp.OnClick.AddListener(() => container.Hide(PopupBuilder.SecondChance));
         giveUp.OnClick.AddListener(newGame);
 

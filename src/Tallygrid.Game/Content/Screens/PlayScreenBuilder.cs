@@ -221,12 +221,15 @@ public static class PlayScreenBuilder
             k.tools = tools;
             k.hint = hint;
             k.cursor = cursor;
+            k.noteButton = note;
+            k.eraserButton = eraser;
         });
         var autoSave = root.AddComponent<GameAutoSave>(s =>
         {
             s.resumeData = a.Resume;
             s.board = rules;
             s.onCellObjClickedEvent = c.CellObjClicked;
+            s.isTutorial = a.IsTutorial;
         });
 
         // ---- wiring ------------------------------------------------------------------------------------
@@ -240,9 +243,16 @@ public static class PlayScreenBuilder
         board._onPlayGameEvent.AddListener(keyboard.HideCursor);
         board._onGeneratorBoardSuccessEvent.AddListener(rules.GetGridCellObj);
 
-        // A won game stops the clock and deletes its record before the win popup opens.
+        // A won game stops the clock for good and deletes its record before the win popup opens;
+        // the board then offers only what the win popup offers, so Replay goes dead until the next board.
+        rules._onWinGameCallback.AddListener(headerInfo.In_BoardWon);
         rules._onWinGameCallback.AddListener(timer.Stop);
         rules._onWinGameCallback.AddListener(autoSave.In_GameWon);
+        rules._onWinGameCallback.AddListener(() => replay.Interactable = false);
+        rules._onPlayGameEvent.AddListener(() => replay.Interactable = true);
+
+        // A hint spent but cancelled before it landed (a new board, a replay) is given back.
+        rules._onHintsCancelledEvent.AddListener(hint.In_HintsCancelled);
 
         // The keyboard plays the board while the play screen is on top.
         screen.onShown.AddListener(() => keyboard.Enabled = true);
@@ -337,9 +347,10 @@ public static class PlayScreenBuilder
         var highlight = Ui.Fill(rt, "Highlight", cell, -6f, -6f, -6f, -6f);
         Ui.Panel(highlight, Theme.Warm.WithAlpha(0.35f), Theme.TileRadius + 4f);
         highlight.SetActive(false);
+        // Locked (the tutorial's closed cells): veiled, the digit still readable, a small lock in the corner.
         var locked = Ui.Fill(rt, "Locked", cell);
-        Ui.Panel(locked, Theme.Paper.WithAlpha(0.75f), Theme.TileRadius);
-        var lockIcon = Ui.Fill(rt, "Lock", locked, 30f, 30f, 30f, 30f);
+        Ui.Panel(locked, Theme.Paper.WithAlpha(0.6f), Theme.TileRadius);
+        var lockIcon = Ui.Place(rt, "Lock", locked, new Vector2(1f, 0f), new Vector2(40f, 40f), new Vector2(-10f, 10f));
         Ui.Icon(lockIcon, SpriteNames.Lock, Theme.InkSoft);
         locked.SetActive(false);
 

@@ -52,6 +52,8 @@ public static class TextKeys
     public const string InfoTutorial5 = "info_tutorial_5";
     public const string TitleTutorial6 = "title_tutorial_6";
     public const string InfoTutorial6 = "info_tutorial_6";
+    /// <summary>The tutorial's closing text, under "well done", once its board is won.</summary>
+    public const string InfoTutorialDone = "info_tutorial_done";
 
     // Game modes.
     public const string ModeCasual = "mode_casual";
@@ -176,6 +178,9 @@ public static class TextKeys
     public const string PlayDaily = "play_daily";
     public const string DailyCompleted = "daily_completed";
 
+    /// <summary>The play control of a day still to come.</summary>
+    public const string DailyLocked = "daily_locked";
+
     // Ads stand-in and service messages.
     public const string AdTitle = "ad_title";
     public const string AdCountdown = "ad_countdown";
@@ -186,6 +191,10 @@ public static class TextKeys
     public const string AdAppOpen = "ad_app_open";
     public const string NoVideo = "no_video";
     public const string Loading = "loading";
+
+    // Saving trouble, told once on screen.
+    public const string SaveFailing = "save_failing";
+    public const string SaveNotSaved = "save_not_saved";
 
     /// <summary>The twelve month keys, January first: the month-name lookup's default list.</summary>
     public static readonly string[] Months =
@@ -202,7 +211,7 @@ public static class TextKeys
         AppTitle, January, February, March, April, May, June, July, August, September, October, November, December,
         DayMon, DayTue, DayWed, DayThu, DayFri, DaySat, DaySun, Completed, NotComplete, TitleTutorial1,
         InfoTutorial1, TitleTutorial2, InfoTutorial2, TitleTutorial3, InfoTutorial3, TitleTutorial4, InfoTutorial4,
-        TitleTutorial5, InfoTutorial5, TitleTutorial6, InfoTutorial6, ModeCasual, ModeEasy, ModeNormal, ModeHard,
+        TitleTutorial5, InfoTutorial5, TitleTutorial6, InfoTutorial6, InfoTutorialDone, ModeCasual, ModeEasy, ModeNormal, ModeHard,
         ModeExpert, ModeExplore, ModeDaily, ModeTutorial, Statistics, StatTabCasual, StatTabEasy, StatTabNormal,
         StatTabHard, StatTabExpert, StatTabExplore, StatTabDaily, GamesStarted, GamesWon, GamesLost, WinRate,
         WinsNoMistakes, BestTime, AverageTime, TotalTime, CurrentStreak, BestStreak, Play, Continue, NewGame,
@@ -212,7 +221,8 @@ public static class TextKeys
         SecondChanceText, WatchVideo, GiveUp, YouWin, WellDone, YourTime, PlayAgain, NextLevel, Home, Close, Ok,
         Cancel, Yes, No, Sound, Music, Vibration, Language, On, Off, DailyBonusTitle, DailyBonusText, Claim,
         ClaimDouble, WatchToDouble, DayN, Days, Bonus, Gift, GiftOpened, TrophyRoom, Trophies, MonthCompleted,
-        DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, Today, PlayDaily, DailyCompleted, AdTitle,
+        DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, Today, PlayDaily, DailyCompleted, DailyLocked, AdTitle,
         AdCountdown, AdClose, AdSkip, AdRewardEarned, AdBannerText, AdAppOpen, NoVideo, Loading,
+        SaveFailing, SaveNotSaved,
     ];
 }

@@ -46,6 +46,10 @@ public sealed class CellObj : SceneComponent
         _numText.Value = StringBuilderUtility.Append(cellData.number);
         _cellBorder?.SetUp(cellData, size);
         _button.Interactable = true;
+
+        // A pooled view may come from a board the tutorial had locked or highlighted.
+        _cellLocked?.SetActive(false);
+        _cellHighlight?.SetActive(false);
         onCellClickedEvent = cellClicked;
         _button.OnClick.RemoveAllListeners();
         _button.OnClick.AddListener(OnCellClicked);
@@ -66,6 +70,13 @@ public sealed class CellObj : SceneComponent
     private void Judge()
     {
         var eraser = _enabledEraser.VariableCustom;
+        _cellData.mark = (eraser, _cellData.isCorrect) switch
+        {
+            (true, false) => CellMark.Erased,
+            (true, true) => CellMark.ErasedByMistake,
+            (false, true) => CellMark.Kept,
+            (false, false) => CellMark.KeptByMistake,
+        };
         if (eraser && !_cellData.isCorrect)
         {
             PlaySound("cell_erased");
@@ -123,25 +134,67 @@ public sealed class CellObj : SceneComponent
             _onCorrectEvent.Invoke();
         }
 
+        _cellData.mark = CellMark.Kept;
         _cellData.isFill = true;
         onCellClickedEvent?.Invoke(this);
         Lock();
     }
 
-    /// <summary>Restores a decided cell of a continued game, then turns the cell's sounds on.</summary>
+    /// <summary>
+    /// Restores a decided cell of a continued game, then turns the cell's sounds on. A cell whose
+    /// decision is known (<see cref="CellData.mark"/>) comes back exactly as it was decided, without
+    /// being judged again; a decided correct cell is reported, so that its lines complete again. A
+    /// decided cell is never tappable again: one wrong cell costs one heart. Without a known
+    /// decision a correct cell is judged with the selected tool (the note tool at a board's start)
+    /// and an incorrect one shows as kept by mistake.
+    /// </summary>
     public void Resume()
     {
-        if (_cellData.isFill && _cellData.isCorrect)
+        if (_cellData.isFill)
         {
-            OnCellClicked();
-        }
-        else if (_cellData.isFill)
-        {
-            _onNoteEvent.Invoke();
+            switch (_cellData.mark)
+            {
+                case CellMark.Kept when _cellData.isCorrect:
+                    _onCorrectEvent.Invoke();
+                    _cellHighlight?.SetActive(false);
+                    onCellClickedEvent?.Invoke(this);
+                    Lock();
+                    break;
+                case CellMark.ErasedByMistake when _cellData.isCorrect:
+                    _onEraserEvent.Invoke();
+                    onCellClickedEvent?.Invoke(this);
+                    Lock();
+                    break;
+                case CellMark.Erased when !_cellData.isCorrect:
+                    _onWrongEvent.Invoke();
+                    _cellHighlight?.SetActive(false);
+                    Lock();
+                    break;
+                case CellMark.KeptByMistake when !_cellData.isCorrect:
+                    _onNoteEvent.Invoke();
+                    Lock();
+                    break;
+                default:
+                    if (_cellData.isCorrect)
+                    {
+                        OnCellClicked();
+                    }
+                    else
+                    {
+                        _cellData.mark = CellMark.KeptByMistake;
+                        _onNoteEvent.Invoke();
+                        Lock();
+                    }
+
+                    break;
+            }
         }
 
         _prevPlaySoundResume = false;
     }
+
+    /// <summary>How the cell was decided (undecided while it is not).</summary>
+    public CellMark Mark => _cellData.isFill ? _cellData.mark : CellMark.Undecided;
 
     /// <summary>One step of a completed line's sweep: an incorrect cell is erased without a mistake.</summary>
     public void CellCompletedAnimation()
@@ -154,11 +207,15 @@ public sealed class CellObj : SceneComponent
 
         _onWrongEvent.Invoke();
         _button.OnClick.RemoveAllListeners();
+        _cellData.mark = CellMark.Erased;
         _cellData.isFill = true;
         _button.Interactable = false;
         _cellLocked?.SetActive(false);
         _cellHighlight?.SetActive(false);
     }
+
+    /// <summary>Whether the lock overlay is shown (the tutorial keeps the cell closed).</summary>
+    public bool IsLocked => _cellLocked?.ActiveSelf == true;
 
     public void CellLockedVisible(bool visible) => _cellLocked?.SetActive(visible);
 

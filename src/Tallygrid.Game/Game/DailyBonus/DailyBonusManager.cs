@@ -112,8 +112,9 @@ public sealed class DailyBonusManager : SingletonComponent<DailyBonusManager>
 
     /// <summary>
     /// Collects the current bonus: marks it collected and stores the hint count grown by the
-    /// entry's amount together with the record, so a kill right after the tap loses neither. The
-    /// time fields stay as they are. A bonus already collected grants nothing.
+    /// entry's amount together with the record, in one transaction of the store, so that a kill
+    /// at any moment neither loses the hints nor lets the bonus be collected twice. The time fields
+    /// stay as they are. A bonus already collected grants nothing.
     /// </summary>
     /// <param name="resourcePoint">The tile the reward came from; not used.</param>
     public void Claim(DailyBonusData dailyBonusData, object? resourcePoint)
@@ -123,9 +124,11 @@ public sealed class DailyBonusManager : SingletonComponent<DailyBonusManager>
             return;
         }
 
+        using var batch = Runtime.Store.BeginBatch();
         _dailyClaimData.isClaim = true;
         _hintAmount?.Save(_hintAmount.value + dailyBonusData.amount);
         SaveDailyClaimData();
+        batch.Commit();
     }
 
     /// <summary>A stored day must name an entry of the cycle (any day will do while the cycle is empty).</summary>

@@ -108,7 +108,7 @@ public sealed class DifficultItem : UIScrollItem
         var key = _difficultData?.name;
         if (!string.IsNullOrEmpty(key))
         {
-            Runtime.Store.DeleteKey(key);
+            ResumeDataSO.DeleteStored(Runtime.Store, key);
         }
     }
 

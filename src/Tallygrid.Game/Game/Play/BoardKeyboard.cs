@@ -12,7 +12,10 @@ namespace Tallygrid.Game.Play;
 /// Keyboard play: the arrow keys move a visible cursor over the cells, N and E pick the note and
 /// the eraser (Tab switches), Enter or Space decides the cell under the cursor, H asks for a hint.
 /// Nothing happens while the play screen does not own input (a popup or an ad lies over it, or
-/// another screen is on top).
+/// another screen is on top). The cursor visits only open cells: a cell whose lock overlay shows
+/// (the tutorial's closed cells) is skipped, and an arrow goes to the nearest open cell in its
+/// direction. N and E act as a click on the tool controls, so that whatever listens to those
+/// controls (the tutorial's tool steps) hears the keys too.
 /// </summary>
 public sealed class BoardKeyboard : SceneComponent
 {
@@ -20,6 +23,8 @@ public sealed class BoardKeyboard : SceneComponent
     public ToolSelector? tools;
     public HintControl? hint;
     public SceneObject? cursor;
+    public Button? noteButton;
+    public Button? eraserButton;
     private readonly Action<Key> _onKey;
     private int _row;
     private int _col;
@@ -62,37 +67,101 @@ public sealed class BoardKeyboard : SceneComponent
 
         switch (key)
         {
-            case Key.Up: Move(-1, 0, n); break;
-            case Key.Down: Move(1, 0, n); break;
-            case Key.Left: Move(0, -1, n); break;
-            case Key.Right: Move(0, 1, n); break;
+            case Key.Up: Move(-1, 0, grid); break;
+            case Key.Down: Move(1, 0, grid); break;
+            case Key.Left: Move(0, -1, grid); break;
+            case Key.Right: Move(0, 1, grid); break;
             case Key.Enter or Key.Space: Decide(grid); break;
+            case Key.N when noteButton != null: noteButton.OnClick.Invoke(); break;
             case Key.N: tools?.In_SelectNote(); break;
+            case Key.E when eraserButton != null: eraserButton.OnClick.Invoke(); break;
             case Key.E: tools?.In_SelectEraser(); break;
             case Key.Tab: tools?.In_Toggle(); break;
             case Key.H: hint?.In_HintClicked(); break;
         }
     }
 
-    private void Move(int dRow, int dCol, int n)
+    /// <summary>
+    /// Shows the cursor where it is, or moves it one open cell in a direction. A cursor not shown
+    /// yet, or on a closed cell, goes to the nearest open cell instead; with none open it stays hidden.
+    /// </summary>
+    private void Move(int dRow, int dCol, CellObj[,] grid)
     {
-        if (_cursorShown)
-        {
-            _row = Math.Clamp(_row + dRow, 0, n - 1);
-            _col = Math.Clamp(_col + dCol, 0, n - 1);
-        }
-
+        var n = grid.GetLength(0);
         _row = Math.Clamp(_row, 0, n - 1);
         _col = Math.Clamp(_col, 0, n - 1);
+        if (!_cursorShown || grid[_row, _col].IsLocked)
+        {
+            if (!Nearest(grid, 0, 0, out _row, out _col))
+            {
+                _cursorShown = false;
+                cursor?.SetActive(false);
+                return;
+            }
+        }
+        else if (Nearest(grid, dRow, dCol, out var row, out var col))
+        {
+            (_row, _col) = (row, col);
+        }
+
         _cursorShown = true;
         PlaceCursor();
     }
 
+    /// <summary>
+    /// The open cell nearest to the cursor: among all cells (no direction), or among those that
+    /// lie beyond it in the direction, the distance across the direction counting double. Ties go
+    /// to the first cell row by row. The cursor's own cell counts only without a direction.
+    /// </summary>
+    private bool Nearest(CellObj[,] grid, int dRow, int dCol, out int row, out int col)
+    {
+        (row, col) = (_row, _col);
+        var best = int.MaxValue;
+        var n = grid.GetLength(0);
+        for (var r = 0; r < n; r++)
+        {
+            for (var c = 0; c < grid.GetLength(1); c++)
+            {
+                if (grid[r, c].IsLocked)
+                {
+                    continue;
+                }
+
+                int along, across;
+                if (dRow != 0)
+                {
+                    (along, across) = ((r - _row) * dRow, Math.Abs(c - _col));
+                }
+                else if (dCol != 0)
+                {
+                    (along, across) = ((c - _col) * dCol, Math.Abs(r - _row));
+                }
+                else
+                {
+                    (along, across) = (Math.Abs(r - _row) + Math.Abs(c - _col), 0);
+                }
+
+                if ((dRow != 0 || dCol != 0) && along <= 0)
+                {
+                    continue;
+                }
+
+                var score = along + 2 * across;
+                if (score < best)
+                {
+                    (best, row, col) = (score, r, c);
+                }
+            }
+        }
+
+        return best != int.MaxValue;
+    }
+
     private void Decide(CellObj[,] grid)
     {
-        if (!_cursorShown)
+        if (!_cursorShown || (_row < grid.GetLength(0) && _col < grid.GetLength(1) && grid[_row, _col].IsLocked))
         {
-            Move(0, 0, grid.GetLength(0));
+            Move(0, 0, grid);
             return;
         }
 
@@ -126,6 +195,14 @@ public sealed class BoardKeyboard : SceneComponent
         var grid = board.Grid;
         if (_row >= grid.GetLength(0) || _col >= grid.GetLength(1))
         {
+            cursor.SetActive(false);
+            return;
+        }
+
+        if (grid[_row, _col].IsLocked)
+        {
+            // The cell was closed under the cursor: the next key finds the nearest open one.
+            _cursorShown = false;
             cursor.SetActive(false);
             return;
         }

@@ -2,6 +2,7 @@ using Tallygrid.Engine;
 using Tallygrid.Events;
 using Tallygrid.Game.ResumeGame;
 using Tallygrid.Grid;
+using Tallygrid.Utility;
 
 namespace Tallygrid.Game.Play;
 
@@ -15,6 +16,9 @@ public sealed class GameAutoSave : SceneComponent
     public ResumeDataSO? resumeData;
     public BoardLogicGame? board;
     public GameEventSO? onCellObjClickedEvent;
+
+    /// <summary>Set while a tutorial game is played: its board is never kept for continuing.</summary>
+    public BoolVariableSO? isTutorial;
     private readonly GameEventData _cellObjClickedEvent = new();
 
     /// <summary>Whether a game is being played on the board (set by the play screen's wiring).</summary>
@@ -60,7 +64,7 @@ public sealed class GameAutoSave : SceneComponent
 
     public void Save()
     {
-        if (!InGame || resumeData == null || board == null || board.IsWin)
+        if (!InGame || resumeData == null || board == null || board.IsWin || isTutorial?.VariableCustom == true)
         {
             return;
         }

@@ -22,6 +22,19 @@ public sealed class HintControl : SceneComponent
 
     public bool InFlight => Runtime.Time.Time < _busyUntil;
 
+    /// <summary>Gives back hints that were spent but cancelled before they landed (bound to the rules' cancel callback).</summary>
+    public void In_HintsCancelled(int count)
+    {
+        _busyUntil = double.MinValue;
+        if (hintAmount == null || count <= 0)
+        {
+            return;
+        }
+
+        hintAmount.UpdateAmount(count);
+        board?.ShowHintAmount();
+    }
+
     public void In_HintClicked()
     {
         if (board == null || hintAmount == null || InFlight || board.IsWin || board.CellsCorrect.Count == 0)

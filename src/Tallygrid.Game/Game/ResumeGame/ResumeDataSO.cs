@@ -1,5 +1,6 @@
 using Tallygrid.Engine;
 using Tallygrid.Engine.Json;
+using Tallygrid.Engine.Platform;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Grid;
 using Tallygrid.Utility;
@@ -9,10 +10,25 @@ namespace Tallygrid.Game.ResumeGame;
 /// <summary>
 /// The one in-memory resume record, shared by every screen, and its stored copies: one JSON text
 /// per mode in the preference store, under the mode's name. A stored text that cannot be read
-/// counts as nothing stored: the record is marked not resumable and nothing is reported.
+/// counts as nothing stored: the record is marked not resumable and nothing is reported to the
+/// player. Stored text comes from outside the game, so a record is read only when every value lies
+/// in the range the game itself writes (<see cref="ResumeRecordCheck"/>): one that does not is
+/// unreadable like one that does not parse.
+/// <para>
+/// The record tells only whether each cell was decided, not how. Beside it, under
+/// <see cref="CompanionKey"/>, each save writes the cells' decisions (<see cref="CellMark"/>) in the
+/// same transaction, so the two always agree; the record's own text stays exactly as it always was.
+/// A companion that is missing, unreadable or at odds with the record is ignored.
+/// </para>
 /// </summary>
 public sealed class ResumeDataSO : DataAsset
 {
+    /// <summary>The largest board side a stored record may have.</summary>
+    public int maxBoardSize = ResumeRecordCheck.DefaultMaxBoardSize;
+
+    /// <summary>The most mistakes a stored record's mode may allow.</summary>
+    public int maxMistakes = ResumeRecordCheck.DefaultMaxMistakes;
+
     /// <summary>The in-memory record; replaced by each load that parses, altered in place otherwise.</summary>
     public ResumeData ResumeData = new();
 
@@ -40,21 +56,47 @@ public sealed class ResumeDataSO : DataAsset
         var key = record.difficultData?.name;
         if (!string.IsNullOrEmpty(key))
         {
-            Runtime.Store.SetString(key, text);
+            Runtime.Store.SetStrings(
+            [
+                new KeyValuePair<string, string>(key, text),
+                new KeyValuePair<string, string>(CompanionKey(key), CellMarks.ToText(grid)),
+            ]);
         }
     }
 
+    /// <summary>Deletes the record stored under <paramref name="key"/> and its companion, in one transaction.</summary>
+    public static void DeleteStored(Engine.Storage.IPreferenceStore store, string key)
+    {
+        using var batch = store.BeginBatch();
+        store.DeleteKey(key);
+        store.DeleteKey(CompanionKey(key));
+        batch.Commit();
+    }
+
+    /// <summary>The key of the cells' decisions stored beside the record of <paramref name="key"/>.</summary>
+    public static string CompanionKey(string key) => key + "#cells";
+
     /// <summary>
-    /// Reads the record stored under <paramref name="keyPrefab"/>. An absent key keeps the current
-    /// record, marked not resumable. A text that parses replaces the record; if its grid text or a
-    /// row cannot be read, the new record stays, partly read and marked not resumable.
+    /// Reads the record stored under <paramref name="keyPrefab"/>. An absent key, a text that does not
+    /// parse or one with a value out of range keeps the current record, marked not resumable. A text
+    /// that parses replaces the record; if its grid text or a row cannot be read, or its board is not
+    /// a sound board, the new record stays, partly read and marked not resumable.
     /// </summary>
     public void LoadData(string keyPrefab)
     {
         var text = Runtime.Store.GetString(keyPrefab, "");
         _jsonData = text;
+        var limits = new ResumeRecordCheck(maxBoardSize, maxMistakes);
         if (string.IsNullOrEmpty(text) || !JsonText.TryFromJson<ResumeData>(text, out var record))
         {
+            ResumeData.isResume = false;
+            return;
+        }
+
+        // A record whose values the game never writes is dropped before anything uses them.
+        if (limits.FieldProblem(record) is { } problem)
+        {
+            Runtime.Log.Warning($"The stored game under '{keyPrefab}' cannot be continued: {problem}.");
             ResumeData.isResume = false;
             return;
         }
@@ -80,7 +122,14 @@ public sealed class ResumeDataSO : DataAsset
             row.AddRange(cells);
         }
 
+        if (ResumeRecordCheck.BoardProblem(record.sumNumberVariables) is { } boardProblem)
+        {
+            Runtime.Log.Warning($"The stored game under '{keyPrefab}' cannot be continued: {boardProblem}.");
+            return;
+        }
+
         record.isResume = true;
+        CellMarks.Apply(grid, Runtime.Store.GetString(CompanionKey(keyPrefab), ""));
     }
 
     /// <summary>
@@ -92,7 +141,7 @@ public sealed class ResumeDataSO : DataAsset
         var key = ResumeData.difficultData?.name;
         if (!string.IsNullOrEmpty(key))
         {
-            Runtime.Store.DeleteKey(key);
+            DeleteStored(Runtime.Store, key);
         }
 
         ResumeData.isResume = false;

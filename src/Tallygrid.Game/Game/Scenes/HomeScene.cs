@@ -99,8 +99,23 @@ public sealed class HomeScene : SceneComponent, ITypeCondition<bool>
         }
     }
 
-    /// <summary>Continues the unfinished game: raises the in-memory record's own mode.</summary>
-    public void OnContinueClicked() => _onDifficultItemClickedEvent?.Raise(_resumeDataSO?.ResumeData.difficultData);
+    /// <summary>
+    /// Continues the unfinished game: raises the in-memory record's own mode. Every listed mode's
+    /// stored game is deleted in that raise, this one's too; the game goes on from memory and is
+    /// stored again in the same transaction, so a crash at any point leaves it stored, old or new.
+    /// </summary>
+    public void OnContinueClicked()
+    {
+        var resume = _resumeDataSO;
+        using var batch = Runtime.Store.BeginBatch();
+        _onDifficultItemClickedEvent?.Raise(resume?.ResumeData.difficultData);
+        if (resume != null && resume.ResumeData.isResume)
+        {
+            resume.SaveData();
+        }
+
+        batch.Commit();
+    }
 
     /// <summary>Stops listening, so that a start made from elsewhere on the home screen does not fire the play callback.</summary>
     public void OnPlayShortcutOtherMode() => _onDifficultItemClickedEvent?.Unsubscribe(_difficultItemClickedEvent);

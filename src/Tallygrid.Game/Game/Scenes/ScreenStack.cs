@@ -243,6 +243,9 @@ public sealed class ScreenStack : SceneComponent
         Reorder();
         screen.GameObject.SetActive(true);
         RefreshPointer();
+
+        // A press begun on the screen before never acts on this one (nor does the rest of its double-click).
+        Engine.Input.EventSystem.For(Runtime).ScreenChanged();
         screen.onShown.Invoke();
         if (again)
         {

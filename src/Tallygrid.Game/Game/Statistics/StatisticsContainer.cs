@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Tallygrid.Engine;
+using Tallygrid.Engine.Platform;
 using Tallygrid.Engine.UI;
 using Tallygrid.Events;
 using Tallygrid.Game.Difficult;
@@ -184,8 +185,14 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
     }
 
     /// <summary>
-    /// Replaces the records with the stored ones; nothing stored leaves them as they are, a text that
-    /// cannot be read leaves none. The record of the game being played becomes the new record of its slot.
+    /// Replaces the records with the stored ones; nothing stored leaves them as they are. The
+    /// record of the game being played becomes the new record of its slot. Stored text comes from
+    /// outside the game: a record that cannot be read, or holds a value the game never writes
+    /// (a negative count, a win rate over 100, a time that is not a finite number), becomes a new
+    /// record of its slot while the others are kept; a text that cannot be read at all leaves no
+    /// records. In both cases the stored text is first kept aside under a key of its own
+    /// (<see cref="_keyPrefabStatistics"/> + ".unreadable-" + a digest of the text), since the next save overwrites
+    /// it, and the log says so once.
     /// </summary>
     public void LoadStatisticsData()
     {
@@ -198,15 +205,28 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
 
         var currentSlot = _listStatisticsData.IndexOf(_currentData);
         _listStatisticsData.Clear();
-        var records = JsonArray.FromJson<StatisticsData>(text);
-        if (records != null)
+        if (!JsonArray.TryFromJsonEach<StatisticsData>(text, out var records))
         {
-            foreach (var r in records)
+            KeepAside(text, "it cannot be read; every mode's statistics start again");
+        }
+        else
+        {
+            var dropped = new List<int>();
+            for (var i = 0; i < records.Length; i++)
             {
-                if (r != null)
+                var record = records[i];
+                if (record == null || !IsSound(record))
                 {
-                    _listStatisticsData.Add(r);
+                    dropped.Add(i);
+                    record = new StatisticsData(i.ToString(CultureInfo.InvariantCulture));
                 }
+
+                _listStatisticsData.Add(record);
+            }
+
+            if (dropped.Count > 0)
+            {
+                KeepAside(text, $"the record(s) of slot {string.Join(", ", dropped)} could not be read and start again; the others are kept");
             }
         }
 
@@ -216,9 +236,41 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
         }
     }
 
+    /// <summary>The largest stored count used: far above any real count, far enough below the int limit that counting on cannot overflow.</summary>
+    internal const int MaxCount = 1_000_000_000;
+
+    /// <summary>Whether every value of a stored record lies in the range the game writes.</summary>
+    internal static bool IsSound(StatisticsData d) =>
+        d.gamesStarted is >= 0 and <= MaxCount && d.gamesWon is >= 0 and <= MaxCount && d.gamesLose is >= 0 and <= MaxCount
+        && d.winsWithNoMistakes is >= 0 and <= MaxCount && d.currentWinStreak is >= 0 and <= MaxCount
+        && d.bestWinsStreak is >= 0 and <= MaxCount && d.winRate is >= 0 and <= 100
+        && d.bestTime >= 0f && float.IsFinite(d.bestTime)
+        && d.avgTime >= 0f && float.IsFinite(d.avgTime)
+        && d.playedTime >= 0f && float.IsFinite(d.playedTime);
+
+    /// <summary>
+    /// Stores the text read under a key of its own before a save can overwrite it, and logs it. The
+    /// key is made from the text itself, so the same text read again (in a later run, before any
+    /// save replaced it) is neither stored twice nor logged again.
+    /// </summary>
+    private void KeepAside(string text, string what)
+    {
+        var store = Runtime.Store;
+        var digest = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text));
+        var key = _keyPrefabStatistics + ".unreadable-" + Convert.ToHexStringLower(digest, 0, 6);
+        if (store.HasKey(key))
+        {
+            return;
+        }
+
+        store.SetString(key, text);
+        Runtime.Log.Warning($"The stored statistics ({_keyPrefabStatistics}): {what}. The text read is kept under the key {key}.");
+    }
+
     public void DifficultItemClickedListener(object? data)
     {
-        if (data is DifficultData && IsActiveAndEnabled)
+        // A tutorial game is one when it starts: left within the count's delay, it is still not counted.
+        if (data is DifficultData && IsActiveAndEnabled && _isTutorial?.VariableCustom != true)
         {
             StartCoroutine(GameStartedCoroutine());
         }

@@ -1,0 +1,222 @@
+using System.Runtime.InteropServices;
+
+namespace Tallygrid.Desktop.Input;
+
+/// <summary>
+/// Every left-button press and release of the X server, in order, however short. raylib keeps only
+/// the button's state at each frame, so a press and a release that both arrive within one frame
+/// (every scripted click, a quick tap of a touchpad) leave no trace there. This reads the X input
+/// extension's raw button events on a connection of its own: they are sent to every client that
+/// asks, in order, whatever window takes the button. Where the pointer was is asked of the server
+/// when the events are read. Main thread only.
+/// </summary>
+internal sealed class X11ButtonEvents : IDisposable
+{
+    private const string LibX11 = "libX11.so.6";
+    private const string LibXi = "libXi.so.6";
+    private const int GenericEvent = 35;
+    private const int XIAllDevices = 0;
+    private const int XIRawButtonPress = 15;
+    private const int XIRawButtonRelease = 16;
+    private const int LeftButton = 1;
+
+    // Offsets in XGenericEventCookie and XIRawEvent on 64-bit Linux.
+    private const int CookieExtension = 32;
+    private const int CookieEvType = 36;
+    private const int CookieData = 48;
+    private const int RawDeviceId = 48;
+    private const int RawSourceId = 52;
+    private const int RawDetail = 56;
+    private const int EventSize = 192; // sizeof(XEvent)
+
+    private readonly IntPtr _display;
+    private readonly nuint _root;
+    private readonly int _opcode;
+    private readonly IntPtr _event;
+    private bool _disposed;
+
+    private X11ButtonEvents(IntPtr display, nuint root, int opcode)
+    {
+        _display = display;
+        _root = root;
+        _opcode = opcode;
+        _event = Marshal.AllocHGlobal(EventSize);
+    }
+
+    /// <summary>
+    /// A reader on the display of <c>DISPLAY</c>, or null where there is none to read (not Linux, no
+    /// X display, no input extension 2.1, the libraries missing); the caller then keeps to raylib.
+    /// </summary>
+    public static X11ButtonEvents? TryOpen(out string? reason)
+    {
+        reason = null;
+        if (!OperatingSystem.IsLinux() || !RuntimeInformation.ProcessArchitecture.Equals(Architecture.X64) ||
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            reason = "no X display";
+            return null;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                reason = "the X display could not be opened";
+                return null;
+            }
+
+            if (!XQueryExtension(display, "XInputExtension", out var opcode, out _, out _))
+            {
+                XCloseDisplay(display);
+                reason = "the X server has no input extension";
+                return null;
+            }
+
+            // 2.1 and later deliver raw events whatever window has the button grabbed (the pressed window does).
+            int major = 2, minor = 2;
+            if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
+            {
+                XCloseDisplay(display);
+                reason = "the X input extension is older than 2.1";
+                return null;
+            }
+
+            var root = XDefaultRootWindow(display);
+            var reader = new X11ButtonEvents(display, root, opcode);
+            reader.Select();
+            return reader;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            reason = $"the X libraries are missing ({e.Message})";
+            return null;
+        }
+    }
+
+    private void Select()
+    {
+        var mask = Marshal.AllocHGlobal(4);
+        var eventMask = Marshal.AllocHGlobal(16);
+        try
+        {
+            var bits = (1 << XIRawButtonPress) | (1 << XIRawButtonRelease);
+            Marshal.WriteInt32(mask, bits);
+            Marshal.WriteInt32(eventMask, 0, XIAllDevices);
+            Marshal.WriteInt32(eventMask, 4, 4);
+            Marshal.WriteIntPtr(eventMask, 8, mask);
+            XISelectEvents(_display, _root, eventMask, 1);
+            XFlush(_display);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(eventMask);
+            Marshal.FreeHGlobal(mask);
+        }
+    }
+
+    /// <summary>
+    /// Appends the left-button changes that came since the last read, in order (true: pressed,
+    /// false: released), and returns the pointer's position on the screen now (root coordinates;
+    /// asked of the server only when there were changes, else <paramref name="unchanged"/>).
+    /// </summary>
+    public System.Numerics.Vector2 Read(List<bool> changes, System.Numerics.Vector2 unchanged)
+    {
+        var before = changes.Count;
+        while (XPending(_display) > 0)
+        {
+            XNextEvent(_display, _event);
+            if (Marshal.ReadInt32(_event) != GenericEvent || Marshal.ReadInt32(_event, CookieExtension) != _opcode)
+            {
+                continue;
+            }
+
+            var kind = Marshal.ReadInt32(_event, CookieEvType);
+            if (kind != XIRawButtonPress && kind != XIRawButtonRelease)
+            {
+                continue;
+            }
+
+            if (!XGetEventData(_display, _event))
+            {
+                continue;
+            }
+
+            try
+            {
+                var raw = Marshal.ReadIntPtr(_event, CookieData);
+
+                // A device's own events only: a physical button is also reported by its master device.
+                if (raw != IntPtr.Zero && Marshal.ReadInt32(raw, RawDeviceId) == Marshal.ReadInt32(raw, RawSourceId) &&
+                    Marshal.ReadInt32(raw, RawDetail) == LeftButton)
+                {
+                    changes.Add(kind == XIRawButtonPress);
+                }
+            }
+            finally
+            {
+                XFreeEventData(_display, _event);
+            }
+        }
+
+        if (changes.Count == before)
+        {
+            return unchanged;
+        }
+
+        XQueryPointer(_display, _root, out _, out _, out var x, out var y, out _, out _, out _);
+        return new System.Numerics.Vector2(x, y);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        XCloseDisplay(_display);
+        Marshal.FreeHGlobal(_event);
+    }
+
+    [DllImport(LibX11)]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport(LibX11)]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport(LibX11)]
+    private static extern nuint XDefaultRootWindow(IntPtr display);
+
+    [DllImport(LibX11, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [DllImport(LibX11)]
+    private static extern int XPending(IntPtr display);
+
+    [DllImport(LibX11)]
+    private static extern int XNextEvent(IntPtr display, IntPtr ev);
+
+    [DllImport(LibX11)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool XGetEventData(IntPtr display, IntPtr cookie);
+
+    [DllImport(LibX11)]
+    private static extern void XFreeEventData(IntPtr display, IntPtr cookie);
+
+    [DllImport(LibX11)]
+    private static extern int XFlush(IntPtr display);
+
+    [DllImport(LibX11)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child,
+        out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+
+    [DllImport(LibXi)]
+    private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
+
+    [DllImport(LibXi)]
+    private static extern int XISelectEvents(IntPtr display, nuint window, IntPtr masks, int count);
+}

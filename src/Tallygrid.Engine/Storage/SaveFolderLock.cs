@@ -1,0 +1,77 @@
+namespace Tallygrid.Engine.Storage;
+
+/// <summary>
+/// Marks a save folder as in use by one running copy of the game: a lock file
+/// (<see cref="FileName"/>) held open with an exclusive lock for as long as the copy runs. The
+/// system drops the lock when the process ends, however it ends, so a killed copy never leaves
+/// the folder locked. The file itself holds nothing and may be left behind.
+/// </summary>
+public sealed class SaveFolderLock : IDisposable
+{
+    public const string FileName = "tallygrid.lock";
+
+    private readonly FileStream? _file;
+
+    private SaveFolderLock(FileStream? file) => _file = file;
+
+    /// <summary>
+    /// Takes the folder. False when another copy holds it. A folder where no lock file can be made
+    /// (read-only) is taken without one: nothing can be written there to overwrite anyway, but an
+    /// existing lock file is still honoured.
+    /// </summary>
+    public static bool TryAcquire(string folder, out SaveFolderLock? folderLock)
+    {
+        var path = Path.Combine(folder, FileName);
+        folderLock = null;
+        try
+        {
+            // FileShare.None takes an exclusive lock (flock on Unix) that no second opener gets.
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            folderLock = new SaveFolderLock(file);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return TryAcquireReadOnly(path, out folderLock);
+        }
+        catch (IOException) when (!File.Exists(path))
+        {
+            // Neither there nor makeable: a folder that cannot be written.
+            folderLock = new SaveFolderLock(null);
+            return true;
+        }
+        catch (IOException)
+        {
+            // The file exists but cannot be had: another copy holds it, or it cannot be written.
+            return TryAcquireReadOnly(path, out folderLock);
+        }
+    }
+
+    public void Dispose() => _file?.Dispose();
+
+    private static bool TryAcquireReadOnly(string path, out SaveFolderLock? folderLock)
+    {
+        folderLock = null;
+        if (!File.Exists(path))
+        {
+            folderLock = new SaveFolderLock(null);
+            return true;
+        }
+
+        try
+        {
+            folderLock = new SaveFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None));
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // Not even readable: it cannot tell anything, and nothing here can be written.
+            folderLock = new SaveFolderLock(null);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+}

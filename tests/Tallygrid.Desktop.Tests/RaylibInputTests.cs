@@ -1,0 +1,56 @@
+using System.Numerics;
+using Tallygrid.Desktop.Input;
+using Tallygrid.Engine;
+using Tallygrid.Engine.Input;
+using Tallygrid.Engine.UI;
+
+namespace Tallygrid.Desktop.Tests;
+
+/// <summary>Button changes read in one frame reach the game as presses and releases, in order.</summary>
+public sealed class RaylibInputTests
+{
+    private sealed class Counter : SceneComponent, IPointerClickHandler
+    {
+        public int Clicks;
+
+        public void OnPointerClick(PointerEventData eventData) => Clicks++;
+    }
+
+    [Theory]
+    [InlineData(new[] { true, false }, 1)]                      // a click within one frame
+    [InlineData(new[] { true, false, true, false }, 2)]         // two of them
+    [InlineData(new[] { false, true, false }, 1)]               // a release of a press never pushed, then a click
+    [InlineData(new[] { true }, 0)]                             // held
+    public void Every_press_and_release_of_a_frame_is_pushed_in_order(bool[] changes, int clicks)
+    {
+        using var runtime = new Runtime(log: new Engine.Platform.RecordingLog());
+        runtime.Screen.SetSize(540, 960);
+        var canvas = runtime.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var box = runtime.CreateObject("Box", canvas);
+        box.Transform.Place(Vector2.Zero, new Vector2(200, 200), Vector2.Zero);
+        box.AddComponent<Image>();
+        var counter = box.AddComponent<Counter>();
+        var events = EventSystem.For(runtime);
+        using var input = new RaylibInput(events, useX11: false);
+
+        input.PushButtons(changes, new Vector2(50, 50), new Vector2(540, 960));
+        runtime.Tick(1 / 60f);
+
+        Assert.Equal(clicks, counter.Clicks);
+        Assert.Equal(changes[^1], events.IsPointerDown);
+    }
+
+    [Fact]
+    public void A_press_outside_the_window_is_not_the_game_s_and_neither_is_its_release()
+    {
+        using var runtime = new Runtime(log: new Engine.Platform.RecordingLog());
+        var events = EventSystem.For(runtime);
+        using var input = new RaylibInput(events, useX11: false);
+
+        input.PushButtons([true], new Vector2(-5, 50), new Vector2(540, 960));
+        input.PushButtons([false], new Vector2(50, 50), new Vector2(540, 960));
+
+        Assert.Equal(0, events.PendingCount);
+    }
+}

@@ -1,0 +1,271 @@
+using System.Diagnostics;
+using Tallygrid.Engine.Json;
+using Tallygrid.Engine.Platform;
+using Tallygrid.Engine.Storage;
+using Tallygrid.Game.Difficult;
+using Tallygrid.Game.ResumeGame;
+using Tallygrid.Grid;
+using Tallygrid.Utility;
+using Xunit.Abstractions;
+
+namespace Tallygrid.Desktop.Tests;
+
+/// <summary>
+/// The real program in a real window, played with real X input sent by xdotool (a click is a
+/// press and a release sent together, faster than a frame). The test waits for the window, acts,
+/// then stops the program as a kill would, and reads what the game stored. X input goes to
+/// whatever window is under the pointer, so these tests run alone, never beside another window.
+/// </summary>
+[Collection(RealInputCollection.Name)]
+public sealed class RealInputWindowTests : IDisposable
+{
+    private const int Seed = 20261222;
+
+    // Places in the 540 x 960 window: the home screen's Continue control, and the play screen's
+    // cells of row 0 (the Continue control lies over cell (0, 1)).
+    private const string ContinueX = "270", ContinueY = "316";
+    private const string Cell00X = "166", Cell00Y = "328";
+
+    private readonly ITestOutputHelper _output;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallygrid-xinput-" + Guid.NewGuid().ToString("N"));
+
+    public RealInputWindowTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(Path.Combine(_folder, "data"));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string DataDir => Path.Combine(_folder, "data");
+
+    private bool CanDrive()
+    {
+        if (!ProgramRunner.HasDisplay(_output))
+        {
+            return false;
+        }
+
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
+        {
+            _output.WriteLine("no xdotool: this test sends real X input with it");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Starts the program, waits for its window and first frame, runs <paramref name="drive"/> with the window id, then kills it.</summary>
+    private void RunDriven(Action<string> drive, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Tallygrid.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = _folder,
+        };
+        start.ArgumentList.Add(program);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(DataDir);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var firstFrame = new ManualResetEventSlim();
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Heard(string? line)
+        {
+            if (line == null)
+            {
+                return;
+            }
+
+            output.Enqueue(line);
+            if (line.Contains("first frame after"))
+            {
+                firstFrame.Set();
+            }
+        }
+
+        process.OutputDataReceived += (_, e) => Heard(e.Data);
+        process.ErrorDataReceived += (_, e) => Heard(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            Assert.True(firstFrame.Wait(TimeSpan.FromSeconds(60)), "the window showed no first frame");
+            var window = Xdo("search", "--sync", "--all", "--pid", process.Id.ToString(), "--name", "^Tallygrid$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+
+            // The game shows its board a moment after the first frame; a real player is slower still.
+            Thread.Sleep(1500);
+            drive(window);
+            Thread.Sleep(800);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            process.WaitForExit();
+            _output.WriteLine(string.Join("\n", output));
+        }
+    }
+
+    private string Xdo(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "xdotool did not finish");
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(" ", args)} failed: {error}");
+        return text;
+    }
+
+    /// <summary>What the game stored for the Casual mode: the record and its cells' decisions (null when nothing is stored).</summary>
+    private (ResumeData Record, string[] Rows)? StoredCasual()
+    {
+        using var store = new SqlitePreferenceStore(DataDir, new RecordingLog());
+        if (!store.HasKey("Casual"))
+        {
+            return null;
+        }
+
+        Assert.True(JsonText.TryFromJson<ResumeData>(store.GetString("Casual"), out var record));
+        var companion = store.GetString(ResumeDataSO.CompanionKey("Casual"));
+        var rows = JsonText.TryFromJson<CompanionRows>(companion, out var read) && read.rows != null ? read.rows : [];
+        return (record, rows);
+    }
+
+    private void Store(Action<SqlitePreferenceStore> write)
+    {
+        using var store = new SqlitePreferenceStore(DataDir, new RecordingLog());
+        write(store);
+    }
+
+    [Fact]
+    public void An_xdotool_click_on_a_cell_decides_it()
+    {
+        if (!CanDrive())
+        {
+            return;
+        }
+
+        RunDriven(w => Xdo("mousemove", "--sync", "--window", w, Cell00X, Cell00Y, "click", "1"),
+            "--play", "Casual", "--seed", Seed.ToString());
+
+        var stored = StoredCasual();
+        Assert.NotNull(stored);
+        var (record, rows) = stored.Value;
+        Assert.True(record.sumNumberVariables.size == 4 || rows.Length == 4);
+        Assert.Equal(4, rows.Length);
+        Assert.Contains(rows[0][0], "kn");
+        Assert.Equal(1, rows.Sum(r => r.Count(c => c != '.')));
+    }
+
+    [Fact]
+    public void A_double_click_on_Continue_decides_nothing_on_the_board_that_appears()
+    {
+        if (!CanDrive())
+        {
+            return;
+        }
+
+        // An unfinished Casual game, nothing decided yet.
+        var board = BoardGenerator.Generate(4, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;
+        var record = new ResumeData
+        {
+            countMistake = 0,
+            playedTime = 12f,
+            difficultData = new DifficultData { name = "Casual", totalMistake = 3, size = 4 },
+            sumNumberVariables = board,
+        };
+        record.gridJson = JsonArray.ToJson(board.grid.Select(row => JsonArray.ToJson(row.ToArray())).ToArray());
+        Store(s => s.SetString("Casual", JsonText.ToJson(record)));
+
+        RunDriven(w =>
+        {
+            // The daily bonus may open over the home screen at start: Esc closes it.
+            Xdo("mousemove", "--sync", "--window", w, ContinueX, ContinueY);
+            Xdo("windowfocus", "--sync", w);
+            Xdo("key", "Escape");
+            Thread.Sleep(1000);
+            Xdo("click", "--repeat", "2", "--delay", "120", "1");
+        });
+
+        // The continued game is stored again at once; its board is as it was.
+        var stored = StoredCasual();
+        Assert.NotNull(stored);
+        Assert.Equal(0, stored.Value.Record.countMistake);
+        Assert.Equal(4, stored.Value.Rows.Length);
+        Assert.All(stored.Value.Rows, r => Assert.Equal("....", r));
+    }
+
+    [Fact]
+    public void Keys_pressed_while_the_hint_video_plays_change_nothing_on_the_board()
+    {
+        if (!CanDrive())
+        {
+            return;
+        }
+
+        Store(s => s.SetInt("hint_amount", 0));
+        RunDriven(w =>
+        {
+            Xdo("mousemove", "--sync", "--window", w, "270", "900");
+            Xdo("windowfocus", "--sync", w);
+
+            // Decide cell (0, 0) with the keyboard, so the keys are seen to reach the board.
+            Xdo("key", "--delay", "120", "Down", "Return");
+            Thread.Sleep(400);
+
+            // No hint left: H plays a video for one, which covers the board.
+            Xdo("key", "h");
+            Thread.Sleep(400);
+            Xdo("key", "--delay", "120", "Down", "Right", "e", "Return", "Tab", "space", "n", "Return", "Right", "Return");
+        }, "--play", "Casual", "--seed", Seed.ToString());
+
+        var stored = StoredCasual();
+        Assert.NotNull(stored);
+        var rows = stored.Value.Rows;
+        Assert.Equal(4, rows.Length);
+        Assert.Contains(rows[0][0], "kn");
+        Assert.Equal(1, rows.Sum(r => r.Count(c => c != '.')));
+    }
+
+    /// <summary>The stored form of the cells' decisions (filled by the JSON reader).</summary>
+    private sealed class CompanionRows
+    {
+#pragma warning disable CS0649
+        public string[]? rows;
+#pragma warning restore CS0649
+    }
+}
+
+/// <summary>Tests that send real X input: run after every other test, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealInputCollection
+{
+    public const string Name = "real X input";
+}
