@@ -19,7 +19,8 @@ namespace Tallygrid.Benchmarks;
 /// <item>peak resident memory (VmHWM) at the end of the idle run on the home screen.</item>
 /// </list>
 /// Before the counted runs each program is started once (not counted), so that the figures are
-/// those of a later start: the game's start-up JIT profile and the disk cache are in place.
+/// those of a later start: the game's start-up JIT profile and the disk cache are in place. The
+/// game's save folders are those of a player past the tutorial.
 /// Linux only (it reads /proc).
 /// </summary>
 internal static class SideBySideTool
@@ -66,6 +67,7 @@ internal static class SideBySideTool
             var bareWindow = new Program("bare window", bare, []);
             var gameData = Path.Combine(work, "game");
             var playData = Path.Combine(work, "play");
+            PastTheTutorial(gameData);
 
             Console.WriteLine($"side-by-side: {runs} runs, {seconds:0.#} s idle each, interleaved; warming up");
             Measure(Game(gameData, play: false), 0.5);
@@ -98,9 +100,14 @@ internal static class SideBySideTool
                 foreach (var isGame in order)
                 {
                     // A fresh board every run, so that the click always decides a cell.
-                    if (isGame && Directory.Exists(playData))
+                    if (isGame)
                     {
-                        Directory.Delete(playData, recursive: true);
+                        if (Directory.Exists(playData))
+                        {
+                            Directory.Delete(playData, recursive: true);
+                        }
+
+                        PastTheTutorial(playData);
                     }
 
                     var mid = Measure(isGame ? Game(playData, play: true) : bareWindow, seconds, settle: 4);
@@ -128,6 +135,17 @@ internal static class SideBySideTool
             {
             }
         }
+    }
+
+    /// <summary>
+    /// A save folder of a player who has done the tutorial, so that the game opens on its home
+    /// screen (a first start plays the tutorial, whose pointing hand moves all the time).
+    /// </summary>
+    private static void PastTheTutorial(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var store = new Engine.Storage.SqlitePreferenceStore(dataDir, new Engine.Platform.RecordingLog());
+        store.SetInt(Content.GamePersistedValues.TutorialCompletedKey, 1);
     }
 
     private static void Row(Dictionary<string, List<double>> results, string label, string key, string format)
