@@ -107,9 +107,6 @@ internal sealed class DesktopHost : IScriptHost
 
         NativeAllocator.UseCompactAllocator();
 
-        // The game's sounds are synthesized on worker threads from the very start, beside the
-        // window's opening, so that they are ready when the game is built.
-        _ = Task.Run(() => Tallygrid.Content.Sounds.SoundLibrary.Shared);
 
         var dataDir = options.ResolveDataDir();
         try
@@ -145,6 +142,16 @@ internal sealed class DesktopHost : IScriptHost
         {
             _log.Warning($"no start-up cache in '{cacheDir}' ({e.Message}); starting without it");
         }
+
+        // The game's sounds are made on worker threads from here on, beside the window's opening,
+        // so that they are ready when the game is built: read from the cache when a start made
+        // them before, else synthesized (and kept there).
+        if (Directory.Exists(cacheDir))
+        {
+            Tallygrid.Content.Sounds.SoundLibrary.SetSharedSource(() => Audio.SoundCache.Load(cacheDir));
+        }
+
+        _ = Task.Run(() => Tallygrid.Content.Sounds.SoundLibrary.Shared);
 
         // The store opens on a worker while the window opens on this thread: it touches no GL.
         var opening = Task.Run(() => new SqlitePreferenceStore(dataDir, _log, hooks: StoreTestSwitches.FromEnvironment()));

@@ -125,3 +125,37 @@ public sealed unsafe class FontCacheTests : IDisposable
         Assert.Equal(["glyphs-48-keep.atlas", "startup.jitprofile"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
     }
 }
+
+/// <summary>The synthesized sounds kept in the cache: they come back sample for sample, and a damaged entry is none.</summary>
+public sealed class SoundCacheTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"tallygrid-soundcache-{Guid.NewGuid():N}");
+
+    public SoundCacheTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void The_sounds_come_back_from_the_cache_as_made_and_a_damaged_entry_is_made_again()
+    {
+        File.WriteAllBytes(Path.Combine(_folder, "sounds-old.pcm"), [1, 2, 3]);
+        var made = Audio.SoundCache.Load(_folder);
+        var path = Audio.SoundCache.PathFor(_folder);
+        Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(_folder).Select(Path.GetFileName));
+
+        var read = Audio.SoundCache.TryRead(path);
+        Assert.NotNull(read);
+        Assert.Equal(made.Clips.Select(c => (c.Name, c.SampleRate, c.Loop, c.SampleCount)),
+            read.Clips.Select(c => (c.Name, c.SampleRate, c.Loop, c.SampleCount)));
+        Assert.All(made.Clips.Zip(read.Clips), p => Assert.True(p.First.Samples.SequenceEqual(p.Second.Samples), p.First.Name));
+
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..^2]);
+        Assert.Null(Audio.SoundCache.TryRead(path));
+        bytes[0] ^= 0xFF;
+        File.WriteAllBytes(path, bytes);
+        Assert.Null(Audio.SoundCache.TryRead(path));
+        Assert.Equal(made.Clips.Count, Audio.SoundCache.Load(_folder).Clips.Count);
+        Assert.NotNull(Audio.SoundCache.TryRead(path));
+    }
+}
