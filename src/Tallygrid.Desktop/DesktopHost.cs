@@ -33,7 +33,7 @@ internal sealed class DesktopHost : IScriptHost
     /// <summary>The data folder's sub-folder for what only speeds up a start (the compilation profile, glyph atlases); safe to delete.</summary>
     public const string CacheFolder = "cache";
 
-    private static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
+    internal static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
 
     private readonly DesktopOptions _options;
 
@@ -153,7 +153,7 @@ internal sealed class DesktopHost : IScriptHost
 
         _ = Task.Run(() => Tallygrid.Content.Sounds.SoundLibrary.Shared);
 
-        // The store opens on a worker while the window opens on this thread: it touches no GL.
+        // The store opens on a worker while this thread goes on with the start: it touches no GL.
         var opening = Task.Run(() => new SqlitePreferenceStore(dataDir, _log, hooks: StoreTestSwitches.FromEnvironment()));
 
         // SIGTERM and Ctrl+C end the run like closing the window: the game saves, the store writes
@@ -213,16 +213,8 @@ internal sealed class DesktopHost : IScriptHost
         var startingFonts = Task.Run(() =>
             FontSet.StartLoading(_log, extraText: Tallygrid.Content.TextResource.Load(), cacheFolder: cacheDir));
 
-        // No multisampling: the painter smooths its own edges, the same on every machine.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Tallygrid");
-        Raylib.SetExitKey(KeyboardKey.Null);
-
-        // The painter's fills and fringes are wound either way; nothing drawn here is one-sided.
-        Rlgl.DisableBackfaceCulling();
-        var targetFps = 60;
-        Raylib.SetTargetFPS(targetFps);
-
+        // The window's place comes from the saves, so the store (opened on a worker meanwhile) is
+        // needed now.
         SqlitePreferenceStore store;
         try
         {
@@ -231,10 +223,21 @@ internal sealed class DesktopHost : IScriptHost
         catch (Exception e)
         {
             Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
-            startingFonts.GetAwaiter().GetResult().Finish().Dispose();
-            Raylib.CloseWindow();
             return ExitCodes.SavesUnavailable;
         }
+
+        // No multisampling: the painter smooths its own edges, the same on every machine.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var window = WindowPlacement.Plan(options, store);
+        Raylib.InitWindow(window.Width, window.Height, "Tallygrid");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        window.Opened();
+
+        // The painter's fills and fringes are wound either way; nothing drawn here is one-sided.
+        Rlgl.DisableBackfaceCulling();
+        var targetFps = 60;
+        Raylib.SetTargetFPS(targetFps);
+
 
         using var runtime = new Runtime(store, ClockOf(options), new SystemRandom(), _log);
         _runtime = runtime;
@@ -279,6 +282,12 @@ internal sealed class DesktopHost : IScriptHost
                 var windowChanged = false;
                 if (Raylib.IsWindowResized())
                 {
+                    // A scripted resize is automation's to choose; the player's is held at the minimum.
+                    if (script is not { IsFinished: false })
+                    {
+                        window.Resized();
+                    }
+
                     runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
                     windowChanged = true;
@@ -310,6 +319,11 @@ internal sealed class DesktopHost : IScriptHost
                 }
 
                 input.Poll(deliver: !scripted);
+                if (input.FullScreenRequested)
+                {
+                    input.FullScreenRequested = false;
+                    window.ToggleFullScreen();
+                }
                 if (scripted)
                 {
                     script!.BeforeFrame(this);
@@ -389,6 +403,7 @@ internal sealed class DesktopHost : IScriptHost
         finally
         {
             _log.Info($"{pace.DrawnFrames} frames drawn, {pace.SkippedFrames} with nothing to draw");
+            window.Closing();
             runtime.Quit();
 
             // GL resources go before the window that owns them.

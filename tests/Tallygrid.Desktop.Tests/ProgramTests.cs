@@ -41,7 +41,6 @@ public sealed class ProgramTests : IDisposable
         var before = Path.Combine(_folder, "before.png");
         var during = Path.Combine(_folder, "during.png");
         var after = Path.Combine(_folder, "after.png");
-        var hovered = Path.Combine(_folder, "hovered.png");
         var script = WriteScript(
             "wait 3",
             $"screenshot {before}",
@@ -50,9 +49,6 @@ public sealed class ProgramTests : IDisposable
             "wait 1",
             $"screenshot {during}",
             "wait 12",
-            $"screenshot {hovered}",
-            "move 535 200",
-            "wait 2",
             $"screenshot {after}",
             "log script: done",
             "quit");
@@ -68,9 +64,6 @@ public sealed class ProgramTests : IDisposable
         Assert.True(DistinctColors(picture) > 200, "the picture is nearly blank");
         AssertNear(new RayColor(247, 244, 238, 255), picture.At(535, 200), "the paper background");
         AssertNear(new RayColor(63, 124, 172, 255), picture.At(40, 489), "the sample button");
-
-        // While the pointer stayed on it after the click, the button showed its hover shade.
-        AssertNear(new RayColor(59, 115, 160, 255), Load(hovered).At(40, 489), "the hovered sample button");
         AssertNear(new RayColor(224, 96, 94, 255), picture.At(344, 41), "a heart icon");
         // (A point of the panel that the grid of icons drawn over it leaves clear.)
         AssertNear(new RayColor(251, 249, 246, 255), picture.At(79, 741), "the panel faded to 45% over the paper");

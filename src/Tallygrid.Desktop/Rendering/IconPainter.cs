@@ -40,6 +40,7 @@ internal sealed class IconPainter
             ["icon_stats"] = Bars,
             ["icon_calendar"] = Calendar,
             ["icon_explore"] = Compass,
+            ["icon_map"] = FoldedMap,
             ["icon_tutorial"] = QuestionMark,
             ["icon_sound"] = Speaker,
             ["icon_music"] = Notes,
@@ -527,6 +528,27 @@ internal sealed class IconPainter
         _p.BeginPath();
         _p.RoundedPolygon(_points.AsSpan(0, 4), 0.5f);
         _p.Fill(c);
+    }
+
+    /// <summary>A folded map of three panels with a dotted route ending in a pin.</summary>
+    private void FoldedMap(UiColor c)
+    {
+        _points[0] = V(2.6f, 6.2f);
+        _points[1] = V(8.4f, 4f);
+        _points[2] = V(15.6f, 6.2f);
+        _points[3] = V(21.4f, 4f);
+        _points[4] = V(21.4f, 17.8f);
+        _points[5] = V(15.6f, 20f);
+        _points[6] = V(8.4f, 17.8f);
+        _points[7] = V(2.6f, 20f);
+        _p.BeginPath();
+        _p.RoundedPolygon(_points.AsSpan(0, 8), 0.8f);
+        _p.Stroke(1.9f, c, closed: true, roundCaps: true);
+        _p.Line(V(8.4f, 4.4f), V(8.4f, 17.4f), 1.4f, c);
+        _p.Line(V(15.6f, 6.6f), V(15.6f, 19.6f), 1.4f, c);
+        _p.FillCircle(V(5.4f, 16f), 1f, c);
+        _p.FillCircle(V(11.8f, 14.2f), 1f, c);
+        _p.FillCircle(V(18.4f, 10.4f), 2f, c);
     }
 
     /// <summary>A question mark in a ring.</summary>

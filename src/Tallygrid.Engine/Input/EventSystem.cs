@@ -40,10 +40,6 @@ public sealed class EventSystem : IFrameSystem
     private Action<Key>[] _keySnapshot = Array.Empty<Action<Key>>();
     private bool _keyListenersDirty;
     private bool _pressActive;
-    private SceneObject? _hoverTarget;
-    private bool _pointerOver;
-    private bool _hoverStale;
-    private long _hoverLayout = -1;
     private bool _swallowing;
     private bool _ending;
     private double _guardUntil = double.MinValue;
@@ -143,6 +139,12 @@ public sealed class EventSystem : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// Hears every key before the <see cref="KeyPressed"/> listeners; returning true keeps the key
+    /// from them (keyboard focus takes Tab, and Enter while a control is focused, this way).
+    /// </summary>
+    public Func<Key, bool>? KeyPreview { get; set; }
+
     // ---- host side ---------------------------------------------------------------------------
 
     public void PushPointerMove(Vector2 screen) => _pending.Add(new RawEvent(RawKind.Move, screen));
@@ -157,12 +159,6 @@ public sealed class EventSystem : IFrameSystem
     public void PushScroll(Vector2 delta) => _pending.Add(new RawEvent(RawKind.Scroll, default, Delta: delta));
 
     public void PushKey(Key key) => _pending.Add(new RawEvent(RawKind.Key, default, Key: key));
-
-    /// <summary>The pointer left the window: nothing is under it any more.</summary>
-    public void PushPointerExit() => _pending.Add(new RawEvent(RawKind.Exit, default));
-
-    /// <summary>The object whose enter handler heard the pointer last (see <see cref="IPointerEnterHandler"/>), or null.</summary>
-    public SceneObject? HoverTarget => _hoverTarget;
 
     /// <summary>Ends the current press without a click (the window lost focus, the pointer left it).</summary>
     public void PushPointerCancel() => _pending.Add(new RawEvent(RawKind.Cancel, default));
@@ -282,49 +278,14 @@ public sealed class EventSystem : IFrameSystem
             _processing.Clear();
         }
 
-        UpdateHover();
-    }
-
-    /// <summary>Tells enter and exit handlers what is under the pointer, after pointer events or a layout change.</summary>
-    private void UpdateHover()
-    {
-        if (!_hoverStale && _hoverLayout == _runtime.LayoutVersion)
-        {
-            return;
-        }
-
-        _hoverStale = false;
-        _hoverLayout = _runtime.LayoutVersion;
-        var target = _pointerOver ? FindHandler<IPointerEnterHandler>(RaycastObject(_data.Position)) : null;
-        if (target == _hoverTarget)
-        {
-            return;
-        }
-
-        var left = _hoverTarget;
-        _hoverTarget = target;
-        if (left is { IsDestroyed: false })
-        {
-            Execute<IPointerExitHandler>(left, static (h, d) => h.OnPointerExit(d));
-        }
-
-        if (target != null)
-        {
-            Execute<IPointerEnterHandler>(target, static (h, d) => h.OnPointerEnter(d));
-        }
     }
 
     private void Deliver(RawEvent e)
     {
-        _hoverStale = true;
         switch (e.Kind)
         {
             case RawKind.Move:
-                _pointerOver = true;
                 Move(e.Position);
-                break;
-            case RawKind.Exit:
-                _pointerOver = false;
                 break;
             case RawKind.Down:
                 Down(e.Position, e.Button);
@@ -511,6 +472,11 @@ public sealed class EventSystem : IFrameSystem
 
     private void RaiseKey(Key key)
     {
+        if (KeyPreview is { } preview && preview(key))
+        {
+            return;
+        }
+
         if (_keyListenersDirty)
         {
             _keySnapshot = _keyListeners.ToArray();
@@ -565,7 +531,7 @@ public sealed class EventSystem : IFrameSystem
         _callBuffer.RemoveRange(start, end - start);
     }
 
-    private enum RawKind { Move, Down, Up, Scroll, Key, Cancel, Exit }
+    private enum RawKind { Move, Down, Up, Scroll, Key, Cancel }
 
     private readonly record struct RawEvent(
         RawKind Kind, Vector2 Position, PointerButton Button = PointerButton.Left, Vector2 Delta = default, Key Key = Key.None);

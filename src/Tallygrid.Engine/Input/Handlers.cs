@@ -10,22 +10,6 @@ public interface IPointerDownHandler
     void OnPointerDown(PointerEventData eventData);
 }
 
-/// <summary>
-/// The pointer came over this object or a child of it (found from the topmost graphic under the
-/// pointer upwards, as for the other handlers). Checked after each frame's pointer events and
-/// whenever the layout moved something under a still pointer.
-/// </summary>
-public interface IPointerEnterHandler
-{
-    void OnPointerEnter(PointerEventData eventData);
-}
-
-/// <summary>The pointer is no longer over the object its enter handler heard about (or left the window).</summary>
-public interface IPointerExitHandler
-{
-    void OnPointerExit(PointerEventData eventData);
-}
-
 /// <summary>The press this object took ended (released, or taken over by a drag).</summary>
 public interface IPointerUpHandler
 {

@@ -3,26 +3,27 @@ using Tallygrid.Engine.Input;
 namespace Tallygrid.Engine.UI;
 
 /// <summary>The feedback state of a <see cref="Button"/>.</summary>
-public enum ButtonState { Normal, Pressed, Disabled, Highlighted }
+public enum ButtonState { Normal, Hovered, Focused, Pressed, Disabled }
 
 /// <summary>
 /// A clickable element: a left-button click on it (or on a child without handlers of its own) fires
 /// <see cref="OnClick"/> while the button is interactable. Its target graphic is tinted by state
 /// through <see cref="Graphic.Tint"/>: <see cref="DisabledColor"/> when not interactable (its own
 /// switch, or a canvas group above it), <see cref="PressedColor"/> while pressed,
-/// <see cref="HighlightedColor"/> while the pointer is over it, else <see cref="NormalColor"/>. A non-interactable button still takes the pointer, so a tap on it
+/// <see cref="HoverColor"/> while the pointer rests on it (<see cref="PointerHover"/>) or it has the
+/// keyboard focus (<see cref="FocusNavigator"/>), else <see cref="NormalColor"/>. The default tints
+/// are warm (they darken a face towards the paper tones) so that any face keeps its hue. A non-interactable button still takes the pointer, so a tap on it
 /// does not reach what lies below.
 /// </summary>
-public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-    IPointerEnterHandler, IPointerExitHandler
+public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     private Graphic? _targetGraphic;
     private bool _targetSet;
 
     /// <summary>The button's own switch; see also <see cref="IsInteractable"/>.</summary>
-    private bool _interactable = true;
-
     public bool Interactable { get => _interactable; set => SetVisual(ref _interactable, value); }
+
+    private bool _interactable = true;
 
     /// <summary>Fired on every click while interactable.</summary>
     public WiredCallback OnClick { get; } = new();
@@ -46,22 +47,32 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
         }
     }
 
-    private Color _normalColor = Color.White;
-
     public Color NormalColor { get => _normalColor; set => SetVisual(ref _normalColor, value); }
 
-    private Color _pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    private Color _normalColor = Color.White;
 
+    /// <summary>The tint while pressed: a warm shade, darker than the hover.</summary>
     public Color PressedColor { get => _pressedColor; set => SetVisual(ref _pressedColor, value); }
 
-    private Color _highlightedColor = new(0.93f, 0.93f, 0.93f, 1f);
+    private Color _pressedColor = new(0.86f, 0.82f, 0.75f, 1f);
 
-    /// <summary>The tint while the pointer is over the button (a slight shade, so that every control shows hover).</summary>
-    public Color HighlightedColor { get => _highlightedColor; set => SetVisual(ref _highlightedColor, value); }
+    /// <summary>The tint while hovered or focused: a light warm shade.</summary>
+    public Color HoverColor { get => _hoverColor; set => SetVisual(ref _hoverColor, value); }
 
-    private Color _disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    private Color _hoverColor = new(0.95f, 0.93f, 0.89f, 1f);
 
     public Color DisabledColor { get => _disabledColor; set => SetVisual(ref _disabledColor, value); }
+
+    private Color _disabledColor = new(0.86f, 0.84f, 0.80f, 0.5f);
+
+    /// <summary>Whether the keyboard focus can land on this button (true by default; off for controls with keys of their own, like the board's cells).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Whether the pointer rests on this button now.</summary>
+    public bool IsHovered => GameObject?.Runtime is { } rt && PointerHover.Of(rt)?.HoveredButton == this;
+
+    /// <summary>Whether this button has the keyboard focus now.</summary>
+    public bool IsFocused => GameObject?.Runtime is { } rt && FocusNavigator.Of(rt) is { } f && f.KeyboardInUse && f.Focused == this;
 
     /// <summary>Whether a press on this button is held now (set on pointer-down while interactable, cleared on pointer-up).</summary>
     public bool IsPressed
@@ -75,26 +86,19 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
     /// <summary>The own switch, the canvas groups above, and the component being active.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiHierarchy.IsInteractable(GameObject);
 
-    /// <summary>Whether the pointer is over the button now (see <see cref="IPointerEnterHandler"/>).</summary>
-    public bool IsHovered
-    {
-        get => _isHovered;
-        private set => SetVisual(ref _isHovered, value);
-    }
-
-    private bool _isHovered;
-
     public ButtonState State =>
-        !IsInteractable() ? ButtonState.Disabled :
-        IsPressed ? ButtonState.Pressed :
-        IsHovered ? ButtonState.Highlighted : ButtonState.Normal;
+        !IsInteractable() ? ButtonState.Disabled
+        : IsPressed ? ButtonState.Pressed
+        : IsFocused ? ButtonState.Focused
+        : IsHovered ? ButtonState.Hovered
+        : ButtonState.Normal;
 
     /// <summary>The tint for the current state.</summary>
     public Color CurrentTint => State switch
     {
         ButtonState.Disabled => DisabledColor,
         ButtonState.Pressed => PressedColor,
-        ButtonState.Highlighted => HighlightedColor,
+        ButtonState.Hovered or ButtonState.Focused => HoverColor,
         _ => NormalColor,
     };
 
@@ -118,15 +122,7 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
 
     protected internal override void Awake() => _ = TargetGraphic;
 
-    public void OnPointerEnter(PointerEventData eventData) => IsHovered = true;
-
-    public void OnPointerExit(PointerEventData eventData) => IsHovered = false;
-
-    protected internal override void OnDisable()
-    {
-        IsPressed = false;
-        IsHovered = false;
-    }
+    protected internal override void OnDisable() => IsPressed = false;
 
     private void Bind(Graphic? graphic)
     {

@@ -35,6 +35,7 @@ public static class SpriteNames
     public const string Star = "icon_star";
     public const string Ad = "icon_ad";
     public const string GiftOpen = "icon_gift_open";
+    public const string Map = "icon_map";
 
     // The twelve month trophies of the Daily Challenge, January first.
     public const string Trophy1 = "trophy_1";

@@ -166,6 +166,7 @@ public static class Ui
             l.catalogue = assets.Catalogue;
             l.onChangedLocalizedEvent = assets.Channels.ChangedLocalized;
             l.otherNames.Add(TutorialBoard.ModeName);
+            l.otherNames.Add(Tallygrid.Game.Scenes.ExploreScene.ExploreName);
         });
         return label;
     }

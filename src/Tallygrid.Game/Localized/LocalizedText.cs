@@ -28,6 +28,13 @@ public sealed class LocalizedText : SceneComponent
 
     internal readonly GameEventData _changedLocalizedEvent = new();
 
+    /// <summary>Binds the label to another key and shows its text at once.</summary>
+    public void SetKey(string key)
+    {
+        _key = key;
+        Refresh();
+    }
+
     /// <summary>Re-texts the label, whatever the payload.</summary>
     public void ChangedLocalizedListener(object data) => Refresh();
 

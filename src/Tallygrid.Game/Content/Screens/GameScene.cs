@@ -7,6 +7,7 @@ using Tallygrid.Engine.Services;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.DailyBonus;
 using Tallygrid.Game.Difficult;
+using Tallygrid.Game.Journey;
 using Tallygrid.Game.Popup;
 using Tallygrid.Game.Scenes;
 using Tallygrid.Game.Statistics;
@@ -37,16 +38,66 @@ public sealed class GameScene
         // game can then be started from any of them while its board setup listens.
         Play = PlayScreenBuilder.Build(rt, assets, Canvas);
         Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay, ShowCalendar);
+
+        // The Explore journey, opened from the home screen's Explore card; its games return to it.
+        // A won journey game moves the journey on (and gives a bonus level's gift).
+        Explore = ExploreScreenBuilder.Build(rt, assets, Canvas, ShowPlay, CloseJourney);
+        ExploreShortcut = ExploreScreenBuilder.BuildHomeShortcut(rt, assets, Home.Shortcuts!, Explore.Scene, PlayExploreFromHome, OpenJourney);
+        Play.Rules._onWinGameCallback.AddListener(() => Explore.Scene.OnGameWon(Play.Board._difficultData));
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
+        Confirm = ConfirmPopupBuilder.Build(rt, assets, Popups, layer);
+
+        // After a journey win, playing on is the next level (or the finished journey).
+        var playAgain = PlayPopups.PlayAgain.GameObject;
+        var playOn = playAgain.AddComponent<JourneyPlayOn>(p =>
+        {
+            p.scene = Explore.Scene;
+            p.label = playAgain.GetComponentInChildren<LocalizedText>();
+            p.icon = playAgain.Children.FirstOrDefault(c => c.Name == "Icon")?.GetComponent<Image>();
+            p.playAgainKey = TextKeys.PlayAgain;
+            p.nextLevelKey = TextKeys.NextLevel;
+            p.journeyKey = TextKeys.ExploreTitle;
+            p.playAgainIcon = SpriteNames.Replay;
+            p.nextLevelIcon = SpriteNames.Play;
+        });
+        Play.Rules._onWinGameCallback.AddListener(() => playOn.In_Refresh(Play.Board._difficultData));
 
         // One place says which screen is on top and owns input: the home screen at the bottom,
         // the play screen pushed over it (or over any other screen that starts a game).
         Screens = Canvas.AddComponent<ScreenStack>(s => s.popups = Popups);
         Screens.Register(Play.Screen);
+        Screens.Register(Explore.Screen);
+
+        // The journey's arrows climb its path and Enter plays its level: Tab alone moves the focus there.
+        Explore.Root.AddComponent<FocusScope>(f =>
+        {
+            f.ArrowsMoveFocus = false;
+            f.FocusOnEntry = false;
+        });
         Screens.Push(Home.Screen);
+        // Esc: the screen's own back (heard before the popups' back key, so an Esc that closes a
+        // popup is not taken for a back on the screen below as well).
+        var backKey = Popups.GameObject.AddComponent<ScreenBackKey>(k => k.stack = Screens);
+        backKey.onBack.AddListener(screen =>
+        {
+            if (screen == Play.Screen)
+            {
+                GoHome();
+            }
+            else
+            {
+                Screens.Back();
+            }
+        });
         Popups.GameObject.AddComponent<PopupBackKey>();
+        Focus = KeyboardFocus.Build(rt, Screens);
+        Play.Root.AddComponent<FocusScope>(f =>
+        {
+            f.ArrowsMoveFocus = false;
+            f.FocusOnEntry = false;
+        });
         SaveNotice = SaveNoticeBuilder.Build(rt, assets, Canvas);
 
         // A popup opening or closing changes the screen: a press begun before never acts on what appears.
@@ -60,6 +111,13 @@ public sealed class GameScene
             () => Popups.Show(TrophyRoomPopupBuilder.PopupId));
         Screens.Register(Calendar.Screen);
         Calendar.Root.SetActive(false);
+
+        // The calendar's arrows pick a day and its Enter plays it: Tab alone moves the focus there.
+        Calendar.Root.AddComponent<FocusScope>(f =>
+        {
+            f.ArrowsMoveFocus = false;
+            f.FocusOnEntry = false;
+        });
         DailyWin = DailyWinPopupBuilder.Build(rt, assets, Popups, layer, Calendar.WinSequence, GoHome);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
@@ -87,7 +145,17 @@ public sealed class GameScene
         });
         DailyBonus._onOpenGameDailyBonusEvent.AddListener(() => StartupPopups.In_Request(DailyBonusPopupBuilder.Id));
 
+        // A save file that could not be read was moved aside at start: the player is told once, with where it is kept.
+        if (rt.Store is Engine.Storage.SqlitePreferenceStore { MovedAsidePath: { } movedTo })
+        {
+            StartupPopups.Request(ConfirmPopup.Id, ConfirmAsk.Notice(TextKeys.SaveMovedTitle, TextKeys.SaveMovedText, TextKeys.Ok, movedTo));
+        }
+
         services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
+
+        // The banner strip speaks the chosen language from the moment it is chosen.
+        var bannerTexts = services.AddComponent<Events.GameEventSOListener>(l => l.onGameEvent = assets.Channels.ChangedLocalized);
+        bannerTexts.response.AddListener(_ => (rt.GetService<IAdService>() as LocalAdService)?.RefreshTexts());
         services.AddComponent<DeviceResolutionChanged>();
         services.AddComponent<GameTargetFrameRate>(f => f._targetFrameRate = 60);
         Banner = services.AddComponent<BannerAdsVisible>(b =>
@@ -123,7 +191,17 @@ public sealed class GameScene
 
     public HomeScreen Home { get; }
 
+    /// <summary>The keyboard focus and its ring; the focus moves among the controls of whatever owns input.</summary>
+    public FocusNavigator Focus { get; }
+
+    public ExploreScreen Explore { get; }
+
+    public ExploreShortcut ExploreShortcut { get; }
+
     public SettingsPopup Settings { get; }
+
+    /// <summary>The popup that asks before replaying a board, watching a video for a hint, or starting over an unfinished game.</summary>
+    public ConfirmPopup Confirm { get; }
 
     public KroPopupContainer Popups { get; }
 
@@ -196,6 +274,21 @@ public sealed class GameScene
         }
 
         var mode = Play.Board._difficultData;
+
+        // After a won journey level, playing on means the next level (or the finished journey).
+        if (ReferenceEquals(mode, Explore.Scene.ExploreMode) && Play.Rules.IsWin)
+        {
+            if (Explore.Scene.IsJourneyComplete)
+            {
+                GoHome();
+                OpenJourney();
+                return;
+            }
+
+            Explore.Scene.OnPlayExploreShortcutHome();
+            return;
+        }
+
         mode.isReplay = false;
         Assets.Resume.ClearData();
         ShowPlay();
@@ -204,6 +297,34 @@ public sealed class GameScene
 
     /// <summary>Puts the play screen on top: the screen below goes away and the keyboard plays the board.</summary>
     public void ShowPlay() => Screens.Push(Play.Screen);
+
+    /// <summary>The home screen's Explore card: plays the current level, or shows the finished journey.</summary>
+    public void PlayExploreFromHome()
+    {
+        if (Explore.Scene.IsJourneyComplete)
+        {
+            OpenJourney();
+            return;
+        }
+
+        Home.Home.OnPlayShortcutOtherMode();
+        Explore.Scene.OnPlayExploreShortcutHome();
+        ShowPlay();
+    }
+
+    /// <summary>Puts the journey on top (from the home screen, or back to it from a game started there).</summary>
+    public void OpenJourney() => Screens.Push(Explore.Screen);
+
+    /// <summary>Leaves the journey for the screen below it (the home screen).</summary>
+    public void CloseJourney()
+    {
+        if (Screens.Top == Explore.Screen)
+        {
+            Screens.Back();
+        }
+    }
+
+    public bool JourneyShown => Screens.Top == Explore.Screen;
 
     /// <summary>Tells the input that the screen changed (see <see cref="Engine.Input.EventSystem.ScreenChanged"/>).</summary>
     private void ScreenChanged() => Engine.Input.EventSystem.For(Runtime).ScreenChanged();
@@ -219,6 +340,7 @@ public sealed class GameScene
 
         // A win popup still waiting to open belongs to the board being left.
         PlayPopups.WinOpener.StopAllCoroutines();
+        PlayPopups.SecondChanceOpener.StopAllCoroutines();
         if (Screens.Top == Play.Screen)
         {
             Screens.Back();

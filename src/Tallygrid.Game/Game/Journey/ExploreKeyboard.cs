@@ -1,0 +1,69 @@
+using Tallygrid.Engine;
+using Tallygrid.Engine.Input;
+using Tallygrid.Engine.UI;
+using Tallygrid.Game.Scenes;
+
+namespace Tallygrid.Game.Journey;
+
+/// <summary>
+/// The journey's keys while it is shown: Up and Down scroll the path, Home centres the current
+/// level again, Enter or Space starts the current level (as a tap on its node), Esc goes back.
+/// Nothing happens unless the journey owns input (no popup or ad over it).
+/// </summary>
+public sealed class ExploreKeyboard : SceneComponent
+{
+    public ExploreScene? scene;
+    public RecyclingList? list;
+
+    /// <summary>Scroll distance of one arrow press, in list units.</summary>
+    public float step = 480f;
+
+    /// <summary>Fired on Esc.</summary>
+    public readonly WiredCallback onBack = new();
+
+    private readonly Action<Key> _onKey;
+
+    public ExploreKeyboard() => _onKey = OnKey;
+
+    protected override void OnEnable() => EventSystem.For(Runtime).KeyPressed += _onKey;
+
+    protected override void OnDisable() => EventSystem.For(Runtime).KeyPressed -= _onKey;
+
+    private void OnKey(Key key)
+    {
+        if (!ScreenStack.OwnsInput(this) || scene == null)
+        {
+            return;
+        }
+
+        switch (key)
+        {
+            // The list runs top-down, so climbing the path scrolls towards its start.
+            case Key.Up when list != null: list.ScrollPosition -= step; break;
+            case Key.Down when list != null: list.ScrollPosition += step; break;
+            case Key.H: scene.JumpToDataIndex(); break;
+            case Key.Enter or Key.Space: PlayCurrent(); break;
+            case Key.Escape: onBack.Invoke(); break;
+        }
+    }
+
+    /// <summary>Taps the current level's node; when it is scrolled away, centres it first and taps it once laid out.</summary>
+    private void PlayCurrent()
+    {
+        if (scene!.IsJourneyComplete)
+        {
+            return;
+        }
+
+        var level = scene.LastLevelIndex + 1;
+        var node = scene.VisibleNode(level);
+        if (node != null)
+        {
+            node.OnPlayExplore();
+            return;
+        }
+
+        scene.JumpToDataIndex();
+        Invoke(0.1f, () => scene.VisibleNode(level)?.OnPlayExplore());
+    }
+}
