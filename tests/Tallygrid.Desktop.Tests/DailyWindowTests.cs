@@ -12,8 +12,10 @@ namespace Tallygrid.Desktop.Tests;
 /// <summary>
 /// The Daily Challenge in the real program and window, on 7 June 2024 (--today) with six days of
 /// June already won: the seventh win reaches the first gift. The day's board comes from the date,
-/// so the test knows which cells to keep.
+/// so the test knows which cells to keep. One of them sends real X input, which goes to whatever
+/// window is under the pointer, so the class runs alone, never beside another test's window.
 /// </summary>
+[Collection(RealInputCollection.Name)]
 public sealed class DailyWindowTests : IDisposable
 {
     private static readonly DateTime Today = new(2024, 6, 7);
