@@ -21,7 +21,7 @@ namespace Tallygrid.Desktop;
 /// </summary>
 internal sealed class DesktopHost : IScriptHost
 {
-    private static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
+    internal static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
 
     private readonly DesktopOptions _options;
 
@@ -159,8 +159,10 @@ internal sealed class DesktopHost : IScriptHost
 
         // No multisampling: the painter smooths its own edges, the same on every machine.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Tallygrid");
+        var window = WindowPlacement.Plan(options, store);
+        Raylib.InitWindow(window.Width, window.Height, "Tallygrid");
         Raylib.SetExitKey(KeyboardKey.Null);
+        window.Opened();
 
         // The painter's fills and fringes are wound either way; nothing drawn here is one-sided.
         Rlgl.DisableBackfaceCulling();
@@ -205,6 +207,12 @@ internal sealed class DesktopHost : IScriptHost
             {
                 if (Raylib.IsWindowResized())
                 {
+                    // A scripted resize is automation's to choose; the player's is held at the minimum.
+                    if (script is not { IsFinished: false })
+                    {
+                        window.Resized();
+                    }
+
                     runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
                 }
@@ -233,6 +241,11 @@ internal sealed class DesktopHost : IScriptHost
                 }
 
                 input.Poll(deliver: !scripted);
+                if (input.FullScreenRequested)
+                {
+                    input.FullScreenRequested = false;
+                    window.ToggleFullScreen();
+                }
                 if (scripted)
                 {
                     script!.BeforeFrame(this);
@@ -286,6 +299,7 @@ internal sealed class DesktopHost : IScriptHost
         }
         finally
         {
+            window.Closing();
             runtime.Quit();
 
             // GL resources go before the window that owns them.

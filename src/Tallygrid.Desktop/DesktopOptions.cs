@@ -16,6 +16,9 @@ public sealed class DesktopOptions
 
     public int Height { get; private set; } = 960;
 
+    /// <summary>Whether --size was given: the window then opens at that size, not at the one remembered from the last run.</summary>
+    public bool SizeGiven { get; private set; }
+
     /// <summary>Makes the run's boards reproducible (the n-th new board comes from this seed).</summary>
     public int? BoardSeed { get; private set; }
 
@@ -126,6 +129,7 @@ public sealed class DesktopOptions
 
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))

@@ -70,7 +70,7 @@ public sealed class GameWindowTests : IDisposable
             }
         }
 
-        // Home from the win popup: one Casual win shows on Easy's lock, "Complete 4 Casual level to unlock".
+        // Home from the win popup: one Casual win shows on Easy's lock, "Win 4 Casual games to unlock".
         // The daily bonus of this first start has waited for the home screen; Esc puts it off.
         lines.AddRange(new[] { "wait 120", $"screenshot {Shot("win")}", "clickname Home", "wait 40", "key Escape", "wait 20",
             $"screenshot {Shot("home-after-win")}", "quit" });

@@ -285,8 +285,11 @@ public sealed class RealInputWindowTests : IDisposable
             Xdo("key", "--delay", "120", "Down", "Return");
             Thread.Sleep(400);
 
-            // No hint left: H plays a video for one, which covers the board.
+            // No hint left: H asks first (its first answer, watch, has the focus); Enter plays a
+            // video for one, which covers the board.
             Xdo("key", "h");
+            Thread.Sleep(700);
+            Xdo("key", "Return");
             Thread.Sleep(400);
             Xdo("key", "--delay", "120", "Down", "Right", "e", "Return", "Tab", "space", "n", "Return", "Right", "Return");
         }, StoredADecision, "--play", "Casual", "--seed", Seed.ToString());

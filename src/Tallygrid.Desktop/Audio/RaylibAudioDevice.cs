@@ -41,9 +41,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IFrameSystem, IDisp
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(log);
-        // raylib reports a missing device on standard output; the log line below says it once.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        // raylib reports a missing device on standard output and the system's sound library fills
+        // standard error while it searches; the log line below says it once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        QuietNativeErrors.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -23,6 +23,7 @@ internal sealed class RaylibInput : IDisposable
     private readonly List<bool> _changes = new();
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
     private bool _pressed;
+    private bool _rightPressed;
 
     /// <param name="useX11">Read the X server's raw button events where there are any.</param>
     public RaylibInput(EventSystem events, bool useX11 = true, Action<string>? say = null)
@@ -37,6 +38,9 @@ internal sealed class RaylibInput : IDisposable
             }
         }
     }
+
+    /// <summary>Set when F11 was pressed; the host toggles full screen and clears it.</summary>
+    public bool FullScreenRequested { get; set; }
 
     /// <summary>Whether the left button comes from the X server's event stream.</summary>
     public bool ReadsEveryButtonEvent => _x11 != null;
@@ -70,6 +74,9 @@ internal sealed class RaylibInput : IDisposable
         }
 
         var wheel = Raylib.GetMouseWheelMoveV();
+        var rightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        var rightReleased = Raylib.IsMouseButtonReleased(MouseButton.Right);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (!deliver)
         {
             while (Raylib.GetKeyPressed() != 0)
@@ -87,6 +94,19 @@ internal sealed class RaylibInput : IDisposable
 
         PushButtons(_changes, pressPosition, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
 
+        // The right button decides a cell with the other tool; the event system follows one press at a time.
+        if (rightPressed && !_pressed)
+        {
+            _rightPressed = true;
+            _events.PushPointerDown(position, PointerButton.Right);
+        }
+
+        if (rightReleased && _rightPressed)
+        {
+            _rightPressed = false;
+            _events.PushPointerUp(position, PointerButton.Right);
+        }
+
         if (wheel != Vector2.Zero)
         {
             _events.PushScroll(wheel);
@@ -94,7 +114,20 @@ internal sealed class RaylibInput : IDisposable
 
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            // F11 belongs to the window (full screen), not to the game; read from the queue, it
+            // is seen even when pressed and released within one frame.
+            if ((KeyboardKey)code == KeyboardKey.F11)
+            {
+                FullScreenRequested = true;
+                continue;
+            }
+
             var key = MapKey((KeyboardKey)code);
+            if (key == Key.Tab && shift)
+            {
+                key = Key.BackTab;
+            }
+
             if (key != Key.None)
             {
                 _events.PushKey(key);
@@ -128,9 +161,10 @@ internal sealed class RaylibInput : IDisposable
     /// <summary>Ends a press in progress without a click (the window lost focus).</summary>
     public void CancelPress()
     {
-        if (_pressed)
+        if (_pressed || _rightPressed)
         {
             _pressed = false;
+            _rightPressed = false;
             _events.PushPointerCancel();
         }
     }

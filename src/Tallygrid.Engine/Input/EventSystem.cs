@@ -139,6 +139,12 @@ public sealed class EventSystem : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// Hears every key before the <see cref="KeyPressed"/> listeners; returning true keeps the key
+    /// from them (keyboard focus takes Tab, and Enter while a control is focused, this way).
+    /// </summary>
+    public Func<Key, bool>? KeyPreview { get; set; }
+
     // ---- host side ---------------------------------------------------------------------------
 
     public void PushPointerMove(Vector2 screen) => _pending.Add(new RawEvent(RawKind.Move, screen));
@@ -465,6 +471,11 @@ public sealed class EventSystem : IFrameSystem
 
     private void RaiseKey(Key key)
     {
+        if (KeyPreview is { } preview && preview(key))
+        {
+            return;
+        }
+
         if (_keyListenersDirty)
         {
             _keySnapshot = _keyListeners.ToArray();

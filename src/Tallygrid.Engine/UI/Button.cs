@@ -3,14 +3,16 @@ using Tallygrid.Engine.Input;
 namespace Tallygrid.Engine.UI;
 
 /// <summary>The feedback state of a <see cref="Button"/>.</summary>
-public enum ButtonState { Normal, Pressed, Disabled }
+public enum ButtonState { Normal, Hovered, Focused, Pressed, Disabled }
 
 /// <summary>
 /// A clickable element: a left-button click on it (or on a child without handlers of its own) fires
 /// <see cref="OnClick"/> while the button is interactable. Its target graphic is tinted by state
 /// through <see cref="Graphic.Tint"/>: <see cref="DisabledColor"/> when not interactable (its own
-/// switch, or a canvas group above it), <see cref="PressedColor"/> while pressed, else
-/// <see cref="NormalColor"/>. A non-interactable button still takes the pointer, so a tap on it
+/// switch, or a canvas group above it), <see cref="PressedColor"/> while pressed,
+/// <see cref="HoverColor"/> while the pointer rests on it (<see cref="PointerHover"/>) or it has the
+/// keyboard focus (<see cref="FocusNavigator"/>), else <see cref="NormalColor"/>. The default tints
+/// are warm (they darken a face towards the paper tones) so that any face keeps its hue. A non-interactable button still takes the pointer, so a tap on it
 /// does not reach what lies below.
 /// </summary>
 public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
@@ -45,9 +47,22 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
 
     public Color NormalColor { get; set; } = Color.White;
 
-    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
+    /// <summary>The tint while pressed: a warm shade, darker than the hover.</summary>
+    public Color PressedColor { get; set; } = new(0.86f, 0.82f, 0.75f, 1f);
 
-    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>The tint while hovered or focused: a light warm shade.</summary>
+    public Color HoverColor { get; set; } = new(0.95f, 0.93f, 0.89f, 1f);
+
+    public Color DisabledColor { get; set; } = new(0.86f, 0.84f, 0.80f, 0.5f);
+
+    /// <summary>Whether the keyboard focus can land on this button (true by default; off for controls with keys of their own, like the board's cells).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Whether the pointer rests on this button now.</summary>
+    public bool IsHovered => GameObject?.Runtime is { } rt && PointerHover.Of(rt)?.HoveredButton == this;
+
+    /// <summary>Whether this button has the keyboard focus now.</summary>
+    public bool IsFocused => GameObject?.Runtime is { } rt && FocusNavigator.Of(rt) is { } f && f.KeyboardInUse && f.Focused == this;
 
     /// <summary>Whether a press on this button is held now (set on pointer-down while interactable, cleared on pointer-up).</summary>
     public bool IsPressed { get; private set; }
@@ -56,13 +71,18 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiHierarchy.IsInteractable(GameObject);
 
     public ButtonState State =>
-        !IsInteractable() ? ButtonState.Disabled : IsPressed ? ButtonState.Pressed : ButtonState.Normal;
+        !IsInteractable() ? ButtonState.Disabled
+        : IsPressed ? ButtonState.Pressed
+        : IsFocused ? ButtonState.Focused
+        : IsHovered ? ButtonState.Hovered
+        : ButtonState.Normal;
 
     /// <summary>The tint for the current state.</summary>
     public Color CurrentTint => State switch
     {
         ButtonState.Disabled => DisabledColor,
         ButtonState.Pressed => PressedColor,
+        ButtonState.Hovered or ButtonState.Focused => HoverColor,
         _ => NormalColor,
     };
 

@@ -58,7 +58,21 @@ public sealed class LocalizedModeName : SceneComponent
 
     private string Translate(string name)
     {
-        if (searchWord == null || catalogue == null || (catalogue.IndexOf(name) < 0 && !otherNames.Contains(name)))
+        if (searchWord == null || catalogue == null)
+        {
+            return name;
+        }
+
+        // "Casual-03:12" (the continue control's line): the name before the dash is translated.
+        var dash = name.IndexOf('-', StringComparison.Ordinal);
+        if (dash > 0 && catalogue.IndexOf(name) < 0)
+        {
+            var head = name[..dash];
+            var translated = Translate(head);
+            return ReferenceEquals(translated, head) || translated == head ? name : translated + name[dash..];
+        }
+
+        if (catalogue.IndexOf(name) < 0 && !otherNames.Contains(name))
         {
             return name;
         }

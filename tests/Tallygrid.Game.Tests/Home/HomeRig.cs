@@ -108,7 +108,7 @@ internal sealed class HomeRig : IDisposable
         {
             // The items look their unlock hint up in the game's texts: every language says what the lookup says.
             var words = Assets.Texts.SearchWord._dicWords;
-            foreach (var key in new[] { DifficultItem.UnlockPrefixKey, DifficultItem.UnlockSuffixKey })
+            foreach (var key in new[] { DifficultItem.UnlockPrefixKey, DifficultItem.UnlockSuffixKey, DifficultItem.UnlockTextKey, DifficultItem.UnlockTextOneKey })
             {
                 words[key] = Enumerable.Repeat<string?>(lookup(key), Math.Max(1, words[TextKeys.Header].Count)).ToList();
             }

@@ -17,11 +17,11 @@ public sealed class DifficultItemTests
 
     // Wins of Casual (slot 0) stored by an earlier run; Easy needs 5 of them.
     [Theory]
-    [InlineData(0, true, "Complete 5 Casual level to unlock")]
-    [InlineData(2, true, "Complete 3 Casual level to unlock")]
-    [InlineData(4, true, "Complete 1 Casual level to unlock")]
-    [InlineData(5, false, "Complete 0 Casual level to unlock")]
-    [InlineData(8, false, "Complete -3 Casual level to unlock")]
+    [InlineData(0, true, "Win 5 Casual games to unlock")]
+    [InlineData(2, true, "Win 3 Casual games to unlock")]
+    [InlineData(4, true, "Win 1 Casual game to unlock")]
+    [InlineData(5, false, "Win 0 Casual games to unlock")]
+    [InlineData(8, false, "Win -3 Casual games to unlock")]
     public void A_mode_unlocks_at_five_wins_of_the_previous_one(int casualWins, bool locked, string hint)
     {
         using var rig = new HomeRig();
@@ -36,7 +36,7 @@ public sealed class DifficultItemTests
         // The first mode is never locked, even with no statistics at all; the third counts Easy's wins.
         AssertFace(rig.Item("Casual"), locked: false);
         AssertFace(rig.Item("Normal"), locked: true);
-        Assert.Equal("Complete 5 Easy level to unlock", rig.Item("Normal")._unlockedText!.Value);
+        Assert.Equal("Win 5 Easy games to unlock", rig.Item("Normal")._unlockedText!.Value);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed class DifficultItemTests
         Assert.False(easy.IsLocked);
         rig.Runtime.Frames(1);
         Assert.True(easy.IsLocked);
-        Assert.Equal("Complete 4 Casual level to unlock", easy._unlockedText!.Value);
+        Assert.Equal("Win 4 Casual games to unlock", easy._unlockedText!.Value);
     }
 
     [Fact]

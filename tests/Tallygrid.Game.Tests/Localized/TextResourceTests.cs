@@ -23,6 +23,9 @@ public sealed partial class TextResourceTests
         TextKeys.InfoTutorial4, TextKeys.InfoTutorial5, TextKeys.InfoTutorial6, TextKeys.InfoTutorialDone, TextKeys.SecondChanceText,
         TextKeys.DailyBonusText, TextKeys.TargetHint, TextKeys.AdBannerText, TextKeys.NoVideo,
         TextKeys.SaveFailing, TextKeys.SaveNotSaved,
+        TextKeys.UnlockText, TextKeys.UnlockTextOne, TextKeys.UnlockProgress, TextKeys.UnlockProgressOne,
+        TextKeys.ConfirmReplayText, TextKeys.HintVideoText, TextKeys.UnfinishedText, TextKeys.HintsHow,
+        TextKeys.ConfirmReplayTitle, TextKeys.SaveMovedText, TextKeys.SaveMovedTitle,
     ];
 
     private const int ShortTextLimit = 22;
@@ -132,8 +135,17 @@ public sealed partial class TextResourceTests
         Assert.Equal("Erledigt", texts.SearchWord.Search(TextKeys.Completed));
         Assert.Contains(", die", texts.SearchWord.Search(TextKeys.InfoTutorial1));
         values.CurrentLanguageIndex.Save(0);
-        Assert.Equal("Complete 3 Easy level to unlock",
-            texts.SearchWord.Search(TextKeys.UnlockPrefix) + 3 + " " + "Easy" + texts.SearchWord.Search(TextKeys.UnlockSuffix));
+        Assert.Equal("Win {0} {1} games to unlock", texts.SearchWord.Search(TextKeys.UnlockText));
+
+        // Every sentence that names a count and a mode carries both places, in every language.
+        foreach (var key in new[] { TextKeys.UnlockText, TextKeys.UnlockProgress })
+        {
+            for (var language = 0; language < texts.SearchWord._dicWords[key].Count; language++)
+            {
+                var text = texts.SearchWord._dicWords[key][language]!;
+                Assert.True(text.Contains("{0}") && text.Contains("{1}"), $"{key} in language {language}: {text}");
+            }
+        }
         Assert.DoesNotContain(log.Messages, m => m.Contains("Not Found") || m.Contains("Out Array Index"));
     }
 

@@ -236,6 +236,7 @@ public sealed class FairPlayTests
 
         var laid = f.BoardsLaidOut;
         f.Click(f.Scene.Play.ReplayButton.GameObject);
+        f.Agree();
         f.WaitForBoard(laid);
 
         var shown = f.Scene.Play.Board;
@@ -468,7 +469,9 @@ public sealed class FairPlayTests
         f.Scene.Assets.Values.HintAmount.Save(0);
         f.Seconds(1.1f);
         f.Input.PressKey(Engine.Input.Key.H);
-        Assert.True(f.Ads.IsShowingAd, "with no hint left, H plays a video for one");
+        f.Seconds(0.4f);
+        f.Input.PressKey(Engine.Input.Key.Enter); // the question's first answer has the focus: watch
+        Assert.True(f.Ads.IsShowingAd, "with no hint left, H then Enter plays a video for one");
 
         foreach (var key in new[] { "Down", "Right", "E", "Enter", "Tab", "Space", "N", "Enter", "H" })
         {

@@ -4,6 +4,7 @@ using Tallygrid.Engine.Input;
 using Tallygrid.Engine.Storage;
 using Tallygrid.Events;
 using Tallygrid.Game.Cell;
+using Tallygrid.Game.Tests.Screens;
 
 namespace Tallygrid.Game.Tests.Play;
 
@@ -111,6 +112,8 @@ public class PlayScreenTests
         Assert.Equal("AD", f.Scene.Play.HintCountText.Value);
 
         f.Click(f.Scene.Play.HintButton.GameObject);
+        Assert.Equal(Game.Popup.ConfirmPopup.Id, f.TopPopup); // asked first
+        f.Agree();
         f.Seconds(0.4f);
         f.Click(f.Ads.ActivePanel!.Find(LocalAdService.CloseControlName)!);
         Assert.Equal(1, hints.Variable);
@@ -172,6 +175,8 @@ public class PlayScreenTests
 
         var laid = f.BoardsLaidOut;
         f.Click(f.Scene.Play.ReplayButton.GameObject);
+        Assert.Equal(Game.Popup.ConfirmPopup.Id, f.TopPopup); // decisions would be wiped: asked first
+        f.Agree();
         f.WaitForBoard(laid);
 
         Assert.Equal(digits, f.Cells.Select(c => (c.GetCellData.number, c.GetCellData.isCorrect)).ToList());

@@ -359,7 +359,7 @@ public class ExploreJourneyTests
         f.StartFromList("Casual");
         f.WinKeepingEveryCorrectCell();
         f.Seconds(1.2f);
-        Assert.Equal("Play again", PlayOnText(f));
+        Assert.Equal("New board", PlayOnText(f));
         Assert.Equal(1, Completed(f));
         Assert.Equal(1, f.Scene.Statistics.Search(0).gamesWon);
         Assert.Equal(1, f.Scene.Statistics.Search(5).gamesWon);

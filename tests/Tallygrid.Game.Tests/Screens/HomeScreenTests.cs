@@ -40,7 +40,7 @@ public class HomeScreenTests
         Assert.False(casual.IsLocked);
         Assert.True(casual._currentObj!.ActiveSelf);
         Assert.False(casual._lockedObj!.ActiveSelf);
-        AssertLocked(f.ModeItem("Easy"), true, "Complete 5 Casual level to unlock");
+        AssertLocked(f.ModeItem("Easy"), true, "Win 5 Casual games to unlock");
 
         // A click on the locked item starts nothing.
         var laid = f.BoardsLaidOut;
@@ -58,11 +58,11 @@ public class HomeScreenTests
             // The list is set up anew on each return home; the locks follow at that frame's end.
             f.Seconds(0.05f);
             var easy = f.ModeItem("Easy");
-            AssertLocked(easy, win < 5, $"Complete {5 - win} Casual level to unlock");
+            AssertLocked(easy, win < 5, 5 - win == 1 ? "Win 1 Casual game to unlock" : $"Win {5 - win} Casual games to unlock");
         }
 
         Assert.Equal(5, f.Scene.Statistics.Search(0).gamesWon);
-        AssertLocked(f.ModeItem("Normal"), true, "Complete 5 Easy level to unlock");
+        AssertLocked(f.ModeItem("Normal"), true, "Win 5 Easy games to unlock");
         f.StartFromList("Easy");
         Assert.Equal(5, f.Grid.GetLength(0));
         Assert.Equal(1, f.Scene.Assets.DifficultIndex.VariableCustom);

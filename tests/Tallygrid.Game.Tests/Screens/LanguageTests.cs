@@ -76,7 +76,7 @@ public class LanguageTests
         next.Seconds(0.3f);
         AssertIn(German, home);
         var unlock = next.ModeItem("Easy")._unlockedText!.Value;
-        Assert.Equal(Expected(TextKeys.UnlockPrefix, German) + "5 " + Expected(TextKeys.ModeCasual, German) + Expected(TextKeys.UnlockSuffix, German), unlock);
+        Assert.Equal(Expected(TextKeys.UnlockText, German).Replace("{0}", "5").Replace("{1}", Expected(TextKeys.ModeCasual, German)), unlock);
         f.Dispose();
     }
 }

@@ -28,6 +28,7 @@ internal static class ScreenDriver
         Assert.True(f.Scene.HomeShown, "the home screen is shown");
         var laid = f.BoardsLaidOut;
         f.Press(f.ModeItem(mode).GameObject);
+        f.Agree(); // over an unfinished game: start anew
         f.WaitForBoard(laid);
         Assert.False(f.Scene.HomeShown);
         Assert.Equal(mode, f.Scene.Play.Board._difficultData.name);
@@ -65,6 +66,23 @@ internal static class ScreenDriver
         Assert.True(f.Scene.Play.Rules.IsWin, "keeping every correct cell wins");
         Assert.Equal(mistakes, f.Scene.Play.Header.CountMistake);
         return f.Scene.Assets.Resume.ResumeData.playedTime;
+    }
+
+    /// <summary>
+    /// When the question popup is open: lets it scale in and gives the primary answer (start anew,
+    /// replay, watch), past the input's guard against the rest of a double click.
+    /// </summary>
+    public static void Agree(this PlayFixture f)
+    {
+        if (f.TopPopup != Game.Popup.ConfirmPopup.Id)
+        {
+            return;
+        }
+
+        f.Seconds(0.6f);
+        var proceed = f.Scene.Confirm.GameObject.Find("Proceed")!;
+        f.Press(proceed);
+        f.Seconds(0.1f);
     }
 
     /// <summary>Waits for the win popup and leaves through its Home control.</summary>

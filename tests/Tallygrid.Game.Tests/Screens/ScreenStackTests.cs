@@ -289,22 +289,30 @@ public class ScreenStackTests
         f.Ads.ShowRewardedVideo(results.Add);
         f.Seconds(0.1f);
         var cell = f.Grid[1, 1];
+        // Neither Enter nor the arrows nor Tab skip the video (its skip control takes no focus), nor reach the board's cursor.
+        f.Input.PressKey(Key.Enter);
         f.Input.PressKey(Key.Down);
         f.Input.PressKey(Key.Right);
+        f.Input.PressKey(Key.Tab);
         f.Input.PressKey(Key.Enter);
+        Assert.Empty(results);
         Assert.Equal((0, 0), f.Scene.Play.Keyboard.CursorCell);
+        Assert.Null(f.Scene.Focus.Focused);
         var hit = f.Click(cell.GameObject);
         Assert.True(hit != null && hit.IsDescendantOf(f.Ads.Canvas), $"the tap hit {hit?.Name ?? "nothing"}");
         Assert.All(f.Cells, c => Assert.False(c.GetCellData.isFill));
 
-        // Esc does not close a popup lying under the ad.
+        // Esc belongs to the ad (it closes the video), not to a popup lying under it.
         f.Scene.Popups.Show(PopupBuilder.Settings);
         f.Input.PressKey(Key.Escape);
+        Assert.Single(results);
         Assert.Equal(PopupBuilder.Settings, f.TopPopup);
 
+        f.Ads.ShowRewardedVideo(results.Add);
         f.Seconds(0.3f);
         f.Press(f.Ads.ActivePanel!.Find(LocalAdService.CloseControlName)!);
-        Assert.Equal(new[] { true }, results);
+        Assert.Equal(2, results.Count);
+        Assert.True(results[1]);
         f.Input.PressKey(Key.Escape);
         Assert.Null(f.TopPopup);
         f.Seconds(0.6f);

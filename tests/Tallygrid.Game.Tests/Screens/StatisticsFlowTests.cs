@@ -35,6 +35,7 @@ public class StatisticsFlowTests
             f.Seconds(playFor);
             var laid = f.BoardsLaidOut;
             f.Press(f.Scene.Play.ReplayButton.GameObject);
+            f.Agree();
             f.WaitForBoard(laid);
             f.Seconds(1.1f);
         }

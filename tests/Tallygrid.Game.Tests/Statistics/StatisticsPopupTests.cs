@@ -121,7 +121,7 @@ public class StatisticsPopupTests
         AssertSelected(p, 5);
 
         f.Input.PressKey(InputKey.Right);
-        f.Input.PressKey(InputKey.Tab);
+        f.Input.PressKey(InputKey.Right);
         f.Seconds(0.1f);
         Assert.Equal(0, p.Popup.ShownSlot);
         f.Input.PressKey(InputKey.Right);

@@ -134,12 +134,34 @@ internal static class AdUi
     }
 
     /// <summary>A rounded button at the top-right of <paramref name="parent"/>; returns it and its label.</summary>
-    public static (Engine.UI.Button Button, Text Label) CloseControl(SceneObject parent, string name, string text)
+    /// <remarks>
+    /// Esc clicks the control once it can be used, and so does Enter unless <paramref name="enterCloses"/>
+    /// is off (a rewarded video's skip: a stray Enter must not throw the reward away; its panel
+    /// hands Enter to the control once the video is watched).
+    /// </remarks>
+    public static (Engine.UI.Button Button, Text Label) CloseControl(SceneObject parent, string name, string text, bool enterCloses = true)
     {
         var obj = Box(parent, name, new Vector2(1f, 0f), new Vector2(260, 92), new Vector2(-40, 36));
         Paint(obj, ButtonFill, 46f, catchesPointer: true);
         var button = obj.AddComponent<Engine.UI.Button>();
         var label = Label(obj, "Label", text, 38f, Ink, bold: true);
+
+        // Esc or Enter closes the ad once its close control can be used; Tab lands on it first.
+        for (var o = parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<Game.Scenes.InputCover>() != null)
+            {
+                o.AddComponent<FocusScope>(f =>
+                {
+                    f.FirstButton = button;
+                    f.FocusOnEntry = enterCloses; // a stray Enter must not skip a rewarded video
+                    f.DefaultButton = enterCloses ? button : null;
+                    f.CancelButton = button;
+                });
+                break;
+            }
+        }
+
         return (button, label);
     }
 

@@ -191,6 +191,15 @@ public sealed class LocalAdService : IAdService
             var progress = length <= 0f ? 1f : (float)Math.Clamp(elapsed / length, 0d, 1d);
             panel.Progress!.FillAmount = progress;
             AnimateVideo(panel, elapsed);
+            // Until the video is watched its skip control is left to the pointer and Esc: no stray
+            // Tab, arrow or Enter throws the reward away. Watched, Enter closes it.
+            var watched = panel.Watched || elapsed >= length - 1e-6;
+            panel.CloseButton.Focusable = watched;
+            if (panel.Root.GetComponent<FocusScope>() is { } keys)
+            {
+                keys.DefaultButton = watched ? panel.CloseButton : null;
+            }
+
             if (!panel.Watched && elapsed >= length - 1e-6)
             {
                 panel.Watched = true;
@@ -262,6 +271,28 @@ public sealed class LocalAdService : IAdService
 
     private string Text(string key) => StandInTexts.Resolve(TextLookup, key);
 
+    /// <summary>
+    /// Writes the banner's texts again through <see cref="TextLookup"/> (the player chose another
+    /// language: the strip follows at once). The full-screen panels are built anew for each ad.
+    /// </summary>
+    public void RefreshTexts()
+    {
+        if (Banner is not { } banner)
+        {
+            return;
+        }
+
+        if (banner.Find("Row")?.Find("TextBox")?.Find("Text")?.GetComponent<Text>() is { } line)
+        {
+            line.Value = Text(StandInTexts.BannerText);
+        }
+
+        if (banner.Find("Row")?.Find("AdBadge")?.Find("Label")?.GetComponent<Text>() is { } badge)
+        {
+            badge.Value = Text(StandInTexts.Badge);
+        }
+    }
+
     // ---- the look -------------------------------------------------------------------------------
 
     private SceneObject BuildBanner(SceneObject canvas)
@@ -327,7 +358,7 @@ public sealed class LocalAdService : IAdService
     {
         var root = AdUi.Screen(canvas, RewardedVideoName, AdUi.Dim);
         var card = Card(root, new Vector2(1000, 1160));
-        var (button, label) = AdUi.CloseControl(card, CloseControlName, Text(StandInTexts.Skip));
+        var (button, label) = AdUi.CloseControl(card, CloseControlName, Text(StandInTexts.Skip), enterCloses: false);
 
         var video = AdUi.Box(card, "Video", new Vector2(0.5f, 0f), new Vector2(904, 620), new Vector2(0, 168));
         AdUi.Paint(video, AdUi.Video, 28f);

@@ -209,6 +209,7 @@ public sealed class LocalAppOpenAd : IAppOpenAd
         AdUi.Paint(card, AdUi.Card, 48f, catchesPointer: true);
         var tap = card.AddComponent<Button>();
         tap.PressedColor = new Color(0.95f, 0.95f, 0.95f, 1f);
+        tap.Focusable = false; // the keys reach only the close control: Enter never opens the advertiser
         tap.OnClick.AddListener(() => OnAdClicked?.Invoke());
         AdUi.Badge(card, _network.Text(StandInTexts.Badge), new Vector2(48, 53));
 

@@ -47,6 +47,7 @@ public sealed class GameScene
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
         PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
+        Confirm = ConfirmPopupBuilder.Build(rt, assets, Popups, layer);
 
         // After a journey win, playing on is the next level (or the finished journey).
         var playAgain = PlayPopups.PlayAgain.GameObject;
@@ -68,8 +69,35 @@ public sealed class GameScene
         Screens = Canvas.AddComponent<ScreenStack>(s => s.popups = Popups);
         Screens.Register(Play.Screen);
         Screens.Register(Explore.Screen);
+
+        // The journey's arrows climb its path and Enter plays its level: Tab alone moves the focus there.
+        Explore.Root.AddComponent<FocusScope>(f =>
+        {
+            f.ArrowsMoveFocus = false;
+            f.FocusOnEntry = false;
+        });
         Screens.Push(Home.Screen);
+        // Esc: the screen's own back (heard before the popups' back key, so an Esc that closes a
+        // popup is not taken for a back on the screen below as well).
+        var backKey = Popups.GameObject.AddComponent<ScreenBackKey>(k => k.stack = Screens);
+        backKey.onBack.AddListener(screen =>
+        {
+            if (screen == Play.Screen)
+            {
+                GoHome();
+            }
+            else
+            {
+                Screens.Back();
+            }
+        });
         Popups.GameObject.AddComponent<PopupBackKey>();
+        Focus = KeyboardFocus.Build(rt, Screens);
+        Play.Root.AddComponent<FocusScope>(f =>
+        {
+            f.ArrowsMoveFocus = false;
+            f.FocusOnEntry = false;
+        });
         SaveNotice = SaveNoticeBuilder.Build(rt, assets, Canvas);
 
         // A popup opening or closing changes the screen: a press begun before never acts on what appears.
@@ -83,6 +111,13 @@ public sealed class GameScene
             () => Popups.Show(TrophyRoomPopupBuilder.PopupId));
         Screens.Register(Calendar.Screen);
         Calendar.Root.SetActive(false);
+
+        // The calendar's arrows pick a day and its Enter plays it: Tab alone moves the focus there.
+        Calendar.Root.AddComponent<FocusScope>(f =>
+        {
+            f.ArrowsMoveFocus = false;
+            f.FocusOnEntry = false;
+        });
         DailyWin = DailyWinPopupBuilder.Build(rt, assets, Popups, layer, Calendar.WinSequence, GoHome);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
@@ -110,7 +145,17 @@ public sealed class GameScene
         });
         DailyBonus._onOpenGameDailyBonusEvent.AddListener(() => StartupPopups.In_Request(DailyBonusPopupBuilder.Id));
 
+        // A save file that could not be read was moved aside at start: the player is told once, with where it is kept.
+        if (rt.Store is Engine.Storage.SqlitePreferenceStore { MovedAsidePath: { } movedTo })
+        {
+            StartupPopups.Request(ConfirmPopup.Id, ConfirmAsk.Notice(TextKeys.SaveMovedTitle, TextKeys.SaveMovedText, TextKeys.Ok, movedTo));
+        }
+
         services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
+
+        // The banner strip speaks the chosen language from the moment it is chosen.
+        var bannerTexts = services.AddComponent<Events.GameEventSOListener>(l => l.onGameEvent = assets.Channels.ChangedLocalized);
+        bannerTexts.response.AddListener(_ => (rt.GetService<IAdService>() as LocalAdService)?.RefreshTexts());
         services.AddComponent<DeviceResolutionChanged>();
         services.AddComponent<GameTargetFrameRate>(f => f._targetFrameRate = 60);
         Banner = services.AddComponent<BannerAdsVisible>(b =>
@@ -146,11 +191,17 @@ public sealed class GameScene
 
     public HomeScreen Home { get; }
 
+    /// <summary>The keyboard focus and its ring; the focus moves among the controls of whatever owns input.</summary>
+    public FocusNavigator Focus { get; }
+
     public ExploreScreen Explore { get; }
 
     public ExploreShortcut ExploreShortcut { get; }
 
     public SettingsPopup Settings { get; }
+
+    /// <summary>The popup that asks before replaying a board, watching a video for a hint, or starting over an unfinished game.</summary>
+    public ConfirmPopup Confirm { get; }
 
     public KroPopupContainer Popups { get; }
 
@@ -289,6 +340,7 @@ public sealed class GameScene
 
         // A win popup still waiting to open belongs to the board being left.
         PlayPopups.WinOpener.StopAllCoroutines();
+        PlayPopups.SecondChanceOpener.StopAllCoroutines();
         if (Screens.Top == Play.Screen)
         {
             Screens.Back();

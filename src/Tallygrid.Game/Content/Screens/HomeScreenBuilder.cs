@@ -3,6 +3,7 @@ using Kro_Audio;
 using Tallygrid.ConditionsInspector;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
+using Tallygrid.Game.Popup;
 using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Scenes;
 using Tallygrid.ScrollerExtension;
@@ -81,7 +82,7 @@ public static class HomeScreenBuilder
         howToObj.AddComponent<SoundButton>();
 
         var hints = Ui.Place(rt, "Hints", topBar, new Vector2(1f, 0.5f), new Vector2(250f, 110f), new Vector2(-56f, 0f));
-        Ui.ShadowedFace(rt, hints, Theme.Tile, 55f, 6f);
+        var hintsButton = Ui.ShadowedButton(rt, hints, Theme.Tile, 55f, 6f);
         Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), SpriteNames.Hint, Theme.Warm);
         var hintCount = Ui.Label(Ui.Fill(rt, "Count", hints, 110f, 14f, 30f, 14f), "", 60f, Theme.Ink, bold: true);
         hints.AddComponent<IntValueLabel>(l =>
@@ -116,8 +117,8 @@ public static class HomeScreenBuilder
         Ui.Icon(Ui.Place(rt, "Icon", cont, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(60f, 0f)), SpriteNames.Play, Color.White);
         Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", cont, new Vector2(0f, 0f), new Vector2(560f, 80f), new Vector2(180f, 20f)),
             "", 56f, Color.White, bold: true, alignment: TextAlignment.Left), TextKeys.Continue, a);
-        var contLabel = Ui.Label(Ui.Place(rt, "Info", cont, new Vector2(0f, 1f), new Vector2(700f, 60f), new Vector2(180f, -22f)),
-            "", 44f, Theme.AccentSoft, alignment: TextAlignment.Left);
+        var contLabel = Ui.LocalizeModeName(Ui.Label(Ui.Place(rt, "Info", cont, new Vector2(0f, 1f), new Vector2(700f, 60f), new Vector2(180f, -22f)),
+            "", 44f, Theme.AccentSoft, alignment: TextAlignment.Left), a);
         cont.AddComponent<SoundButton>();
         cont.SetActive(false);
 
@@ -152,7 +153,7 @@ public static class HomeScreenBuilder
         {
             s.heightItem = ItemHeight;
             s.scroller = list;
-            s.scrollItemTemplate = ModeItemTemplate(a, showPlay);
+            s.scrollItemTemplate = ModeItemTemplate(a, showPlay, () => home.ValueCondtion, () => contButton.OnClick.Invoke());
             s.scrollerDataContainer = a.Catalogue;
             s.isCreateScrollStartMethod = true;
         });
@@ -178,6 +179,18 @@ public static class HomeScreenBuilder
         contButton.OnClick.AddListener(() => a.DifficultIndex._IN_Set_Value(Math.Max(0, a.Catalogue.IndexOf(a.Resume.ResumeData.difficultData?.name ?? ""))));
         contButton.OnClick.AddListener(home.OnContinueClicked);
         contButton.OnClick.AddListener(showPlay);
+        // How hints are earned: a bubble under the hint count, shown on hover and focus, kept by a click.
+        var bubble = Ui.Place(rt, "HintsHow", root, Vector2.Zero, new Vector2(640f, 150f));
+        Ui.ShadowedFace(rt, bubble, Theme.Ink, 30f, 6f);
+        var bubbleText = Ui.Localize(Ui.FillLabel(rt, bubble, "", 40f, Color.White, inset: 22f), TextKeys.HintsHow, a);
+        bubbleText.Wrap = true;
+        bubble.SetActive(false);
+        root.AddComponent<InfoBubble>(b =>
+        {
+            b.control = hintsButton;
+            b.bubble = bubble;
+        });
+
         root.SetActive(true);
 
         return new HomeScreen
@@ -219,7 +232,9 @@ public static class HomeScreenBuilder
     }
 
     /// <summary>One mode: an open face (name, board size, play arrow) and a locked face (lock, unlock hint).</summary>
-    private static SceneTemplate ModeItemTemplate(GameAssets a, Action showPlay) => new("ModeItem", rt =>
+    /// <param name="unfinished">Whether an unfinished game waits to be continued (a tap on a mode then asks first).</param>
+    /// <param name="continueGame">Continues that game, as the continue control does.</param>
+    private static SceneTemplate ModeItemTemplate(GameAssets a, Action showPlay, Func<bool> unfinished, Action continueGame) => new("ModeItem", rt =>
     {
         var item = rt.CreateObject("ModeItem", active: false);
         var button = Ui.ShadowedButton(rt, item, Theme.Tile, 44f, 8f);
@@ -260,7 +275,28 @@ public static class HomeScreenBuilder
             l.item = view;
             l.label = size;
         });
-        button.OnClick.AddListener(view._IN_Clicked);
+        // Over an unfinished game a tap asks: start anew (the tap's own start) or continue that game.
+        var startGate = item.AddComponent<ConfirmGate>(g =>
+        {
+            g.needsAsking = () => !view.IsLocked && unfinished();
+            g.titleKey = TextKeys.UnfinishedTitle;
+            g.textKey = TextKeys.UnfinishedText;
+            g.proceedKey = TextKeys.StartAnew;
+            g.otherKey = TextKeys.Continue;
+        });
+        startGate.onProceed.AddListener(view._IN_Clicked);
+        startGate.onOther.AddListener(continueGame);
+        button.OnClick.AddListener(startGate.In_Request);
+
+        // A tap on a locked mode shakes it and lights up what unlocks it.
+        var shake = item.AddComponent<LockedShake>(sh =>
+        {
+            sh.item = view;
+            sh.face = locked.Transform;
+            sh.unlockText = unlock;
+            sh.highlight = Theme.Warm;
+        });
+        button.OnClick.AddListener(shake.In_Tapped);
         view._onPlayGameEvent.AddListener(showPlay);
         item.AddComponent<SoundButton>();
         return item;

@@ -21,10 +21,19 @@ public sealed class PlayPopups
 
     /// <summary>Opens the win popup a moment after the win (so the last sweep is seen).</summary>
     public required KroPopupOpen WinOpener { get; init; }
+
+    /// <summary>The win's flourish and the popup's new-best and next-unlock lines.</summary>
+    public required WinMoment WinMoment { get; init; }
+
+    /// <summary>Opens the second-chance offer <see cref="PlayPopupsBuilder.SecondChanceDelay"/> after the limit is reached.</summary>
+    public required KroPopupOpen SecondChanceOpener { get; init; }
 }
 
 public static class PlayPopupsBuilder
 {
+    /// <summary>Seconds the limit mistake stays in sight before the second-chance offer covers the board.</summary>
+    public const float SecondChanceDelay = 0.45f;
+
     /// <param name="newGame">Starts a new game of the mode just played (give up, play again).</param>
     /// <param name="goHome">Leaves the play screen for the home screen.</param>
     public static PlayPopups Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer, PlayScreen play,
@@ -50,8 +59,8 @@ public static class PlayPopupsBuilder
         giveUp.OnClick.AddListener(newGame);
 
         // Win: time, best time, play again or go home.
-        var win = PopupBuilder.Create<WinPopup, (Text Time, Text Best, Button Again, Button Home)>(rt, container, layer, PopupBuilder.Win,
-            new Vector2(960f, 1180f), card =>
+        var win = PopupBuilder.Create<WinPopup, (Text Time, Text Best, Button Again, Button Home, SceneObject NewBest, Text Progress)>(rt, container, layer, PopupBuilder.Win,
+            new Vector2(960f, 1290f), card =>
             {
                 PopupBuilder.Emblem(rt, card, SpriteNames.Trophy, Theme.AccentSoft, Theme.Accent);
                 PopupBuilder.Line(rt, a, card, TextKeys.WellDone, 300f, 110f, 80f, Theme.Ink, bold: true);
@@ -59,16 +68,25 @@ public static class PlayPopupsBuilder
                 var timeLine = PopupBuilder.Line(rt, a, card, "", 500f, 110f, 88f, Theme.Accent, bold: true);
                 PopupBuilder.Line(rt, a, card, TextKeys.BestTime, 630f, 60f, 44f, Theme.InkSoft);
                 var bestLine = PopupBuilder.Line(rt, a, card, "", 690f, 90f, 64f, Theme.Ink, bold: true);
-                var againButton = PopupBuilder.Action(rt, a, card, "PlayAgain", TextKeys.PlayAgain, 830f, primary: true, icon: SpriteNames.Replay);
-                var homeButton = PopupBuilder.Action(rt, a, card, "Home", TextKeys.Home, 1000f, primary: false);
-                return (timeLine, bestLine, againButton, homeButton);
+
+                // "New best!": a gold ribbon across the card's corner, shown only when it is one.
+                var ribbon = Ui.Place(rt, "NewBest", card, new Vector2(1f, 0f), new Vector2(330f, 84f), new Vector2(-40f, 84f));
+                ribbon.Transform.Rotation = 10f;
+                Ui.Panel(ribbon, Theme.Gold, 42f);
+                Ui.Localize(Ui.FillLabel(rt, ribbon, "", 42f, Theme.Ink, bold: true, inset: 10f), TextKeys.NewBest, a);
+                ribbon.SetActive(false);
+                var progressLine = PopupBuilder.Line(rt, a, card, "", 790f, 70f, 42f, Theme.AccentDark, bold: true);
+
+                var againButton = PopupBuilder.Action(rt, a, card, "PlayAgain", TextKeys.PlayAgain, 900f, primary: true, icon: SpriteNames.Replay);
+                var homeButton = PopupBuilder.Action(rt, a, card, "Home", TextKeys.Home, 1080f, primary: false);
+                return (timeLine, bestLine, againButton, homeButton, ribbon, progressLine);
             },
             (p, c) =>
             {
                 p.resumeData = a.Resume;
                 p.timeText = c.Time;
             });
-        var (time, best, again, home) = win.Content;
+        var (time, best, again, home, newBest, progress) = win.Content;
         again.OnClick.AddListener(() => container.Hide(PopupBuilder.Win));
         again.OnClick.AddListener(newGame);
         home.OnClick.AddListener(() => container.Hide(PopupBuilder.Win));
@@ -76,12 +94,67 @@ public static class PlayPopupsBuilder
 
         // The header opens the offer at the mistake limit; the rules open the win popup once the
         // last line's sweep has had time to play.
-        play.Header._onSecondChancePopupEvent.AddListener(() => container.Show(PopupBuilder.SecondChance));
+        // The offer waits a moment, so the mistake that reached the limit is seen on the board first.
+        var openSecond = play.Root.AddComponent<KroPopupOpen>(o =>
+        {
+            o.popupId = PopupBuilder.SecondChance;
+            o.delayedOpen = SecondChanceDelay;
+        });
+        play.Header._onSecondChancePopupEvent.AddListener(openSecond.In_Open_Popup);
         var openWin = play.Root.AddComponent<KroPopupOpen>(o =>
         {
             o.popupId = PopupBuilder.Win;
             o.delayedOpen = 0.9f;
         });
+        // The win's moment: stars over the board and its pulse at once, the popup's lines for when it opens.
+        var flourish = Ui.Place(rt, "WinFlourish", play.Board.GameObject, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
+        var stars = flourish.AddComponent<ParticleBurst>(p =>
+        {
+            p.Count = 40;
+            p.StartColor = Theme.Gold;
+            p.EndColor = Theme.Warm.WithAlpha(0f);
+            p.MinSpeed = 700f;
+            p.MaxSpeed = 1700f;
+            p.Gravity = new Vector2(0f, 700f);
+            p.Lifetime = 1.3f;
+            p.StartSize = 96f;
+            p.EndSize = 36f;
+            p.Sprite = new Sprite(SpriteNames.Star);
+        });
+        var confetti = flourish.AddComponent<ParticleBurst>(p =>
+        {
+            p.Count = 36;
+            p.StartColor = Theme.Warm;
+            p.EndColor = Theme.Gold.WithAlpha(0f);
+            p.MinSpeed = 500f;
+            p.MaxSpeed = 1400f;
+            p.Gravity = new Vector2(0f, 900f);
+            p.Lifetime = 1.1f;
+            p.StartSize = 40f;
+            p.EndSize = 16f;
+        });
+
+        // A gold ring that opens out over the whole board and fades.
+        var ringObj = Ui.Place(rt, "WinRing", play.Board.GameObject, new Vector2(0.5f, 0.5f), new Vector2(1100f, 1100f));
+        var ring = Ui.Panel(ringObj, Theme.Gold, 550f);
+        ring.Ellipse = true;
+        ring.OutlineWidth = 26f;
+        ringObj.SetActive(false);
+        var moment = play.Root.AddComponent<WinMoment>(m =>
+        {
+            m.board = play.Board;
+            m.resumeData = a.Resume;
+            m.catalogue = a.Catalogue;
+            m.searchWord = a.Texts.SearchWord;
+            m.winsToUnlock = GameCatalogue.WinsToUnlock;
+            m.pulse = play.Board.Transform;
+            m.bursts = new[] { stars, confetti };
+            m.ring = ring;
+            m.newBest = newBest;
+            m.progress = progress;
+        });
+        play.Board._onPlayGameEvent.AddListener(moment.In_GameStarted);
+        play.Rules._onWinGameCallback.AddListener(moment.In_Won);
         play.Rules._onWinGameCallback.AddListener(openWin.In_Open_Popup);
         play.Rules._onWinGameCallback.AddListener(() => Kro_Audio.AudioManager.Instance?.Play("win"));
 
@@ -96,6 +169,8 @@ public static class PlayPopupsBuilder
             PlayAgain = again,
             WinHome = home,
             WinOpener = openWin,
+            WinMoment = moment,
+            SecondChanceOpener = openSecond,
         };
     }
 }

@@ -5,6 +5,7 @@ using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
 using Tallygrid.Game.Cell;
 using Tallygrid.Game.Play;
+using Tallygrid.Game.Popup;
 using Tallygrid.Game.Scenes;
 using Tallygrid.Grid;
 using Tallygrid.Utility;
@@ -51,6 +52,9 @@ public static class PlayScreenBuilder
     public const float CellsArea = 900f;
 
     public const float CellSpacing = 12f;
+
+    /// <summary>Room left free under the landscape columns for the banner, in canvas units.</summary>
+    public const float LandscapeBottomReserve = 180f;
 
     public static PlayScreen Build(Runtime rt, GameAssets a, SceneObject canvas)
     {
@@ -152,6 +156,15 @@ public static class PlayScreenBuilder
         var replayLabelObj = Ui.Fill(rt, "Label", bottom, 130f, 10f, 30f, 10f);
         Ui.Localize(Ui.Label(replayLabelObj, "", 52f, Theme.Ink, bold: true, alignment: TextAlignment.Left), TextKeys.Replay, a);
 
+        // A wide window puts the board on the left, scaled to the height, and the bars and tools on the right.
+        root.AddComponent<SplitColumns>(sc =>
+        {
+            sc.Portrait = column.GetComponent<VerticalLayoutGroup>();
+            sc.LeftBands = new List<SceneObject> { area };
+            sc.SideWidth = 1300f;
+            sc.BottomReserve = LandscapeBottomReserve;
+        });
+
         // ---- behaviour components ------------------------------------------------------------------
         var c = a.Channels;
         var board = area.AddComponent<BoardGenerator>(b =>
@@ -220,9 +233,16 @@ public static class PlayScreenBuilder
             k.board = board;
             k.tools = tools;
             k.hint = hint;
+            k.hintButton = hintButton;
             k.cursor = cursor;
             k.noteButton = note;
             k.eraserButton = eraser;
+        });
+        root.AddComponent<BoardLineHighlight>(h =>
+        {
+            h.board = board;
+            h.keyboard = keyboard;
+            h.highlight = new Color(1f, 0.80f, 0.62f, 1f);
         });
         var autoSave = root.AddComponent<GameAutoSave>(s =>
         {
@@ -260,8 +280,28 @@ public static class PlayScreenBuilder
 
         note.OnClick.AddListener(tools.In_SelectNote);
         eraser.OnClick.AddListener(tools.In_SelectEraser);
-        hintButton.OnClick.AddListener(hint.In_HintClicked);
-        replay.OnClick.AddListener(board.OnReplay);
+        // Asked first: a hint with none left opens a video only when the player agrees; replaying
+        // a board with decisions on it clears them only when the player agrees.
+        var hintGate = hintButton.GameObject.AddComponent<ConfirmGate>(g =>
+        {
+            g.needsAsking = () => a.Values.HintAmount.Variable <= 0 && !rules.IsWin && rules.CellsCorrect.Count > 0 && !hint.InFlight;
+            g.titleKey = TextKeys.NoHints;
+            g.textKey = TextKeys.HintVideoText;
+            g.proceedKey = TextKeys.WatchVideo;
+            g.otherKey = TextKeys.Cancel;
+        });
+        hintGate.onProceed.AddListener(hint.In_HintClicked);
+        hintButton.OnClick.AddListener(hintGate.In_Request);
+        var replayGate = bottom.AddComponent<ConfirmGate>(g =>
+        {
+            g.needsAsking = () => !rules.IsWin && board.Grid.Cast<CellObj>().Any(cell => cell.GetCellData.isFill);
+            g.titleKey = TextKeys.ConfirmReplayTitle;
+            g.textKey = TextKeys.ConfirmReplayText;
+            g.proceedKey = TextKeys.Replay;
+            g.otherKey = TextKeys.Cancel;
+        });
+        replayGate.onProceed.AddListener(board.OnReplay);
+        replay.OnClick.AddListener(replayGate.In_Request);
         foreach (var b in new[] { back, settings, note, eraser, hintButton, replay })
         {
             b.GameObject.AddComponent<SoundButton>();
@@ -386,7 +426,12 @@ public static class PlayScreenBuilder
         {
             b.TargetGraphic = tile;
             b.DisabledColor = Color.White;
-            b.PressedColor = new Color(0.92f, 0.92f, 0.92f, 1f);
+            b.Focusable = false; // the board has its own cursor (arrow keys); Tab moves among the controls
+        });
+        cell.AddComponent<CellRightClick>(r =>
+        {
+            r.button = button;
+            r.enabledEraser = a.EnabledEraser;
         });
         var cellObj = cell.AddComponent<CellObj>(o =>
         {

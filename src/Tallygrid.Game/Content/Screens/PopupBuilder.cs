@@ -104,7 +104,11 @@ public static class PopupBuilder
         }
 
         var labelObj = Ui.Fill(rt, "Label", obj, left, 14f, 40f, 14f);
-        Ui.Localize(Ui.Label(labelObj, "", 54f, content, bold: true), key, a);
+        var label = Ui.Label(labelObj, "", 54f, content, bold: true);
+        if (key.Length > 0)
+        {
+            Ui.Localize(label, key, a); // an empty key: the label is written by its popup
+        }
         obj.AddComponent<SoundButton>();
         return button;
     }

@@ -47,9 +47,23 @@ public static class ScreenBuilder
     /// (a <see cref="VerticalLayoutGroup"/>), <paramref name="top"/> below the root's top edge and
     /// leaving <paramref name="bottom"/> free at the bottom for a flexible band.
     /// </summary>
+    /// <summary>The widest a screen's column gets, in canvas units (a little over the portrait design's width).</summary>
+    public const float ColumnMaxWidth = 1500f;
+
+    /// <summary>The tallest a screen's column gets, in canvas units (a little over the portrait design's height).</summary>
+    public const float ColumnMaxHeight = 2450f;
+
     public static SceneObject Column(Runtime rt, SceneObject root, float top, float bottom = 0f)
     {
         var column = Ui.Fill(rt, "Column", root);
+
+        // A wide window keeps the column at a phone-like width in its middle; a very tall one
+        // centres it with room above and below.
+        column.AddComponent<ColumnBounds>(b =>
+        {
+            b.MaxWidth = ColumnMaxWidth;
+            b.MaxHeight = ColumnMaxHeight;
+        });
         column.AddComponent<VerticalLayoutGroup>(g =>
         {
             g.Padding = new RectOffset(0f, 0f, top, bottom);

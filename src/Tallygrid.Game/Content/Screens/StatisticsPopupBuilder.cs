@@ -99,12 +99,14 @@ public static class StatisticsPopupBuilder
         var relist = parts.Popup.GameObject.AddComponent<GameEventSOListener>(l => l.onGameEvent = a.Channels.ChangedLocalized);
         relist.response.AddListener(_ => relist.Invoke(0f, ReloadTabs));
 
+        // Left and right step through the tabs; Tab moves the focus among the controls.
+        parts.Popup.GameObject.AddComponent<FocusScope>(f => f.ArrowsMoveFocus = false);
         var keys = parts.Popup.GameObject.AddComponent<PopupKeys>(k => k.popup = popup);
         keys.onKey.AddListener(key =>
         {
             var step = key switch
             {
-                Key.Right or Key.Tab => 1,
+                Key.Right => 1,
                 Key.Left => -1,
                 _ => 0,
             };

@@ -204,6 +204,37 @@ public static class TextKeys
         January, February, March, April, May, June, July, August, September, October, November, December,
     ];
 
+    /// <summary>"Win {0} {1} games to unlock": a locked mode's hint ({0} wins still needed, {1} the mode to win in).</summary>
+    public const string UnlockText = "unlock_text";
+
+    /// <summary>The same with one win still needed.</summary>
+    public const string UnlockTextOne = "unlock_text_one";
+
+    /// <summary>"{0} more wins to unlock {1}", on the win popup ({1}: the mode the wins unlock).</summary>
+    public const string UnlockProgress = "unlock_progress";
+
+    public const string UnlockProgressOne = "unlock_progress_one";
+
+    /// <summary>"{1} unlocked!", on the win popup of the win that unlocked it.</summary>
+    public const string ModeUnlocked = "mode_unlocked";
+
+    public const string NewBest = "new_best";
+
+    public const string ConfirmReplayTitle = "confirm_replay_title";
+    public const string ConfirmReplayText = "confirm_replay_text";
+    public const string HintVideoText = "hint_video_text";
+    public const string UnfinishedTitle = "unfinished_title";
+    public const string UnfinishedText = "unfinished_text";
+    public const string StartAnew = "start_anew";
+
+    public const string SaveMovedTitle = "save_moved_title";
+
+    /// <summary>"... It was kept as {0} ...": told once when an unreadable save was moved aside.</summary>
+    public const string SaveMovedText = "save_moved_text";
+
+    /// <summary>Under the home screen's hint count: how hints are earned.</summary>
+    public const string HintsHow = "hints_how";
+
     /// <summary>The seven weekday keys, Monday first.</summary>
     public static readonly string[] DaysOfWeek = [DayMon, DayTue, DayWed, DayThu, DayFri, DaySat, DaySun];
 
@@ -226,5 +257,8 @@ public static class TextKeys
         DaysCompletedOf, ExploreTitle, Pack, Reward, LockedPack, JourneyComplete, JourneyMap, Today, PlayDaily, DailyCompleted, DailyLocked, AdTitle,
         AdCountdown, AdClose, AdSkip, AdRewardEarned, AdBannerText, AdAppOpen, NoVideo, Loading,
         SaveFailing, SaveNotSaved,
+        UnlockText, UnlockTextOne, UnlockProgress, UnlockProgressOne, ModeUnlocked, NewBest,
+        ConfirmReplayTitle, ConfirmReplayText, HintVideoText, UnfinishedTitle, UnfinishedText, StartAnew, HintsHow,
+        SaveMovedTitle, SaveMovedText,
     ];
 }

@@ -19,6 +19,8 @@ public sealed class DifficultItem : UIScrollItem
 {
     public const string UnlockPrefixKey = "unlock_prefix";
     public const string UnlockSuffixKey = "unlock_suffix";
+    public const string UnlockTextKey = "unlock_text";
+    public const string UnlockTextOneKey = "unlock_text_one";
 
     /// <summary>Wins of the previous mode needed to unlock this one.</summary>
     internal int _playedUnlockedMode = 5;
@@ -153,6 +155,15 @@ public sealed class DifficultItem : UIScrollItem
     /// <summary>"Complete 3 Easy level to unlock", or the same pieces in the player's language.</summary>
     internal string UnlockText(int remaining, string previousName)
     {
+        // The whole sentence in the player's language, with the noun its grammar needs ("games",
+        // "parties", ...), when the texts carry it; else the prefix and suffix pieces.
+        var formatKey = remaining == 1 ? UnlockTextOneKey : UnlockTextKey;
+        if (_textLookup?.Invoke(formatKey) is { Length: > 0 } format && format != formatKey && format.Contains("{1}", StringComparison.Ordinal))
+        {
+            return format.Replace("{0}", remaining.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+                .Replace("{1}", DisplayName(previousName), StringComparison.Ordinal);
+        }
+
         var prefix = _textLookup?.Invoke(UnlockPrefixKey) ?? "Complete ";
         var suffix = _textLookup?.Invoke(UnlockSuffixKey) ?? " level to unlock";
         return string.Concat(prefix, remaining.ToString(CultureInfo.InvariantCulture), " ", DisplayName(previousName), suffix);

@@ -7,7 +7,7 @@ using Tallygrid.Game.Scenes;
 namespace Tallygrid.Game.Journey;
 
 /// <summary>
-/// The win popup's play-on control follows the game just won: "Play again" after a difficulty
+/// The win popup's play-on control follows the game just won: "New board" (play again) after a difficulty
 /// game, "Next level" after a journey level, and the journey itself once its last level is won.
 /// </summary>
 public sealed class JourneyPlayOn : SceneComponent

@@ -10,7 +10,9 @@ namespace Tallygrid.Game.Play;
 
 /// <summary>
 /// Keyboard play: the arrow keys move a visible cursor over the cells, N and E pick the note and
-/// the eraser (Tab switches), Enter or Space decides the cell under the cursor, H asks for a hint.
+/// the eraser, T switches between them, Enter or Space decides the cell under the cursor, H asks
+/// for a hint. Tab belongs to the keyboard focus (it moves among the screen's controls); while a
+/// control has the focus, Enter goes to it and the cursor hides until the next arrow key.
 /// Nothing happens while the play screen does not own input (a popup or an ad lies over it, or
 /// another screen is on top). The cursor visits only open cells: a cell whose lock overlay shows
 /// (the tutorial's closed cells) is skipped, and an arrow goes to the nearest open cell in its
@@ -22,6 +24,9 @@ public sealed class BoardKeyboard : SceneComponent
     public BoardGenerator? board;
     public ToolSelector? tools;
     public HintControl? hint;
+
+    /// <summary>The hint control: H presses it (so H asks first, as a click does); without it H asks the hint directly.</summary>
+    public Button? hintButton;
     public SceneObject? cursor;
     public Button? noteButton;
     public Button? eraserButton;
@@ -33,6 +38,9 @@ public sealed class BoardKeyboard : SceneComponent
     public BoardKeyboard() => _onKey = OnKey;
 
     public (int Row, int Col) CursorCell => (_row, _col);
+
+    /// <summary>Whether the cursor has been brought onto the board (by an arrow key) since the board started.</summary>
+    public bool CursorShown => _cursorShown;
 
     protected override void OnEnable() => EventSystem.For(Runtime).KeyPressed += _onKey;
 
@@ -76,8 +84,21 @@ public sealed class BoardKeyboard : SceneComponent
             case Key.N: tools?.In_SelectNote(); break;
             case Key.E when eraserButton != null: eraserButton.OnClick.Invoke(); break;
             case Key.E: tools?.In_SelectEraser(); break;
-            case Key.Tab: tools?.In_Toggle(); break;
-            case Key.H: hint?.In_HintClicked(); break;
+            case Key.T: tools?.In_Toggle(); break;
+            case Key.H:
+                if (hintButton != null)
+                {
+                    if (hintButton.IsInteractable())
+                    {
+                        hintButton.OnClick.Invoke();
+                    }
+                }
+                else
+                {
+                    hint?.In_HintClicked();
+                }
+
+                break;
         }
     }
 
@@ -179,10 +200,18 @@ public sealed class BoardKeyboard : SceneComponent
 
     protected override void LateUpdate()
     {
-        if (_cursorShown)
+        if (!_cursorShown)
         {
-            PlaceCursor();
+            return;
         }
+
+        if (FocusNavigator.Of(Runtime) is { KeyboardInUse: true, Focused: not null })
+        {
+            cursor?.SetActive(false); // the focus ring shows where Enter goes
+            return;
+        }
+
+        PlaceCursor();
     }
 
     private void PlaceCursor()

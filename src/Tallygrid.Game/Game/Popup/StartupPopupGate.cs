@@ -22,15 +22,20 @@ public sealed class StartupPopupGate : SceneComponent
     internal BoolVariableSO? _isTutorial;
 
     private readonly List<string> _waiting = new();
+    private readonly Dictionary<string, object?> _data = new();
 
     public IReadOnlyList<string> Waiting => _waiting;
 
     /// <summary>Asks for the popup <paramref name="popupId"/> to open once the player is free to see it.</summary>
-    public void In_Request(string popupId)
+    public void In_Request(string popupId) => Request(popupId, null);
+
+    /// <summary>As <see cref="In_Request(string)"/>, handing <paramref name="data"/> to the popup when it opens.</summary>
+    public void Request(string popupId, object? data)
     {
         if (!string.IsNullOrEmpty(popupId) && !_waiting.Contains(popupId))
         {
             _waiting.Add(popupId);
+            _data[popupId] = data;
             TryOpen();
         }
     }
@@ -53,6 +58,7 @@ public sealed class StartupPopupGate : SceneComponent
 
         var id = _waiting[0];
         _waiting.RemoveAt(0);
-        KroPopupContainer.Instance?.ShowPopup(id, null);
+        _data.Remove(id, out var data);
+        KroPopupContainer.Instance?.ShowPopup(id, data);
     }
 }

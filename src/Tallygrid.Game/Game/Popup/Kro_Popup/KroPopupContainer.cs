@@ -100,6 +100,10 @@ public sealed class KroPopupContainer : SingletonComponent<KroPopupContainer>, I
         return null;
     }
 
+    /// <summary>The popup of <see cref="popupsChild"/> with this id, or null; logs nothing (for asking whether a popup exists).</summary>
+    public KroPopup? SearchPopupQuiet(string popupId) =>
+        popupsChild.FirstOrDefault(p => p != null && string.Equals(p.popupId, popupId, StringComparison.Ordinal));
+
     /// <summary>The first (oldest) open popup with this id, or null; logs nothing.</summary>
     public KroPopup? SearchPopupActive(string popupId)
     {

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Raylib_cs;
+using Tallygrid.Engine.Storage;
+
+namespace Tallygrid.Desktop;
+
+/// <summary>
+/// The window as a desktop window: it opens where and as large as it was left (kept in the
+/// preference store when the program ends), never gets smaller than <see cref="MinWidth"/> x
+/// <see cref="MinHeight"/>, carries an icon drawn here, shows the paper colour from its very first
+/// frame, and F11 switches it between a window and the full screen. A run given --size (tests,
+/// screenshots) opens at that size and leaves the remembered one alone. Main thread only.
+/// </summary>
+internal sealed class WindowPlacement
+{
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
+
+    public const string WidthKey = "window_width";
+    public const string HeightKey = "window_height";
+    public const string XKey = "window_x";
+    public const string YKey = "window_y";
+
+    private readonly IPreferenceStore _store;
+    private readonly bool _remember;
+    private bool _fullScreen;
+    private Vector2 _windowedPosition;
+    private int _windowedWidth;
+    private int _windowedHeight;
+
+    private WindowPlacement(IPreferenceStore store, bool remember, int width, int height)
+    {
+        _store = store;
+        _remember = remember;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>The size to open the window at.</summary>
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public bool FullScreen => _fullScreen;
+
+    /// <summary>The opening size: the one given on the command line, else the remembered one (kept within reason), else the default.</summary>
+    public static WindowPlacement Plan(DesktopOptions options, IPreferenceStore store)
+    {
+        if (options.SizeGiven || !store.HasKey(WidthKey) || !store.HasKey(HeightKey))
+        {
+            return new WindowPlacement(store, remember: !options.SizeGiven, options.Width, options.Height);
+        }
+
+        var w = Math.Clamp(store.GetInt(WidthKey, options.Width), MinWidth, 8000);
+        var h = Math.Clamp(store.GetInt(HeightKey, options.Height), MinHeight, 8000);
+        return new WindowPlacement(store, remember: true, w, h);
+    }
+
+    /// <summary>Right after the window opened: paper on screen at once, the icon, the minimum size and the remembered position.</summary>
+    public void Opened()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(DesktopHost.Paper);
+        Raylib.EndDrawing();
+
+        SetIcon();
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        if (_remember && _store.HasKey(XKey) && _store.HasKey(YKey))
+        {
+            var x = _store.GetInt(XKey);
+            var y = _store.GetInt(YKey);
+
+            // Only a position that keeps the window's top on some monitor: a monitor unplugged
+            // since the last run must not strand the window off screen.
+            for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+            {
+                var at = Raylib.GetMonitorPosition(m);
+                var mw = Raylib.GetMonitorWidth(m);
+                var mh = Raylib.GetMonitorHeight(m);
+                if (x + 40 >= at.X && x + 40 < at.X + mw && y >= at.Y && y + 20 < at.Y + mh)
+                {
+                    Raylib.SetWindowPosition(x, y);
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>F11: full screen (borderless, on the window's monitor) and back to the window as it was.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!_fullScreen)
+        {
+            _windowedPosition = Raylib.GetWindowPosition();
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+
+        Raylib.ToggleBorderlessWindowed();
+        _fullScreen = !_fullScreen;
+        if (!_fullScreen && _windowedWidth > 0 && _windowedHeight > 0)
+        {
+            // Back to the window as it was (some window managers, and none at all, leave the
+            // borderless size in place).
+            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            Raylib.SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
+        }
+    }
+
+    /// <summary>
+    /// After a resize: a window made smaller than the minimum is given the minimum back (window
+    /// managers honour the minimum themselves; without one the size hint alone does not hold).
+    /// </summary>
+    public void Resized()
+    {
+        if (_fullScreen)
+        {
+            return;
+        }
+
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w < MinWidth || h < MinHeight)
+        {
+            Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+        }
+    }
+
+    /// <summary>When the program ends: keep the window's size and place for the next run (the windowed ones while in full screen).</summary>
+    public void Closing()
+    {
+        if (!_remember)
+        {
+            return;
+        }
+
+        var position = _fullScreen ? _windowedPosition : Raylib.GetWindowPosition();
+        var width = _fullScreen ? _windowedWidth : Raylib.GetScreenWidth();
+        var height = _fullScreen ? _windowedHeight : Raylib.GetScreenHeight();
+        if (width < MinWidth || height < MinHeight)
+        {
+            return;
+        }
+
+        _store.SetInt(WidthKey, width);
+        _store.SetInt(HeightKey, height);
+        _store.SetInt(XKey, (int)position.X);
+        _store.SetInt(YKey, (int)position.Y);
+    }
+
+    /// <summary>The icon: a teal rounded square holding a 3 x 3 board of white tiles, the centre one kept (circled).</summary>
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = IconPixels(size);
+        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        try
+        {
+            for (var y = 0; y < size; y++)
+            {
+                for (var x = 0; x < size; x++)
+                {
+                    Raylib.ImageDrawPixel(&image, x, y, pixels[y * size + x]);
+                }
+            }
+
+            Raylib.SetWindowIcon(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The icon's pixels, drawn with smoothed edges (coverage from signed distances).</summary>
+    internal static Raylib_cs.Color[] IconPixels(int size)
+    {
+        var teal = new Vector4(42, 157, 143, 255);
+        var tile = new Vector4(255, 255, 255, 255);
+        var kept = new Vector4(215, 239, 236, 255);
+        var ring = new Vector4(28, 110, 100, 255);
+        var result = new Raylib_cs.Color[size * size];
+        var s = size / 64f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                var colour = Vector4.Zero;
+                colour = Over(colour, teal, Coverage(RoundedBox(p, new Vector2(32, 32) * s, new Vector2(31, 31) * s, 12 * s)));
+                for (var row = 0; row < 3; row++)
+                {
+                    for (var col = 0; col < 3; col++)
+                    {
+                        var centre = new Vector2(14 + col * 18, 14 + row * 18) * s;
+                        var isCentre = row == 1 && col == 1;
+                        colour = Over(colour, isCentre ? kept : tile, Coverage(RoundedBox(p, centre, new Vector2(7.5f, 7.5f) * s, 3 * s)));
+                        if (isCentre)
+                        {
+                            var d = MathF.Abs(Vector2.Distance(p, centre) - 4.6f * s) - 1.3f * s;
+                            colour = Over(colour, ring, Coverage(d));
+                        }
+                    }
+                }
+
+                result[y * size + x] = new Raylib_cs.Color((byte)colour.X, (byte)colour.Y, (byte)colour.Z, (byte)colour.W);
+            }
+        }
+
+        return result;
+    }
+
+    private static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p - centre) - half + new Vector2(radius, radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+
+    private static Vector4 Over(Vector4 below, Vector4 colour, float coverage)
+    {
+        if (coverage <= 0f)
+        {
+            return below;
+        }
+
+        var a = coverage * colour.W / 255f;
+        var outA = a + below.W / 255f * (1f - a);
+        if (outA <= 0f)
+        {
+            return Vector4.Zero;
+        }
+
+        var rgb = (new Vector3(colour.X, colour.Y, colour.Z) * a + new Vector3(below.X, below.Y, below.Z) * (below.W / 255f) * (1f - a)) / outA;
+        return new Vector4(rgb, outA * 255f);
+    }
+}
