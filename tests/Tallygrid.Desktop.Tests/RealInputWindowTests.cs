@@ -122,12 +122,7 @@ public sealed class RealInputWindowTests : IDisposable
             drive(window);
             if (stored != null)
             {
-                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-                while (!stored())
-                {
-                    Assert.True(DateTime.UtcNow < deadline, "the game never stored what the input did");
-                    Thread.Sleep(50);
-                }
+                WaitUntil(stored);
             }
 
             // Time for whatever else the input did to reach the file too.
@@ -174,6 +169,17 @@ public sealed class RealInputWindowTests : IDisposable
         var companion = store.GetString(ResumeDataSO.CompanionKey("Casual"));
         var rows = JsonText.TryFromJson<CompanionRows>(companion, out var read) && read.rows != null ? read.rows : [];
         return (record, rows);
+    }
+
+    /// <summary>Waits until <paramref name="stored"/> holds for the running game's file.</summary>
+    private static void WaitUntil(Func<bool> stored)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!stored())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the game never stored what the input did");
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>Whether the running game's file holds a Casual game with a decided cell (read as another program does).</summary>
@@ -283,7 +289,7 @@ public sealed class RealInputWindowTests : IDisposable
 
             // Decide cell (0, 0) with the keyboard, so the keys are seen to reach the board.
             Xdo("key", "--delay", "120", "Down", "Return");
-            Thread.Sleep(400);
+            WaitUntil(StoredADecision);
 
             // No hint left: H asks first (its first answer, watch, has the focus); Enter plays a
             // video for one, which covers the board.
