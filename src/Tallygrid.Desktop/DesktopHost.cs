@@ -8,6 +8,8 @@ using Tallygrid.Desktop.Sample;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
 using Tallygrid.Engine.Platform;
+using Tallygrid.Engine.Services;
+using Tallygrid.Grid;
 using Tallygrid.Engine.Storage;
 using Tallygrid.Engine.UI;
 
@@ -39,6 +41,9 @@ internal sealed class DesktopHost : IScriptHost
     private string? _screenshotRequest;
     private bool _quitRequested;
     private bool _signalled;
+
+    /// <summary>The board of --code, read before the window opens.</summary>
+    private BoardCode? _code;
     private bool _scriptFailed;
     private bool _screenshotFailed;
 
@@ -124,6 +129,22 @@ internal sealed class DesktopHost : IScriptHost
             return ExitCodes.SavesUnavailable;
         }
 
+        // A board code is read before the window opens: a bad one says why, in the player's language, and ends the run.
+        if (options.CodeText != null)
+        {
+            var codeError = BoardCode.TryParse(options.CodeText, out var parsed);
+            if (codeError != BoardCodeError.None)
+            {
+                var language = store.GetInt(Tallygrid.Content.GamePersistedValues.CurrentLanguageIndexKey, 0);
+                Console.Error.WriteLine($"tallygrid: {Tallygrid.Content.BoardCodeTexts.Message(codeError, language)}");
+                store.Dispose();
+                folderLock?.Dispose();
+                return ExitCodes.BadCode;
+            }
+
+            _code = parsed;
+        }
+
         // SIGTERM and Ctrl+C end the run like closing the window: the game saves, the store writes
         // what it holds and closes, and the folder is let go.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -179,6 +200,7 @@ internal sealed class DesktopHost : IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var fontsMs = startWatch.ElapsedMilliseconds - windowMs;
         runtime.SetService<ITextMeasurer>(fonts);
+        runtime.SetService<IClipboard>(new RaylibClipboard());
         _events = EventSystem.For(runtime);
         using var input = new RaylibInput(_events, say: m => _log.Info(m));
         var renderer = new UiRenderer(fonts, _log);
@@ -187,13 +209,14 @@ internal sealed class DesktopHost : IScriptHost
         // The sound device comes before the game, so that the music's source finds it.
         using var audio = Audio.RaylibAudioDevice.Install(runtime, _log);
 
+        Tallygrid.Content.Screens.GameScene? scene = null;
         if (options.Sample)
         {
             SampleScreen.Build(runtime, Console.Out);
         }
         else
         {
-            GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed });
+            scene = GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed, Code = _code });
         }
 
         var focused = true;
@@ -263,7 +286,15 @@ internal sealed class DesktopHost : IScriptHost
 
                 var last = options.Frames > 0 && frame + 1 >= options.Frames;
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Paper);
+                // The look the player chose, followed from the very next frame after a switch.
+                if (scene != null)
+                {
+                    renderer.Theme = scene.Assets.Values.Theme.value == (int)Tallygrid.Content.ThemeKind.Dark
+                        ? Tallygrid.Content.ThemeKind.Dark
+                        : Tallygrid.Content.ThemeKind.Light;
+                }
+
+                Raylib.ClearBackground(Painter.ToRaylib(renderer.Themed(Content.Theme.Paper, Tallygrid.Content.ThemePalette.Role.Surface)));
                 renderer.Draw(runtime, shake.Offset());
                 if (_screenshotRequest != null)
                 {

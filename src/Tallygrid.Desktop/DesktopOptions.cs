@@ -22,6 +22,9 @@ public sealed class DesktopOptions
     /// <summary>Makes the run's boards reproducible (the n-th new board comes from this seed).</summary>
     public int? BoardSeed { get; private set; }
 
+    /// <summary>A board code to start straight into, as typed (read by the host, which knows the player's language).</summary>
+    public string? CodeText { get; private set; }
+
     /// <summary>Runs the game's clock as if today were this date (the time of day stays the real one), for automated runs.</summary>
     public DateTime? Today { get; private set; }
 
@@ -48,6 +51,7 @@ public sealed class DesktopOptions
           --size WxH           window size in pixels (default 540x960)
           --play MODE          start straight into a new game of MODE (e.g. Casual)
           --seed N             make the boards of this run reproducible
+          --code CODE          start straight into the board of a board code (e.g. T6-17NM-FH1E)
           --screenshot FILE    render, save a PNG to FILE and exit (with --frames N)
           --frames N           frames to render before the screenshot or exit
           --script FILE        replay scripted input from FILE (one command per line)
@@ -139,6 +143,15 @@ public sealed class DesktopOptions
                     }
 
                     o.BoardSeed = seed;
+                    break;
+                case "--code":
+                    o.CodeText = Next();
+                    if (o.CodeText == null)
+                    {
+                        error = "--code needs a board code";
+                        return null;
+                    }
+
                     break;
                 case "--play":
                     o.PlayMode = Next();

@@ -22,4 +22,7 @@ internal static class ExitCodes
 
     /// <summary>Another copy of the game holds the save folder.</summary>
     public const int AlreadyRunning = 7;
+
+    /// <summary>The board code of --code could not be read.</summary>
+    public const int BadCode = 8;
 }

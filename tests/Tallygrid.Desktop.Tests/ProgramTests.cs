@@ -162,6 +162,26 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("Options:", run.Error);
     }
 
+    [Theory]
+    [InlineData("T6-17NM-FH1F", "typo")]
+    [InlineData("T6-17NM", "not a board code")]
+    [InlineData("", "Type a board code first")]
+    public void A_bad_board_code_prints_its_message_on_one_line_and_exits_before_any_window(string code, string message)
+    {
+        if (!HasDisplay())
+        {
+            return;
+        }
+
+        var run = Run("--data-dir", _folder, "--code", code, "--screenshot", Path.Combine(_folder, "never.png"));
+
+        Assert.Equal(8, run.ExitCode);
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines, l => l.StartsWith("tallygrid:", StringComparison.Ordinal));
+        Assert.Contains(message, line);
+        Assert.False(File.Exists(Path.Combine(_folder, "never.png")));
+    }
+
     // ---- helpers ------------------------------------------------------------------------------
 
     private bool HasDisplay() => ProgramRunner.HasDisplay(_output);

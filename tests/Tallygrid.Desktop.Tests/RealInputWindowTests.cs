@@ -308,6 +308,102 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.Equal(1, rows.Sum(r => r.Count(c => c != '.')));
     }
 
+    [Fact]
+    public void A_code_copied_from_the_win_popup_and_pasted_into_Play_a_code_makes_the_same_board()
+    {
+        if (!CanDrive())
+        {
+            return;
+        }
+
+        var seed = BoardGenerator.SeedOf(Seed, 0);
+        var board = BoardGenerator.Generate(4, fair: true, seed, default)!;
+        var code = BoardCode.Of(4, unchecked((uint)seed)).ToString();
+        string? clipboard = null;
+
+        // A player past the tutorial who has collected today's bonus: home opens with no popup over it.
+        Store(s =>
+        {
+            s.SetInt(Tallygrid.Content.GamePersistedValues.TutorialCompletedKey, 1);
+            var collected = Tallygrid.Game.DailyBonus.DailyClaimData.Create(0, DateTime.Now);
+            collected.isClaim = true;
+            s.SetString(Tallygrid.Game.DailyBonus.DailyBonusManager.ClaimKey, JsonText.ToJson(collected));
+        });
+        RunDriven(w =>
+        {
+            Xdo("windowfocus", "--sync", w);
+
+            // Win the board: keep every correct cell.
+            for (var i = 0; i < 4; i++)
+            {
+                for (var j = 0; j < 4; j++)
+                {
+                    if (board.grid[i][j].isCorrect)
+                    {
+                        Xdo("mousemove", "--sync", "--window", w, (166 + 99 * j).ToString(), (328 + 99 * i).ToString(), "click", "1");
+                        Thread.Sleep(300);
+                    }
+                }
+            }
+
+            // The win popup: Copy, then Home.
+            Thread.Sleep(3000);
+            Xdo("mousemove", "--sync", "--window", w, "383", "580", "click", "1");
+            Thread.Sleep(800);
+            if (File.Exists("/usr/bin/xclip"))
+            {
+                clipboard = Run("xclip", "-o", "-selection", "clipboard");
+            }
+
+            Xdo("mousemove", "--sync", "--window", w, "270", "734", "click", "1");
+            Thread.Sleep(2500);
+
+            // "Play a code", Ctrl+V, Enter.
+            Xdo("mousemove", "--sync", "--window", w, "294", "54", "click", "1");
+            Thread.Sleep(1500);
+            // Ctrl held down while V is pressed, as a hand does it.
+            Xdo("keydown", "ctrl");
+            Thread.Sleep(100);
+            Xdo("key", "v");
+            Thread.Sleep(100);
+            Xdo("keyup", "ctrl");
+            Thread.Sleep(600);
+            Xdo("key", "Return");
+            Thread.Sleep(3000);
+
+            // One decision, so the new game is stored.
+            Xdo("mousemove", "--sync", "--window", w, Cell00X, Cell00Y, "click", "1");
+        }, "--play", "Casual", "--seed", Seed.ToString());
+
+        if (clipboard != null)
+        {
+            Assert.Equal(code, clipboard.Trim());
+        }
+
+        var stored = StoredCasual();
+        Assert.NotNull(stored);
+        var again = stored.Value.Record.sumNumberVariables;
+        Assert.Equal(board.rowSum, again.rowSum);
+        Assert.Equal(board.colSum, again.colSum);
+        using var store = new SqlitePreferenceStore(DataDir, new RecordingLog());
+        Assert.Equal(code, CellMarks.CodeOf(store.GetString(ResumeDataSO.CompanionKey("Casual")), 4)?.ToString());
+        Assert.Equal(1, stored.Value.Rows.Sum(r => r.Count(c => c != '.')));
+    }
+
+    private static string Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(10_000), $"{program} did not finish");
+        return text;
+    }
+
     /// <summary>The stored form of the cells' decisions (filled by the JSON reader).</summary>
     private sealed class CompanionRows
     {

@@ -83,6 +83,10 @@ internal sealed class RaylibInput : IDisposable
             {
             }
 
+            while (Raylib.GetCharPressed() != 0)
+            {
+            }
+
             return;
         }
 
@@ -112,8 +116,21 @@ internal sealed class RaylibInput : IDisposable
             _events.PushScroll(wheel);
         }
 
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            // A modifier pressed earlier in this frame's queue counts even if it was let go before
+            // the poll (a quick Ctrl+V, or one sent by a tool, lies within one frame).
+            switch ((KeyboardKey)code)
+            {
+                case KeyboardKey.LeftControl or KeyboardKey.RightControl:
+                    ctrl = true;
+                    break;
+                case KeyboardKey.LeftShift or KeyboardKey.RightShift:
+                    shift = true;
+                    break;
+            }
+
             // F11 belongs to the window (full screen), not to the game; read from the queue, it
             // is seen even when pressed and released within one frame.
             if ((KeyboardKey)code == KeyboardKey.F11)
@@ -122,7 +139,7 @@ internal sealed class RaylibInput : IDisposable
                 continue;
             }
 
-            var key = MapKey((KeyboardKey)code);
+            var key = MapKey((KeyboardKey)code, ctrl, shift);
             if (key == Key.Tab && shift)
             {
                 key = Key.BackTab;
@@ -131,6 +148,15 @@ internal sealed class RaylibInput : IDisposable
             if (key != Key.None)
             {
                 _events.PushKey(key);
+            }
+        }
+
+        // The typed text, apart from the keys: what the keyboard layout made of them.
+        for (var rune = Raylib.GetCharPressed(); rune != 0; rune = Raylib.GetCharPressed())
+        {
+            if (rune > 0 && rune <= char.MaxValue && !char.IsSurrogate((char)rune))
+            {
+                _events.PushChar((char)rune);
             }
         }
     }
@@ -172,8 +198,11 @@ internal sealed class RaylibInput : IDisposable
     public void Dispose() => _x11?.Dispose();
 
     /// <summary>The game's key for a raylib key code, or <see cref="Key.None"/> for keys the game does not use.</summary>
-    public static Key MapKey(KeyboardKey key) => key switch
+    public static Key MapKey(KeyboardKey key, bool ctrl = false, bool shift = false) => key switch
     {
+        KeyboardKey.V when ctrl => Key.Paste,
+        KeyboardKey.Insert when shift => Key.Paste,
+        KeyboardKey.Delete => Key.Delete,
         KeyboardKey.Up => Key.Up,
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Left => Key.Left,

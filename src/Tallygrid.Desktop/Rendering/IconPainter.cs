@@ -57,6 +57,9 @@ internal sealed class IconPainter
             ["icon_flame"] = Flame,
             ["icon_hand"] = c => Hand(c, outline: false),
             ["icon_hand_outline"] = c => Hand(c, outline: true),
+            ["icon_code"] = Hash,
+            ["icon_theme"] = HalfDisc,
+            ["icon_strike"] = Strike,
         };
 
         // The twelve month trophies: four bodies under three toppers, January first.
@@ -623,6 +626,28 @@ internal sealed class IconPainter
     {
         _p.Line(V(6.2f, 6.2f), V(17.8f, 17.8f), 2.7f, c);
         _p.Line(V(17.8f, 6.2f), V(6.2f, 17.8f), 2.7f, c);
+    }
+
+    /// <summary>One stroke rising across the square: the mark of an erased cell.</summary>
+    private void Strike(UiColor c) => _p.Line(V(3.5f, 20.5f), V(20.5f, 3.5f), 2.2f, c);
+
+    /// <summary>Light and dark: a ring with its right half filled.</summary>
+    private void HalfDisc(UiColor c)
+    {
+        var center = V(12f, 12f);
+        _p.StrokeCircle(center, 8.6f, 2.2f, c);
+        _p.BeginPath();
+        _p.Arc(center, 8.6f, Rad(-90f), Rad(180f));
+        _p.Fill(c);
+    }
+
+    /// <summary>A slanted hash sign: the mark of a board code.</summary>
+    private void Hash(UiColor c)
+    {
+        _p.Line(V(9.8f, 3.8f), V(7.6f, 20.2f), 2.5f, c);
+        _p.Line(V(16.4f, 3.8f), V(14.2f, 20.2f), 2.5f, c);
+        _p.Line(V(4.2f, 8.9f), V(20.2f, 8.9f), 2.5f, c);
+        _p.Line(V(3.8f, 15.1f), V(19.8f, 15.1f), 2.5f, c);
     }
 
     /// <summary>A rounded triangle pointing right.</summary>

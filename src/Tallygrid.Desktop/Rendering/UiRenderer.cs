@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Tallygrid.Content;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Platform;
 using Tallygrid.Engine.UI;
@@ -319,7 +320,7 @@ internal sealed class UiRenderer : IDisposable
             case Text text when !string.IsNullOrEmpty(text.Value):
                 var layout = text.Layout;
                 rich = HasTagColors(layout);
-                var rgb = rich ? PackRgb(text.Color * text.Tint) : 0u;
+                var rgb = rich ? PackRgb(Themed(text) * text.Tint) : 0u;
                 var textKey = new TextKey(layout, text.Bold, Quantize(m.M11 * 64f), Quantize(m.M22 * 64f), rgb);
                 if (!slot.Track(default, textKey, _frame))
                 {
@@ -406,7 +407,7 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case Text text:
                     var rich = HasTagColors(text.Layout);
-                    DrawText(text, rect, rich ? (text.Color * text.Tint).WithAlpha(1f) : UiColor.White);
+                    DrawText(text, rect, rich ? (Themed(text) * text.Tint).WithAlpha(1f) : UiColor.White);
                     break;
             }
         }
@@ -509,11 +510,54 @@ internal sealed class UiRenderer : IDisposable
         y1 += pad;
     }
 
+    // ---- the look ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The look every colour is drawn in. Screens are built in the light look's colours; in the dark
+    /// look each one is drawn as its dark counterpart (<see cref="ThemePalette"/>). A change empties
+    /// the atlas, whose pictures of coloured text hold their colours.
+    /// </summary>
+    public ThemeKind Theme
+    {
+        get => _theme;
+        set
+        {
+            if (_theme == value)
+            {
+                return;
+            }
+
+            _theme = value;
+            if (_atlas != null)
+            {
+                ResetAtlas();
+            }
+        }
+    }
+
+    private ThemeKind _theme = ThemeKind.Light;
+
+    /// <summary>A colour of the light look in the current look.</summary>
+    public UiColor Themed(UiColor light, ThemePalette.Role role) =>
+        _theme == ThemeKind.Light ? light : ThemePalette.Dark(light, role);
+
+    /// <summary>A graphic's own colour in the current look: text and icons are ink, plain shapes surfaces.</summary>
+    private UiColor Themed(Graphic graphic)
+    {
+        if (_theme == ThemeKind.Light)
+        {
+            return graphic.Color;
+        }
+
+        var ink = graphic is Text || graphic is Image { Sprite: not null };
+        return ThemePalette.Dark(graphic.Color, ink ? ThemePalette.Role.Ink : ThemePalette.Role.Surface);
+    }
+
     // ---- drawing -----------------------------------------------------------------------------
 
     private void DrawGraphic(Graphic graphic, float alpha)
     {
-        var color = graphic.Color * graphic.Tint;
+        var color = Themed(graphic) * graphic.Tint;
         color = color.WithAlpha(color.a * alpha);
         if (color.a <= 0.002f)
         {
@@ -748,7 +792,8 @@ internal sealed class UiRenderer : IDisposable
             for (var s = 0; s < spans.Count; s++)
             {
                 var span = spans[s];
-                face.Draw(_painter, span.Text, new Vector2(origin.X + span.X, origin.Y), size, span.ColorOn(color));
+                var spanColor = span.TagColor is { } tag ? Themed(tag, ThemePalette.Role.Ink).WithAlpha(tag.a * color.a) : color;
+                face.Draw(_painter, span.Text, new Vector2(origin.X + span.X, origin.Y), size, spanColor);
             }
         }
     }
@@ -763,7 +808,8 @@ internal sealed class UiRenderer : IDisposable
         for (var i = 0; i < particles.Count; i++)
         {
             var particle = particles[i];
-            var c = particle.Color.WithAlpha(particle.Color.a * alpha);
+            var c = Themed(particle.Color, ThemePalette.Role.Ink);
+            c = c.WithAlpha(c.a * alpha);
             var half = particle.Size / 2f;
             if (half <= 0f || c.a <= 0.002f)
             {

@@ -35,6 +35,7 @@ public sealed class EventSystem : IFrameSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<SceneComponent> _callBuffer = new();
     private readonly List<Action<Key>> _keyListeners = new();
+    private readonly List<Action<char>> _charListeners = new();
     private List<RawEvent> _pending = new();
     private List<RawEvent> _processing = new();
     private Action<Key>[] _keySnapshot = Array.Empty<Action<Key>>();
@@ -140,6 +141,17 @@ public sealed class EventSystem : IFrameSystem
     }
 
     /// <summary>
+    /// A character was typed (delivered in order with keys and pointer events): the text the
+    /// keyboard layout produced, apart from the key that made it. Text fields listen to it; keys
+    /// that edit (Backspace, arrows, paste) come as <see cref="KeyPressed"/>.
+    /// </summary>
+    public event Action<char> CharTyped
+    {
+        add => _charListeners.Add(value);
+        remove => _charListeners.Remove(value);
+    }
+
+    /// <summary>
     /// Hears every key before the <see cref="KeyPressed"/> listeners; returning true keeps the key
     /// from them (keyboard focus takes Tab, and Enter while a control is focused, this way).
     /// </summary>
@@ -159,6 +171,9 @@ public sealed class EventSystem : IFrameSystem
     public void PushScroll(Vector2 delta) => _pending.Add(new RawEvent(RawKind.Scroll, default, Delta: delta));
 
     public void PushKey(Key key) => _pending.Add(new RawEvent(RawKind.Key, default, Key: key));
+
+    /// <summary>A typed character (one UTF-16 unit; the host splits others or drops them).</summary>
+    public void PushChar(char c) => _pending.Add(new RawEvent(RawKind.Char, default, Char: c));
 
     /// <summary>Ends the current press without a click (the window lost focus, the pointer left it).</summary>
     public void PushPointerCancel() => _pending.Add(new RawEvent(RawKind.Cancel, default));
@@ -297,6 +312,9 @@ public sealed class EventSystem : IFrameSystem
                 break;
             case RawKind.Key:
                 RaiseKey(e.Key);
+                break;
+            case RawKind.Char:
+                RaiseChar(e.Char);
                 break;
             case RawKind.Cancel:
                 _swallowing = false;
@@ -495,6 +513,26 @@ public sealed class EventSystem : IFrameSystem
         }
     }
 
+    private void RaiseChar(char c)
+    {
+        if (_charListeners.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var listener in _charListeners.ToArray())
+        {
+            try
+            {
+                listener(c);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Write(Platform.LogLevel.Error, $"Exception in a character listener: {e}");
+            }
+        }
+    }
+
     /// <summary>Calls every active component of <paramref name="target"/> implementing T (a snapshot: handlers may change the object).</summary>
     private void Execute<T>(SceneObject target, Action<T, PointerEventData> call) where T : class
     {
@@ -530,10 +568,10 @@ public sealed class EventSystem : IFrameSystem
         _callBuffer.RemoveRange(start, end - start);
     }
 
-    private enum RawKind { Move, Down, Up, Scroll, Key, Cancel }
+    private enum RawKind { Move, Down, Up, Scroll, Key, Cancel, Char }
 
     private readonly record struct RawEvent(
-        RawKind Kind, Vector2 Position, PointerButton Button = PointerButton.Left, Vector2 Delta = default, Key Key = Key.None);
+        RawKind Kind, Vector2 Position, PointerButton Button = PointerButton.Left, Vector2 Delta = default, Key Key = Key.None, char Char = '\0');
 
     private sealed class Slot
     {

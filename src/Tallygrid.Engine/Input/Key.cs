@@ -18,6 +18,12 @@ public enum Key
 
     /// <summary>Tab with Shift held: focus moves backwards.</summary>
     BackTab,
+
+    /// <summary>Paste from the clipboard (Ctrl+V, Shift+Insert).</summary>
+    Paste,
+
+    /// <summary>Delete: removes the character after a text field's caret.</summary>
+    Delete,
 }
 
 /// <summary>A pointer button.</summary>

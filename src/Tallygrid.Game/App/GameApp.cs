@@ -18,6 +18,9 @@ public sealed record GameLaunch
     /// <summary>Makes the boards of this run reproducible: the n-th new board comes from this seed.</summary>
     public int? BoardSeed { get; init; }
 
+    /// <summary>A board code to start straight into (the board it names, in the mode of its size).</summary>
+    public Grid.BoardCode? Code { get; init; }
+
     /// <summary>Folder of the saves (the analytics stand-in writes beside them); null keeps events in memory.</summary>
     public string? DataDir { get; init; }
 
@@ -61,7 +64,11 @@ public static class GameApp
         {
             ads.TextLookup = texts.Search;
         }
-        if (launch.PlayMode != null)
+        if (launch.Code is { } code)
+        {
+            scene.SaveTrigger.Invoke(0f, () => scene.PlayCode(code));
+        }
+        else if (launch.PlayMode != null)
         {
             var index = assets.Catalogue.IndexOf(launch.PlayMode);
             if (index < 0)

@@ -16,12 +16,13 @@ public sealed class GamePersistedValues
     public const string CurrentLanguageIndexKey = "current_language_index";
     public const string LastLevelIndexExploreKey = "last_level_index_explore";
     public const string TutorialCompletedKey = "tutorial_completed";
+    public const string ThemeKey = "theme";
 
     /// <summary>Creates every value and loads it into <paramref name="runtime"/>, which reads the store.</summary>
     public GamePersistedValues(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        All = [HintAmount, VibrationOn, SoundOn, MusicOn, CurrentLanguageIndex, LastLevelIndexExplore, TutorialCompleted];
+        All = [HintAmount, VibrationOn, SoundOn, MusicOn, CurrentLanguageIndex, LastLevelIndexExplore, TutorialCompleted, Theme];
         foreach (var value in All)
         {
             runtime.LoadAsset(value);
@@ -56,6 +57,9 @@ public sealed class GamePersistedValues
 
     /// <summary>1 once the tutorial was played to its win: later starts no longer open it by themselves.</summary>
     public IntSaveAndLoadSO TutorialCompleted { get; } = Create(nameof(TutorialCompleted), TutorialCompletedKey, 0, 0, 1);
+
+    /// <summary>The chosen look (<see cref="ThemeKind"/>: 0 light, 1 dark); a fresh install starts light.</summary>
+    public IntSaveAndLoadSO Theme { get; } = Create(nameof(Theme), ThemeKey, (int)ThemeKind.Light, (int)ThemeKind.Light, (int)ThemeKind.Dark);
 
     /// <summary>Every value, in the order above.</summary>
     public IReadOnlyList<IntSaveAndLoadSO> All { get; }

@@ -69,6 +69,9 @@ public static class SpriteNames
     public const string HandOutline = "icon_hand_outline";
 
     // Shapes drawn by the renderer itself.
+    public const string Code = "icon_code";
+    public const string Theme = "icon_theme";
+    public const string Strike = "icon_strike";
     public const string Circle = "circle";
     public const string Ring = "ring";
 

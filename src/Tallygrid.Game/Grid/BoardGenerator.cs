@@ -66,13 +66,30 @@ public sealed class BoardGenerator : ComponentHandler
     /// <summary>
     /// Asked for the seed of every new board of the mode started; an answer makes that board the
     /// same on every try (the daily challenge answers for its days), null leaves it to the seeds above.
+    /// A board from an answered seed has the code of that seed, like any other.
     /// </summary>
     internal Func<DifficultData, int?>? _seedForMode;
+
+    /// <summary>A code asked for by <see cref="In_PlayCode"/>: the next new board is the board it names.</summary>
+    private BoardCode? _requestedCode;
 
     /// <summary>Number of the newest generation request (for tests and diagnostics).</summary>
     public int Generation => Volatile.Read(ref _generation);
 
     public CellObj[,] Grid => _grid;
+
+    /// <summary>
+    /// The code of the board on screen (set when a board is laid out, kept by a replay), or null
+    /// when the board has none (a continued game stored without one, a board made without the
+    /// fairness pass). The same code makes this board again.
+    /// </summary>
+    public BoardCode? CurrentCode => _resumeDataSO.Code;
+
+    /// <summary>Fired with the code's text (empty when the board has none) whenever a board is laid out.</summary>
+    internal readonly WiredCallback<string> _onBoardCodeEvent = new();
+
+    /// <summary>Makes the next new board the one <paramref name="code"/> names (call it before the mode is raised).</summary>
+    public void In_PlayCode(BoardCode code) => _requestedCode = code;
 
     protected override void OnEnable()
     {
@@ -114,6 +131,7 @@ public sealed class BoardGenerator : ComponentHandler
         if (IsResumable(record))
         {
             CancelGeneration();
+            _requestedCode = null;
             _board.sumNumberVariables = record.sumNumberVariables;
             _size = record.sumNumberVariables.size;
             ReturnToDefaults();
@@ -178,12 +196,19 @@ public sealed class BoardGenerator : ComponentHandler
         _generationCancel = cancel;
         var token = cancel.Token;
         var fair = _fairBoards;
-        var seed = _seedForMode?.Invoke(_difficultData);
+        // Every new board comes from a seed, so that every board has a code: the code asked for,
+        // else the mode's own seed (a day's board), else the run's reproducible seeds, else a fresh
+        // 32-bit seed.
+        int? seed = _requestedCode is { } requested && requested.Size == size ? requested.GeneratorSeed : null;
+        _requestedCode = null;
+        seed ??= _seedForMode?.Invoke(_difficultData);
         if (seed == null && _boardSeed.HasValue)
         {
             seed = SeedOf(_boardSeed.Value, _seededBoards++);
         }
 
+        seed ??= unchecked((int)(uint)Random.Shared.NextInt64(0, 1L << 32));
+        BoardCode? code = fair ? BoardCode.Of(size, unchecked((uint)seed.Value)) : null;
         var queue = Runtime.MainThread;
         _boardThread = BackgroundThreads.Of(Runtime).Start("board generation", () =>
         {
@@ -196,7 +221,7 @@ public sealed class BoardGenerator : ComponentHandler
                 return;
             }
 
-            queue.Enqueue(() => LayoutGenerated(generation, result));
+            queue.Enqueue(() => LayoutGenerated(generation, result, code));
         });
     }
 
@@ -223,7 +248,7 @@ public sealed class BoardGenerator : ComponentHandler
     /// <summary>The seed of the n-th board generated with <paramref name="boardSeed"/> set (n from 0).</summary>
     public static int SeedOf(int boardSeed, int n) => boardSeed + 1009 * n;
 
-    private void LayoutGenerated(int generation, SumNumberVariables board)
+    private void LayoutGenerated(int generation, SumNumberVariables board, BoardCode? code)
     {
         if (generation != Volatile.Read(ref _generation) || GameObject.IsDestroyed)
         {
@@ -231,6 +256,7 @@ public sealed class BoardGenerator : ComponentHandler
         }
 
         _board.sumNumberVariables = board;
+        _resumeDataSO.Code = code;
         LayoutBoard(replay: false);
     }
 
@@ -282,6 +308,12 @@ public sealed class BoardGenerator : ComponentHandler
             _listColSumCell.Add(sum);
         }
 
+        if (_resumeDataSO.Code is { } shown && shown.Size != board.size)
+        {
+            _resumeDataSO.Code = null;
+        }
+
+        _onBoardCodeEvent.Invoke(_resumeDataSO.Code?.ToString() ?? "");
         _boardShown = true;
 
         // New cells under the pointer: a press begun on what was shown before must not decide one.

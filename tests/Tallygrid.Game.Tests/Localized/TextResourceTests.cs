@@ -26,6 +26,8 @@ public sealed partial class TextResourceTests
         TextKeys.UnlockText, TextKeys.UnlockTextOne, TextKeys.UnlockProgress, TextKeys.UnlockProgressOne,
         TextKeys.ConfirmReplayText, TextKeys.HintVideoText, TextKeys.UnfinishedText, TextKeys.HintsHow,
         TextKeys.ConfirmReplayTitle, TextKeys.SaveMovedText, TextKeys.SaveMovedTitle,
+        TextKeys.PlayACodeText, TextKeys.CodeEmpty, TextKeys.CodeMalformed, TextKeys.CodeWrongCheck, TextKeys.CodeUnknownVersion,
+        TextKeys.CodeUnsupportedSize,
     ];
 
     private const int ShortTextLimit = 22;

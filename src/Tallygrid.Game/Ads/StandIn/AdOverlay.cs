@@ -69,7 +69,7 @@ internal sealed class AdOverlay
 internal static class AdUi
 {
     public static readonly Color Ink = Color.FromBytes(0x2E, 0x34, 0x40);
-    public static readonly Color Muted = Color.FromBytes(0x6B, 0x75, 0x85);
+    public static readonly Color Muted = Color.FromBytes(0x5C, 0x64, 0x74);
     public static readonly Color Paper = Content.Theme.Paper;
     public static readonly Color Card = Color.White;
     public static readonly Color SoftBlue = Color.FromBytes(0xE6, 0xEE, 0xFB);

@@ -131,8 +131,8 @@ public static class ExploreScreenBuilder
         // ---- journey complete ---------------------------------------------------------------------
         var banner = Ui.Place(rt, "CompleteBanner", root, new Vector2(0.5f, 0f), new Vector2(900f, 140f), new Vector2(0f, 320f));
         Ui.ShadowedFace(rt, banner, Theme.Gold, 75f, 8f, shadow: Theme.Warm);
-        Ui.Icon(Ui.Place(rt, "Icon", banner, new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(40f, 0f)), SpriteNames.Trophy, Color.White);
-        Ui.Localize(Ui.Label(Ui.Fill(rt, "Label", banner, 150f, 20f, 40f, 20f), "", 58f, Color.White, bold: true), TextKeys.JourneyComplete, a);
+        Ui.Icon(Ui.Place(rt, "Icon", banner, new Vector2(0f, 0.5f), new Vector2(96f, 96f), new Vector2(40f, 0f)), SpriteNames.Trophy, Theme.OnWarm);
+        Ui.Localize(Ui.Label(Ui.Fill(rt, "Label", banner, 150f, 20f, 40f, 20f), "", 58f, Theme.OnWarm, bold: true), TextKeys.JourneyComplete, a);
         banner.SetActive(false);
 
         // ---- wiring -------------------------------------------------------------------------------------

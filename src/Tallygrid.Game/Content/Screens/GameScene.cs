@@ -11,6 +11,7 @@ using Tallygrid.Game.Journey;
 using Tallygrid.Game.Popup;
 using Tallygrid.Game.Scenes;
 using Tallygrid.Game.Statistics;
+using Tallygrid.Grid;
 using Tallygrid.SaveAndLoadData;
 using Tallygrid.Utility;
 using Image = Tallygrid.Engine.UI.Image;
@@ -129,6 +130,8 @@ public sealed class GameScene
         Statistics = AddStatistics(services, assets, PlayPopups.WinBest);
         StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
         Home.StatisticsButton.OnClick.AddListener(() => Popups.Show(StatisticsPopupBuilder.Id));
+        PlayCodePopup = PlayCodePopupBuilder.Build(rt, assets, Popups, layer, PlayCode);
+        Home.PlayCodeButton.OnClick.AddListener(() => Popups.Show(PlayCodePopupBuilder.Id));
 
         // The daily bonus: checked half a second after start; its popup waits until the player is
         // home, out of any tutorial and not in another popup.
@@ -220,6 +223,8 @@ public sealed class GameScene
 
     public StatisticsPopupParts StatisticsPopup { get; }
 
+    public PlayCodePopupParts PlayCodePopup { get; }
+
     public DailyBonusManager DailyBonus { get; }
 
     public DailyBonusPopupParts DailyBonusPopup { get; }
@@ -262,6 +267,36 @@ public sealed class GameScene
         ShowPlay();
         Assets.Channels.DifficultItemClicked.Raise(mode);
     }
+
+    /// <summary>
+    /// Starts the board a code names, as a new game of the catalogue mode of its size (it counts
+    /// there, as a tap on that mode does); a size no mode plays gets a mode of its own with no
+    /// name, whose game counts nowhere and is not kept for continuing.
+    /// </summary>
+    public void PlayCode(BoardCode code)
+    {
+        var index = -1;
+        var modes = Assets.Catalogue.Container;
+        for (var i = 0; i < modes.Count; i++)
+        {
+            if (modes[i].size == code.Size)
+            {
+                index = i;
+                break;
+            }
+        }
+
+        var mode = index >= 0 ? modes[index] : new DifficultData { name = "", totalMistake = CodeOnlyMistakes, size = code.Size };
+        mode.isReplay = false;
+        Assets.DifficultIndex._IN_Set_Value(Math.Max(0, index));
+        Assets.Resume.ClearData();
+        Play.Board.In_PlayCode(code);
+        ShowPlay();
+        Assets.Channels.DifficultItemClicked.Raise(mode);
+    }
+
+    /// <summary>Mistakes allowed on a code's board of a size no mode plays.</summary>
+    public const int CodeOnlyMistakes = 3;
 
     /// <summary>Starts a new board of the mode just played (after giving up, or to play again).</summary>
     public void NewGameOfCurrentMode()

@@ -35,6 +35,9 @@ public sealed class HomeScreen
     public required Button HowToPlayButton { get; init; }
     public required Text HintCount { get; init; }
 
+    /// <summary>Opens the "Play a code" popup.</summary>
+    public required Button PlayCodeButton { get; init; }
+
     /// <summary>The row of shortcut cards under the continue control (Explore on the right, Daily Challenge on the left).</summary>
     public SceneObject? Shortcuts { get; init; }
 
@@ -81,6 +84,15 @@ public static class HomeScreenBuilder
         Ui.Icon(Ui.Fill(rt, "Icon", howToObj, 28f, 28f, 28f, 28f), SpriteNames.Tutorial, Theme.Ink);
         howToObj.AddComponent<SoundButton>();
 
+        // "Play a code": a pill between the round controls and the hint count.
+        var codeObj = Ui.Place(rt, "PlayCodeButton", topBar, new Vector2(0.5f, 0.5f), new Vector2(380f, 110f), new Vector2(55f, 0f));
+        var playCode = Ui.ShadowedButton(rt, codeObj, Theme.Tile, 55f, 6f);
+        Ui.Icon(Ui.Place(rt, "Icon", codeObj, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(30f, 0f)), SpriteNames.Code, Theme.AccentDark);
+        var codeLabel = Ui.Label(Ui.Fill(rt, "Label", codeObj, 106f, 14f, 24f, 14f), "", 44f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
+        codeLabel.AutoSize = true;
+        Ui.Localize(codeLabel, TextKeys.PlayACode, a);
+        codeObj.AddComponent<SoundButton>();
+
         var hints = Ui.Place(rt, "Hints", topBar, new Vector2(1f, 0.5f), new Vector2(250f, 110f), new Vector2(-56f, 0f));
         var hintsButton = Ui.ShadowedButton(rt, hints, Theme.Tile, 55f, 6f);
         Ui.Icon(Ui.Place(rt, "Icon", hints, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(26f, 0f)), SpriteNames.Hint, Theme.Warm);
@@ -118,7 +130,7 @@ public static class HomeScreenBuilder
         Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", cont, new Vector2(0f, 0f), new Vector2(560f, 80f), new Vector2(180f, 20f)),
             "", 56f, Color.White, bold: true, alignment: TextAlignment.Left), TextKeys.Continue, a);
         var contLabel = Ui.LocalizeModeName(Ui.Label(Ui.Place(rt, "Info", cont, new Vector2(0f, 1f), new Vector2(700f, 60f), new Vector2(180f, -22f)),
-            "", 44f, Theme.AccentSoft, alignment: TextAlignment.Left), a);
+            "", 44f, Color.White, alignment: TextAlignment.Left), a);
         cont.AddComponent<SoundButton>();
         cont.SetActive(false);
 
@@ -209,6 +221,7 @@ public static class HomeScreenBuilder
             StatisticsButton = statistics,
             HowToPlayButton = howTo,
             HintCount = hintCount,
+            PlayCodeButton = playCode,
             Shortcuts = shortcuts,
             DailyButton = daily,
         };

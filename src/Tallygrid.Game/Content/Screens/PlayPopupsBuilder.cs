@@ -1,8 +1,10 @@
 using System.Numerics;
+using Kro_Audio;
 using Kro_Popup;
 using Tallygrid.Ads;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
+using Tallygrid.Game.Codes;
 using Tallygrid.Game.Popup;
 
 namespace Tallygrid.Content.Screens;
@@ -18,6 +20,11 @@ public sealed class PlayPopups
     public required Text WinBest { get; init; }
     public required Button PlayAgain { get; init; }
     public required Button WinHome { get; init; }
+
+    /// <summary>The won board's code on the win popup, and the control that copies it to the clipboard.</summary>
+    public required Text WinCode { get; init; }
+    public required Button WinCopy { get; init; }
+    public required CopyCodeButton WinCopier { get; init; }
 
     /// <summary>Opens the win popup a moment after the win (so the last sweep is seen).</summary>
     public required KroPopupOpen WinOpener { get; init; }
@@ -59,8 +66,8 @@ public static class PlayPopupsBuilder
         giveUp.OnClick.AddListener(newGame);
 
         // Win: time, best time, play again or go home.
-        var win = PopupBuilder.Create<WinPopup, (Text Time, Text Best, Button Again, Button Home, SceneObject NewBest, Text Progress)>(rt, container, layer, PopupBuilder.Win,
-            new Vector2(960f, 1290f), card =>
+        var win = PopupBuilder.Create<WinPopup, (Text Time, Text Best, Button Again, Button Home, SceneObject NewBest, Text Progress, Text Code, Button Copy, Text CopyLabel)>(
+            rt, container, layer, PopupBuilder.Win, new Vector2(960f, 1450f), card =>
             {
                 PopupBuilder.Emblem(rt, card, SpriteNames.Trophy, Theme.AccentSoft, Theme.Accent);
                 PopupBuilder.Line(rt, a, card, TextKeys.WellDone, 300f, 110f, 80f, Theme.Ink, bold: true);
@@ -73,20 +80,30 @@ public static class PlayPopupsBuilder
                 var ribbon = Ui.Place(rt, "NewBest", card, new Vector2(1f, 0f), new Vector2(330f, 84f), new Vector2(-40f, 84f));
                 ribbon.Transform.Rotation = 10f;
                 Ui.Panel(ribbon, Theme.Gold, 42f);
-                Ui.Localize(Ui.FillLabel(rt, ribbon, "", 42f, Theme.Ink, bold: true, inset: 10f), TextKeys.NewBest, a);
+                Ui.Localize(Ui.FillLabel(rt, ribbon, "", 42f, Theme.OnWarm, bold: true, inset: 10f), TextKeys.NewBest, a);
                 ribbon.SetActive(false);
                 var progressLine = PopupBuilder.Line(rt, a, card, "", 790f, 70f, 42f, Theme.AccentDark, bold: true);
 
-                var againButton = PopupBuilder.Action(rt, a, card, "PlayAgain", TextKeys.PlayAgain, 900f, primary: true, icon: SpriteNames.Replay);
-                var homeButton = PopupBuilder.Action(rt, a, card, "Home", TextKeys.Home, 1080f, primary: false);
-                return (timeLine, bestLine, againButton, homeButton, ribbon, progressLine);
+                var (codeLine, copyButton, copyLabel) = CodeRow(rt, a, card, 880f);
+                var againButton = PopupBuilder.Action(rt, a, card, "PlayAgain", TextKeys.PlayAgain, 1060f, primary: true, icon: SpriteNames.Replay);
+                var homeButton = PopupBuilder.Action(rt, a, card, "Home", TextKeys.Home, 1240f, primary: false);
+                return (timeLine, bestLine, againButton, homeButton, ribbon, progressLine, codeLine, copyButton, copyLabel);
             },
             (p, c) =>
             {
                 p.resumeData = a.Resume;
                 p.timeText = c.Time;
             });
-        var (time, best, again, home, newBest, progress) = win.Content;
+        var (time, best, again, home, newBest, progress, code, copy, copyText) = win.Content;
+        var copier = copy.GameObject.AddComponent<CopyCodeButton>(c =>
+        {
+            c.board = play.Board;
+            c.label = copyText;
+            c.idleText = () => a.Texts.SearchWord.Search(TextKeys.Copy);
+            c.doneText = () => a.Texts.SearchWord.Search(TextKeys.Copied);
+        });
+        copy.OnClick.AddListener(copier.In_Copy);
+        play.Board._onBoardCodeEvent.AddListener(value => code.Value = value);
         again.OnClick.AddListener(() => container.Hide(PopupBuilder.Win));
         again.OnClick.AddListener(newGame);
         home.OnClick.AddListener(() => container.Hide(PopupBuilder.Win));
@@ -169,8 +186,29 @@ public static class PlayPopupsBuilder
             PlayAgain = again,
             WinHome = home,
             WinOpener = openWin,
+            WinCode = code,
+            WinCopy = copy,
+            WinCopier = copier,
             WinMoment = moment,
             SecondChanceOpener = openSecond,
         };
+    }
+
+    /// <summary>A paper row on a card: "Board code", the code in bold, and a small Copy control at its right.</summary>
+    private static (Text Code, Button Copy, Text CopyLabel) CodeRow(Runtime rt, GameAssets a, SceneObject card, float top)
+    {
+        var row = Ui.Place(rt, "CodeRow", card, new Vector2(0.5f, 0f), new Vector2(card.Transform.SizeDelta.X - 160f, 150f), new Vector2(0f, top));
+        Ui.Panel(row, Theme.Paper, 40f);
+        var caption = Ui.Label(Ui.Place(rt, "Caption", row, new Vector2(0f, 0f), new Vector2(480f, 50f), new Vector2(40f, 18f)),
+            "", 36f, Theme.InkSoft, alignment: TextAlignment.Left);
+        Ui.Localize(caption, TextKeys.BoardCode, a);
+        var codeText = Ui.Label(Ui.Place(rt, "Code", row, new Vector2(0f, 1f), new Vector2(480f, 76f), new Vector2(40f, -14f)),
+            "", 60f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
+        var copyObj = Ui.Place(rt, "Copy", row, new Vector2(1f, 0.5f), new Vector2(230f, 104f), new Vector2(-24f, 0f));
+        var copy = Ui.Button(copyObj, Theme.AccentDark, 52f);
+        var copyLabel = Ui.Label(Ui.Fill(rt, "Label", copyObj, 16f, 10f, 16f, 10f), "", 44f, Color.White, bold: true);
+        copyLabel.AutoSize = true;
+        copyObj.AddComponent<SoundButton>();
+        return (codeText, copy, copyLabel);
     }
 }

@@ -28,6 +28,9 @@ public sealed class PlayScreen
     public required InfiniteTime Timer { get; init; }
     public required Text TimerText { get; init; }
     public required Text ModeText { get; init; }
+
+    /// <summary>The board's code, shown small under the mode's name.</summary>
+    public required Text CodeText { get; init; }
     public required ToolSelector Tools { get; init; }
     public required HintControl Hint { get; init; }
     public required BoardKeyboard Keyboard { get; init; }
@@ -73,8 +76,12 @@ public static class PlayScreenBuilder
         var back = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back, 130f);
         var settingsObj = Ui.Place(rt, "SettingsButton", top, new Vector2(1f, 0.5f), new Vector2(130f, 130f), new Vector2(-56f, 0f));
         var settings = ScreenBuilder.RoundButton(rt, settingsObj, SpriteNames.Settings, 130f);
-        var modeObj = Ui.Place(rt, "ModeName", top, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f));
+        var modeObj = Ui.Place(rt, "ModeName", top, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f), new Vector2(0f, -18f));
         var modeText = Ui.LocalizeModeName(Ui.Label(modeObj, "", 76f, Theme.Ink, bold: true), a);
+
+        // The board's code, small under the mode's name (empty while the board has none).
+        var codeObj = Ui.Place(rt, "BoardCode", top, new Vector2(0.5f, 1f), new Vector2(640f, 48f), new Vector2(0f, -4f));
+        var codeText = Ui.Label(codeObj, "", 38f, Theme.InkSoft);
 
         // ---- header: mistakes and time -----------------------------------------------------
         var header = ScreenBuilder.Band(rt, "Header", column, 1122f, 160f, spaceBefore: 20f);
@@ -147,7 +154,7 @@ public static class PlayScreenBuilder
         var (hintButton, _, _, _) = ToolButton(rt, a, toolsRow, "HintButton", new Vector2(0.86f, 0f), SpriteNames.Hint, TextKeys.Hint);
         var badge = Ui.Place(rt, "HintBadge", hintButton.GameObject, new Vector2(1f, 0f), new Vector2(84f, 84f), new Vector2(14f, -14f));
         Ui.Panel(badge, Theme.Warm, 42f);
-        var hintCount = Ui.FillLabel(rt, badge, "", 44f, Color.White, bold: true, inset: 10f);
+        var hintCount = Ui.FillLabel(rt, badge, "", 44f, Theme.OnWarm, bold: true, inset: 10f);
 
         var bottom = ScreenBuilder.Band(rt, "BottomBar", column, 520f, 120f, spaceBefore: 18f);
         var replay = Ui.Button(bottom, Theme.Tile, 60f);
@@ -262,6 +269,7 @@ public static class PlayScreenBuilder
         board._onPlayGameEvent.AddListener(autoSave.In_GameStarted);
         board._onPlayGameEvent.AddListener(keyboard.HideCursor);
         board._onGeneratorBoardSuccessEvent.AddListener(rules.GetGridCellObj);
+        board._onBoardCodeEvent.AddListener(code => codeText.Value = code);
 
         // A won game stops the clock for good and deletes its record before the win popup opens;
         // the board then offers only what the win popup offers, so Replay goes dead until the next board.
@@ -318,6 +326,7 @@ public static class PlayScreenBuilder
             Timer = timer,
             TimerText = timeText,
             ModeText = modeText,
+            CodeText = codeText,
             Tools = tools,
             Hint = hint,
             Keyboard = keyboard,
@@ -381,8 +390,14 @@ public static class PlayScreenBuilder
         ring.Enabled = false;
         var digitObj = Ui.Fill(rt, "Digit", cell, 14f, 14f, 14f, 14f);
         var digit = Ui.Label(digitObj, "", 140f, Theme.Ink, bold: true);
-        var markObj = Ui.Place(rt, "Mark", cell, new Vector2(1f, 0f), new Vector2(34f, 34f), new Vector2(-10f, 10f));
-        var mark = Ui.Icon(markObj, SpriteNames.Close, Theme.Error);
+        var strikeObj = Ui.Fill(rt, "Strike", cell, 22f, 22f, 22f, 22f);
+        var strike = Ui.Icon(strikeObj, SpriteNames.Strike, Theme.InkSoft);
+        strike.Enabled = false;
+        var badgeObj = Ui.Place(rt, "MarkBadge", cell, new Vector2(1f, 0f), new Vector2(52f, 52f), new Vector2(-4f, 4f));
+        var badge = Ui.Panel(badgeObj, Theme.ErrorText, 26f);
+        badge.Enabled = false;
+        var markObj = Ui.Fill(rt, "Mark", badgeObj, 12f, 12f, 12f, 12f);
+        var mark = Ui.Icon(markObj, SpriteNames.Close, Color.White);
         mark.Enabled = false;
         var highlight = Ui.Fill(rt, "Highlight", cell, -6f, -6f, -6f, -6f);
         Ui.Panel(highlight, Theme.Warm.WithAlpha(0.35f), Theme.TileRadius + 4f);
@@ -411,6 +426,8 @@ public static class PlayScreenBuilder
             l.digit = digit;
             l.ring = ring;
             l.mark = mark;
+            l.markBadge = badge;
+            l.strike = strike;
             l.tileColor = Theme.Tile;
             l.digitColor = Theme.Ink;
             l.keptTile = Theme.AccentSoft;
@@ -419,7 +436,7 @@ public static class PlayScreenBuilder
             l.erasedTile = Theme.ErasedTile;
             l.erasedDigit = Theme.ErasedDigit;
             l.errorTile = Theme.ErrorSoft;
-            l.errorDigit = Theme.Error;
+            l.errorDigit = Theme.ErrorText;
             l.errorRing = Theme.Error;
         });
         var button = cell.AddComponent<Button>(b =>
@@ -478,8 +495,19 @@ public static class PlayScreenBuilder
         numberObj.Transform.AnchorMax = new Vector2(0.88f, 0.8f);
         numberObj.Transform.SizeDelta = Vector2.Zero;
         var number = Ui.Label(numberObj, "", 120f, Theme.Ink, bold: true);
+        var tickObj = Ui.Node(rt, "TickBadge", sum);
+        tickObj.Transform.AnchorMin = new Vector2(0.6f, 0.56f);
+        tickObj.Transform.AnchorMax = new Vector2(1.02f, 1.02f);
+        tickObj.Transform.SizeDelta = Vector2.Zero;
+        var tickBadge = Ui.Panel(tickObj, Theme.Tile, 999f);
+        tickBadge.Ellipse = true;
+        tickBadge.Enabled = false;
+        var tick = Ui.Icon(Ui.Fill(rt, "Tick", tickObj, 4f, 4f, 4f, 4f), SpriteNames.Check, Theme.AccentDark);
+        tick.Enabled = false;
         var look = sum.AddComponent<SumLook>(l =>
         {
+            l.tickBadge = tickBadge;
+            l.tick = tick;
             l.pill = pill;
             l.number = number;
             l.openPill = Theme.PaperDeep;

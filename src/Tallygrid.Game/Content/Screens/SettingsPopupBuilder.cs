@@ -21,6 +21,9 @@ public sealed class SettingsPopup
     public required SettingToggle Sound { get; init; }
     public required SettingToggle Music { get; init; }
     public required SettingToggle Vibration { get; init; }
+
+    /// <summary>Light or dark: the choice and its two controls.</summary>
+    public required (ThemeChoice Choice, Button Light, Button Dark) Theme { get; init; }
     public required RecyclingList Languages { get; init; }
     public required Button Close { get; init; }
 }
@@ -36,7 +39,7 @@ public static class SettingsPopupBuilder
 
     public static SettingsPopup Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer)
     {
-        var parts = PopupBuilder.Create<KroPopup>(rt, container, layer, PopupBuilder.Settings, new Vector2(980f, 1680f));
+        var parts = PopupBuilder.Create<KroPopup>(rt, container, layer, PopupBuilder.Settings, new Vector2(980f, 1840f));
         var card = parts.Card;
         PopupBuilder.Line(rt, a, card, TextKeys.Settings, 60f, 110f, 76f, Theme.Ink, bold: true);
 
@@ -51,8 +54,10 @@ public static class SettingsPopupBuilder
         var music = Toggle(rt, a, card, "Music", SpriteNames.Music, TextKeys.Music, 370f, a.Values.MusicOn, a.Channels.MusicChanged);
         var vibration = Toggle(rt, a, card, "Vibration", SpriteNames.Vibration, TextKeys.Vibration, 530f, a.Values.VibrationOn, null);
 
-        PopupBuilder.Line(rt, a, card, TextKeys.Language, 720f, 80f, 48f, Theme.InkSoft);
-        var list = Ui.VerticalList(rt, "Languages", card, new Vector2(840f, 6 * LanguageHeight + 5 * 14f + 20f), new Vector2(0f, 810f), 14f, 10f);
+        var theme = ThemeRow(rt, a, card, 690f);
+
+        PopupBuilder.Line(rt, a, card, TextKeys.Language, 880f, 80f, 48f, Theme.InkSoft);
+        var list = Ui.VerticalList(rt, "Languages", card, new Vector2(840f, 6 * LanguageHeight + 5 * 14f + 20f), new Vector2(0f, 970f), 14f, 10f);
         var viewport = list.GameObject;
         var normal = rt.LoadAsset(new ColorVariableSO { Name = "LanguageNormal", VariableCustom = Theme.Ink });
         var selected = rt.LoadAsset(new ColorVariableSO { Name = "LanguageSelected", VariableCustom = Theme.AccentDark });
@@ -71,6 +76,7 @@ public static class SettingsPopupBuilder
             Sound = sound,
             Music = music,
             Vibration = vibration,
+            Theme = theme,
             Languages = list,
             Close = close,
         };
@@ -102,6 +108,43 @@ public static class SettingsPopupBuilder
         button.OnClick.AddListener(toggle.In_Toggle);
         switchObj.AddComponent<SoundButton>();
         return toggle;
+    }
+
+    /// <summary>The look: a row like the switches', with a Light and a Dark control, the chosen one filled.</summary>
+    private static (ThemeChoice Choice, Button Light, Button Dark) ThemeRow(Runtime rt, GameAssets a, SceneObject card, float top)
+    {
+        var row = Ui.Place(rt, "Theme", card, new Vector2(0.5f, 0f), new Vector2(840f, 130f), new Vector2(0f, top));
+        Ui.Panel(row, Theme.Paper, 40f);
+        Ui.Icon(Ui.Place(rt, "Icon", row, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(36f, 0f)), SpriteNames.Theme, Theme.Ink);
+        Ui.Localize(Ui.Label(Ui.Fill(rt, "Label", row, 140f, 20f, 440f, 20f), "", 52f, Theme.Ink, alignment: TextAlignment.Left), TextKeys.Theme, a);
+        var buttons = new Button[2];
+        var faces = new Image[2];
+        var labels = new Text[2];
+        string[] keys = [TextKeys.ThemeLight, TextKeys.ThemeDark];
+        for (var i = 0; i < 2; i++)
+        {
+            var obj = Ui.Place(rt, i == 0 ? "LightTheme" : "DarkTheme", row, new Vector2(1f, 0.5f), new Vector2(190f, 90f), new Vector2(-36f - (1 - i) * 204f, 0f));
+            buttons[i] = Ui.Button(obj, Theme.PaperDeep, 45f);
+            faces[i] = (Image)buttons[i].TargetGraphic!;
+            labels[i] = Ui.Label(Ui.Fill(rt, "Label", obj, 12f, 10f, 12f, 10f), "", 42f, Theme.Ink, bold: true);
+            labels[i].AutoSize = true;
+            Ui.Localize(labels[i], keys[i], a);
+            obj.AddComponent<SoundButton>();
+        }
+
+        var choice = row.AddComponent<ThemeChoice>(c =>
+        {
+            c.setting = a.Values.Theme;
+            c.faces = faces;
+            c.labels = labels;
+            c.chosenFace = Theme.Accent;
+            c.chosenLabel = Color.White;
+            c.idleFace = Theme.PaperDeep;
+            c.idleLabel = Theme.Ink;
+        });
+        buttons[0].OnClick.AddListener(() => choice.In_Choose(ThemeKind.Light));
+        buttons[1].OnClick.AddListener(() => choice.In_Choose(ThemeKind.Dark));
+        return (choice, buttons[0], buttons[1]);
     }
 
     /// <summary>One language: its flag, its own name, and a check mark while it is the chosen one.</summary>

@@ -198,6 +198,22 @@ public static class TextKeys
     public const string SaveFailing = "save_failing";
     public const string SaveNotSaved = "save_not_saved";
 
+    // Board codes: the play screen's and win popup's code, the home screen's "Play a code" popup and its messages.
+    public const string BoardCode = "board_code";
+    public const string Copy = "copy";
+    public const string Copied = "copied";
+    public const string PlayACode = "play_a_code";
+    public const string PlayACodeText = "play_a_code_text";
+    public const string CodeEmpty = "code_empty";
+    public const string CodeMalformed = "code_malformed";
+    public const string CodeWrongCheck = "code_wrong_check";
+    public const string CodeUnknownVersion = "code_unknown_version";
+    public const string CodeUnsupportedSize = "code_unsupported_size";
+    // The settings popup's theme choice.
+    public const string Theme = "theme";
+    public const string ThemeLight = "theme_light";
+    public const string ThemeDark = "theme_dark";
+
     /// <summary>The twelve month keys, January first: the month-name lookup's default list.</summary>
     public static readonly string[] Months =
     [
@@ -260,5 +276,6 @@ public static class TextKeys
         UnlockText, UnlockTextOne, UnlockProgress, UnlockProgressOne, ModeUnlocked, NewBest,
         ConfirmReplayTitle, ConfirmReplayText, HintVideoText, UnfinishedTitle, UnfinishedText, StartAnew, HintsHow,
         SaveMovedTitle, SaveMovedText,
+        BoardCode, Copy, Copied, PlayACode, PlayACodeText, CodeEmpty, CodeMalformed, CodeWrongCheck, CodeUnknownVersion, CodeUnsupportedSize, Theme, ThemeLight, ThemeDark,
     ];
 }

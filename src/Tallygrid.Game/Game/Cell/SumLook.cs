@@ -9,6 +9,10 @@ public sealed class SumLook : SceneComponent
 {
     public Image? pill;
     public Text? number;
+
+    /// <summary>A tick badge shown only while the line is completed, so completion reads without colour.</summary>
+    public Image? tickBadge;
+    public Image? tick;
     public Color openPill = Color.White;
     public Color openNumber = Color.Black;
     public Color donePill = Color.White;
@@ -35,6 +39,16 @@ public sealed class SumLook : SceneComponent
     private void Apply(string state, Color pillColor, Color numberColor)
     {
         State = state;
+        if (tickBadge != null)
+        {
+            tickBadge.Enabled = state == "completed";
+        }
+
+        if (tick != null)
+        {
+            tick.Enabled = state == "completed";
+        }
+
         if (pill != null)
         {
             pill.Color = pillColor;

@@ -6,7 +6,8 @@ namespace Tallygrid.Game.ResumeGame;
 /// <summary>
 /// The companion of a resume record: how each cell was decided, one string per row of the grid,
 /// one letter per cell: '.' undecided, 'k' kept, 'e' erased, 'n' kept by mistake, 'x' erased by
-/// mistake, '?' decided in a way not known (restored as the resume record alone allows). Stored as <c>{"rows":["k.e.","...."]}</c>.
+/// mistake, '?' decided in a way not known (restored as the resume record alone allows). Stored as
+/// <c>{"rows":["k.e.","...."],"code":"T4-2QFK-65Q9"}</c>, with the board's code when it has one.
 /// </summary>
 public static class CellMarks
 {
@@ -14,7 +15,7 @@ public static class CellMarks
     private const char Unknown = '?';
 
     /// <summary>The stored text of the grid's decisions.</summary>
-    public static string ToText(IReadOnlyList<List<CellData>>? grid)
+    public static string ToText(IReadOnlyList<List<CellData>>? grid, BoardCode? code = null)
     {
         var rows = new string[grid?.Count ?? 0];
         for (var i = 0; i < rows.Length; i++)
@@ -30,7 +31,8 @@ public static class CellMarks
             rows[i] = new string(letters);
         }
 
-        return JsonText.ToJson(new Stored { rows = rows });
+        // A board without a code writes the companion as it always was.
+        return code is { } named ? JsonText.ToJson(new StoredWithCode { rows = rows, code = named.ToString() }) : JsonText.ToJson(new Stored { rows = rows });
     }
 
     /// <summary>
@@ -95,8 +97,25 @@ public static class CellMarks
         _ => false,
     };
 
+    /// <summary>
+    /// The board code stored in <paramref name="text"/>, or null when there is none or it cannot be
+    /// read or is not for a board of <paramref name="size"/>.
+    /// </summary>
+    public static BoardCode? CodeOf(string? text, int size) =>
+        !string.IsNullOrEmpty(text) && JsonText.TryFromJson<StoredWithCode>(text, out var stored) &&
+        BoardCode.TryParse(stored.code, out var code) == BoardCodeError.None && code.Size == size
+            ? code
+            : null;
+
     internal sealed class Stored
     {
         public string[]? rows;
+    }
+
+    /// <summary>The companion of a board with a code; its code is absent in companions written before boards had codes.</summary>
+    internal sealed class StoredWithCode
+    {
+        public string[]? rows;
+        public string? code;
     }
 }

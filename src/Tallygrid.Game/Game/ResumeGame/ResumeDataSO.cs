@@ -18,7 +18,8 @@ namespace Tallygrid.Game.ResumeGame;
 /// The record tells only whether each cell was decided, not how. Beside it, under
 /// <see cref="CompanionKey"/>, each save writes the cells' decisions (<see cref="CellMark"/>) in the
 /// same transaction, so the two always agree; the record's own text stays exactly as it always was.
-/// A companion that is missing, unreadable or at odds with the record is ignored.
+/// A companion that is missing, unreadable or at odds with the record is ignored. The companion also
+/// holds the board's code (<see cref="Code"/>); one without a code leaves a continued board without one.
 /// </para>
 /// </summary>
 public sealed class ResumeDataSO : DataAsset
@@ -34,6 +35,9 @@ public sealed class ResumeDataSO : DataAsset
 
     /// <summary>The last text read from or written to the store.</summary>
     internal string _jsonData = "";
+
+    /// <summary>The code of the board in <see cref="ResumeData"/>, or null when it has none.</summary>
+    public BoardCode? Code;
 
     /// <summary>
     /// Refreshes the grid text from the live board and stores the record under its mode's name.
@@ -59,7 +63,7 @@ public sealed class ResumeDataSO : DataAsset
             Runtime.Store.SetStrings(
             [
                 new KeyValuePair<string, string>(key, text),
-                new KeyValuePair<string, string>(CompanionKey(key), CellMarks.ToText(grid)),
+                new KeyValuePair<string, string>(CompanionKey(key), CellMarks.ToText(grid, Code)),
             ]);
         }
     }
@@ -129,7 +133,9 @@ public sealed class ResumeDataSO : DataAsset
         }
 
         record.isResume = true;
-        CellMarks.Apply(grid, Runtime.Store.GetString(CompanionKey(keyPrefab), ""));
+        var companion = Runtime.Store.GetString(CompanionKey(keyPrefab), "");
+        CellMarks.Apply(grid, companion);
+        Code = CellMarks.CodeOf(companion, record.sumNumberVariables.size);
     }
 
     /// <summary>

@@ -267,10 +267,19 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
         Runtime.Log.Warning($"The stored statistics ({_keyPrefabStatistics}): {what}. The text read is kept under the key {key}.");
     }
 
+    /// <summary>False while the game being played belongs to no mode (a board code of a size no mode plays): it counts nowhere.</summary>
+    private bool _counting = true;
+
     public void DifficultItemClickedListener(object? data)
     {
+        if (data is not DifficultData mode)
+        {
+            return;
+        }
+
         // A tutorial game is one when it starts: left within the count's delay, it is still not counted.
-        if (data is DifficultData && IsActiveAndEnabled && _isTutorial?.VariableCustom != true)
+        _counting = !string.IsNullOrEmpty(mode.name);
+        if (_counting && IsActiveAndEnabled && _isTutorial?.VariableCustom != true)
         {
             StartCoroutine(GameStartedCoroutine());
         }
@@ -285,6 +294,17 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
 
     public void WinGameListener(object? data)
     {
+        if (!_counting)
+        {
+            // A board of no mode has no best time to show.
+            if (_bestTimeText != null)
+            {
+                _bestTimeText.Value = "--:--";
+            }
+
+            return;
+        }
+
         var record = _resumeDataSO?.ResumeData;
         if (record != null)
         {
@@ -307,6 +327,11 @@ public sealed class StatisticsContainer : SingletonComponent<StatisticsContainer
 
     public void ReplayGameListener(object? data)
     {
+        if (!_counting)
+        {
+            return;
+        }
+
         var record = _resumeDataSO?.ResumeData;
         UpdateStatistics(StatisticsName.PlayedTime, record?.playedTime ?? 0f);
         UpdateStatistics(StatisticsName.GamesLose, 1);
