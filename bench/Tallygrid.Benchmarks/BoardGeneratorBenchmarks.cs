@@ -7,12 +7,18 @@ namespace Tallygrid.Benchmarks;
 
 /// <summary>
 /// One board from the generator, beside two floors: a grid of the same size merely filled with random
-/// digits (the baseline), and formatting a board's digits to strings (a proxy for drawing them).
+/// digits (the baseline), and formatting a board's digits to strings (a proxy for drawing them); and
+/// one fair board (<see cref="BoardFairness.GenerateFair"/>, what a new game asks for: boards are
+/// generated and rewritten until one has a single solution) beside the raw generator. The Max
+/// column gives the slowest run: a fair board's cost varies with the boards it throws away.
 /// </summary>
 [MemoryDiagnoser]
+[MaxColumn]
 public class BoardGeneratorBenchmarks
 {
     private SumNumberBoard _generator = null!;
+    private SumNumberBoard _fairGenerator = null!;
+    private BoardFairness _fairness = null!;
     private IRandom _random = null!;
     private SumNumberVariables _board = null!;
     private string[] _labels = [];
@@ -27,6 +33,8 @@ public class BoardGeneratorBenchmarks
         _random = new SystemRandom(3);
         _generator.GeneratorBoard(Size, null);
         _board = _generator.sumNumberVariables;
+        _fairGenerator = new SumNumberBoard(new SystemRandom(4), new SystemRandom(5));
+        _fairness = new BoardFairness(new SystemRandom(6));
         _labels = new string[Size * Size];
     }
 
@@ -53,6 +61,9 @@ public class BoardGeneratorBenchmarks
         _generator.GeneratorBoard(Size, null);
         return _generator.sumNumberVariables;
     }
+
+    [Benchmark]
+    public SumNumberVariables? GenerateFair() => _fairness.GenerateFair(_fairGenerator, Size, CancellationToken.None);
 
     [Benchmark]
     public string[] FormatDigits()

@@ -15,10 +15,13 @@ namespace Tallygrid.Benchmarks;
 /// the drawing (the vertices handed to the GL driver and the batch flushed), the same for the whole
 /// frame including the driver's present, and the bytes allocated by the tick and drawing.
 /// <code>
-/// xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench/Tallygrid.Benchmarks -- tool drawn-frame [FRAMES] [WxH] [direct] [play=MODE]
+/// xvfb-run -a -s "-screen 0 1200x2000x24" dotnet run -c Release --project bench/Tallygrid.Benchmarks -- tool drawn-frame [FRAMES] [WxH] [direct] [play=MODE | home]
 /// </code>
 /// With <c>play=MODE</c> the game itself is booted straight into a new game of MODE (its play
-/// screen) in place of the sample screen.
+/// screen) in place of the sample screen; with <c>home</c> the game is booted to its home screen.
+/// Besides the main thread, the CPU of the whole process (every thread: the driver's rasterising
+/// threads too) is reported per frame. Every frame here is drawn: this is the cost of a frame that
+/// has something to show (the game draws none while its screen is still).
 /// With <c>direct</c> the renderer's atlas is off and every element is tessellated every frame,
 /// to show what the atlas saves.
 /// A frame drawn with Mesa's software renderer also rasterises on the CPU; the present time then
@@ -57,7 +60,8 @@ internal static class DrawnFrameTool
         runtime.SetService<ITextMeasurer>(fonts);
         var renderer = new UiRenderer(fonts, log) { UseAtlas = !args.Contains("direct") };
         var play = args.FirstOrDefault(a => a.StartsWith("play=", StringComparison.Ordinal))?["play=".Length..];
-        if (play != null)
+        var home = play == null && args.Contains("home");
+        if (play != null || home)
         {
             Tallygrid.App.GameApp.Boot(runtime, new Tallygrid.App.GameLaunch { PlayMode = play });
         }
@@ -94,6 +98,9 @@ internal static class DrawnFrameTool
         var frameCpu = TimeSpan.Zero;
         long allocated = 0;
         var worst = TimeSpan.Zero;
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        var processBefore = self.TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -123,12 +130,15 @@ internal static class DrawnFrameTool
         }
 
         wall.Stop();
-        Console.WriteLine($"drawn frame, {(play != null ? $"play screen of {play}" : "sample screen")} at {width}x{height}, {frames} frames, {renderer.ElementsDrawn} elements" +
+        self.Refresh();
+        var processCpu = self.TotalProcessorTime - processBefore;
+        Console.WriteLine($"drawn frame, {(play != null ? $"play screen of {play}" : home ? "home screen" : "sample screen")} at {width}x{height}, {frames} frames, {renderer.ElementsDrawn} elements" +
                           (renderer.UseAtlas ? "" : ", atlas off"));
         Console.WriteLine($"  tick + draw + flush, main-thread CPU: {Ms(workCpu / frames)} ms per frame (worst {Ms(worst)} ms)");
         Console.WriteLine($"    of which tick {Ms(tickCpu / frames)} ms, draw {Ms(drawCpu / frames)} ms, final flush {Ms(flushCpu / frames)} ms");
         Console.WriteLine($"  from the atlas: {renderer.ElementsFromAtlas} of {renderer.ElementsDrawn} elements; atlas resets {renderer.AtlasResets}");
         Console.WriteLine($"  whole frame with present, main-thread CPU: {Ms(frameCpu / frames)} ms per frame");
+        Console.WriteLine($"  whole process with present, every thread: {Ms(processCpu / frames)} ms of CPU per frame");
         Console.WriteLine($"  wall time per frame: {wall.Elapsed.TotalMilliseconds / frames:F3} ms");
         Console.WriteLine($"  allocated by tick + draw: {allocated / (double)frames:F1} bytes per frame");
         Console.WriteLine($"  bar: under 2 ms of CPU per drawn frame -> {(workCpu / frames < TimeSpan.FromMilliseconds(2) ? "met" : "NOT met")}");

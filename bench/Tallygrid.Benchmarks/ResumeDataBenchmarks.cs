@@ -7,20 +7,37 @@ using Tallygrid.Grid;
 
 namespace Tallygrid.Benchmarks;
 
-/// <summary>Saving and reading back the resume record of a 10 x 10 game on a memory store.</summary>
+/// <summary>
+/// Saving and reading back the resume record of a 10 x 10 game, as the game saves it after every
+/// decision: on the SQLite store in a temporary folder (the real one; the save is committed to
+/// the file) beside the memory store (the baseline: the record's serialization alone).
+/// </summary>
 [MemoryDiagnoser]
+[MaxColumn]
 public class ResumeDataBenchmarks
 {
     private const int Size = 10;
 
     private Runtime _runtime = null!;
+    private string? _folder;
+
+    [Params("memory", "sqlite")]
+    public string Store { get; set; } = "memory";
     private ResumeDataSO _saver = null!;
     private ResumeDataSO _loader = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(new MemoryPreferenceStore());
+        IPreferenceStore store = new MemoryPreferenceStore();
+        if (Store == "sqlite")
+        {
+            _folder = Path.Combine(Path.GetTempPath(), $"tallygrid-resume-bench-{Environment.ProcessId}");
+            Directory.CreateDirectory(_folder);
+            store = new SqlitePreferenceStore(_folder, new Engine.Platform.ConsoleLog());
+        }
+
+        _runtime = new Runtime(store);
         var board = new SumNumberVariables(Size);
         var random = new Random(7);
         for (var i = 0; i < Size; i++)
@@ -55,7 +72,15 @@ public class ResumeDataBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup()
+    {
+        _runtime.Dispose();
+        (_runtime.Store as IDisposable)?.Dispose();
+        if (_folder != null)
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
 
     [Benchmark]
     public void SaveData() => _saver.SaveData();

@@ -8,6 +8,7 @@ internal static class ToolRegistry
         ToolCommands.Register("fairness", args => FairnessReport.Run(args));
         ToolCommands.Register("drawn-frame", args => DrawnFrameTool.Run(args));
         ToolCommands.Register("play-frame", args => PlayFrameTool.Run(args));
+        ToolCommands.Register("side-by-side", args => SideBySideTool.Run(args));
         ToolCommands.Register("held-lock-frames", args => HeldLockFrameTool.Run(args));
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tallygrid.App;
@@ -18,11 +19,22 @@ namespace Tallygrid.Desktop;
 /// <summary>
 /// The desktop program: one raylib window driven from the main thread. Each frame, in order: follow
 /// the window (size, focus, minimise), take input (the mouse and keyboard, or the script's next
-/// commands), tick the runtime, then draw every canvas and present.
+/// commands), tick the runtime, then draw every canvas and present, but only when the picture is
+/// stale: the runtime's <see cref="RedrawSignal"/> was raised (something moved, changed colour or
+/// text, a particle lives), the window changed (size, focus, minimise), the screen shakes, or a
+/// screenshot is due. A frame with nothing to draw sleeps to the next frame's time and takes the
+/// window's events then, so a still screen costs a tick and an event poll per frame, not a picture,
+/// while input, animations and the clock's next second are shown on the very next frame.
 /// Losing focus or minimising is the app's pause; closing the window is its quit.
 /// </summary>
 internal sealed class DesktopHost : IScriptHost
 {
+    /// <summary>The start-up compilation profile kept in the data folder (see <see cref="ProfileOptimization"/>).</summary>
+    public const string StartupProfileFile = "startup.jitprofile";
+
+    /// <summary>The data folder's sub-folder for what only speeds up a start (the compilation profile, glyph atlases); safe to delete.</summary>
+    public const string CacheFolder = "cache";
+
     internal static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
 
     private readonly DesktopOptions _options;
@@ -98,6 +110,9 @@ internal sealed class DesktopHost : IScriptHost
             }
         }
 
+        NativeAllocator.UseCompactAllocator();
+
+
         var dataDir = options.ResolveDataDir();
         try
         {
@@ -117,17 +132,34 @@ internal sealed class DesktopHost : IScriptHost
             return ExitCodes.AlreadyRunning;
         }
 
-        SqlitePreferenceStore store;
+        // Most of the start is spent compiling the game's code. The runtime records which methods
+        // a start compiles in this file and, on the next start, compiles them ahead on other cores
+        // while this thread opens the store and the window. A missing or stale file only costs
+        // that speed-up.
+        var cacheDir = Path.Combine(dataDir, CacheFolder);
         try
         {
-            store = new SqlitePreferenceStore(dataDir, _log, hooks: StoreTestSwitches.FromEnvironment());
+            Directory.CreateDirectory(cacheDir);
+            ProfileOptimization.SetProfileRoot(cacheDir);
+            ProfileOptimization.StartProfile(StartupProfileFile);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            folderLock?.Dispose();
-            Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
-            return ExitCodes.SavesUnavailable;
+            _log.Warning($"no start-up cache in '{cacheDir}' ({e.Message}); starting without it");
         }
+
+        // The game's sounds are made on worker threads from here on, beside the window's opening,
+        // so that they are ready when the game is built: read from the cache when a start made
+        // them before, else synthesized (and kept there).
+        if (Directory.Exists(cacheDir))
+        {
+            Tallygrid.Content.Sounds.SoundLibrary.SetSharedSource(() => Audio.SoundCache.Load(cacheDir));
+        }
+
+        _ = Task.Run(() => Tallygrid.Content.Sounds.SoundLibrary.Shared);
+
+        // The store opens on a worker while this thread goes on with the start: it touches no GL.
+        var opening = Task.Run(() => new SqlitePreferenceStore(dataDir, _log, hooks: StoreTestSwitches.FromEnvironment()));
 
         // A board code is read before the window opens: a bad one says why, in the player's language, and ends the run.
         if (options.CodeText != null)
@@ -135,9 +167,18 @@ internal sealed class DesktopHost : IScriptHost
             var codeError = BoardCode.TryParse(options.CodeText, out var parsed);
             if (codeError != BoardCodeError.None)
             {
-                var language = store.GetInt(Tallygrid.Content.GamePersistedValues.CurrentLanguageIndexKey, 0);
+                // The player's language from the saves (English when they cannot be read).
+                var language = 0;
+                try
+                {
+                    using var saves = opening.GetAwaiter().GetResult();
+                    language = saves.GetInt(Tallygrid.Content.GamePersistedValues.CurrentLanguageIndexKey, 0);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                }
+
                 Console.Error.WriteLine($"tallygrid: {Tallygrid.Content.BoardCodeTexts.Message(codeError, language)}");
-                store.Dispose();
                 folderLock?.Dispose();
                 return ExitCodes.BadCode;
             }
@@ -151,13 +192,35 @@ internal sealed class DesktopHost : IScriptHost
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         try
         {
-            return RunWindow(store, script, dataDir);
+            return RunWindow(opening, script, dataDir, cacheDir);
         }
         finally
         {
-            store.Dispose();
+            // A store that could not be opened has nothing to close (RunWindow said why).
+            if (opening.Wait(Timeout.Infinite, CancellationToken.None) && opening.IsCompletedSuccessfully)
+            {
+                opening.Result.Dispose();
+            }
+
             folderLock?.Dispose();
         }
+    }
+
+    /// <summary>Whether the frame loop ends now: the last frame asked for, a scripted quit, or a stop signal (said once in the log).</summary>
+    private bool ShouldStop(bool last)
+    {
+        if (last || _quitRequested)
+        {
+            return true;
+        }
+
+        if (Volatile.Read(ref _signalled))
+        {
+            _log.Info("a stop signal came: saving and closing");
+            return true;
+        }
+
+        return false;
     }
 
     private void OnSignal(PosixSignalContext context)
@@ -166,7 +229,7 @@ internal sealed class DesktopHost : IScriptHost
         Volatile.Write(ref _signalled, true);
     }
 
-    private int RunWindow(SqlitePreferenceStore store, InputScript? script, string dataDir)
+    private int RunWindow(Task<SqlitePreferenceStore> opening, InputScript? script, string dataDir, string cacheDir)
     {
         var options = _options;
         var startWatch = Stopwatch.StartNew();
@@ -176,7 +239,22 @@ internal sealed class DesktopHost : IScriptHost
         // are in, only its errors are shown.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Every rune of the text resource gets a glyph.
-        var pendingFonts = FontSet.StartLoading(_log, extraText: Tallygrid.Content.TextResource.Load());
+        // (The text resource is read for that on a worker too, so this thread goes straight on.)
+        var startingFonts = Task.Run(() =>
+            FontSet.StartLoading(_log, extraText: Tallygrid.Content.TextResource.Load(), cacheFolder: cacheDir));
+
+        // The window's place comes from the saves, so the store (opened on a worker meanwhile) is
+        // needed now.
+        SqlitePreferenceStore store;
+        try
+        {
+            store = opening.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
+            return ExitCodes.SavesUnavailable;
+        }
 
         // No multisampling: the painter smooths its own edges, the same on every machine.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -190,13 +268,14 @@ internal sealed class DesktopHost : IScriptHost
         var targetFps = 60;
         Raylib.SetTargetFPS(targetFps);
 
+
         using var runtime = new Runtime(store, ClockOf(options), new SystemRandom(), _log);
         _runtime = runtime;
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
 
         var windowMs = startWatch.ElapsedMilliseconds;
-        var fonts = pendingFonts.Finish();
+        var fonts = startingFonts.GetAwaiter().GetResult().Finish(deferLargest: true);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var fontsMs = startWatch.ElapsedMilliseconds - windowMs;
         runtime.SetService<ITextMeasurer>(fonts);
@@ -224,10 +303,15 @@ internal sealed class DesktopHost : IScriptHost
         var frame = 0;
         var exitCode = ExitCodes.Ok;
         var firstFrameReported = false;
+        var shookLastFrame = false;
+        var pace = new FramePacer();
         try
         {
             while (!Raylib.WindowShouldClose())
             {
+                // A change of the window itself (a resize, focus, minimise or restore) may have
+                // left its picture damaged, so it is always drawn again.
+                var windowChanged = false;
                 if (Raylib.IsWindowResized())
                 {
                     // A scripted resize is automation's to choose; the player's is held at the minimum.
@@ -238,6 +322,7 @@ internal sealed class DesktopHost : IScriptHost
 
                     runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+                    windowChanged = true;
                 }
 
                 var scripted = script is { IsFinished: false };
@@ -245,6 +330,7 @@ internal sealed class DesktopHost : IScriptHost
                 if (nowFocused != focused)
                 {
                     focused = nowFocused;
+                    windowChanged = true;
 
                     // A press held while the window loses focus never gets its release; scripted
                     // input does not come through the window, so it is left alone.
@@ -261,6 +347,7 @@ internal sealed class DesktopHost : IScriptHost
                 {
                     paused = nowPaused;
                     runtime.SetApplicationPause(paused);
+                    windowChanged = true;
                 }
 
                 input.Poll(deliver: !scripted);
@@ -274,7 +361,8 @@ internal sealed class DesktopHost : IScriptHost
                     script!.BeforeFrame(this);
                 }
 
-                var dt = options.FixedFrameTime > 0 ? options.FixedFrameTime : Raylib.GetFrameTime();
+                var elapsed = pace.BeginFrame();
+                var dt = options.FixedFrameTime > 0 ? options.FixedFrameTime : elapsed;
                 runtime.Tick(frame == 0 ? 0f : dt);
 
                 var wantedFps = runtime.Screen.TargetFrameRate > 0 ? runtime.Screen.TargetFrameRate : 60;
@@ -285,6 +373,27 @@ internal sealed class DesktopHost : IScriptHost
                 }
 
                 var last = options.Frames > 0 && frame + 1 >= options.Frames;
+
+                // The shake's last frame puts the picture back in place.
+                var shaking = shake.IsShaking;
+                var stale = runtime.Redraw.Take() | windowChanged | shaking | shookLastFrame |
+                            _screenshotRequest != null | (last && options.ScreenshotPath != null);
+                shookLastFrame = shaking;
+                if (!stale)
+                {
+                    // Nothing to draw: wait for the next frame's time, then take the window's events
+                    // (what EndDrawing does after a drawn frame).
+                    pace.SleepToNextFrame(targetFps);
+                    Raylib.PollInputEvents();
+                    frame++;
+                    if (ShouldStop(last))
+                    {
+                        break;
+                    }
+
+                    continue;
+                }
+
                 Raylib.BeginDrawing();
                 // The look the player chose, followed from the very next frame after a switch.
                 if (scene != null)
@@ -308,28 +417,32 @@ internal sealed class DesktopHost : IScriptHost
                 }
 
                 Raylib.EndDrawing();
+                pace.Drawn();
                 frame++;
+
+                // The largest glyph atlases come after the first frame, one a frame, and the text
+                // they serve is drawn again from them.
+                if (fonts.UploadPending())
+                {
+                    runtime.Redraw.Request();
+                }
 
                 if (!firstFrameReported)
                 {
                     firstFrameReported = true;
-                    _log.Info($"first frame after {startWatch.ElapsedMilliseconds} ms (window {windowMs} ms, fonts {fontsMs} ms)");
+                    var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    _log.Info($"first frame after {sinceStart:F0} ms from the process start; {startWatch.ElapsedMilliseconds} ms after the window began opening (window {windowMs} ms, fonts {fontsMs} ms)");
                 }
 
-                if (last || _quitRequested)
+                if (ShouldStop(last))
                 {
-                    break;
-                }
-
-                if (Volatile.Read(ref _signalled))
-                {
-                    _log.Info("a stop signal came: saving and closing");
                     break;
                 }
             }
         }
         finally
         {
+            _log.Info($"{pace.DrawnFrames} frames drawn, {pace.SkippedFrames} with nothing to draw");
             window.Closing();
             runtime.Quit();
 

@@ -65,7 +65,8 @@ public sealed class ProgramTests : IDisposable
         AssertNear(new RayColor(247, 244, 238, 255), picture.At(535, 200), "the paper background");
         AssertNear(new RayColor(63, 124, 172, 255), picture.At(40, 489), "the sample button");
         AssertNear(new RayColor(224, 96, 94, 255), picture.At(344, 41), "a heart icon");
-        AssertNear(new RayColor(251, 249, 246, 255), picture.At(200, 736), "the panel faded to 45% over the paper");
+        // (A point of the panel that the grid of icons drawn over it leaves clear.)
+        AssertNear(new RayColor(251, 249, 246, 255), picture.At(79, 741), "the panel faded to 45% over the paper");
 
         // The click changed the status label beside the button; its vibration shook the whole
         // picture for a moment, which then came to rest where it was.

@@ -29,7 +29,7 @@ internal interface IScriptHost
 }
 
 /// <summary>The kinds of script commands.</summary>
-internal enum ScriptVerb { Wait, Click, ClickName, Drag, Scroll, Key, Resize, Screenshot, Log, Quit }
+internal enum ScriptVerb { Wait, Click, ClickName, Drag, Scroll, Key, Resize, Screenshot, Log, Quit, Move }
 
 /// <summary>One parsed line of a script.</summary>
 internal readonly record struct ScriptCommand(ScriptVerb Verb, int Line, int Frames = 0, Vector2 Point = default,
@@ -43,6 +43,7 @@ internal readonly record struct ScriptCommand(ScriptVerb Verb, int Line, int Fra
 /// <item><c>click X Y</c>: move the pointer to window pixel (X, Y) and press; release on the next frame.</item>
 /// <item><c>clickname NAME</c>: click the centre of the first active scene object called NAME (depth first).</item>
 /// <item><c>drag X1 Y1 X2 Y2</c>: press at the first point, move to the second over <see cref="DragFrames"/> frames, release on the next.</item>
+/// <item><c>move X Y</c>: move the pointer to window pixel (X, Y) without pressing (hover).</item>
 /// <item><c>scroll X Y STEPS</c>: move the pointer to (X, Y) and turn the wheel STEPS notches (positive: up).</item>
 /// <item><c>key NAME</c>: press a key (Enter, Escape, Space, Up, A, 7, ...).</item>
 /// <item><c>resize W H</c>: give the window a new size in pixels, then go on next frame.</item>
@@ -96,6 +97,7 @@ internal sealed class InputScript
             {
                 "wait" when TryInt(rest, out var n) && n >= 0 => new ScriptCommand(ScriptVerb.Wait, number, Frames: n),
                 "click" when TryPoint(rest, out var p) => new ScriptCommand(ScriptVerb.Click, number, Point: p),
+                "move" when TryPoint(rest, out var m) => new ScriptCommand(ScriptVerb.Move, number, Point: m),
                 "clickname" when rest.Length > 0 => new ScriptCommand(ScriptVerb.ClickName, number, Text: rest),
                 "drag" when TryNumbers(rest, 4, out var d) =>
                     new ScriptCommand(ScriptVerb.Drag, number, Point: new Vector2(d[0], d[1]), To: new Vector2(d[2], d[3])),
@@ -113,7 +115,7 @@ internal sealed class InputScript
 
             if (command == null)
             {
-                error = $"line {number}: cannot read '{line}' (commands: wait N, click X Y, clickname NAME, " +
+                error = $"line {number}: cannot read '{line}' (commands: wait N, click X Y, move X Y, clickname NAME, " +
                         "drag X1 Y1 X2 Y2, scroll X Y STEPS, key NAME, resize W H, screenshot FILE, log TEXT, quit)";
                 return null;
             }
@@ -192,6 +194,9 @@ internal sealed class InputScript
                     _dragTo = c.To;
                     _dragStep = 1;
                     return;
+                case ScriptVerb.Move:
+                    host.Events.PushPointerMove(c.Point);
+                    break;
                 case ScriptVerb.Scroll:
                     host.Events.PushPointerMove(c.Point);
                     host.Events.PushScroll(new Vector2(0f, c.Amount));

@@ -70,14 +70,42 @@ internal sealed unsafe class FontFace : IDisposable
             return null;
         }
 
-        // Grey equal to alpha: blends like everything else the painter draws, and mipmaps average right.
+        // Each glyph's own picture is in the atlas now; only its metrics are read from here on.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
+        // The packer rounds the atlas up to a power of two; the rows below the last glyph go (a
+        // texture of any height takes mipmaps here).
+        var usedRows = 0f;
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            usedRows = MathF.Max(usedRows, recs[i].Y + recs[i].Height);
+        }
+
+        var rows = Math.Min(image.Height, ((int)MathF.Ceiling(usedRows) + GlyphPadding + 7) / 8 * 8);
+        if (rows < image.Height)
+        {
+            Raylib.ImageCrop(&image, new Rectangle(0, 0, image.Width, rows));
+        }
+
+        // Only the coverage is kept, one byte a pixel: the texture reads it as grey and alpha alike
+        // (premultiplied white, see Atlas.UploadPending), half the memory of grey and alpha.
         if (image.Format == PixelFormat.UncompressedGrayAlpha)
         {
-            var pixels = new Span<byte>(image.Data, image.Width * image.Height * 2);
-            for (var i = 0; i < pixels.Length; i += 2)
+            var count = image.Width * image.Height;
+            var pairs = (byte*)image.Data;
+            var coverage = (byte*)Raylib.MemAlloc((uint)count);
+            for (var i = 0; i < count; i++)
             {
-                pixels[i] = (byte)(pixels[i] * pixels[i + 1] / 255);
+                coverage[i] = pairs[2 * i + 1];
             }
+
+            Raylib.MemFree(image.Data);
+            image.Data = coverage;
+            image.Format = PixelFormat.UncompressedGrayscale;
         }
 
         // The mipmap chain is made here too, so that uploading is only a copy.
@@ -87,39 +115,36 @@ internal sealed unsafe class FontFace : IDisposable
 
     /// <summary>
     /// Turns rasterised atlases (ascending sizes) into textures with mipmaps; main thread only.
-    /// Null when one cannot be uploaded (they are all released then).
+    /// Null when one cannot be uploaded (they are all released then). With
+    /// <paramref name="deferLargest"/> the largest atlas is kept as a picture in memory and made a
+    /// texture by <see cref="UploadPending"/> later (its metrics serve measuring at once); until
+    /// then its text is drawn from the next smaller atlas.
     /// </summary>
-    public static FontFace? Upload(string name, IReadOnlyList<Rasterized> sizes)
+    public static FontFace? Upload(string name, IReadOnlyList<Rasterized> sizes, bool deferLargest = false)
     {
         var atlases = new List<Atlas>();
         var failed = false;
-        foreach (var r in sizes)
+        for (var i = 0; i < sizes.Count; i++)
         {
-            var texture = Raylib.LoadTextureFromImage(r.Image);
-            Raylib.UnloadImage(r.Image);
+            var r = sizes[i];
             var font = new Font
             {
                 BaseSize = r.Size,
                 GlyphCount = r.GlyphCount,
                 GlyphPadding = GlyphPadding,
-                Texture = texture,
+                Texture = new Texture2D { Width = r.Image.Width, Height = r.Image.Height },
                 Recs = (Rectangle*)r.Recs,
                 Glyphs = (GlyphInfo*)r.Glyphs,
             };
-            if (texture.Id == 0 || failed)
+            var atlas = new Atlas(font, r.Image);
+            if (failed || (!(deferLargest && i == sizes.Count - 1 && i > 0) && !atlas.UploadPending()))
             {
                 failed = true;
-                Raylib.UnloadFont(font);
+                atlas.Unload();
                 continue;
             }
 
-            if (font.Texture.Mipmaps <= 1)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-            }
-
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            atlases.Add(new Atlas(font));
+            atlases.Add(atlas);
         }
 
         if (failed || atlases.Count == 0)
@@ -245,18 +270,41 @@ internal sealed unsafe class FontFace : IDisposable
         return x - origin.X;
     }
 
-    /// <summary>The smallest atlas no more than a little smaller than <paramref name="pixels"/>, else the largest.</summary>
+    /// <summary>The smallest atlas no more than a little smaller than <paramref name="pixels"/>, else the largest (of those uploaded).</summary>
     private Atlas AtlasFor(float pixels)
     {
+        Atlas? largest = null;
         for (var i = 0; i < _atlases.Length; i++)
         {
-            if (_atlases[i].BaseSize >= pixels * 0.9f)
+            var atlas = _atlases[i];
+            if (!atlas.IsUploaded)
             {
-                return _atlases[i];
+                continue;
+            }
+
+            if (atlas.BaseSize >= pixels * 0.9f)
+            {
+                return atlas;
+            }
+
+            largest = atlas;
+        }
+
+        return largest ?? _atlases[0];
+    }
+
+    /// <summary>Makes a texture of one atlas kept back by <see cref="Upload"/>; false when none is left. Main thread only.</summary>
+    public bool UploadPending()
+    {
+        foreach (var atlas in _atlases)
+        {
+            if (atlas.IsPending)
+            {
+                return atlas.UploadPending();
             }
         }
 
-        return _master;
+        return false;
     }
 
     public void Dispose()
@@ -284,10 +332,14 @@ internal sealed unsafe class FontFace : IDisposable
         private readonly Glyph[] _glyphs;
         private readonly int _fallback;
         private Font _font;
+        private Raylib_cs.Image _pending;
 
-        public Atlas(Font font)
+        /// <param name="font">The font; its texture gives only the atlas's size while <paramref name="pending"/> is still to be uploaded.</param>
+        /// <param name="pending">The atlas picture to upload (see <see cref="UploadPending"/>); this atlas owns it.</param>
+        public Atlas(Font font, Raylib_cs.Image pending = default)
         {
             _font = font;
+            _pending = pending;
             BaseSize = font.BaseSize;
             TextureId = font.Texture.Id;
             var texW = (float)font.Texture.Width;
@@ -323,7 +375,49 @@ internal sealed unsafe class FontFace : IDisposable
 
         public int BaseSize { get; }
 
-        public uint TextureId { get; }
+        public uint TextureId { get; private set; }
+
+        /// <summary>Whether the atlas has its texture (it can be drawn from).</summary>
+        public bool IsUploaded => TextureId != 0;
+
+        /// <summary>Whether the atlas's picture waits for its upload.</summary>
+        public bool IsPending => _pending.Data != null;
+
+        /// <summary>Makes the texture (with mipmaps, trilinear) of the pending picture and frees the picture; false when that fails.</summary>
+        public bool UploadPending()
+        {
+            if (_pending.Data == null)
+            {
+                return false;
+            }
+
+            var texture = Raylib.LoadTextureFromImage(_pending);
+            if (texture.Id != 0 && _pending.Format == PixelFormat.UncompressedGrayscale && !NativeGl.ReadRedAsAlpha(texture.Id))
+            {
+                // No swizzle here: the coverage goes up as grey and alpha pairs instead.
+                Raylib.UnloadTexture(texture);
+                var pairs = AsGreyAlpha(_pending);
+                texture = Raylib.LoadTextureFromImage(pairs);
+                Raylib.UnloadImage(pairs);
+            }
+
+            Raylib.UnloadImage(_pending);
+            _pending = default;
+            if (texture.Id == 0)
+            {
+                return false;
+            }
+
+            if (texture.Mipmaps <= 1)
+            {
+                Raylib.GenTextureMipmaps(ref texture);
+            }
+
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            _font.Texture = texture;
+            TextureId = texture.Id;
+            return true;
+        }
 
         public int GlyphCount => _glyphs.Length;
 
@@ -343,10 +437,39 @@ internal sealed unsafe class FontFace : IDisposable
             return _other.TryGetValue(codepoint, out var i) ? i : -1;
         }
 
+        /// <summary>A coverage picture (with its mipmaps) as grey and alpha pairs, both the coverage.</summary>
+        private static Raylib_cs.Image AsGreyAlpha(Raylib_cs.Image coverage)
+        {
+            var bytes = Raylib.GetPixelDataSize(coverage.Width, coverage.Height, coverage.Format);
+            for (int level = 1, w = coverage.Width, h = coverage.Height; level < coverage.Mipmaps; level++)
+            {
+                w = Math.Max(1, w / 2);
+                h = Math.Max(1, h / 2);
+                bytes += Raylib.GetPixelDataSize(w, h, coverage.Format);
+            }
+
+            var source = (byte*)coverage.Data;
+            var pairs = (byte*)Raylib.MemAlloc((uint)(2 * bytes));
+            for (var i = 0; i < bytes; i++)
+            {
+                pairs[2 * i] = source[i];
+                pairs[2 * i + 1] = source[i];
+            }
+
+            return coverage with { Data = pairs, Format = PixelFormat.UncompressedGrayAlpha };
+        }
+
         public void Unload()
         {
-            if (_font.Texture.Id != 0)
+            if (_pending.Data != null)
             {
+                Raylib.UnloadImage(_pending);
+                _pending = default;
+            }
+
+            if (_font.Glyphs != null)
+            {
+                // The glyph table and rectangles are raylib's; a texture id of 0 (never uploaded) is ignored.
                 Raylib.UnloadFont(_font);
                 _font = default;
             }

@@ -86,8 +86,11 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     /// its line (such as '|'), which is expected: lower its trace level first to keep that quiet. Finish it on the main thread once the
     /// window is open. A missing or unreadable file is reported once in the log and the other
     /// weight (or raylib's built-in font) stands in, so the program still shows its texts.
+    /// With a <paramref name="cacheFolder"/>, each atlas is read from there when it was made before
+    /// (see <see cref="FontCache"/>) and stored there when it had to be rasterised; entries of
+    /// other fonts, sizes or glyph sets (an older version's) are deleted once the atlases are in.
     /// </summary>
-    public static PendingFonts StartLoading(ILog log, string? folder = null, string? extraText = null)
+    public static PendingFonts StartLoading(ILog log, string? folder = null, string? extraText = null, string? cacheFolder = null)
     {
         folder ??= DefaultFolder;
         var codepoints = Codepoints(extraText);
@@ -100,8 +103,22 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
             {
                 jobs.Add(bytes == null
                     ? Task.FromResult<FontFace.Rasterized?>(null)
-                    : Task.Run(() => FontFace.Rasterize(bytes, size, codepoints)));
+                    : Task.Run(() => LoadAtlas(bytes, size, codepoints, cacheFolder)));
             }
+        }
+
+        if (cacheFolder != null && regularBytes != null && boldBytes != null)
+        {
+            var current = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var bytes in new[] { regularBytes, boldBytes })
+            {
+                foreach (var size in AtlasSizes)
+                {
+                    current.Add(Path.GetFileName(FontCache.PathFor(cacheFolder, bytes, size, codepoints)));
+                }
+            }
+
+            Task.WhenAll(jobs).ContinueWith(_ => FontCache.DeleteAllBut(cacheFolder, current), TaskScheduler.Default);
         }
 
         return new PendingFonts(log, jobs);
@@ -119,14 +136,19 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
             _jobs = jobs;
         }
 
-        /// <summary>Waits for the atlases and makes textures of them. Main thread only, with the window open; once.</summary>
-        public FontSet Finish()
+        /// <summary>
+        /// Waits for the atlases and makes textures of them. Main thread only, with the window open;
+        /// once. With <paramref name="deferLargest"/> the largest size of each weight is made a
+        /// texture later, by <see cref="UploadPending"/> (its upload is most of the cost, and the
+        /// first frame can do without it).
+        /// </summary>
+        public FontSet Finish(bool deferLargest = false)
         {
             Task.WaitAll(_jobs.ToArray());
             var n = AtlasSizes.Length;
 
-            var regular = Upload(_log, RegularFile, _jobs.Take(n).Select(j => j.Result).ToList());
-            var bold = Upload(_log, BoldFile, _jobs.Skip(n).Select(j => j.Result).ToList());
+            var regular = Upload(_log, RegularFile, _jobs.Take(n).Select(j => j.Result).ToList(), deferLargest);
+            var bold = Upload(_log, BoldFile, _jobs.Skip(n).Select(j => j.Result).ToList(), deferLargest);
 
             bold ??= regular;
             regular ??= bold;
@@ -138,6 +160,23 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
             return new FontSet(regular, bold);
         }
+    }
+
+    private static FontFace.Rasterized? LoadAtlas(byte[] font, int size, int[] codepoints, string? cacheFolder)
+    {
+        var path = cacheFolder == null ? null : FontCache.PathFor(cacheFolder, font, size, codepoints);
+        if (path != null && FontCache.TryRead(path, size, codepoints.Length) is { } cached)
+        {
+            return cached;
+        }
+
+        var atlas = FontFace.Rasterize(font, size, codepoints);
+        if (atlas is { } made && path != null)
+        {
+            FontCache.TryWrite(path, made);
+        }
+
+        return atlas;
     }
 
     private static byte[]? ReadFont(ILog log, string folder, string file)
@@ -154,7 +193,10 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         }
     }
 
-    private static FontFace? Upload(ILog log, string file, List<FontFace.Rasterized?> sizes)
+    /// <summary>Makes a texture of one atlas kept back by <see cref="PendingFonts.Finish"/>; false when none is left. Main thread only.</summary>
+    public bool UploadPending() => Regular.UploadPending() || (!ReferenceEquals(Bold, Regular) && Bold.UploadPending());
+
+    private static FontFace? Upload(ILog log, string file, List<FontFace.Rasterized?> sizes, bool deferLargest)
     {
         if (sizes.All(s => s == null))
         {
@@ -175,7 +217,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
             return null;
         }
 
-        var face = FontFace.Upload(file, sizes.Select(s => s!.Value).ToList());
+        var face = FontFace.Upload(file, sizes.Select(s => s!.Value).ToList(), deferLargest);
         if (face == null)
         {
             log.Warning($"font '{file}' could not be uploaded; using a stand-in font");

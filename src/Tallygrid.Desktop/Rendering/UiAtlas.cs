@@ -46,10 +46,13 @@ internal sealed class UiAtlas : IDisposable
     private bool _needsClear = true;
     private bool _rendering;
 
-    public UiAtlas(int size)
+    /// <param name="size">Side of the square atlas, in pixels.</param>
+    /// <param name="afterGeneration">The last generation of an atlas this one replaces, so that none of its entries passes for one of this atlas.</param>
+    public UiAtlas(int size, int afterGeneration = 0)
     {
         Size = size;
-        _target = Raylib.LoadRenderTexture(size, size);
+        Generation = afterGeneration;
+        _target = LoadColorTarget(size);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         WhiteUv = new Vector2(WhiteSize / 2f / size, 1f - WhiteSize / 2f / size);
         Reset();
@@ -157,6 +160,38 @@ internal sealed class UiAtlas : IDisposable
         _rendering = false;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// A render texture with a colour texture only: the atlas is drawn flat, in order, so the depth
+    /// buffer raylib's LoadRenderTexture adds (as large again as the colour, and cleared with it)
+    /// would be memory for nothing.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int size)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0)
+        {
+            return default;
+        }
+
+        Rlgl.EnableFramebuffer(framebuffer);
+        var texture = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = texture != 0 && Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+
+        return target;
     }
 
     public void Dispose()

@@ -142,7 +142,9 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
-        if (_pending.Count > 0 && _atlas != null)
+        // The very first picture is wanted on screen soonest: its pictures go into the atlas with
+        // the next frame instead.
+        if (_pending.Count > 0 && _atlas != null && _frame > 1)
         {
             RenderPending(_atlas);
         }
@@ -156,14 +158,31 @@ internal sealed class UiRenderer : IDisposable
 
     private void EnsureAtlas()
     {
-        if (_atlas != null || !UseAtlas)
+        if (!UseAtlas)
         {
             return;
         }
 
-        // Room for a few screens' worth of distinct pictures.
-        var size = (long)_screenWidth * _screenHeight > 1_200_000 ? 4096 : 2048;
-        var atlas = new UiAtlas(size);
+        // Room for about two screens' worth of distinct pictures (a screen's pictures take well
+        // under one screen of pixels, as most of it is background and repeated tiles); a window
+        // grown past that gets a larger atlas.
+        var size = AtlasSizeFor(_screenWidth, _screenHeight);
+        var generation = 0;
+        if (_atlas != null)
+        {
+            if (_atlas.Size >= size)
+            {
+                return;
+            }
+
+            generation = _atlas.Generation;
+            _atlas.Dispose();
+            _atlas = null;
+            _shapeEntries.Clear();
+            _textEntries.Clear();
+        }
+
+        var atlas = new UiAtlas(size, generation);
         if (!atlas.IsValid)
         {
             atlas.Dispose();
@@ -176,6 +195,19 @@ internal sealed class UiRenderer : IDisposable
         atlas.BeginRender();
         atlas.EndRender();
         _atlas = atlas;
+    }
+
+    /// <summary>Side of the atlas for a screen: the power of two whose square holds two screens of pixels (1024 to 4096).</summary>
+    internal static int AtlasSizeFor(int width, int height)
+    {
+        var pixels = 2L * Math.Max(1, width) * Math.Max(1, height);
+        var size = 1024;
+        while ((long)size * size < pixels && size < 4096)
+        {
+            size *= 2;
+        }
+
+        return size;
     }
 
     private void ResetAtlas()

@@ -73,6 +73,9 @@ public sealed class Runtime : IDisposable
 
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>Whether the picture is stale (see <see cref="RedrawSignal"/>); the host draws only when it is.</summary>
+    public RedrawSignal Redraw { get; } = new();
+
     public DispatchQueue MainThread { get; } = new();
 
     public IPreferenceStore Store { get; }
@@ -117,8 +120,18 @@ public sealed class Runtime : IDisposable
 
     public IReadOnlyList<DataAsset> Assets => _assets;
 
-    /// <summary>Marks every resolved rectangle stale; called by any change of placement or activation.</summary>
-    public void InvalidateLayout() => LayoutVersion++;
+    /// <summary>Marks every resolved rectangle stale, and the picture with them; called by any change of placement or activation.</summary>
+    public void InvalidateLayout() => InvalidateLayout(shown: true);
+
+    /// <summary>Marks every resolved rectangle stale; the picture too when the change is <paramref name="shown"/> (not on a hidden object).</summary>
+    internal void InvalidateLayout(bool shown)
+    {
+        LayoutVersion++;
+        if (shown)
+        {
+            Redraw.Request();
+        }
+    }
 
     // ---- services ---------------------------------------------------------------------------
 

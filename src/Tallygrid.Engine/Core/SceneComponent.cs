@@ -119,6 +119,29 @@ public abstract class SceneComponent
 
             _enabled = value;
             GameObject?.Runtime.RefreshComponent(this);
+            RequestRedraw();
+        }
+    }
+
+    /// <summary>
+    /// Asks for a redraw when this component's object is drawn now (active in the hierarchy); what
+    /// changes on a hidden object shows only after its activation, which asks by itself.
+    /// </summary>
+    protected void RequestRedraw()
+    {
+        if (GameObject is { ActiveInHierarchy: true } obj)
+        {
+            obj.Runtime.Redraw.Request();
+        }
+    }
+
+    /// <summary>Sets <paramref name="field"/> and asks for a redraw when the value changes.</summary>
+    protected void SetVisual<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            RequestRedraw();
         }
     }
 

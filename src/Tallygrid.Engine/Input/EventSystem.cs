@@ -292,6 +292,7 @@ public sealed class EventSystem : IFrameSystem
         {
             _processing.Clear();
         }
+
     }
 
     private void Deliver(RawEvent e)

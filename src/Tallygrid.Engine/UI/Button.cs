@@ -21,7 +21,9 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
     private bool _targetSet;
 
     /// <summary>The button's own switch; see also <see cref="IsInteractable"/>.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => _interactable; set => SetVisual(ref _interactable, value); }
+
+    private bool _interactable = true;
 
     /// <summary>Fired on every click while interactable.</summary>
     public WiredCallback OnClick { get; } = new();
@@ -45,15 +47,23 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
         }
     }
 
-    public Color NormalColor { get; set; } = Color.White;
+    public Color NormalColor { get => _normalColor; set => SetVisual(ref _normalColor, value); }
+
+    private Color _normalColor = Color.White;
 
     /// <summary>The tint while pressed: a warm shade, darker than the hover.</summary>
-    public Color PressedColor { get; set; } = new(0.86f, 0.82f, 0.75f, 1f);
+    public Color PressedColor { get => _pressedColor; set => SetVisual(ref _pressedColor, value); }
+
+    private Color _pressedColor = new(0.86f, 0.82f, 0.75f, 1f);
 
     /// <summary>The tint while hovered or focused: a light warm shade.</summary>
-    public Color HoverColor { get; set; } = new(0.95f, 0.93f, 0.89f, 1f);
+    public Color HoverColor { get => _hoverColor; set => SetVisual(ref _hoverColor, value); }
 
-    public Color DisabledColor { get; set; } = new(0.86f, 0.84f, 0.80f, 0.5f);
+    private Color _hoverColor = new(0.95f, 0.93f, 0.89f, 1f);
+
+    public Color DisabledColor { get => _disabledColor; set => SetVisual(ref _disabledColor, value); }
+
+    private Color _disabledColor = new(0.86f, 0.84f, 0.80f, 0.5f);
 
     /// <summary>Whether the keyboard focus can land on this button (true by default; off for controls with keys of their own, like the board's cells).</summary>
     public bool Focusable { get; set; } = true;
@@ -65,7 +75,13 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
     public bool IsFocused => GameObject?.Runtime is { } rt && FocusNavigator.Of(rt) is { } f && f.KeyboardInUse && f.Focused == this;
 
     /// <summary>Whether a press on this button is held now (set on pointer-down while interactable, cleared on pointer-up).</summary>
-    public bool IsPressed { get; private set; }
+    public bool IsPressed
+    {
+        get => _isPressed;
+        private set => SetVisual(ref _isPressed, value);
+    }
+
+    private bool _isPressed;
 
     /// <summary>The own switch, the canvas groups above, and the component being active.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && UiHierarchy.IsInteractable(GameObject);

@@ -19,7 +19,9 @@ public sealed class Canvas : SceneComponent
     private long _sequence;
     private Runtime? _subscribed;
 
-    public int SortOrder { get; set; }
+    private int _sortOrder;
+
+    public int SortOrder { get => _sortOrder; set => SetVisual(ref _sortOrder, value); }
 
     /// <summary>Screen pixels per layout unit; positive (smaller values are taken as a tiny positive number).</summary>
     public float ScaleFactor
@@ -35,6 +37,7 @@ public sealed class Canvas : SceneComponent
 
             _scaleFactor = v;
             ApplyRootSize();
+            RequestRedraw();
         }
     }
 

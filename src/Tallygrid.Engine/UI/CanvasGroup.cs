@@ -15,15 +15,19 @@ public sealed class CanvasGroup : SceneComponent
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Math.Clamp(value, 0f, 1f);
+        set => SetVisual(ref _alpha, Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Whether buttons below react to input.</summary>
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+
+    public bool Interactable { get => _interactable; set => SetVisual(ref _interactable, value); }
 
     /// <summary>Whether elements below can be hit by the pointer at all.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>When set, the groups above this one are not combined with it (a popup that stays usable under a faded screen).</summary>
-    public bool IgnoreParentGroups { get; set; }
+    private bool _ignoreParentGroups;
+
+    public bool IgnoreParentGroups { get => _ignoreParentGroups; set => SetVisual(ref _ignoreParentGroups, value); }
 }

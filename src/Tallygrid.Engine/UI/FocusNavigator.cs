@@ -74,7 +74,22 @@ public sealed class FocusNavigator : IFrameSystem
     }
 
     /// <summary>Whether the last input was a navigation key (the focus shows); a pointer press ends it.</summary>
-    public bool KeyboardInUse { get; private set; }
+    public bool KeyboardInUse
+    {
+        get => _keyboardInUse;
+        private set
+        {
+            if (_keyboardInUse != value)
+            {
+                _keyboardInUse = value;
+
+                // The focused button's look (and its ring) shows only while the keyboard is in use.
+                _runtime.Redraw.Request();
+            }
+        }
+    }
+
+    private bool _keyboardInUse;
 
     /// <summary>Fired whenever the focused control changes (to null too).</summary>
     public event Action<Button?>? FocusChanged;
@@ -352,6 +367,7 @@ public sealed class FocusNavigator : IFrameSystem
         }
 
         _focused = button;
+        _runtime.Redraw.Request();
         FocusChanged?.Invoke(button);
     }
 

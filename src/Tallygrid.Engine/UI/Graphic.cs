@@ -15,7 +15,7 @@ public abstract class Graphic : SceneComponent
     public Color Color
     {
         get => _color;
-        set => _color = value;
+        set => SetVisual(ref _color, value);
     }
 
     private Color _tint = Color.White;
@@ -30,7 +30,7 @@ public abstract class Graphic : SceneComponent
     public Color Tint
     {
         get => TintDriver is { } b && b.TargetGraphic == this && b.IsActiveAndEnabled ? b.CurrentTint : _tint;
-        set => _tint = value;
+        set => SetVisual(ref _tint, value);
     }
 
     /// <summary>The button that tints this graphic, if any.</summary>

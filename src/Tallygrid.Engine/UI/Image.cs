@@ -19,26 +19,42 @@ public sealed class Sprite
 public class Image : Graphic
 {
     /// <summary>The sprite to draw; null draws a plain shape in <see cref="Graphic.Color"/>.</summary>
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+
+    public Sprite? Sprite { get => _sprite; set => SetVisual(ref _sprite, value); }
 
     /// <summary>Corner radius in canvas units for plain shapes; 0 is square.</summary>
-    public float CornerRadius { get; set; }
+    private float _cornerRadius;
+
+    public float CornerRadius { get => _cornerRadius; set => SetVisual(ref _cornerRadius, value); }
 
     /// <summary>Draw the plain shape as an ellipse filling the rectangle.</summary>
-    public bool Ellipse { get; set; }
+    private bool _ellipse;
+
+    public bool Ellipse { get => _ellipse; set => SetVisual(ref _ellipse, value); }
 
     /// <summary>Outline width in canvas units (0: filled shape).</summary>
-    public float OutlineWidth { get; set; }
+    private float _outlineWidth;
+
+    public float OutlineWidth { get => _outlineWidth; set => SetVisual(ref _outlineWidth, value); }
 
     /// <summary>Whether only a part of the image is drawn, as given by <see cref="FillAmount"/>.</summary>
-    public bool Filled { get; set; }
+    private bool _filled;
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public bool Filled { get => _filled; set => SetVisual(ref _filled, value); }
+
+    private FillMethod _fillMethod = FillMethod.Horizontal;
+
+    public FillMethod FillMethod { get => _fillMethod; set => SetVisual(ref _fillMethod, value); }
 
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 top.</summary>
-    public int FillOrigin { get; set; }
+    private int _fillOrigin;
 
-    public bool FillClockwise { get; set; } = true;
+    public int FillOrigin { get => _fillOrigin; set => SetVisual(ref _fillOrigin, value); }
+
+    private bool _fillClockwise = true;
+
+    public bool FillClockwise { get => _fillClockwise; set => SetVisual(ref _fillClockwise, value); }
 
     private float _fillAmount = 1f;
 
@@ -46,6 +62,6 @@ public class Image : Graphic
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+        set => SetVisual(ref _fillAmount, Math.Clamp(value, 0f, 1f));
     }
 }

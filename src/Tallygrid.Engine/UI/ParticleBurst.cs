@@ -100,11 +100,17 @@ public sealed class ParticleBurst : SceneComponent
         }
 
         IsPlaying = _particles.Count > 0;
+        RequestRedraw();
     }
 
     /// <summary>Removes every particle at once.</summary>
     public void Stop()
     {
+        if (_particles.Count > 0)
+        {
+            RequestRedraw();
+        }
+
         _particles.Clear();
         IsPlaying = false;
     }
@@ -126,6 +132,9 @@ public sealed class ParticleBurst : SceneComponent
         {
             return;
         }
+
+        // Every living particle moves (the last ones' removal changes the picture too).
+        RequestRedraw();
 
         for (var i = _particles.Count - 1; i >= 0; i--)
         {

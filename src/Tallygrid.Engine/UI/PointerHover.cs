@@ -63,19 +63,27 @@ public sealed class PointerHover : IFrameSystem
         _position = position;
         _down = down;
         _layout = layout;
+        var (wasObject, wasButton) = (HoveredObject, HoveredButton);
         if (!PointerInside || float.IsNaN(position.X))
         {
             HoveredObject = null;
             HoveredButton = null;
-            return;
+        }
+        else
+        {
+            HoveredObject = _events.RaycastObject(position);
+            HoveredButton = null;
+            var handler = EventSystem.FindHandler<IPointerClickHandler>(HoveredObject);
+            if (handler != null)
+            {
+                HoveredButton = handler.GetComponent<Button>();
+            }
         }
 
-        HoveredObject = _events.RaycastObject(position);
-        HoveredButton = null;
-        var handler = EventSystem.FindHandler<IPointerClickHandler>(HoveredObject);
-        if (handler != null)
+        // Buttons take their hover look from here, not from a setter of their own.
+        if (HoveredObject != wasObject || HoveredButton != wasButton)
         {
-            HoveredButton = handler.GetComponent<Button>();
+            runtime.Redraw.Request();
         }
     }
 

@@ -21,5 +21,7 @@ public class RectMask : SceneComponent
 /// </summary>
 public sealed class Mask : RectMask
 {
-    public bool ShowMaskGraphic { get; set; } = true;
+    private bool _showMaskGraphic = true;
+
+    public bool ShowMaskGraphic { get => _showMaskGraphic; set => SetVisual(ref _showMaskGraphic, value); }
 }

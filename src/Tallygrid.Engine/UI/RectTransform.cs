@@ -89,7 +89,7 @@ public sealed class RectTransform
             if (_rotation != value)
             {
                 _rotation = value;
-                _owner.Runtime.InvalidateLayout();
+                _owner.Runtime.InvalidateLayout(shown: _owner.ActiveInHierarchy);
             }
         }
     }
@@ -129,7 +129,7 @@ public sealed class RectTransform
         _pivot = new Vector2(0.5f, 0.5f);
         _sizeDelta = new Vector2(-(left + right), -(top + bottom));
         _anchoredPosition = new Vector2((left - right) / 2f, (top - bottom) / 2f);
-        _owner.Runtime.InvalidateLayout();
+        _owner.Runtime.InvalidateLayout(shown: _owner.ActiveInHierarchy);
     }
 
     /// <summary>Anchors and pivot both at one point of the parent (0..1 each), with a fixed size and offset.</summary>
@@ -140,7 +140,7 @@ public sealed class RectTransform
         _pivot = pivot ?? anchor;
         _sizeDelta = size;
         _anchoredPosition = position;
-        _owner.Runtime.InvalidateLayout();
+        _owner.Runtime.InvalidateLayout(shown: _owner.ActiveInHierarchy);
     }
 
     /// <summary>The rectangle in the object's own space (origin at the pivot, before scale and rotation).</summary>
@@ -272,7 +272,7 @@ public sealed class RectTransform
         if (field != value)
         {
             field = value;
-            _owner.Runtime.InvalidateLayout();
+            _owner.Runtime.InvalidateLayout(shown: _owner.ActiveInHierarchy);
         }
     }
 }

@@ -16,24 +16,40 @@ public sealed class Text : Graphic
 
     public Text() => RaycastTarget = false;
 
-    public string Value { get; set; } = "";
+    private string _value = "";
+
+    public string Value { get => _value; set => SetVisual(ref _value, value); }
 
     /// <summary>Font size in canvas units (the height of a line).</summary>
-    public float FontSize { get; set; } = 48f;
+    private float _fontSize = 48f;
 
-    public bool Bold { get; set; }
+    public float FontSize { get => _fontSize; set => SetVisual(ref _fontSize, value); }
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    private bool _bold;
 
-    public bool AutoSize { get; set; }
+    public bool Bold { get => _bold; set => SetVisual(ref _bold, value); }
 
-    public float MinFontSize { get; set; } = 10f;
+    private TextAlignment _alignment = TextAlignment.Center;
+
+    public TextAlignment Alignment { get => _alignment; set => SetVisual(ref _alignment, value); }
+
+    private bool _autoSize;
+
+    public bool AutoSize { get => _autoSize; set => SetVisual(ref _autoSize, value); }
+
+    private float _minFontSize = 10f;
+
+    public float MinFontSize { get => _minFontSize; set => SetVisual(ref _minFontSize, value); }
 
     /// <summary>Wrap long lines at word boundaries to the rectangle's width.</summary>
-    public bool Wrap { get; set; }
+    private bool _wrap;
+
+    public bool Wrap { get => _wrap; set => SetVisual(ref _wrap, value); }
 
     /// <summary>Whether colour tags are read as spans (otherwise shown as written).</summary>
-    public bool RichText { get; set; } = true;
+    private bool _richText = true;
+
+    public bool RichText { get => _richText; set => SetVisual(ref _richText, value); }
 
     /// <summary>
     /// The lines to draw, laid out in this label's rectangle with the runtime's

@@ -18,7 +18,8 @@ public sealed class SoundLibrary
     public const string Hint = "hint";
     public const string Music = "music";
 
-    private static readonly Lazy<SoundLibrary> SharedLibrary = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<SoundLibrary> SharedLibrary = new(() => (_source ?? Build)(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static Func<SoundLibrary>? _source;
 
     private readonly Dictionary<string, AudioClip> _byId;
 
@@ -34,6 +35,19 @@ public sealed class SoundLibrary
 
     /// <summary>The library of this process, built on first use.</summary>
     public static SoundLibrary Shared => SharedLibrary.Value;
+
+    /// <summary>
+    /// Where <see cref="Shared"/> comes from when first used, in place of <see cref="Build"/> (for
+    /// instance a host's cache of the clips made before). Set it before the first use.
+    /// </summary>
+    public static void SetSharedSource(Func<SoundLibrary> source) => _source = source;
+
+    /// <summary>
+    /// A library of clips made before (by <see cref="Build"/>, kept by a host): one per id of
+    /// <see cref="Ids"/>, in that order, each named by its id; null when they are not.
+    /// </summary>
+    public static SoundLibrary? FromClips(IReadOnlyList<AudioClip> clips) =>
+        clips.Count == Ids.Count && clips.Select(c => c.Name).SequenceEqual(Ids) ? new SoundLibrary(clips) : null;
 
     /// <summary>Every clip, in the order of <see cref="Ids"/>; each clip's name is its id.</summary>
     public IReadOnlyList<AudioClip> Clips { get; }

@@ -1,0 +1,300 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tallygrid.Benchmarks;
+
+/// <summary>
+/// What the whole game process costs beside a bare Raylib-cs window (bench/Tallygrid.BareWindow,
+/// built here first): both are started on the same display, one after the other, their runs
+/// interleaved (the order swaps every round), and each figure is printed with the ratio of the
+/// medians, the min / median / max of every run, and its goal.
+/// <code>
+/// xvfb-run -a -s "-screen 0 1920x2048x24" dotnet run -c Release --project bench/Tallygrid.Benchmarks -- tool side-by-side [SECONDS] [RUNS] [nobuild]
+/// </code>
+/// Figures (CPU counted for the whole process, every thread, from /proc):
+/// <list type="bullet">
+/// <item>idle CPU on the home screen over SECONDS (30 by default), after the start has settled;</item>
+/// <item>idle CPU mid-game on 8 x 8 (Expert) with the clock running: one cell decided by a scripted click, then SECONDS idle;</item>
+/// <item>process start to the first presented frame (the program's own "first frame" line);</item>
+/// <item>peak resident memory (VmHWM) at the end of the idle run on the home screen.</item>
+/// </list>
+/// Before the counted runs each program is started once (not counted), so that the figures are
+/// those of a later start: the game's start-up JIT profile and the disk cache are in place. The
+/// game's save folders are those of a player past the tutorial.
+/// Linux only (it reads /proc).
+/// </summary>
+internal static class SideBySideTool
+{
+    private const double SettleSeconds = 2.5;
+
+    public static void Run(string[] args)
+    {
+        var seconds = args.Length > 0 && double.TryParse(args[0], CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 30;
+        var runs = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 3;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("side-by-side: needs Linux and a display; run it under xvfb-run");
+            return;
+        }
+
+        var root = FindRepository();
+        if (root == null)
+        {
+            Console.Error.WriteLine("side-by-side: cannot find Tallygrid.slnx above " + AppContext.BaseDirectory);
+            return;
+        }
+
+        var gameProject = Path.Combine(root, "src", "Tallygrid.Desktop");
+        var bareProject = Path.Combine(root, "bench", "Tallygrid.BareWindow");
+        if (!args.Contains("nobuild") && !(Build(gameProject) && Build(bareProject)))
+        {
+            return;
+        }
+
+        var game = Path.Combine(gameProject, "bin", "Release", "net10.0", "Tallygrid");
+        var bare = Path.Combine(bareProject, "bin", "Release", "net10.0", "Tallygrid.BareWindow");
+        var work = Path.Combine(Path.GetTempPath(), $"tallygrid-side-by-side-{Environment.ProcessId}");
+        Directory.CreateDirectory(work);
+        var script = Path.Combine(work, "decide-one-cell.script");
+
+        // The clock starts with the first decision a second or more after the board came; the
+        // click lands on the board's first cell at the default window size.
+        File.WriteAllLines(script, ["wait 80", "click 117 280"]);
+        try
+        {
+            Program Game(string data, bool play) => new("game", game,
+                play ? ["--data-dir", data, "--play", "Expert", "--seed", "7", "--script", script] : ["--data-dir", data]);
+            var bareWindow = new Program("bare window", bare, []);
+            var gameData = Path.Combine(work, "game");
+            var playData = Path.Combine(work, "play");
+            PastTheTutorial(gameData);
+
+            Console.WriteLine($"side-by-side: {runs} runs, {seconds:0.#} s idle each, interleaved; warming up");
+            Measure(Game(gameData, play: false), 0.5);
+            Measure(bareWindow, 0.5);
+
+            var results = new Dictionary<string, List<double>>();
+            void Add(string key, double value)
+            {
+                if (!results.TryGetValue(key, out var list))
+                {
+                    results[key] = list = new List<double>();
+                }
+
+                list.Add(value);
+            }
+
+            for (var run = 0; run < runs; run++)
+            {
+                var order = run % 2 == 0 ? new[] { true, false } : new[] { false, true };
+                foreach (var isGame in order)
+                {
+                    var home = Measure(isGame ? Game(gameData, play: false) : bareWindow, seconds);
+                    var tag = isGame ? "game" : "bare";
+                    Add($"home cpu {tag}", home.CpuShare * 100);
+                    Add($"first frame {tag}", home.FirstFrameMs);
+                    Add($"rss {tag}", home.PeakRssMb);
+                    Console.WriteLine($"  run {run + 1} {tag,-4} home: {home.CpuShare * 100,6:F1} % CPU, first frame {home.FirstFrameMs,5:F0} ms, peak RSS {home.PeakRssMb,5:F1} MB");
+                }
+
+                foreach (var isGame in order)
+                {
+                    // A fresh board every run, so that the click always decides a cell.
+                    if (isGame)
+                    {
+                        if (Directory.Exists(playData))
+                        {
+                            Directory.Delete(playData, recursive: true);
+                        }
+
+                        PastTheTutorial(playData);
+                    }
+
+                    var mid = Measure(isGame ? Game(playData, play: true) : bareWindow, seconds, settle: 4);
+                    var tag = isGame ? "game" : "bare";
+                    Add($"play cpu {tag}", mid.CpuShare * 100);
+                    Console.WriteLine($"  run {run + 1} {tag,-4} mid-game: {mid.CpuShare * 100,6:F1} % CPU");
+                }
+            }
+
+            Console.WriteLine();
+            Console.WriteLine($"| measure | game (min / median / max) | bare window (min / median / max) | ratio of medians (per-run min / max) | goal |");
+            Console.WriteLine("|---|---|---|---|---|");
+            Row(results, $"CPU while idle on the home screen ({seconds:0.#} s), % of a core", "home cpu", "F1");
+            Row(results, $"CPU while idle mid-game on 8 x 8, clock running ({seconds:0.#} s), % of a core", "play cpu", "F1");
+            Row(results, "process start to first presented frame, ms", "first frame", "F0");
+            Row(results, "peak resident memory after the first frame, MB", "rss", "F1");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(work, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>
+    /// A save folder of a player who has done the tutorial, so that the game opens on its home
+    /// screen (a first start plays the tutorial, whose pointing hand moves all the time).
+    /// </summary>
+    private static void PastTheTutorial(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        using var store = new Engine.Storage.SqlitePreferenceStore(dataDir, new Engine.Platform.RecordingLog());
+        store.SetInt(Content.GamePersistedValues.TutorialCompletedKey, 1);
+    }
+
+    private static void Row(Dictionary<string, List<double>> results, string label, string key, string format)
+    {
+        var game = results[$"{key} game"];
+        var bare = results[$"{key} bare"];
+        var ratios = game.Zip(bare, (g, b) => b > 0 ? g / b : double.PositiveInfinity).ToList();
+        var ratio = Median(bare) > 0 ? Median(game) / Median(bare) : double.PositiveInfinity;
+        string Spread(List<double> v) => $"{v.Min().ToString(format, CultureInfo.InvariantCulture)} / {Median(v).ToString(format, CultureInfo.InvariantCulture)} / {v.Max().ToString(format, CultureInfo.InvariantCulture)}";
+        var met = ratio <= 1.5 ? "at most 1.5x: met" : "at most 1.5x: NOT met";
+        Console.WriteLine($"| {label} | {Spread(game)} | {Spread(bare)} | {ratio:F2}x ({ratios.Min():F2}x / {ratios.Max():F2}x) | {met} |");
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        var mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    private sealed record Program(string Name, string Path, string[] Args);
+
+    private readonly record struct Sample(double FirstFrameMs, double CpuShare, double PeakRssMb);
+
+    /// <summary>Starts a program, waits for its first frame, lets it settle, counts its CPU over <paramref name="seconds"/>, then ends it.</summary>
+    private static Sample Measure(Program program, double seconds, double settle = SettleSeconds)
+    {
+        var info = new ProcessStartInfo(program.Path)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in program.Args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var firstFrame = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"cannot start {program.Path}");
+        void OnLine(string? line)
+        {
+            if (line != null && line.Contains("first frame", StringComparison.Ordinal))
+            {
+                firstFrame.TrySetResult(clock.Elapsed.TotalMilliseconds);
+            }
+        }
+
+        process.OutputDataReceived += (_, e) => OnLine(e.Data);
+        process.ErrorDataReceived += (_, e) => OnLine(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            if (!firstFrame.Task.Wait(TimeSpan.FromSeconds(30)))
+            {
+                throw new InvalidOperationException($"{program.Name} showed no first frame within 30 s");
+            }
+
+            Thread.Sleep(TimeSpan.FromSeconds(settle));
+            var cpuBefore = ProcessCpu(process.Id);
+            var wall = Stopwatch.StartNew();
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            var cpu = ProcessCpu(process.Id) - cpuBefore;
+            var share = cpu / wall.Elapsed.TotalSeconds;
+            return new Sample(firstFrame.Task.Result, share, PeakRssMb(process.Id));
+        }
+        finally
+        {
+            // Asked to end as a session's end asks (the game then quits as when its window closes
+            // and keeps its start-up profile); ended by force when it does not.
+            if (!process.HasExited)
+            {
+                _ = SendSignal(process.Id, SigTerm);
+            }
+
+            if (!process.WaitForExit(TimeSpan.FromSeconds(10)))
+            {
+                process.Kill();
+                process.WaitForExit();
+            }
+        }
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    /// <summary>User and system CPU seconds of every thread of a process, from /proc/PID/stat.</summary>
+    private static double ProcessCpu(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+
+        // The command name may hold spaces; the fields after it are space separated.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / (double)ClockTicksPerSecond;
+    }
+
+    /// <summary>Peak resident set size of a process so far, in MB (VmHWM of /proc/PID/status).</summary>
+    private static double PeakRssMb(int pid)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+        {
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+            {
+                var kb = long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+                return kb / 1024.0;
+            }
+        }
+
+        return double.NaN;
+    }
+
+    /// <summary>USER_HZ of the kernel's CPU counters: 100 on every Linux build that matters here.</summary>
+    private const int ClockTicksPerSecond = 100;
+
+    private static bool Build(string project)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "build", project, "-c", "Release", "--nologo", "-v", "q" })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var build = Process.Start(info)!;
+        var output = build.StandardOutput.ReadToEnd();
+        build.WaitForExit();
+        if (build.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"side-by-side: building {project} failed:\n{output}");
+            return false;
+        }
+
+        return true;
+    }
+
+    private static string? FindRepository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Tallygrid.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        return null;
+    }
+}
