@@ -12,8 +12,10 @@ namespace Tallygrid.Desktop.Tests;
 /// <summary>
 /// The Daily Challenge in the real program and window, on 7 June 2024 (--today) with six days of
 /// June already won: the seventh win reaches the first gift. The day's board comes from the date,
-/// so the test knows which cells to keep.
+/// so the test knows which cells to keep. One of them sends real X input, which goes to whatever
+/// window is under the pointer, so the class runs alone, never beside another test's window.
 /// </summary>
+[Collection(RealInputCollection.Name)]
 public sealed class DailyWindowTests : IDisposable
 {
     private static readonly DateTime Today = new(2024, 6, 7);
@@ -132,7 +134,7 @@ public sealed class DailyWindowTests : IDisposable
     }
 
     [Fact]
-    public async Task The_mouse_opens_the_daily_screen_and_drags_the_trophy_room_in_the_real_window()
+    public void The_mouse_opens_the_daily_screen_and_drags_the_trophy_room_in_the_real_window()
     {
         if (!ProgramRunner.HasDisplay(_output) || !OperatingSystem.IsLinux() || Which("xdotool") is not { } xdotool)
         {
@@ -156,10 +158,29 @@ public sealed class DailyWindowTests : IDisposable
         }
 
         using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var firstFrame = new ManualResetEventSlim();
+        void Heard(string? line)
+        {
+            if (line != null)
+            {
+                output.Enqueue(line);
+                if (line.Contains("first frame after"))
+                {
+                    firstFrame.Set();
+                }
+            }
+        }
+
+        process.OutputDataReceived += (_, e) => Heard(e.Data);
+        process.ErrorDataReceived += (_, e) => Heard(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
         try
         {
+            // The window is mapped well before the game draws (and reads input): a busy machine
+            // may take seconds between the two.
+            Assert.True(firstFrame.Wait(TimeSpan.FromSeconds(60)), "the window showed no first frame");
             var window = Run(xdotool, "search --sync --onlyvisible --pid " + process.Id).Split('\n')[0].Trim();
             Assert.False(string.IsNullOrEmpty(window), "no window");
             Thread.Sleep(1500);
@@ -201,7 +222,7 @@ public sealed class DailyWindowTests : IDisposable
             }
 
             process.WaitForExit();
-            _output.WriteLine($"--- stdout\n{await stdout}\n--- stderr\n{await stderr}");
+            _output.WriteLine(string.Join("\n", output));
         }
 
         // The room shows another page: the pictures before and after the drag differ over many pixels.

@@ -48,13 +48,25 @@ internal static class ProgramRunner
         var program = Path.Combine(AppContext.BaseDirectory, "Tallygrid.dll");
         Assert.True(File.Exists(program), $"{program} is missing");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        dotnet = string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet;
+        var start = new ProcessStartInfo(dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
+
+        // A shell without job control starts its background commands with Ctrl+C ignored, and an
+        // ignored SIGINT stays ignored in every child: the program would not hear the stop a test
+        // sends it. It gets the default handling back (env execs it, so its pid is the program's).
+        if (IgnoresSigint())
+        {
+            start.FileName = "env";
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add(dotnet);
+        }
+
         start.ArgumentList.Add(program);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(Path.Combine(folder, "data"));
@@ -75,6 +87,21 @@ internal static class ProgramRunner
         }
 
         return new Running(Process.Start(start)!);
+    }
+
+    /// <summary>Whether this process was started with SIGINT ignored (Linux: its SigIgn mask in /proc).</summary>
+    private static bool IgnoresSigint()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        var mask = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        const ulong sigint = 1UL << (2 - 1);
+        return mask != null
+               && ulong.TryParse(mask["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var ignored)
+               && (ignored & sigint) != 0;
     }
 
     /// <summary>A started program: its output is collected while it runs.</summary>

@@ -65,7 +65,14 @@ public sealed class RealInputWindowTests : IDisposable
     }
 
     /// <summary>Starts the program, waits for its window and first frame, runs <paramref name="drive"/> with the window id, then kills it.</summary>
-    private void RunDriven(Action<string> drive, params string[] args)
+    private void RunDriven(Action<string> drive, params string[] args) => RunDriven(drive, null, args);
+
+    /// <summary>
+    /// As <see cref="RunDriven(Action{string}, string[])"/>; before the kill, waits until
+    /// <paramref name="stored"/> holds for what the running game has written to its file (the
+    /// store writes on its own thread, which a busy machine may run late).
+    /// </summary>
+    private void RunDriven(Action<string> drive, Func<bool>? stored, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Tallygrid.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -113,6 +120,12 @@ public sealed class RealInputWindowTests : IDisposable
             // The game shows its board a moment after the first frame; a real player is slower still.
             Thread.Sleep(1500);
             drive(window);
+            if (stored != null)
+            {
+                WaitUntil(stored);
+            }
+
+            // Time for whatever else the input did to reach the file too.
             Thread.Sleep(800);
         }
         finally
@@ -158,6 +171,44 @@ public sealed class RealInputWindowTests : IDisposable
         return (record, rows);
     }
 
+    /// <summary>Waits until <paramref name="stored"/> holds for the running game's file.</summary>
+    private static void WaitUntil(Func<bool> stored)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!stored())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the game never stored what the input did");
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>Whether the running game's file holds a Casual game with a decided cell (read as another program does).</summary>
+    private bool StoredADecision()
+    {
+        var path = Path.Combine(DataDir, SqlitePreferenceStore.DefaultFileName);
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT value FROM prefs WHERE key = $key";
+            command.Parameters.AddWithValue("$key", ResumeDataSO.CompanionKey("Casual"));
+            return command.ExecuteScalar() is string companion
+                   && JsonText.TryFromJson<CompanionRows>(companion, out var read) && read.rows != null
+                   && read.rows.Any(r => r.Any(c => c != '.'));
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            // Not made yet, or busy this moment: asked again.
+            return false;
+        }
+    }
+
     private void Store(Action<SqlitePreferenceStore> write)
     {
         using var store = new SqlitePreferenceStore(DataDir, new RecordingLog());
@@ -172,7 +223,7 @@ public sealed class RealInputWindowTests : IDisposable
             return;
         }
 
-        RunDriven(w => Xdo("mousemove", "--sync", "--window", w, Cell00X, Cell00Y, "click", "1"),
+        RunDriven(w => Xdo("mousemove", "--sync", "--window", w, Cell00X, Cell00Y, "click", "1"), StoredADecision,
             "--play", "Casual", "--seed", Seed.ToString());
 
         var stored = StoredCasual();
@@ -238,7 +289,7 @@ public sealed class RealInputWindowTests : IDisposable
 
             // Decide cell (0, 0) with the keyboard, so the keys are seen to reach the board.
             Xdo("key", "--delay", "120", "Down", "Return");
-            Thread.Sleep(400);
+            WaitUntil(StoredADecision);
 
             // No hint left: H asks first (its first answer, watch, has the focus); Enter plays a
             // video for one, which covers the board.
@@ -247,7 +298,7 @@ public sealed class RealInputWindowTests : IDisposable
             Xdo("key", "Return");
             Thread.Sleep(400);
             Xdo("key", "--delay", "120", "Down", "Right", "e", "Return", "Tab", "space", "n", "Return", "Right", "Return");
-        }, "--play", "Casual", "--seed", Seed.ToString());
+        }, StoredADecision, "--play", "Casual", "--seed", Seed.ToString());
 
         var stored = StoredCasual();
         Assert.NotNull(stored);

@@ -268,6 +268,24 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             }
 
             var error = TryWrite(work);
+
+            // The log comes first: whoever wakes on the state or a flush below then finds the
+            // change of state already told (and the report of a failure is not held back by the
+            // retry delay).
+            if (error is null)
+            {
+                if (wasFailing)
+                {
+                    wasFailing = false;
+                    _log.Info($"Preference store {FilePath} can be written again; {work.Count} kept change(s) saved.");
+                }
+            }
+            else if (!wasFailing)
+            {
+                wasFailing = true;
+                ReportWriteFailure(error);
+            }
+
             int commits;
             lock (_writerGate)
             {
@@ -301,18 +319,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
             if (error is null)
             {
-                if (wasFailing)
-                {
-                    wasFailing = false;
-                    _log.Info($"Preference store {FilePath} can be written again; {work.Count} kept change(s) saved.");
-                }
-
                 _hooks.AfterCommit?.Invoke(commits);
-            }
-            else if (!wasFailing)
-            {
-                wasFailing = true;
-                ReportWriteFailure(error);
             }
         }
 
