@@ -155,8 +155,11 @@ public static class ExploreScreenBuilder
         var playButton = Ui.ShadowedButton(rt, card, Theme.Tile, 48f, 8f);
         var badge = Ui.Place(rt, "Badge", card, new Vector2(0f, 0.5f), new Vector2(116f, 116f), new Vector2(30f, 0f));
         Ui.IconDisc(rt, badge, Theme.AccentSoft, SpriteNames.Explore, Theme.Accent, 22f);
-        var name = Ui.Place(rt, "Name", card, new Vector2(0f, 0f), new Vector2(180f, 80f), new Vector2(164f, 34f));
-        Ui.Localize(Ui.Label(name, "", 54f, Theme.Ink, bold: true, alignment: TextAlignment.Left), TextKeys.Explore, a);
+        var name = Ui.Place(rt, "Name", card, new Vector2(0f, 0f), new Vector2(160f, 80f), new Vector2(164f, 34f));
+        // The name shrinks to its box, clear of the map button, in the longer languages.
+        var nameLabel = Ui.Label(name, "", 54f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
+        nameLabel.AutoSize = true;
+        Ui.Localize(nameLabel, TextKeys.Explore, a);
         var progressObj = Ui.Place(rt, "Progress", card, new Vector2(0f, 1f), new Vector2(180f, 60f), new Vector2(164f, -34f));
         var progress = Ui.Label(progressObj, "", 40f, Theme.InkSoft, alignment: TextAlignment.Left);
         ProgressLabel(a, scene, progress, showTotal: false);

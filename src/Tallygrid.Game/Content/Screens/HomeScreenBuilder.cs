@@ -83,8 +83,8 @@ public static class HomeScreenBuilder
         // How to play: plays the tutorial again (wired by the scene).
         var howTo = RoundControl("HomeHowToPlayButton", 356f, SpriteNames.Tutorial, 28f, 28f, 28f, 28f);
 
-        // "Play a code": a pill between the round controls and the hint count.
-        var codeObj = Ui.Place(rt, "PlayCodeButton", topBar, new Vector2(0.5f, 0.5f), new Vector2(380f, 110f), new Vector2(55f, 0f));
+        // "Play a code": a pill between the round controls and the hint count, clear of both.
+        var codeObj = Ui.Place(rt, "PlayCodeButton", topBar, new Vector2(0.5f, 0.5f), new Vector2(360f, 110f), new Vector2(90f, 0f));
         var playCode = Ui.ShadowedButton(rt, codeObj, Theme.Tile, 55f, 6f);
         Ui.Icon(Ui.Place(rt, "Icon", codeObj, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(30f, 0f)), SpriteNames.Code, Theme.AccentDark);
         var codeLabel = Ui.Label(Ui.Fill(rt, "Label", codeObj, 106f, 14f, 24f, 14f), "", 44f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
