@@ -25,9 +25,9 @@ public class VerticalLayoutGroupTests
         var columnObject = Box(canvas.GameObject, "Column", 0, 0, 200, 300);
         var placed = new List<SceneObject>();
         var index = 0;
-        foreach (var spec in children.Split(' '))
+        foreach (var entry in children.Split(' '))
         {
-            var parts = spec.Split(':');
+            var parts = entry.Split(':');
             var size = parts[0].Split('x').Select(float.Parse).ToArray();
             var child = runtime.CreateObject($"Child{index++}", columnObject);
             child.Transform.Place(new Vector2(0.5f, 0f), new Vector2(size[0], size[1]), new Vector2(333f, 777f)); // the layout moves it
