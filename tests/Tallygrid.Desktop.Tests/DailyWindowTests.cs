@@ -20,34 +20,17 @@ public sealed class DailyWindowTests : IDisposable
 {
     private static readonly DateTime Today = new(2024, 6, 7);
     private readonly ITestOutputHelper _output;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallygrid-daily-" + Guid.NewGuid().ToString("N"));
+    private readonly ShotFolder _shots = new("daily") { KeepPrefix = "daily-" };
+    private readonly string _folder;
 
     public DailyWindowTests(ITestOutputHelper output)
     {
         _output = output;
+        _folder = _shots.Path;
         Directory.CreateDirectory(Path.Combine(_folder, "data"));
     }
 
-    public void Dispose()
-    {
-        var keep = Environment.GetEnvironmentVariable("TALLYGRID_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(_folder, "*.png"))
-            {
-                File.Copy(png, Path.Combine(keep, "daily-" + _tag + Path.GetFileName(png)), overwrite: true);
-            }
-        }
-
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     private IPreferenceStore OpenStore() => new SqlitePreferenceStore(Path.Combine(_folder, "data"), new RecordingLog());
 
@@ -104,7 +87,7 @@ public sealed class DailyWindowTests : IDisposable
             return;
         }
 
-        _tag = today + "-";
+        _shots.KeepPrefix = "daily-" + today + "-";
         var day = DateTime.ParseExact(today, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         StoreDaysBefore(day);
         // A first start offers the daily bonus over the home screen: Enter collects it (one hint).
@@ -256,7 +239,6 @@ public sealed class DailyWindowTests : IDisposable
     private static string? Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
-    private string _tag = "";
 
     private string Shot(string name) => Path.Combine(_folder, name + ".png");
 

@@ -14,34 +14,16 @@ public sealed class ExploreWindowTests : IDisposable
 {
     private const int Seed = 20261223;
     private readonly ITestOutputHelper _output;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallygrid-explore-" + Guid.NewGuid().ToString("N"));
+    private readonly ShotFolder _shots = new("explore") { KeepPrefix = "explore-" };
+    private readonly string _folder;
 
     public ExploreWindowTests(ITestOutputHelper output)
     {
         _output = output;
-        Directory.CreateDirectory(_folder);
+        _folder = _shots.Path;
     }
 
-    public void Dispose()
-    {
-        var keep = Environment.GetEnvironmentVariable("TALLYGRID_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(_folder, "*.png"))
-            {
-                File.Copy(png, Path.Combine(keep, "explore-" + Path.GetFileName(png)), overwrite: true);
-            }
-        }
-
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     [Fact]
     public void The_journey_opened_from_home_scrolls_plays_its_first_level_to_a_win_and_shows_the_next_level_current()

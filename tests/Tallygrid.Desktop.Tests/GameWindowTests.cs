@@ -12,35 +12,16 @@ public sealed class GameWindowTests : IDisposable
 {
     private const int Seed = KeyboardPlay.Seed;
     private readonly ITestOutputHelper _output;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallygrid-window-" + Guid.NewGuid().ToString("N"));
+    private readonly ShotFolder _shots = new("window") { KeepPrefix = "" };
+    private readonly string _folder;
 
     public GameWindowTests(ITestOutputHelper output)
     {
         _output = output;
-        Directory.CreateDirectory(_folder);
+        _folder = _shots.Path;
     }
 
-    public void Dispose()
-    {
-        // TALLYGRID_SHOTS=DIR keeps the screenshots for a look.
-        var keep = Environment.GetEnvironmentVariable("TALLYGRID_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(_folder, "*.png"))
-            {
-                File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
-            }
-        }
-
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     private static SumNumberVariables FirstBoard() => KeyboardPlay.FirstBoard();
 

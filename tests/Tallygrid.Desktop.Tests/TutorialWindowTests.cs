@@ -13,35 +13,16 @@ namespace Tallygrid.Desktop.Tests;
 public sealed class TutorialWindowTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallygrid-tutorial-" + Guid.NewGuid().ToString("N"));
+    private readonly ShotFolder _shots = new("tutorial") { KeepPrefix = "tutorial-" };
+    private readonly string _folder;
 
     public TutorialWindowTests(ITestOutputHelper output)
     {
         _output = output;
-        Directory.CreateDirectory(_folder);
+        _folder = _shots.Path;
     }
 
-    public void Dispose()
-    {
-        // TALLYGRID_SHOTS=DIR keeps the screenshots for a look.
-        var keep = Environment.GetEnvironmentVariable("TALLYGRID_SHOTS");
-        if (!string.IsNullOrEmpty(keep))
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var png in Directory.GetFiles(_folder, "*.png"))
-            {
-                File.Copy(png, Path.Combine(keep, "tutorial-" + Path.GetFileName(png)), overwrite: true);
-            }
-        }
-
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     // Centres of the 5 x 5 tutorial board's cells in the 540 x 960 window: columns, then rows.
     private static readonly int[] Xs = [146, 226, 305, 384, 463];
