@@ -119,94 +119,40 @@ public sealed class DailyWindowTests : IDisposable
     [Fact]
     public void The_mouse_opens_the_daily_screen_and_drags_the_trophy_room_in_the_real_window()
     {
-        if (!ProgramRunner.HasDisplay(_output) || !OperatingSystem.IsLinux() || Which("xdotool") is not { } xdotool)
+        if (!XDriven.Available(_output))
         {
-            _output.WriteLine("needs a display and xdotool");
             return;
         }
 
         StoreSixDaysOfJune();
-        var program = Path.Combine(AppContext.BaseDirectory, "Tallygrid.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        XDriven.Run(_folder, Path.Combine(_folder, "data"), _output, window =>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _folder,
-        };
-        foreach (var a in new[] { program, "--data-dir", Path.Combine(_folder, "data"), "--today", "2024-06-07" })
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var firstFrame = new ManualResetEventSlim();
-        void Heard(string? line)
-        {
-            if (line != null)
-            {
-                output.Enqueue(line);
-                if (line.Contains("first frame after"))
-                {
-                    firstFrame.Set();
-                }
-            }
-        }
-
-        process.OutputDataReceived += (_, e) => Heard(e.Data);
-        process.ErrorDataReceived += (_, e) => Heard(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            // The window is mapped well before the game draws (and reads input): a busy machine
-            // may take seconds between the two.
-            Assert.True(firstFrame.Wait(TimeSpan.FromSeconds(60)), "the window showed no first frame");
-            var window = Run(xdotool, "search --sync --onlyvisible --pid " + process.Id).Split('\n')[0].Trim();
-            Assert.False(string.IsNullOrEmpty(window), "no window");
-            Thread.Sleep(1500);
-
             // The daily bonus of a first start: Return collects it.
-            Run(xdotool, $"key --window {window} Return");
+            XDriven.Xdo("key", "--window", window, "Return");
             Thread.Sleep(3000);
 
             // The Daily Challenge card of the home screen, then the trophy-room button of the calendar.
-            Click(xdotool, window, 161, 413);
+            Click(window, 161, 413);
             Thread.Sleep(800);
-            Click(xdotool, window, 487, 54);
+            Click(window, 487, 54);
             Thread.Sleep(800);
 
             // A quick drag to the right with the real pointer: one year back.
             Run("import", $"-window root {Shot("xdotool-room-before")}");
-            Run(xdotool, $"mousemove --window {window} 120 520");
+            XDriven.Xdo("mousemove", "--window", window, "120", "520");
             Thread.Sleep(60);
-            Run(xdotool, "mousedown 1");
+            XDriven.Xdo("mousedown", "1");
             for (var x = 160; x <= 420; x += 40)
             {
                 Thread.Sleep(15);
-                Run(xdotool, $"mousemove --window {window} {x} 520");
+                XDriven.Xdo("mousemove", "--window", window, x.ToString(), "520");
             }
 
             Thread.Sleep(30);
-            Run(xdotool, "mouseup 1");
+            XDriven.Xdo("mouseup", "1");
             Thread.Sleep(1000);
             Run("import", $"-window root {Shot("xdotool-room")}");
-
-            // xdotool can only destroy the window (no window manager runs to ask it politely), which
-            // the windowing library does not survive; the game has saved everything by now.
-        }
-        finally
-        {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-            }
-
-            process.WaitForExit();
-            _output.WriteLine(string.Join("\n", output));
-        }
+        }, settle: null, "--today", "2024-06-07");
 
         // The room shows another page: the pictures before and after the drag differ over many pixels.
         using var compare = Process.Start(new ProcessStartInfo("compare",
@@ -219,13 +165,13 @@ public sealed class DailyWindowTests : IDisposable
     }
 
     // Press and release a few frames apart: the game reads the button once a frame.
-    private static void Click(string xdotool, string window, int x, int y)
+    private static void Click(string window, int x, int y)
     {
-        Run(xdotool, $"mousemove --window {window} {x} {y}");
+        XDriven.Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
         Thread.Sleep(60);
-        Run(xdotool, "mousedown 1");
+        XDriven.Xdo("mousedown", "1");
         Thread.Sleep(80);
-        Run(xdotool, "mouseup 1");
+        XDriven.Xdo("mouseup", "1");
     }
 
     private static string Run(string tool, string args)
@@ -235,9 +181,6 @@ public sealed class DailyWindowTests : IDisposable
         p.WaitForExit();
         return text;
     }
-
-    private static string? Which(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
 
     private string Shot(string name) => Path.Combine(_folder, name + ".png");

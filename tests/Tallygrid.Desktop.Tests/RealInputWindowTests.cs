@@ -48,21 +48,7 @@ public sealed class RealInputWindowTests : IDisposable
 
     private string DataDir => Path.Combine(_folder, "data");
 
-    private bool CanDrive()
-    {
-        if (!ProgramRunner.HasDisplay(_output))
-        {
-            return false;
-        }
-
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
-        {
-            _output.WriteLine("no xdotool: this test sends real X input with it");
-            return false;
-        }
-
-        return true;
-    }
+    private bool CanDrive() => XDriven.Available(_output);
 
     /// <summary>Starts the program, waits for its window and first frame, runs <paramref name="drive"/> with the window id, then kills it.</summary>
     private void RunDriven(Action<string> drive, params string[] args) => RunDriven(drive, null, args);
@@ -72,89 +58,10 @@ public sealed class RealInputWindowTests : IDisposable
     /// <paramref name="stored"/> holds for what the running game has written to its file (the
     /// store writes on its own thread, which a busy machine may run late).
     /// </summary>
-    private void RunDriven(Action<string> drive, Func<bool>? stored, params string[] args)
-    {
-        var program = Path.Combine(AppContext.BaseDirectory, "Tallygrid.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var start = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _folder,
-        };
-        start.ArgumentList.Add(program);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(DataDir);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
+    private void RunDriven(Action<string> drive, Func<bool>? stored, params string[] args) =>
+        XDriven.Run(_folder, DataDir, _output, drive, stored == null ? null : () => WaitUntil(stored), args);
 
-        using var process = Process.Start(start)!;
-        var firstFrame = new ManualResetEventSlim();
-        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        void Heard(string? line)
-        {
-            if (line == null)
-            {
-                return;
-            }
-
-            output.Enqueue(line);
-            if (line.Contains("first frame after"))
-            {
-                firstFrame.Set();
-            }
-        }
-
-        process.OutputDataReceived += (_, e) => Heard(e.Data);
-        process.ErrorDataReceived += (_, e) => Heard(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            Assert.True(firstFrame.Wait(TimeSpan.FromSeconds(60)), "the window showed no first frame");
-            var window = Xdo("search", "--sync", "--all", "--pid", process.Id.ToString(), "--name", "^Tallygrid$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-
-            // The game shows its board a moment after the first frame; a real player is slower still.
-            Thread.Sleep(1500);
-            drive(window);
-            if (stored != null)
-            {
-                WaitUntil(stored);
-            }
-
-            // Time for whatever else the input did to reach the file too.
-            Thread.Sleep(800);
-        }
-        finally
-        {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-            }
-
-            process.WaitForExit();
-            _output.WriteLine(string.Join("\n", output));
-        }
-    }
-
-    private string Xdo(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var text = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(" ", args)} failed: {error}");
-        return text;
-    }
+    private static string Xdo(params string[] args) => XDriven.Xdo(args);
 
     /// <summary>What the game stored for the Casual mode: the record and its cells' decisions (null when nothing is stored).</summary>
     private (ResumeData Record, string[] Rows)? StoredCasual()

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Tallygrid.Desktop.Tests;
+
+/// <summary>The real program driven by real X input (xdotool), for the tests that click and type as a player does.</summary>
+internal static class XDriven
+{
+    /// <summary>Whether this machine can: a display, Linux and xdotool.</summary>
+    public static bool Available(ITestOutputHelper output)
+    {
+        if (!ProgramRunner.HasDisplay(output))
+        {
+            return false;
+        }
+
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
+        {
+            output.WriteLine("no xdotool: this test sends real X input with it");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Starts the program on <paramref name="dataDir"/>, waits for its window and first frame, runs
+    /// <paramref name="drive"/> with the window id, lets <paramref name="settle"/> wait for what the
+    /// input should have stored (the store writes on its own thread), then kills the program and
+    /// writes what it printed to the test's output.
+    /// </summary>
+    public static void Run(string folder, string dataDir, ITestOutputHelper log, Action<string> drive, Action? settle, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Tallygrid.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        start.ArgumentList.Add(program);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var firstFrame = new ManualResetEventSlim();
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Heard(string? line)
+        {
+            if (line == null)
+            {
+                return;
+            }
+
+            output.Enqueue(line);
+            if (line.Contains("first frame after"))
+            {
+                firstFrame.Set();
+            }
+        }
+
+        process.OutputDataReceived += (_, e) => Heard(e.Data);
+        process.ErrorDataReceived += (_, e) => Heard(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            // The window is mapped well before the game draws (and reads input): a busy machine
+            // may take seconds between the two.
+            Assert.True(firstFrame.Wait(TimeSpan.FromSeconds(60)), "the window showed no first frame");
+            var window = Xdo("search", "--sync", "--all", "--pid", process.Id.ToString(), "--name", "^Tallygrid$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+
+            // The game shows its screen a moment after the first frame; a real player is slower still.
+            Thread.Sleep(1500);
+            drive(window);
+            settle?.Invoke();
+
+            // Time for whatever else the input did to reach the file too.
+            Thread.Sleep(800);
+        }
+        finally
+        {
+            // xdotool can only destroy the window (no window manager runs to ask it politely),
+            // which the windowing library does not survive: the program is killed instead.
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            process.WaitForExit();
+            log.WriteLine(string.Join("\n", output));
+        }
+    }
+
+    /// <summary>Runs xdotool with <paramref name="args"/> and returns what it printed; a failure fails the test.</summary>
+    public static string Xdo(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "xdotool did not finish");
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(" ", args)} failed: {error}");
+        return text;
+    }
+}
