@@ -206,6 +206,50 @@ internal sealed class DesktopHost : IScriptHost
         }
     }
 
+    /// <summary>What the worker builds beside the opening window.</summary>
+    private sealed record BuiltGame(WindowPlacement Window, Runtime Runtime, Audio.RaylibAudioDevice? Audio, Tallygrid.Content.Screens.GameScene? Scene);
+
+    /// <summary>The saves could not be opened (the reason is the inner exception).</summary>
+    private sealed class SavesUnavailableException(Exception reason) : Exception(reason.Message, reason);
+
+    /// <summary>
+    /// Builds everything of the game that needs no window, on a worker: the window's planned size
+    /// and place from the saves, the runtime with its sound device (before the game, so that the
+    /// music's source finds it) and the scene. Texts are measured with the real glyphs from the
+    /// first frame on: the scene lays nothing out until it is ticked.
+    /// </summary>
+    private BuiltGame BuildGame(Task<SqlitePreferenceStore> opening, Task<Audio.RaylibAudioDevice?> openingAudio, string dataDir)
+    {
+        var options = _options;
+        SqlitePreferenceStore store;
+        try
+        {
+            store = opening.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            throw new SavesUnavailableException(e);
+        }
+
+        var window = WindowPlacement.Plan(options, store);
+        var runtime = new Runtime(store, ClockOf(options), new SystemRandom(), _log);
+        runtime.Screen.SetSize(window.Width, window.Height);
+
+        var audio = openingAudio.GetAwaiter().GetResult();
+        Audio.RaylibAudioDevice.Install(runtime, audio);
+        Tallygrid.Content.Screens.GameScene? scene = null;
+        if (options.Sample)
+        {
+            SampleScreen.Build(runtime, Console.Out);
+        }
+        else
+        {
+            scene = GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed, Code = _code });
+        }
+
+        return new BuiltGame(window, runtime, audio, scene);
+    }
+
     /// <summary>Whether the frame loop ends now: the last frame asked for, a scripted quit, or a stop signal (said once in the log).</summary>
     private bool ShouldStop(bool last)
     {
@@ -243,60 +287,63 @@ internal sealed class DesktopHost : IScriptHost
         var startingFonts = Task.Run(() =>
             FontSet.StartLoading(_log, extraText: Tallygrid.Content.TextResource.Load(), cacheFolder: cacheDir));
 
-        // The window's place comes from the saves, so the store (opened on a worker meanwhile) is
-        // needed now.
-        SqlitePreferenceStore store;
-        try
-        {
-            store = opening.GetAwaiter().GetResult();
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.Message}");
-            return ExitCodes.SavesUnavailable;
-        }
+        // The sound device opens on a worker of its own: on a machine without one the system's
+        // sound library can search for a while.
+        var openingAudio = Task.Run(() => Audio.RaylibAudioDevice.Open(_log, traceLevelAfter: TraceLogLevel.Error));
+
+        // The game is built on a worker while this thread opens the window, the slowest step of
+        // the start: the store, the window's planned place, the runtime and the scene touch no GL.
+        // The window opens hidden at the default size (or that of --size) and is shown once the
+        // plan from the saves has given it its remembered size and place.
+        var building = Task.Run(() => BuildGame(opening, openingAudio, dataDir));
 
         // No multisampling: the painter smooths its own edges, the same on every machine.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var window = WindowPlacement.Plan(options, store);
-        Raylib.InitWindow(window.Width, window.Height, "Tallygrid");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Tallygrid");
         Raylib.SetExitKey(KeyboardKey.Null);
-        window.Opened();
+        var windowMs = startWatch.ElapsedMilliseconds;
 
+        // What needs the window but not the game comes while the game is still being built.
+        WindowPlacement.Prepare();
         // The painter's fills and fringes are wound either way; nothing drawn here is one-sided.
         Rlgl.DisableBackfaceCulling();
         var targetFps = 60;
         Raylib.SetTargetFPS(targetFps);
+        var fonts = startingFonts.GetAwaiter().GetResult().Finish(deferLargest: true);
+        var renderer = new UiRenderer(fonts, _log);
 
+        BuiltGame built;
+        try
+        {
+            built = building.GetAwaiter().GetResult();
+        }
+        catch (SavesUnavailableException e)
+        {
+            Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.InnerException?.Message}");
+            renderer.Dispose();
+            fonts.Dispose();
+            openingAudio.GetAwaiter().GetResult()?.Dispose();
+            Raylib.CloseWindow();
+            return ExitCodes.SavesUnavailable;
+        }
 
-        using var runtime = new Runtime(store, ClockOf(options), new SystemRandom(), _log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var builtMs = startWatch.ElapsedMilliseconds;
+        var window = built.Window;
+        window.Show();
+
+        using var runtime = built.Runtime;
         _runtime = runtime;
+        runtime.MakeCurrent();
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
-
-        var windowMs = startWatch.ElapsedMilliseconds;
-        var fonts = startingFonts.GetAwaiter().GetResult().Finish(deferLargest: true);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var fontsMs = startWatch.ElapsedMilliseconds - windowMs;
         runtime.SetService<ITextMeasurer>(fonts);
         runtime.SetService<IClipboard>(new RaylibClipboard());
         _events = EventSystem.For(runtime);
         using var input = new RaylibInput(_events, say: m => _log.Info(m));
-        var renderer = new UiRenderer(fonts, _log);
         using var shake = new ScreenShake(runtime);
-
-        // The sound device comes before the game, so that the music's source finds it.
-        using var audio = Audio.RaylibAudioDevice.Install(runtime, _log);
-
-        Tallygrid.Content.Screens.GameScene? scene = null;
-        if (options.Sample)
-        {
-            SampleScreen.Build(runtime, Console.Out);
-        }
-        else
-        {
-            scene = GameApp.Boot(runtime, new GameLaunch { PlayMode = options.PlayMode, DataDir = dataDir, BoardSeed = options.BoardSeed, Code = _code });
-        }
+        using var audio = built.Audio;
+        var scene = built.Scene;
 
         var focused = true;
         var paused = false;
@@ -431,7 +478,7 @@ internal sealed class DesktopHost : IScriptHost
                 {
                     firstFrameReported = true;
                     var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                    _log.Info($"first frame after {sinceStart:F0} ms from the process start; {startWatch.ElapsedMilliseconds} ms after the window began opening (window {windowMs} ms, fonts {fontsMs} ms)");
+                    _log.Info($"first frame after {sinceStart:F0} ms from the process start; {startWatch.ElapsedMilliseconds} ms after the window began opening (window {windowMs} ms, game built beside it by {builtMs} ms)");
                 }
 
                 if (ShouldStop(last))

@@ -9,7 +9,8 @@ namespace Tallygrid.Desktop;
 /// preference store when the program ends), never gets smaller than <see cref="MinWidth"/> x
 /// <see cref="MinHeight"/>, carries an icon drawn here, shows the paper colour from its very first
 /// frame, and F11 switches it between a window and the full screen. A run given --size (tests,
-/// screenshots) opens at that size and leaves the remembered one alone. Main thread only.
+/// screenshots) opens at that size and leaves the remembered one alone. Planned on any thread
+/// (<see cref="Plan"/> only reads the store), applied on the main thread.
 /// </summary>
 internal sealed class WindowPlacement
 {
@@ -56,15 +57,25 @@ internal sealed class WindowPlacement
         return new WindowPlacement(store, remember: true, w, h);
     }
 
-    /// <summary>Right after the window opened: paper on screen at once, the icon, the minimum size and the remembered position.</summary>
-    public void Opened()
+    /// <summary>Right after the (hidden) window opened, before its plan is known: its icon and minimum size.</summary>
+    public static void Prepare()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(DesktopHost.Paper);
-        Raylib.EndDrawing();
-
         SetIcon();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+    }
+
+    /// <summary>
+    /// The window was opened hidden at the default size (or that of --size) and prepared: it takes
+    /// the planned size and the remembered position, and is shown with paper on it at once.
+    /// </summary>
+    public void Show()
+    {
+        if (Raylib.GetScreenWidth() != Width || Raylib.GetScreenHeight() != Height)
+        {
+            Raylib.SetWindowSize(Width, Height);
+            CentreOnMonitor();
+        }
+
         if (_remember && _store.HasKey(XKey) && _store.HasKey(YKey))
         {
             var x = _store.GetInt(XKey);
@@ -83,6 +94,25 @@ internal sealed class WindowPlacement
                     break;
                 }
             }
+        }
+
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(DesktopHost.Paper);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Centres the window on its monitor, as raylib does when it opens one (for a size changed before it is shown).</summary>
+    private static void CentreOnMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(monitor);
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0)
+        {
+            Raylib.SetWindowPosition((int)at.X + Math.Max(0, (mw - Raylib.GetScreenWidth()) / 2),
+                (int)at.Y + Math.Max(0, (mh - Raylib.GetScreenHeight()) / 2));
         }
     }
 

@@ -45,7 +45,7 @@ internal static class ProgramRunner
 
     private static Running Start(string folder, bool withoutDisplay, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Tallygrid.dll");
+        var program = DesktopProgram.Path;
         Assert.True(File.Exists(program), $"{program} is missing");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         dotnet = string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet;

@@ -31,7 +31,7 @@ internal static class XDriven
     /// </summary>
     public static void Run(string folder, string dataDir, ITestOutputHelper log, Action<string> drive, Action? settle, params string[] args)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Tallygrid.dll");
+        var program = DesktopProgram.Path;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var start = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
         {

@@ -13,7 +13,8 @@ namespace Tallygrid.Desktop.Audio;
 /// up to <see cref="MaxChannelsPerClip"/> (beyond that the oldest play of the clip is cut).
 /// Looping plays use a music stream over the clip's samples written as WAV in native memory,
 /// which repeats without a gap; the device feeds the streams once per frame as a frame system.
-/// All calls come on the main thread.
+/// Calls come from one thread at a time: the worker that builds the game before the first frame,
+/// then the main thread.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IFrameSystem, IDisposable
 {
@@ -33,30 +34,45 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IFrameSystem, IDisp
     private RaylibAudioDevice(ILog log) => _log = log;
 
     /// <summary>
-    /// Opens the sound device and sets the runtime's <see cref="IAudioDevice"/> service. Without a
-    /// usable sound device it sets a <see cref="SilentAudioDevice"/> instead, says so once in the
-    /// log and returns null. Dispose the result (after the runtime has quit) to close the device.
+    /// Opens raylib's sound device; null (said once in the log) when the machine has no usable one.
+    /// Any thread, and no runtime needed yet: raylib guards its sound functions with a lock of its
+    /// own. raylib's own lines are silenced while the device opens and then left at
+    /// <paramref name="traceLevelAfter"/>. Hand the result to <see cref="Install"/>.
     /// </summary>
-    public static RaylibAudioDevice? Install(Runtime runtime, ILog log)
+    public static RaylibAudioDevice? Open(ILog log, TraceLogLevel traceLevelAfter = TraceLogLevel.Warning)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(log);
         // raylib reports a missing device on standard output and the system's sound library fills
         // standard error while it searches; the log line below says it once.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         QuietNativeErrors.Run(Raylib.InitAudioDevice);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(traceLevelAfter);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("no sound device: running silent");
-            runtime.SetService<IAudioDevice>(new SilentAudioDevice());
             return null;
         }
 
-        var device = new RaylibAudioDevice(log) { _runtime = runtime };
+        return new RaylibAudioDevice(log);
+    }
+
+    /// <summary>
+    /// Sets the runtime's <see cref="IAudioDevice"/> service: the opened <paramref name="device"/>,
+    /// or a <see cref="SilentAudioDevice"/> when there is none. Dispose the device (after the
+    /// runtime has quit) to close it.
+    /// </summary>
+    public static void Install(Runtime runtime, RaylibAudioDevice? device)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (device == null)
+        {
+            runtime.SetService<IAudioDevice>(new SilentAudioDevice());
+            return;
+        }
+
+        device._runtime = runtime;
         runtime.SetService<IAudioDevice>(device);
         runtime.AddSystem(FramePhase.Tweens, device);
-        return device;
     }
 
     public bool IsAudible => !_disposed;

@@ -69,6 +69,9 @@ public sealed class Runtime : IDisposable
 
     public static Runtime? CurrentOrNull => _current;
 
+    /// <summary>Makes this the calling thread's <see cref="Current"/> (for a runtime built on another thread and run on this one).</summary>
+    public void MakeCurrent() => _current = this;
+
     public GameTime Time { get; } = new();
 
     public ScreenInfo Screen { get; } = new();
