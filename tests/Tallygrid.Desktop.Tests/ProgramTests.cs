@@ -120,6 +120,50 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Theory]
+    [InlineData(37, 23, 37, 23)] // a place on the screen: taken as it was left
+    [InlineData(-5000, 23, null, null)] // a place on no monitor (one unplugged since): the window stays on screen
+    public void The_window_opens_as_large_and_where_it_was_left(int leftX, int leftY, int? expectedX, int? expectedY)
+    {
+        if (!HasDisplay())
+        {
+            return;
+        }
+
+        // The saves of a run that left its window at 600 x 900 at (leftX, leftY).
+        var data = Path.Combine(_folder, "data");
+        using (var store = new Engine.Storage.SqlitePreferenceStore(data, new Engine.Platform.RecordingLog()))
+        {
+            store.SetInt(WindowPlacement.WidthKey, 600);
+            store.SetInt(WindowPlacement.HeightKey, 900);
+            store.SetInt(WindowPlacement.XKey, leftX);
+            store.SetInt(WindowPlacement.YKey, leftY);
+        }
+
+        var png = Path.Combine(_folder, "remembered.png");
+        var run = Run("--sample", "--screenshot", png, "--frames", "3");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+        var picture = Load(png);
+        Assert.Equal((600, 900), (picture.Width, picture.Height));
+        AssertNear(new RayColor(247, 244, 238, 255), picture.At(595, 200), "the paper background");
+
+        // The run ends by keeping the window's place again: where the window really was.
+        using var after = new Engine.Storage.SqlitePreferenceStore(data, new Engine.Platform.RecordingLog());
+        var (x, y) = (after.GetInt(WindowPlacement.XKey), after.GetInt(WindowPlacement.YKey));
+        if (expectedX is { } ex && expectedY is { } ey)
+        {
+            Assert.Equal((ex, ey), (x, y));
+        }
+        else
+        {
+            Assert.InRange(x, 0, 1920);
+            Assert.InRange(y, 0, 2048);
+        }
+
+        Assert.Equal((600, 900), (after.GetInt(WindowPlacement.WidthKey), after.GetInt(WindowPlacement.HeightKey)));
+    }
+
+    [Theory]
     [InlineData("wait 1\nclick here\nquit", 2, "line 2")]
     [InlineData("clickname NoSuchObject\nwait 1\nquit", 6, "no active object named 'NoSuchObject'")]
     public void A_script_that_cannot_run_fails_with_a_clear_message(string script, int exitCode, string message)
