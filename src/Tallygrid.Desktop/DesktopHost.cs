@@ -341,6 +341,10 @@ internal sealed class DesktopHost : IScriptHost
         runtime.SetService<IClipboard>(new RaylibClipboard());
         _events = EventSystem.For(runtime);
         using var input = new RaylibInput(_events, say: m => _log.Info(m));
+        if (input.ReadsEveryButtonEvent && !input.WatchExposures())
+        {
+            _log.Info("the window's exposures cannot be heard: an uncovered part is drawn again at the next change");
+        }
         using var shake = new ScreenShake(runtime);
         using var audio = built.Audio;
         var scene = built.Scene;
@@ -398,6 +402,10 @@ internal sealed class DesktopHost : IScriptHost
                 }
 
                 input.Poll(deliver: !scripted);
+                if (input.TakeExposed())
+                {
+                    windowChanged = true;
+                }
                 if (input.FullScreenRequested)
                 {
                     input.FullScreenRequested = false;

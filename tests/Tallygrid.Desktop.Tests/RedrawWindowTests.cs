@@ -52,14 +52,7 @@ public sealed class RedrawWindowTests : IDisposable
 
         var board = BoardGenerator.Generate(4, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;
 
-        // A player past the tutorial who has collected today's bonus: home opens with no popup over it.
-        using (var store = new SqlitePreferenceStore(DataDir, new RecordingLog()))
-        {
-            store.SetInt(Tallygrid.Content.GamePersistedValues.TutorialCompletedKey, 1);
-            var collected = Tallygrid.Game.DailyBonus.DailyClaimData.Create(0, DateTime.Now);
-            collected.isClaim = true;
-            store.SetString(Tallygrid.Game.DailyBonus.DailyBonusManager.ClaimKey, JsonText.ToJson(collected));
-        }
+        PastTheTutorialWithTodaysBonus(DataDir);
 
         XDriven.Run(_folder.Path, DataDir, _output, w =>
         {
@@ -133,6 +126,72 @@ public sealed class RedrawWindowTests : IDisposable
             Assert.Equal((640, 1000), (resized.Width, resized.Height));
             Assert.True(resized.IsPaper(630, 150), "the resized window shows no paper at its new right edge");
         }, settle: null, "--seed", Seed.ToString());
+    }
+
+    [Fact]
+    public void A_part_of_the_window_uncovered_by_another_window_is_drawn_again_at_once()
+    {
+        if (!XDriven.Available(_output) || !File.Exists("/usr/bin/import"))
+        {
+            _output.WriteLine("no display, xdotool or ImageMagick's import: nothing to read the window with");
+            return;
+        }
+
+        PastTheTutorialWithTodaysBonus(DataDir);
+        XDriven.Run(_folder.Path, DataDir, _output, w =>
+        {
+            var still = Picture.Of(w);
+
+            // Another window (a second copy of the program, on a save folder of its own, showing
+            // its sample screen) opens over this one's middle and closes again. No compositor
+            // keeps this window's picture meanwhile: the X server asks for the uncovered part.
+            var geometry = XDriven.Xdo("getwindowgeometry", w);
+            var at = System.Text.RegularExpressions.Regex.Match(geometry, @"Position: (-?\d+),(-?\d+)");
+            Assert.True(at.Success, geometry);
+            var (x, y) = (int.Parse(at.Groups[1].Value), int.Parse(at.Groups[2].Value));
+            var coverFolder = Path.Combine(_folder.Path, "cover");
+            using (var store = new SqlitePreferenceStore(Path.Combine(coverFolder, "data"), new RecordingLog()))
+            {
+                store.SetInt(WindowPlacement.WidthKey, 400);
+                store.SetInt(WindowPlacement.HeightKey, 700);
+                store.SetInt(WindowPlacement.XKey, x + 70);
+                store.SetInt(WindowPlacement.YKey, y + 130);
+            }
+
+            var covered = new Rect(70, 130, 400, 700);
+            using (var cover = ProgramRunner.Start(coverFolder, null, "--sample"))
+            {
+                var clock = Stopwatch.StartNew();
+                while (Picture.Of(w).DifferingShare(still, covered) < 0.2)
+                {
+                    Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the covering window never showed");
+                    Thread.Sleep(100);
+                }
+
+                cover.Process.Kill();
+                cover.Process.WaitForExit();
+            }
+
+            var clockAfter = Stopwatch.StartNew();
+            Picture again;
+            while ((again = Picture.Of(w)).DifferingShare(still, covered) > 0.01)
+            {
+                Assert.True(clockAfter.Elapsed < AtOnce, "the uncovered part was not drawn again");
+            }
+
+            _output.WriteLine($"drawn again {clockAfter.ElapsedMilliseconds} ms after the covering window closed");
+            again.SaveAsPng(Shot("uncovered"));
+        }, settle: null);
+    }
+
+    /// <summary>A player past the tutorial who has collected today's bonus: home opens with no popup over it.</summary>
+    private static void PastTheTutorialWithTodaysBonus(string dataDir)
+    {
+        using var store = new SqlitePreferenceStore(dataDir, new RecordingLog());
+        store.SetInt(Tallygrid.Content.GamePersistedValues.TutorialCompletedKey, 1);
+        var collected = Tallygrid.Game.DailyBonus.DailyClaimData.Create(0, DateTime.Now);
+        collected.isClaim = true;
+        store.SetString(Tallygrid.Game.DailyBonus.DailyBonusManager.ClaimKey, JsonText.ToJson(collected));
     }
 
     private string Shot(string name) => Path.Combine(_folder.Path, name + ".png");
@@ -255,6 +314,25 @@ public sealed class RedrawWindowTests : IDisposable
             }
 
             return rows;
+        }
+
+        /// <summary>The share of the region's pixels that differ clearly from the same pixels of <paramref name="other"/>.</summary>
+        public double DifferingShare(Picture other, Rect r)
+        {
+            var differing = 0;
+            for (var y = r.Y; y < r.Y + r.Height; y++)
+            {
+                for (var x = r.X; x < r.X + r.Width; x++)
+                {
+                    var i = (y * Width + x) * 3;
+                    if (Math.Abs(Rgb[i] - other.Rgb[i]) + Math.Abs(Rgb[i + 1] - other.Rgb[i + 1]) + Math.Abs(Rgb[i + 2] - other.Rgb[i + 2]) > 24)
+                    {
+                        differing++;
+                    }
+                }
+            }
+
+            return differing / (double)(r.Width * r.Height);
         }
 
         /// <summary>Whether the pixel is the light paper colour (247, 244, 238), give or take a little.</summary>

@@ -11,7 +11,7 @@ namespace Tallygrid.Desktop.Input;
 /// these events in the next tick. Main thread only.
 /// <para>
 /// Every press and release the window reports is pushed, in order, however short: where the X
-/// server's raw button events can be read (<see cref="X11ButtonEvents"/>) they are the source of the
+/// server's raw button events can be read (<see cref="X11Events"/>) they are the source of the
 /// left button, since raylib's per-frame state loses a press and release that fall in one frame;
 /// elsewhere raylib's pressed and released flags are (a press before its release when both are set).
 /// </para>
@@ -19,7 +19,7 @@ namespace Tallygrid.Desktop.Input;
 internal sealed class RaylibInput : IDisposable
 {
     private readonly EventSystem _events;
-    private readonly X11ButtonEvents? _x11;
+    private readonly X11Events? _x11;
     private readonly List<bool> _changes = new();
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
     private bool _pressed;
@@ -31,7 +31,7 @@ internal sealed class RaylibInput : IDisposable
         _events = events;
         if (useX11)
         {
-            _x11 = X11ButtonEvents.TryOpen(out var reason);
+            _x11 = X11Events.TryOpen(out var reason);
             if (_x11 == null && reason != null && OperatingSystem.IsLinux())
             {
                 say?.Invoke($"mouse buttons from raylib's frame state ({reason}): a click shorter than a frame may be missed");
@@ -41,6 +41,15 @@ internal sealed class RaylibInput : IDisposable
 
     /// <summary>Set when F11 was pressed; the host toggles full screen and clears it.</summary>
     public bool FullScreenRequested { get; set; }
+
+    /// <summary>
+    /// Whether part of the window was uncovered since the last call and must be drawn again (heard
+    /// from the X server, once <see cref="WatchExposures"/> found the window; never otherwise).
+    /// </summary>
+    public bool TakeExposed() => _x11?.TakeExposed() ?? false;
+
+    /// <summary>Starts hearing the window's exposures, where the X server tells them; false where it cannot.</summary>
+    public bool WatchExposures() => _x11?.WatchExposures() ?? false;
 
     /// <summary>Whether the left button comes from the X server's event stream.</summary>
     public bool ReadsEveryButtonEvent => _x11 != null;

@@ -8,13 +8,19 @@ namespace Tallygrid.Desktop.Input;
 /// (every scripted click, a quick tap of a touchpad) leave no trace there. This reads the X input
 /// extension's raw button events on a connection of its own: they are sent to every client that
 /// asks, in order, whatever window takes the button. Where the pointer was is asked of the server
-/// when the events are read. Main thread only.
+/// when the events are read. On the same connection it hears when parts of the game's window must
+/// be drawn again (another window moved off it, without a compositor keeping its picture): the
+/// game draws only when something changed, so without this the uncovered part would stay blank
+/// until the next change. Main thread only.
 /// </summary>
-internal sealed class X11ButtonEvents : IDisposable
+internal sealed class X11Events : IDisposable
 {
     private const string LibX11 = "libX11.so.6";
     private const string LibXi = "libXi.so.6";
     private const int GenericEvent = 35;
+    private const int Expose = 12;
+    private const long ExposureMask = 1L << 15;
+    private const int PropertyTypeCardinal = 6;
     private const int XIAllDevices = 0;
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
@@ -33,9 +39,11 @@ internal sealed class X11ButtonEvents : IDisposable
     private readonly nuint _root;
     private readonly int _opcode;
     private readonly IntPtr _event;
+    private nuint _window;
+    private bool _exposed;
     private bool _disposed;
 
-    private X11ButtonEvents(IntPtr display, nuint root, int opcode)
+    private X11Events(IntPtr display, nuint root, int opcode)
     {
         _display = display;
         _root = root;
@@ -47,7 +55,7 @@ internal sealed class X11ButtonEvents : IDisposable
     /// A reader on the display of <c>DISPLAY</c>, or null where there is none to read (not Linux, no
     /// X display, no input extension 2.1, the libraries missing); the caller then keeps to raylib.
     /// </summary>
-    public static X11ButtonEvents? TryOpen(out string? reason)
+    public static X11Events? TryOpen(out string? reason)
     {
         reason = null;
         if (!OperatingSystem.IsLinux() || !RuntimeInformation.ProcessArchitecture.Equals(Architecture.X64) ||
@@ -83,7 +91,7 @@ internal sealed class X11ButtonEvents : IDisposable
             }
 
             var root = XDefaultRootWindow(display);
-            var reader = new X11ButtonEvents(display, root, opcode);
+            var reader = new X11Events(display, root, opcode);
             reader.Select();
             return reader;
         }
@@ -116,6 +124,101 @@ internal sealed class X11ButtonEvents : IDisposable
     }
 
     /// <summary>
+    /// Starts hearing the exposures of this process's window (the one carrying its _NET_WM_PID, at
+    /// most a few levels under the root, where window managers put their frames). False when no
+    /// such window is found; the game then redraws only on its own changes.
+    /// </summary>
+    public bool WatchExposures()
+    {
+        var atom = XInternAtom(_display, "_NET_WM_PID", onlyIfExists: true);
+        if (atom == 0)
+        {
+            return false;
+        }
+
+        var window = FindWindowOf(_root, atom, Environment.ProcessId, depth: 3);
+        if (window == 0)
+        {
+            return false;
+        }
+
+        // Exposure is not an exclusive event: every client that selects it on a window hears it.
+        XSelectInput(_display, window, (nint)ExposureMask);
+        XFlush(_display);
+        _window = window;
+        return true;
+    }
+
+    /// <summary>Whether part of the window was exposed since the last call (events are read by <see cref="Read"/>).</summary>
+    public bool TakeExposed()
+    {
+        var exposed = _exposed;
+        _exposed = false;
+        return exposed;
+    }
+
+    private nuint FindWindowOf(nuint parent, nuint pidAtom, int pid, int depth)
+    {
+        if (XQueryTree(_display, parent, out _, out _, out var children, out var count) == 0)
+        {
+            return 0;
+        }
+
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var child = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (PidOf(child, pidAtom) == pid)
+                {
+                    return child;
+                }
+            }
+
+            if (depth > 1)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var found = FindWindowOf((nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size), pidAtom, pid, depth - 1);
+                    if (found != 0)
+                    {
+                        return found;
+                    }
+                }
+            }
+
+            return 0;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero)
+            {
+                XFree(children);
+            }
+        }
+    }
+
+    /// <summary>The window's _NET_WM_PID, or -1 when it has none.</summary>
+    private long PidOf(nuint window, nuint pidAtom)
+    {
+        if (XGetWindowProperty(_display, window, pidAtom, 0, 1, false, PropertyTypeCardinal, out _, out var format,
+                out var items, out _, out var data) != 0 || data == IntPtr.Zero)
+        {
+            return -1;
+        }
+
+        try
+        {
+            // A 32-bit property is handed out as a C long per item.
+            return format == 32 && items == 1 ? Marshal.ReadInt64(data) : -1;
+        }
+        finally
+        {
+            XFree(data);
+        }
+    }
+
+    /// <summary>
     /// Appends the left-button changes that came since the last read, in order (true: pressed,
     /// false: released), and returns the pointer's position on the screen now (root coordinates;
     /// asked of the server only when there were changes, else <paramref name="unchanged"/>).
@@ -126,6 +229,12 @@ internal sealed class X11ButtonEvents : IDisposable
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
+            if (Marshal.ReadInt32(_event) == Expose)
+            {
+                _exposed = true;
+                continue;
+            }
+
             if (Marshal.ReadInt32(_event) != GenericEvent || Marshal.ReadInt32(_event, CookieExtension) != _opcode)
             {
                 continue;
@@ -213,6 +322,23 @@ internal sealed class X11ButtonEvents : IDisposable
     [return: MarshalAs(UnmanagedType.Bool)]
     private static extern bool XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child,
         out int rootX, out int rootY, out int winX, out int winY, out uint mask);
+
+    [DllImport(LibX11, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern nuint XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+
+    [DllImport(LibX11)]
+    private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+
+    [DllImport(LibX11)]
+    private static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length,
+        [MarshalAs(UnmanagedType.Bool)] bool delete, nuint type, out nuint actualType, out int actualFormat, out nuint items,
+        out nuint bytesAfter, out IntPtr data);
+
+    [DllImport(LibX11)]
+    private static extern int XSelectInput(IntPtr display, nuint window, nint mask);
+
+    [DllImport(LibX11)]
+    private static extern int XFree(IntPtr data);
 
     [DllImport(LibXi)]
     private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
