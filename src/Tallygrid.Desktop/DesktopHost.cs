@@ -35,8 +35,6 @@ internal sealed class DesktopHost : IScriptHost
     /// <summary>The data folder's sub-folder for what only speeds up a start (the compilation profile, glyph atlases); safe to delete.</summary>
     public const string CacheFolder = "cache";
 
-    internal static readonly Raylib_cs.Color Paper = Painter.ToRaylib(Content.Theme.Paper);
-
     private readonly DesktopOptions _options;
 
     /// <summary>The system clock, or one moved to the day of --today (the time of day keeps running).</summary>
@@ -330,7 +328,7 @@ internal sealed class DesktopHost : IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var builtMs = startWatch.ElapsedMilliseconds;
         var window = built.Window;
-        window.Show();
+        window.Show(PaperOf(renderer, built.Scene));
 
         using var runtime = built.Runtime;
         _runtime = runtime;
@@ -451,14 +449,7 @@ internal sealed class DesktopHost : IScriptHost
 
                 Raylib.BeginDrawing();
                 // The look the player chose, followed from the very next frame after a switch.
-                if (scene != null)
-                {
-                    renderer.Theme = scene.Assets.Values.Theme.value == (int)Tallygrid.Content.ThemeKind.Dark
-                        ? Tallygrid.Content.ThemeKind.Dark
-                        : Tallygrid.Content.ThemeKind.Light;
-                }
-
-                Raylib.ClearBackground(Painter.ToRaylib(renderer.Themed(Content.Theme.Paper, Tallygrid.Content.ThemePalette.Role.Surface)));
+                Raylib.ClearBackground(PaperOf(renderer, scene));
                 renderer.Draw(runtime, shake.Offset());
                 if (_screenshotRequest != null)
                 {
@@ -517,6 +508,19 @@ internal sealed class DesktopHost : IScriptHost
         }
 
         return exitCode;
+    }
+
+    /// <summary>The renderer set to the look the player chose (light without a game), and its paper colour.</summary>
+    private static Raylib_cs.Color PaperOf(UiRenderer renderer, Tallygrid.Content.Screens.GameScene? scene)
+    {
+        if (scene != null)
+        {
+            renderer.Theme = scene.Assets.Values.Theme.value == (int)Tallygrid.Content.ThemeKind.Dark
+                ? Tallygrid.Content.ThemeKind.Dark
+                : Tallygrid.Content.ThemeKind.Light;
+        }
+
+        return Painter.ToRaylib(renderer.Themed(Content.Theme.Paper, Tallygrid.Content.ThemePalette.Role.Surface));
     }
 
     /// <summary>Saves the frame drawn so far (the batch flushed first) as a PNG.</summary>

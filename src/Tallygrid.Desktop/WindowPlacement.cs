@@ -66,9 +66,10 @@ internal sealed class WindowPlacement
 
     /// <summary>
     /// The window was opened hidden at the default size (or that of --size) and prepared: it takes
-    /// the planned size and the remembered position, and is shown with paper on it at once.
+    /// the planned size and the remembered position, and is shown with <paramref name="paper"/>
+    /// (that of the player's look) on it at once.
     /// </summary>
-    public void Show()
+    public void Show(Raylib_cs.Color paper)
     {
         if (Raylib.GetScreenWidth() != Width || Raylib.GetScreenHeight() != Height)
         {
@@ -98,7 +99,7 @@ internal sealed class WindowPlacement
 
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(DesktopHost.Paper);
+        Raylib.ClearBackground(paper);
         Raylib.EndDrawing();
     }
 

@@ -228,14 +228,7 @@ public sealed class RealInputWindowTests : IDisposable
         var code = BoardCode.Of(4, unchecked((uint)seed)).ToString();
         string? clipboard = null;
 
-        // A player past the tutorial who has collected today's bonus: home opens with no popup over it.
-        Store(s =>
-        {
-            s.SetInt(Tallygrid.Content.GamePersistedValues.TutorialCompletedKey, 1);
-            var collected = Tallygrid.Game.DailyBonus.DailyClaimData.Create(0, DateTime.Now);
-            collected.isClaim = true;
-            s.SetString(Tallygrid.Game.DailyBonus.DailyBonusManager.ClaimKey, JsonText.ToJson(collected));
-        });
+        XDriven.PastTheTutorialWithTodaysBonus(DataDir);
         RunDriven(w =>
         {
             Xdo("windowfocus", "--sync", w);

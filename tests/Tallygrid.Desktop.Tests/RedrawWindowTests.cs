@@ -52,7 +52,7 @@ public sealed class RedrawWindowTests : IDisposable
 
         var board = BoardGenerator.Generate(4, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;
 
-        PastTheTutorialWithTodaysBonus(DataDir);
+        XDriven.PastTheTutorialWithTodaysBonus(DataDir);
 
         XDriven.Run(_folder.Path, DataDir, _output, w =>
         {
@@ -137,7 +137,7 @@ public sealed class RedrawWindowTests : IDisposable
             return;
         }
 
-        PastTheTutorialWithTodaysBonus(DataDir);
+        XDriven.PastTheTutorialWithTodaysBonus(DataDir);
         XDriven.Run(_folder.Path, DataDir, _output, w =>
         {
             var still = Picture.Of(w);
@@ -182,16 +182,6 @@ public sealed class RedrawWindowTests : IDisposable
             _output.WriteLine($"drawn again {clockAfter.ElapsedMilliseconds} ms after the covering window closed");
             again.SaveAsPng(Shot("uncovered"));
         }, settle: null);
-    }
-
-    /// <summary>A player past the tutorial who has collected today's bonus: home opens with no popup over it.</summary>
-    private static void PastTheTutorialWithTodaysBonus(string dataDir)
-    {
-        using var store = new SqlitePreferenceStore(dataDir, new RecordingLog());
-        store.SetInt(Tallygrid.Content.GamePersistedValues.TutorialCompletedKey, 1);
-        var collected = Tallygrid.Game.DailyBonus.DailyClaimData.Create(0, DateTime.Now);
-        collected.isClaim = true;
-        store.SetString(Tallygrid.Game.DailyBonus.DailyBonusManager.ClaimKey, JsonText.ToJson(collected));
     }
 
     private string Shot(string name) => Path.Combine(_folder.Path, name + ".png");

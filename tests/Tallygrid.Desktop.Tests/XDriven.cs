@@ -98,6 +98,16 @@ internal static class XDriven
         }
     }
 
+    /// <summary>Saves of a player past the tutorial who has collected today's bonus: home opens with no popup over it.</summary>
+    public static void PastTheTutorialWithTodaysBonus(string dataDir)
+    {
+        using var store = new Engine.Storage.SqlitePreferenceStore(dataDir, new Engine.Platform.RecordingLog());
+        store.SetInt(Tallygrid.Content.GamePersistedValues.TutorialCompletedKey, 1);
+        var collected = Tallygrid.Game.DailyBonus.DailyClaimData.Create(0, DateTime.Now);
+        collected.isClaim = true;
+        store.SetString(Tallygrid.Game.DailyBonus.DailyBonusManager.ClaimKey, Engine.Json.JsonText.ToJson(collected));
+    }
+
     /// <summary>Runs xdotool with <paramref name="args"/> and returns what it printed; a failure fails the test.</summary>
     public static string Xdo(params string[] args)
     {
