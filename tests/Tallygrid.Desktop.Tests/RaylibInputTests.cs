@@ -41,6 +41,47 @@ public sealed class RaylibInputTests
         Assert.Equal(changes[^1], events.IsPointerDown);
     }
 
+    private sealed class RightClicks : SceneComponent, IPointerClickHandler
+    {
+        public int Clicks;
+
+        public void OnPointerClick(PointerEventData eventData)
+        {
+            if (eventData.Button == PointerButton.Right)
+            {
+                Clicks++;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { true, false }, false, 1)]        // a right click within one frame (a quick touchpad tap)
+    [InlineData(new[] { true, false, true, false }, false, 2)]
+    [InlineData(new[] { true, false }, true, 0)]         // while the left button is held: not a second press
+    public void Every_right_press_and_release_of_a_frame_is_pushed_in_order(bool[] changes, bool leftHeld, int clicks)
+    {
+        using var runtime = new Runtime(log: new Engine.Platform.RecordingLog());
+        runtime.Screen.SetSize(540, 960);
+        var canvas = runtime.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var box = runtime.CreateObject("Box", canvas);
+        box.Transform.Place(Vector2.Zero, new Vector2(200, 200), Vector2.Zero);
+        box.AddComponent<Image>();
+        var counter = box.AddComponent<RightClicks>();
+        var events = EventSystem.For(runtime);
+        using var input = new RaylibInput(events, useX11: false);
+
+        if (leftHeld)
+        {
+            input.PushButtons([true], new Vector2(50, 50), new Vector2(540, 960));
+        }
+
+        input.PushRightButton(changes, new Vector2(50, 50), new Vector2(540, 960));
+        runtime.Tick(1 / 60f);
+
+        Assert.Equal(clicks, counter.Clicks);
+    }
+
     [Fact]
     public void A_press_outside_the_window_is_not_the_game_s_and_neither_is_its_release()
     {

@@ -122,15 +122,17 @@ public sealed class RealInputWindowTests : IDisposable
         write(store);
     }
 
-    [Fact]
-    public void An_xdotool_click_on_a_cell_decides_it()
+    [Theory]
+    [InlineData("1", "kn")] // the left button keeps (the note tool is chosen)
+    [InlineData("3", "ex")] // the right button decides with the other tool: it erases
+    public void An_xdotool_click_on_a_cell_decides_it(string button, string marks)
     {
         if (!CanDrive())
         {
             return;
         }
 
-        RunDriven(w => Xdo("mousemove", "--sync", "--window", w, Cell00X, Cell00Y, "click", "1"), StoredADecision,
+        RunDriven(w => Xdo("mousemove", "--sync", "--window", w, Cell00X, Cell00Y, "click", button), StoredADecision,
             "--play", "Casual", "--seed", Seed.ToString());
 
         var stored = StoredCasual();
@@ -138,7 +140,7 @@ public sealed class RealInputWindowTests : IDisposable
         var (record, rows) = stored.Value;
         Assert.True(record.sumNumberVariables.size == 4 || rows.Length == 4);
         Assert.Equal(4, rows.Length);
-        Assert.Contains(rows[0][0], "kn");
+        Assert.Contains(rows[0][0], marks);
         Assert.Equal(1, rows.Sum(r => r.Count(c => c != '.')));
     }
 

@@ -21,6 +21,7 @@ internal sealed class RaylibInput : IDisposable
     private readonly EventSystem _events;
     private readonly X11Events? _x11;
     private readonly List<bool> _changes = new();
+    private readonly List<bool> _rightChanges = new();
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
     private bool _pressed;
     private bool _rightPressed;
@@ -62,29 +63,21 @@ internal sealed class RaylibInput : IDisposable
     {
         var position = Raylib.GetMousePosition();
         _changes.Clear();
+        _rightChanges.Clear();
         var pressPosition = position;
         if (_x11 != null)
         {
             // The pointer where the server says it is now, in window pixels.
             var window = Raylib.GetWindowPosition();
-            pressPosition = _x11.Read(_changes, position + window) - window;
+            pressPosition = _x11.Read(_changes, _rightChanges, position + window) - window;
         }
         else
         {
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                _changes.Add(true);
-            }
-
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-            {
-                _changes.Add(false);
-            }
+            FrameChanges(MouseButton.Left, _changes);
+            FrameChanges(MouseButton.Right, _rightChanges);
         }
 
         var wheel = Raylib.GetMouseWheelMoveV();
-        var rightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
-        var rightReleased = Raylib.IsMouseButtonReleased(MouseButton.Right);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (!deliver)
         {
@@ -105,20 +98,9 @@ internal sealed class RaylibInput : IDisposable
             _events.PushPointerMove(position);
         }
 
-        PushButtons(_changes, pressPosition, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-
-        // The right button decides a cell with the other tool; the event system follows one press at a time.
-        if (rightPressed && !_pressed)
-        {
-            _rightPressed = true;
-            _events.PushPointerDown(position, PointerButton.Right);
-        }
-
-        if (rightReleased && _rightPressed)
-        {
-            _rightPressed = false;
-            _events.PushPointerUp(position, PointerButton.Right);
-        }
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        PushButtons(_changes, pressPosition, size);
+        PushRightButton(_rightChanges, pressPosition, size);
 
         if (wheel != Vector2.Zero)
         {
@@ -190,6 +172,44 @@ internal sealed class RaylibInput : IDisposable
                 _pressed = false;
                 _events.PushPointerUp(position);
             }
+        }
+    }
+
+    /// <summary>
+    /// Pushes the right button's changes in order; it decides a cell with the other tool. The
+    /// event system follows one press at a time, so a right press counts only while the left
+    /// button is up, and only inside the window; a release only after a press pushed.
+    /// </summary>
+    internal void PushRightButton(IReadOnlyList<bool> changes, Vector2 position, Vector2 windowSize)
+    {
+        var inside = position.X >= 0 && position.Y >= 0 && position.X < windowSize.X && position.Y < windowSize.Y;
+        foreach (var pressed in changes)
+        {
+            if (pressed && !_pressed && !_rightPressed && inside)
+            {
+                _rightPressed = true;
+                _events.PushPointerMove(position);
+                _events.PushPointerDown(position, PointerButton.Right);
+            }
+            else if (!pressed && _rightPressed)
+            {
+                _rightPressed = false;
+                _events.PushPointerUp(position, PointerButton.Right);
+            }
+        }
+    }
+
+    /// <summary>A button's change this frame from raylib's frame state (a press and release within one frame are lost there).</summary>
+    private static void FrameChanges(MouseButton button, List<bool> changes)
+    {
+        if (Raylib.IsMouseButtonPressed(button))
+        {
+            changes.Add(true);
+        }
+
+        if (Raylib.IsMouseButtonReleased(button))
+        {
+            changes.Add(false);
         }
     }
 

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Tallygrid.Desktop.Input;
 
 /// <summary>
-/// Every left-button press and release of the X server, in order, however short. raylib keeps only
+/// Every left- and right-button press and release of the X server, in order, however short. raylib keeps only
 /// the button's state at each frame, so a press and a release that both arrive within one frame
 /// (every scripted click, a quick tap of a touchpad) leave no trace there. This reads the X input
 /// extension's raw button events on a connection of its own: they are sent to every client that
@@ -25,6 +25,7 @@ internal sealed class X11Events : IDisposable
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
     private const int LeftButton = 1;
+    private const int RightButton = 3;
 
     // Offsets in XGenericEventCookie and XIRawEvent on 64-bit Linux.
     private const int CookieExtension = 32;
@@ -219,13 +220,13 @@ internal sealed class X11Events : IDisposable
     }
 
     /// <summary>
-    /// Appends the left-button changes that came since the last read, in order (true: pressed,
+    /// Appends each button's changes that came since the last read, in order (true: pressed,
     /// false: released), and returns the pointer's position on the screen now (root coordinates;
     /// asked of the server only when there were changes, else <paramref name="unchanged"/>).
     /// </summary>
-    public System.Numerics.Vector2 Read(List<bool> changes, System.Numerics.Vector2 unchanged)
+    public System.Numerics.Vector2 Read(List<bool> left, List<bool> right, System.Numerics.Vector2 unchanged)
     {
-        var before = changes.Count;
+        var before = left.Count + right.Count;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
@@ -256,10 +257,10 @@ internal sealed class X11Events : IDisposable
                 var raw = Marshal.ReadIntPtr(_event, CookieData);
 
                 // A device's own events only: a physical button is also reported by its master device.
-                if (raw != IntPtr.Zero && Marshal.ReadInt32(raw, RawDeviceId) == Marshal.ReadInt32(raw, RawSourceId) &&
-                    Marshal.ReadInt32(raw, RawDetail) == LeftButton)
+                if (raw != IntPtr.Zero && Marshal.ReadInt32(raw, RawDeviceId) == Marshal.ReadInt32(raw, RawSourceId))
                 {
-                    changes.Add(kind == XIRawButtonPress);
+                    var button = Marshal.ReadInt32(raw, RawDetail);
+                    (button == LeftButton ? left : button == RightButton ? right : null)?.Add(kind == XIRawButtonPress);
                 }
             }
             finally
@@ -268,7 +269,7 @@ internal sealed class X11Events : IDisposable
             }
         }
 
-        if (changes.Count == before)
+        if (left.Count + right.Count == before)
         {
             return unchanged;
         }
