@@ -87,9 +87,11 @@ public sealed class GameHeaderInfo : SceneComponent
         _difficultData = difficultData;
         _mistakeItemPool?.ReturnAllObjectsToPool();
         _listMistakeItem.Clear();
+        // A board code's board of a size no mode plays has no mode name: its size stands there, as on the mode cards.
+        var title = string.IsNullOrEmpty(_difficultData.name) ? $"{_difficultData.size} × {_difficultData.size}" : _difficultData.name;
         foreach (var label in _arrDifficultText)
         {
-            label.Value = _difficultData.name;
+            label.Value = title;
         }
 
         _boardWon = false;

@@ -194,6 +194,7 @@ public class BoardCodePlayTests
         Assert.Equal(Look(BoardGenerator.Generate(code)!), OnScreen(f));
         Assert.Equal(9, f.Grid.GetLength(0));
         Assert.Equal(code.ToString(), f.Scene.Play.CodeText.Value);
+        Assert.Equal("9 × 9", Assert.Single(f.Scene.Play.Header._arrDifficultText).Value);
         f.Seconds(1.1f);
         f.Tap(f.Cells.First(c => c.GetCellData.isCorrect));
         f.Scene.GoHome();
