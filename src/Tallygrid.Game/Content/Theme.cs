@@ -28,6 +28,9 @@ public static class Theme
     public static readonly Color HeartFull = Color.FromBytes(231, 111, 81);
     public static readonly Color HeartEmpty = Color.FromBytes(214, 206, 192);
 
+    /// <summary>A switch's knob: white on its track in the light look, and still light (not a dark surface) in the dark one.</summary>
+    public static readonly Color Knob = Color.FromBytes(254, 254, 254);
+
     public const float TileRadius = 22f;
     public const float ButtonRadius = 60f;
     public const float CardRadius = 48f;

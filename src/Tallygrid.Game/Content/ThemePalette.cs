@@ -54,6 +54,7 @@ public static class ThemePalette
         Surface(Theme.Backdrop, 0, 0, 0);
         Surface(Theme.Warm, 236, 150, 84);
         Surface(Theme.Gold, 222, 184, 92);
+        Surface(Theme.Knob, 226, 228, 236);
 
         Ink(Theme.Ink, 232, 233, 240);
         Ink(Theme.InkSoft, 170, 173, 190);

@@ -89,7 +89,7 @@ public static class SettingsPopupBuilder
         var button = Ui.Button(switchObj, Theme.Accent, 45f);
         button.DisabledColor = Color.White;
         var knob = Ui.Place(rt, "Knob", switchObj, new Vector2(0.5f, 0.5f), new Vector2(72f, 72f));
-        Ui.Panel(knob, Color.White, 36f);
+        Ui.Panel(knob, Theme.Knob, 36f);
         var toggle = switchObj.AddComponent<SettingToggle>(t =>
         {
             t.setting = setting;
