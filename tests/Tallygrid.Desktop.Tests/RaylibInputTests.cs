@@ -24,13 +24,7 @@ public sealed class RaylibInputTests
     public void Every_press_and_release_of_a_frame_is_pushed_in_order(bool[] changes, int clicks)
     {
         using var runtime = new Runtime(log: new Engine.Platform.RecordingLog());
-        runtime.Screen.SetSize(540, 960);
-        var canvas = runtime.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var box = runtime.CreateObject("Box", canvas);
-        box.Transform.Place(Vector2.Zero, new Vector2(200, 200), Vector2.Zero);
-        box.AddComponent<Image>();
-        var counter = box.AddComponent<Counter>();
+        var counter = BoxAtTheTopLeft<Counter>(runtime);
         var events = EventSystem.For(runtime);
         using var input = new RaylibInput(events, useX11: false);
 
@@ -61,13 +55,7 @@ public sealed class RaylibInputTests
     public void Every_right_press_and_release_of_a_frame_is_pushed_in_order(bool[] changes, bool leftHeld, int clicks)
     {
         using var runtime = new Runtime(log: new Engine.Platform.RecordingLog());
-        runtime.Screen.SetSize(540, 960);
-        var canvas = runtime.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var box = runtime.CreateObject("Box", canvas);
-        box.Transform.Place(Vector2.Zero, new Vector2(200, 200), Vector2.Zero);
-        box.AddComponent<Image>();
-        var counter = box.AddComponent<RightClicks>();
+        var counter = BoxAtTheTopLeft<RightClicks>(runtime);
         var events = EventSystem.For(runtime);
         using var input = new RaylibInput(events, useX11: false);
 
@@ -80,6 +68,18 @@ public sealed class RaylibInputTests
         runtime.Tick(1 / 60f);
 
         Assert.Equal(clicks, counter.Clicks);
+    }
+
+    /// <summary>A 540 x 960 screen with a 200 x 200 box at its top left that hears clicks with <typeparamref name="T"/>.</summary>
+    private static T BoxAtTheTopLeft<T>(Runtime runtime) where T : SceneComponent, new()
+    {
+        runtime.Screen.SetSize(540, 960);
+        var canvas = runtime.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var box = runtime.CreateObject("Box", canvas);
+        box.Transform.Place(Vector2.Zero, new Vector2(200, 200), Vector2.Zero);
+        box.AddComponent<Image>();
+        return box.AddComponent<T>();
     }
 
     [Fact]
