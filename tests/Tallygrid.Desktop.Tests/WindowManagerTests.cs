@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Tallygrid.Engine.Platform;
+using Tallygrid.Engine.Storage;
+using Xunit.Abstractions;
+
+namespace Tallygrid.Desktop.Tests;
+
+/// <summary>
+/// The program under a real window manager, as on a desktop: a virtual display of the test's own
+/// (Xvfb) with openbox managing it, so that the window gets a frame and the close request comes
+/// as a player's Alt+F4 or close button sends it. Nothing here touches the display the other
+/// window tests use.
+/// </summary>
+[Collection(RealInputCollection.Name)]
+public sealed class WindowManagerTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly ShotFolder _folder = new("window-manager");
+
+    public WindowManagerTests(ITestOutputHelper output) => _output = output;
+
+    private string DataDir => Path.Combine(_folder.Path, "data");
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Closing_the_window_through_the_window_manager_saves_the_game_and_its_place_and_ends_cleanly()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb") || !File.Exists("/usr/bin/openbox") || !File.Exists("/usr/bin/xdotool"))
+        {
+            _output.WriteLine("no Xvfb, openbox or xdotool: no window manager to close the window with");
+            return;
+        }
+
+        XDriven.PastTheTutorialWithTodaysBonus(DataDir);
+        using var display = PrivateDisplay.Start();
+        using var manager = Process.Start(new ProcessStartInfo("openbox")
+        {
+            UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
+            Environment = { ["DISPLAY"] = display.Name },
+        })!;
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        using var game = ProgramRunner.Start(_folder.Path, env, "--play", "Casual", "--seed", "20261223");
+        try
+        {
+            var window = Xdo(display, "search", "--sync", "--all", "--pid", game.Process.Id.ToString(), "--name", "^Tallygrid$")
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            Thread.Sleep(2500);
+
+            // One cell decided, so that there is a game to keep; then the window moved by the manager.
+            Xdo(display, "windowactivate", "--sync", window);
+            Xdo(display, "mousemove", "--sync", "--window", window, "166", "328", "click", "1");
+            Xdo(display, "windowmove", "--sync", window, "211", "97");
+            Thread.Sleep(800);
+
+            // Alt+F4: the manager asks the window to close (WM_DELETE_WINDOW), as its close button does.
+            Xdo(display, "key", "--clearmodifiers", "alt+F4");
+            Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the program did not end on the close request");
+        }
+        finally
+        {
+            var result = game.WaitForExit(_output);
+            manager.Kill();
+            manager.WaitForExit();
+            Assert.Equal(0, result.ExitCode);
+        }
+
+        // The store was closed as it should be: no write-ahead files left, the game and the window's
+        // place kept (the manager's frame sits where the window was moved to).
+        Assert.Empty(Directory.GetFiles(DataDir, "prefs.db-*"));
+        using var store = new SqlitePreferenceStore(DataDir, new RecordingLog());
+        Assert.True(store.HasKey("Casual"), "the game in progress was not kept");
+        Assert.Equal((540, 960), (store.GetInt(WindowPlacement.WidthKey), store.GetInt(WindowPlacement.HeightKey)));
+        var (x, y) = (store.GetInt(WindowPlacement.XKey), store.GetInt(WindowPlacement.YKey));
+        Assert.InRange(x, 211, 211 + 40);
+        Assert.InRange(y, 97, 97 + 60);
+    }
+
+    private static string Xdo(PrivateDisplay display, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = display.Name;
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEnd();
+        var error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "xdotool did not finish");
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(" ", args)} failed: {error}");
+        return text;
+    }
+
+    /// <summary>An Xvfb server on a display number it chose itself (so it never meets another one), ended on dispose.</summary>
+    private sealed class PrivateDisplay : IDisposable
+    {
+        private readonly Process _server;
+
+        private PrivateDisplay(Process server, string name)
+        {
+            _server = server;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static PrivateDisplay Start()
+        {
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            var server = Process.Start(start)!;
+            _ = server.StandardError.ReadToEndAsync();
+            var number = server.StandardOutput.ReadLineAsync();
+            if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
+            {
+                server.Kill();
+                Assert.Fail("Xvfb did not start");
+            }
+
+            return new PrivateDisplay(server, ":" + number.Result!.Trim());
+        }
+
+        public void Dispose()
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+            }
+
+            _server.WaitForExit();
+            _server.Dispose();
+        }
+    }
+}
