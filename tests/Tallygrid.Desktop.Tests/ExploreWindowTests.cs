@@ -84,5 +84,5 @@ public sealed class ExploreWindowTests : IDisposable
         Assert.Equal(0L, command.ExecuteScalar());
     }
 
-    private string Shot(string name) => Path.Combine(_folder, name + ".png");
+    private string Shot(string name) => _shots.Shot(name);
 }

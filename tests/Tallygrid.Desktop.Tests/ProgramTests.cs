@@ -59,9 +59,9 @@ public sealed class ProgramTests : IDisposable
         var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(["script: clicking", "sample: button clicked", "script: done"], lines);
 
-        var picture = Load(after);
+        var picture = Picture.Load(after);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
-        Assert.True(DistinctColors(picture) > 200, "the picture is nearly blank");
+        Assert.True(picture.DistinctColors() > 200, "the picture is nearly blank");
         AssertNear(new RayColor(247, 244, 238, 255), picture.At(535, 200), "the paper background");
         AssertNear(new RayColor(63, 124, 172, 255), picture.At(40, 489), "the sample button");
         AssertNear(new RayColor(224, 96, 94, 255), picture.At(344, 41), "a heart icon");
@@ -70,10 +70,10 @@ public sealed class ProgramTests : IDisposable
 
         // The click changed the status label beside the button; its vibration shook the whole
         // picture for a moment, which then came to rest where it was.
-        var earlier = Load(before);
-        Assert.True(Differs(earlier, picture, 240, 470, 300, 40), "the button's status label did not change");
-        Assert.True(Differs(earlier, Load(during), 20, 90, 500, 80), "the picture did not shake");
-        Assert.False(Differs(earlier, picture, 20, 90, 500, 80), "the tiles moved for good");
+        var earlier = Picture.Load(before);
+        Assert.True(earlier.Differs(picture, new PixelRect(240, 470, 300, 40)), "the button's status label did not change");
+        Assert.True(earlier.Differs(Picture.Load(during), new PixelRect(20, 90, 500, 80)), "the picture did not shake");
+        Assert.False(earlier.Differs(picture, new PixelRect(20, 90, 500, 80)), "the tiles moved for good");
     }
 
     [Theory]
@@ -90,9 +90,9 @@ public sealed class ProgramTests : IDisposable
         var run = Run("--sample", "--size", "360x640", "--screenshot", png, "--frames", frames.ToString());
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
-        var picture = Load(png);
+        var picture = Picture.Load(png);
         Assert.Equal((360, 640), (picture.Width, picture.Height));
-        Assert.True(DistinctColors(picture) > 200, "the picture is nearly blank");
+        Assert.True(picture.DistinctColors() > 200, "the picture is nearly blank");
         AssertNear(new RayColor(63, 124, 172, 255), picture.At(27, 326), "the sample button");
         AssertNear(new RayColor(255, 255, 255, 255), picture.At(20, 70), "the first tile");
     }
@@ -111,7 +111,7 @@ public sealed class ProgramTests : IDisposable
         var run = Run("--sample", "--script", script);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
-        var picture = Load(png);
+        var picture = Picture.Load(png);
         Assert.Equal((720, 1280), (picture.Width, picture.Height));
 
         // The sample is laid out for a portrait screen: it scales with the window, a third larger here.
@@ -143,7 +143,7 @@ public sealed class ProgramTests : IDisposable
         var run = Run("--sample", "--screenshot", png, "--frames", "3");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
-        var picture = Load(png);
+        var picture = Picture.Load(png);
         Assert.Equal((600, 900), (picture.Width, picture.Height));
         AssertNear(new RayColor(247, 244, 238, 255), picture.At(595, 200), "the paper background");
 
@@ -242,60 +242,9 @@ public sealed class ProgramTests : IDisposable
 
     private ProgramRunner.RunResult Run(bool withoutDisplay, params string[] args) => ProgramRunner.Run(_folder, _output, withoutDisplay, args);
 
-    private static Picture Load(string path)
-    {
-        Assert.True(File.Exists(path), $"{path} was not written");
-        var bytes = File.ReadAllBytes(path);
-        var image = Raylib_cs.Raylib.LoadImageFromMemory(".png", bytes);
-        try
-        {
-            Assert.True(image.Width > 0, $"{path} is not a PNG raylib can read");
-            var pixels = new RayColor[image.Width * image.Height];
-            for (var y = 0; y < image.Height; y++)
-            {
-                for (var x = 0; x < image.Width; x++)
-                {
-                    pixels[y * image.Width + x] = Raylib_cs.Raylib.GetImageColor(image, x, y);
-                }
-            }
-
-            return new Picture(image.Width, image.Height, pixels);
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
-    }
-
-    private static int DistinctColors(Picture p) => p.Pixels.Select(c => (c.R, c.G, c.B)).Distinct().Count();
-
-    private static bool Differs(Picture a, Picture b, int x0, int y0, int width, int height)
-    {
-        for (var y = y0; y < y0 + height; y++)
-        {
-            for (var x = x0; x < x0 + width; x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24)
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
-
     private static void AssertNear(RayColor expected, RayColor actual, string what)
     {
         var distance = Math.Abs(expected.R - actual.R) + Math.Abs(expected.G - actual.G) + Math.Abs(expected.B - actual.B);
         Assert.True(distance <= 12, $"{what}: expected about ({expected.R}, {expected.G}, {expected.B}), found ({actual.R}, {actual.G}, {actual.B})");
-    }
-
-
-    private sealed record Picture(int Width, int Height, RayColor[] Pixels)
-    {
-        public RayColor At(int x, int y) => Pixels[y * Width + x];
     }
 }

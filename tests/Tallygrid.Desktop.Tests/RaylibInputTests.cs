@@ -64,7 +64,7 @@ public sealed class RaylibInputTests
             input.PushButtons([true], new Vector2(50, 50), new Vector2(540, 960));
         }
 
-        input.PushRightButton(changes, new Vector2(50, 50), new Vector2(540, 960));
+        input.PushButtons(changes, new Vector2(50, 50), new Vector2(540, 960), PointerButton.Right);
         runtime.Tick(1 / 60f);
 
         Assert.Equal(clicks, counter.Clicks);

@@ -23,10 +23,10 @@ public sealed class RedrawWindowTests : IDisposable
 
     // Places in the 540 x 960 window: the home screen's Casual card (its play button at the
     // right), its list of modes, and the 4 x 4 board's cells and the win popup.
-    private static readonly Rect CasualCard = new(40, 515, 460, 90);
-    private static readonly Rect ModeList = new(40, 500, 460, 380);
-    private static readonly Rect Board = new(117, 279, 396, 396);
-    private static readonly Rect Popup = new(60, 200, 420, 560);
+    private static readonly PixelRect CasualCard = new(40, 515, 460, 90);
+    private static readonly PixelRect ModeList = new(40, 500, 460, 380);
+    private static readonly PixelRect Board = new(117, 279, 396, 396);
+    private static readonly PixelRect Popup = new(60, 200, 420, 560);
 
     private readonly ITestOutputHelper _output;
     private readonly ShotFolder _folder = new("redraw");
@@ -37,7 +37,7 @@ public sealed class RedrawWindowTests : IDisposable
         Directory.CreateDirectory(DataDir);
     }
 
-    private string DataDir => Path.Combine(_folder.Path, "data");
+    private string DataDir => _folder.Data;
 
     public void Dispose() => _folder.Dispose();
 
@@ -80,15 +80,15 @@ public sealed class RedrawWindowTests : IDisposable
                 XDriven.Xdo("click", "1");
                 if (k != correct[^1])
                 {
-                    AssertShownAtOnce(w, before, new Rect(117 + 99 * (k % 4), 279 + 99 * (k / 4), 99, 99), $"cell {k / 4}, {k % 4} kept");
+                    AssertShownAtOnce(w, before, new PixelRect(117 + 99 * (k % 4), 279 + 99 * (k / 4), 99, 99), $"cell {k / 4}, {k % 4} kept");
                     Thread.Sleep(300);
                     continue;
                 }
 
                 var frames = Burst(w, TimeSpan.FromSeconds(1.5));
                 AssertAnimated(before, frames, Popup, "the win popup coming in");
-                frames[frames.Count / 4].SaveAsPng(Shot("win-popup-coming-in"));
-                frames[^1].SaveAsPng(Shot("win-popup"));
+                frames[frames.Count / 4].SaveAsPng(_folder.Shot("win-popup-coming-in"));
+                frames[^1].SaveAsPng(_folder.Shot("win-popup"));
             }
 
             // Home, then a drag on the list of modes: the list follows the pointer while it is held.
@@ -107,7 +107,7 @@ public sealed class RedrawWindowTests : IDisposable
             }
 
             XDriven.Xdo("mouseup", "1");
-            held[1].SaveAsPng(Shot("list-held-mid-drag"));
+            held[1].SaveAsPng(_folder.Shot("list-held-mid-drag"));
             var moves = held.Prepend(list).Select(p => p.Crop(ModeList)).ToList();
             var steps = moves.Zip(moves.Skip(1), (a, b) => !a.SequenceEqual(b)).Count(changed => changed);
             Assert.True(steps >= 3, $"the list followed the held pointer in {steps} of 4 steps");
@@ -122,7 +122,7 @@ public sealed class RedrawWindowTests : IDisposable
             }
             while (!(resized.Width == 640 && resized.Height == 1000 && resized.IsPaper(630, 150)) && deadline.Elapsed < AtOnce);
 
-            resized.SaveAsPng(Shot("resized"));
+            resized.SaveAsPng(_folder.Shot("resized"));
             Assert.Equal((640, 1000), (resized.Width, resized.Height));
             Assert.True(resized.IsPaper(630, 150), "the resized window shows no paper at its new right edge");
         }, settle: null, "--seed", Seed.ToString());
@@ -158,7 +158,7 @@ public sealed class RedrawWindowTests : IDisposable
                 store.SetInt(WindowPlacement.YKey, y + 130);
             }
 
-            var covered = new Rect(70, 130, 400, 700);
+            var covered = new PixelRect(70, 130, 400, 700);
             using (var cover = ProgramRunner.Start(coverFolder, null, "--sample"))
             {
                 var clock = Stopwatch.StartNew();
@@ -180,14 +180,12 @@ public sealed class RedrawWindowTests : IDisposable
             }
 
             _output.WriteLine($"drawn again {clockAfter.ElapsedMilliseconds} ms after the covering window closed");
-            again.SaveAsPng(Shot("uncovered"));
+            again.SaveAsPng(_folder.Shot("uncovered"));
         }, settle: null);
     }
 
-    private string Shot(string name) => Path.Combine(_folder.Path, name + ".png");
-
     /// <summary>Reads the window until <paramref name="region"/> differs from <paramref name="before"/>; fails when that takes longer than <see cref="AtOnce"/>.</summary>
-    private void AssertShownAtOnce(string window, Picture before, Rect region, string what)
+    private void AssertShownAtOnce(string window, Picture before, PixelRect region, string what)
     {
         var old = before.Crop(region);
         var clock = Stopwatch.StartNew();
@@ -216,7 +214,7 @@ public sealed class RedrawWindowTests : IDisposable
     /// Between the picture before and the one it came to rest at, <paramref name="region"/> showed
     /// at least one other: the animation was drawn through its middle.
     /// </summary>
-    private void AssertAnimated(Picture before, List<Picture> frames, Rect region, string what)
+    private void AssertAnimated(Picture before, List<Picture> frames, PixelRect region, string what)
     {
         var crops = frames.Select(f => f.Crop(region)).ToList();
         var first = before.Crop(region);
@@ -228,108 +226,4 @@ public sealed class RedrawWindowTests : IDisposable
         Assert.True(between >= 3, $"{what} showed {between} steps between its start and end ({frames.Count} pictures read)");
     }
 
-    private readonly record struct Rect(int X, int Y, int Width, int Height);
-
-    /// <summary>The window's picture as the X server holds it (8-bit RGB rows).</summary>
-    private sealed record Picture(int Width, int Height, byte[] Rgb)
-    {
-        public static Picture Of(string window)
-        {
-            var start = new ProcessStartInfo("import") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-window", window, "-depth", "8", "ppm:-" })
-            {
-                start.ArgumentList.Add(a);
-            }
-
-            using var process = Process.Start(start)!;
-            using var bytes = new MemoryStream();
-            process.StandardOutput.BaseStream.CopyTo(bytes);
-            var error = process.StandardError.ReadToEnd();
-            Assert.True(process.WaitForExit(30_000), "import did not finish");
-            Assert.True(process.ExitCode == 0, $"import failed: {error}");
-            return Parse(bytes.ToArray());
-        }
-
-        /// <summary>A binary PPM: "P6", width, height, 255, each after white space, then the pixels.</summary>
-        private static Picture Parse(byte[] ppm)
-        {
-            var at = 0;
-            string Field()
-            {
-                while (char.IsWhiteSpace((char)ppm[at]))
-                {
-                    at++;
-                }
-
-                var begin = at;
-                while (!char.IsWhiteSpace((char)ppm[at]))
-                {
-                    at++;
-                }
-
-                return System.Text.Encoding.ASCII.GetString(ppm, begin, at - begin);
-            }
-
-            Assert.Equal("P6", Field());
-            var width = int.Parse(Field());
-            var height = int.Parse(Field());
-            Assert.Equal("255", Field());
-            at++;
-            Assert.Equal(width * height * 3, ppm.Length - at);
-            return new Picture(width, height, ppm[at..]);
-        }
-
-        /// <summary>Writes the picture as a PNG (with ImageMagick), for a look (see <see cref="ShotFolder"/>).</summary>
-        public void SaveAsPng(string path)
-        {
-            var start = new ProcessStartInfo("convert") { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-size", $"{Width}x{Height}", "-depth", "8", "rgb:-", path })
-            {
-                start.ArgumentList.Add(a);
-            }
-
-            using var process = Process.Start(start)!;
-            process.StandardInput.BaseStream.Write(Rgb);
-            process.StandardInput.Close();
-            var error = process.StandardError.ReadToEnd();
-            Assert.True(process.WaitForExit(30_000) && process.ExitCode == 0, $"convert failed: {error}");
-        }
-
-        public byte[] Crop(Rect r)
-        {
-            var rows = new byte[r.Width * r.Height * 3];
-            for (var y = 0; y < r.Height; y++)
-            {
-                Array.Copy(Rgb, ((r.Y + y) * Width + r.X) * 3, rows, y * r.Width * 3, r.Width * 3);
-            }
-
-            return rows;
-        }
-
-        /// <summary>The share of the region's pixels that differ clearly from the same pixels of <paramref name="other"/>.</summary>
-        public double DifferingShare(Picture other, Rect r)
-        {
-            var differing = 0;
-            for (var y = r.Y; y < r.Y + r.Height; y++)
-            {
-                for (var x = r.X; x < r.X + r.Width; x++)
-                {
-                    var i = (y * Width + x) * 3;
-                    if (Math.Abs(Rgb[i] - other.Rgb[i]) + Math.Abs(Rgb[i + 1] - other.Rgb[i + 1]) + Math.Abs(Rgb[i + 2] - other.Rgb[i + 2]) > 24)
-                    {
-                        differing++;
-                    }
-                }
-            }
-
-            return differing / (double)(r.Width * r.Height);
-        }
-
-        /// <summary>Whether the pixel is the light paper colour (247, 244, 238), give or take a little.</summary>
-        public bool IsPaper(int x, int y)
-        {
-            var i = (y * Width + x) * 3;
-            return Math.Abs(Rgb[i] - 247) + Math.Abs(Rgb[i + 1] - 244) + Math.Abs(Rgb[i + 2] - 238) < 12;
-        }
-    }
 }

@@ -19,28 +19,20 @@ namespace Tallygrid.Desktop.Tests;
 public sealed class SaveTests : IDisposable
 {
     private readonly ITestOutputHelper _output;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallygrid-saves-" + Guid.NewGuid().ToString("N"));
+    private readonly ShotFolder _shots = new("saves");
+    private readonly string _folder;
 
     public SaveTests(ITestOutputHelper output)
     {
         _output = output;
-        Directory.CreateDirectory(_folder);
+        _folder = _shots.Path;
     }
 
     private string Data => Path.Combine(_folder, "data");
 
     private string PrefsDb => Path.Combine(Data, SqlitePreferenceStore.DefaultFileName);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     [Fact]
     public void Killed_at_every_commit_while_a_stored_game_is_continued_and_won_the_store_keeps_the_game_or_the_win_never_neither_or_both()
@@ -331,10 +323,5 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(0, kill.ExitCode);
     }
 
-    private string Script(IEnumerable<string> lines)
-    {
-        var path = Path.Combine(_folder, "script-" + Guid.NewGuid().ToString("N") + ".txt");
-        File.WriteAllLines(path, lines);
-        return path;
-    }
+    private string Script(IEnumerable<string> lines) => _shots.Script(lines);
 }

@@ -15,6 +15,20 @@ internal sealed class ShotFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>The save folder the program is started with (<see cref="ProgramRunner"/> passes <c>FOLDER/data</c>).</summary>
+    public string Data => System.IO.Path.Combine(Path, "data");
+
+    /// <summary>Where the screenshot called <paramref name="name"/> goes.</summary>
+    public string Shot(string name) => System.IO.Path.Combine(Path, name + ".png");
+
+    /// <summary>Writes an input script of a name of its own and returns its path.</summary>
+    public string Script(IEnumerable<string> lines)
+    {
+        var path = System.IO.Path.Combine(Path, "script-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
     /// <summary>Put before each kept screenshot's name (tests of several screens tell theirs apart).</summary>
     public string KeepPrefix { get; set; } = "";
 
@@ -34,7 +48,7 @@ internal sealed class ShotFolder : IDisposable
         {
             Directory.Delete(Path, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }

@@ -88,12 +88,7 @@ public sealed class TutorialWindowTests : IDisposable
         }
     }
 
-    private string Shot(string name) => Path.Combine(_folder, name + ".png");
+    private string Shot(string name) => _shots.Shot(name);
 
-    private string Script(IEnumerable<string> lines)
-    {
-        var path = Path.Combine(_folder, "script-" + Guid.NewGuid().ToString("N") + ".txt");
-        File.WriteAllLines(path, lines);
-        return path;
-    }
+    private string Script(IEnumerable<string> lines) => _shots.Script(lines);
 }

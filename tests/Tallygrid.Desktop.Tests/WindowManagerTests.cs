@@ -19,7 +19,7 @@ public sealed class WindowManagerTests : IDisposable
 
     public WindowManagerTests(ITestOutputHelper output) => _output = output;
 
-    private string DataDir => Path.Combine(_folder.Path, "data");
+    private string DataDir => _folder.Data;
 
     public void Dispose() => _folder.Dispose();
 
@@ -76,22 +76,7 @@ public sealed class WindowManagerTests : IDisposable
         Assert.InRange(y, 97, 97 + 60);
     }
 
-    private static string Xdo(PrivateDisplay display, params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.Environment["DISPLAY"] = display.Name;
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var text = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "xdotool did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(" ", args)} failed: {error}");
-        return text;
-    }
+    private static string Xdo(PrivateDisplay display, params string[] args) => XDriven.XdoOn(display.Name, args);
 
     /// <summary>An Xvfb server on a display number it chose itself (so it never meets another one), ended on dispose.</summary>
     private sealed class PrivateDisplay : IDisposable

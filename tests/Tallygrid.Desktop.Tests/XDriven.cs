@@ -109,9 +109,17 @@ internal static class XDriven
     }
 
     /// <summary>Runs xdotool with <paramref name="args"/> and returns what it printed; a failure fails the test.</summary>
-    public static string Xdo(params string[] args)
+    public static string Xdo(params string[] args) => XdoOn(null, args);
+
+    /// <summary>As <see cref="Xdo"/>, on the X display named <paramref name="display"/> (null: this process's own).</summary>
+    public static string XdoOn(string? display, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

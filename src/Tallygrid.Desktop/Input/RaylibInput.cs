@@ -100,7 +100,7 @@ internal sealed class RaylibInput : IDisposable
 
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         PushButtons(_changes, pressPosition, size);
-        PushRightButton(_rightChanges, pressPosition, size);
+        PushButtons(_rightChanges, pressPosition, size, PointerButton.Right);
 
         if (wheel != Vector2.Zero)
         {
@@ -153,48 +153,29 @@ internal sealed class RaylibInput : IDisposable
     }
 
     /// <summary>
-    /// Pushes the left button's changes in order. A press counts only inside the window (the
-    /// stream also reports presses on other windows); a release counts only after a press pushed.
+    /// Pushes a button's changes in order. A press counts only inside the window (the stream also
+    /// reports presses on other windows); a release counts only after a press pushed. The right
+    /// button decides a cell with the other tool; as the event system follows one press at a time,
+    /// its press counts only while the left button is up.
     /// </summary>
-    internal void PushButtons(IReadOnlyList<bool> changes, Vector2 position, Vector2 windowSize)
+    internal void PushButtons(IReadOnlyList<bool> changes, Vector2 position, Vector2 windowSize, PointerButton button = PointerButton.Left)
     {
         var inside = position.X >= 0 && position.Y >= 0 && position.X < windowSize.X && position.Y < windowSize.Y;
+        var left = button == PointerButton.Left;
+        ref var held = ref left ? ref _pressed : ref _rightPressed;
+        var free = left || !_pressed;
         foreach (var pressed in changes)
         {
-            if (pressed && !_pressed && inside)
+            if (pressed && !held && free && inside)
             {
-                _pressed = true;
+                held = true;
                 _events.PushPointerMove(position);
-                _events.PushPointerDown(position);
+                _events.PushPointerDown(position, button);
             }
-            else if (!pressed && _pressed)
+            else if (!pressed && held)
             {
-                _pressed = false;
-                _events.PushPointerUp(position);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Pushes the right button's changes in order; it decides a cell with the other tool. The
-    /// event system follows one press at a time, so a right press counts only while the left
-    /// button is up, and only inside the window; a release only after a press pushed.
-    /// </summary>
-    internal void PushRightButton(IReadOnlyList<bool> changes, Vector2 position, Vector2 windowSize)
-    {
-        var inside = position.X >= 0 && position.Y >= 0 && position.X < windowSize.X && position.Y < windowSize.Y;
-        foreach (var pressed in changes)
-        {
-            if (pressed && !_pressed && !_rightPressed && inside)
-            {
-                _rightPressed = true;
-                _events.PushPointerMove(position);
-                _events.PushPointerDown(position, PointerButton.Right);
-            }
-            else if (!pressed && _rightPressed)
-            {
-                _rightPressed = false;
-                _events.PushPointerUp(position, PointerButton.Right);
+                held = false;
+                _events.PushPointerUp(position, button);
             }
         }
     }
