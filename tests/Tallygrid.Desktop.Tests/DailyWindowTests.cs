@@ -77,16 +77,11 @@ public sealed class DailyWindowTests : IDisposable
     /// 7 June 2024 after six days won reaches the first gift; 29 February 2024 after 28 reaches the
     /// last gift and the month's trophy.
     /// </summary>
-    [Theory]
+    [WindowTheory]
     [InlineData("2024-06-07", 7, false)]
     [InlineData("2024-02-29", 29, true)]
     public void A_day_played_by_keyboard_wins_its_gift_and_the_trophy_room_turns_with_a_drag(string today, int gift, bool trophy)
     {
-        if (!ProgramRunner.HasDisplay(_output))
-        {
-            return;
-        }
-
         _shots.KeepPrefix = "daily-" + today + "-";
         var day = DateTime.ParseExact(today, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         StoreDaysBefore(day);
@@ -116,14 +111,9 @@ public sealed class DailyWindowTests : IDisposable
         Assert.False(store.HasKey(Kro_Calendar.CalendarScene.DayGameName(day)), "a won day keeps no unfinished game");
     }
 
-    [Fact]
+    [XFact]
     public void The_mouse_opens_the_daily_screen_and_drags_the_trophy_room_in_the_real_window()
     {
-        if (!XDriven.Available(_output))
-        {
-            return;
-        }
-
         StoreSixDaysOfJune();
         XDriven.Run(_folder, Path.Combine(_folder, "data"), _output, window =>
         {

@@ -25,14 +25,9 @@ public sealed class ExploreWindowTests : IDisposable
 
     public void Dispose() => _shots.Dispose();
 
-    [Fact]
+    [WindowFact]
     public void The_journey_opened_from_home_scrolls_plays_its_first_level_to_a_win_and_shows_the_next_level_current()
     {
-        if (!ProgramRunner.HasDisplay(_output))
-        {
-            return;
-        }
-
         // A fresh folder opens the tutorial (left through its back control) and then offers the daily
         // bonus (put off with Esc). Level 1 of the journey is a 5 x 5 board, the run's first new board.
         var board = BoardGenerator.Generate(5, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;

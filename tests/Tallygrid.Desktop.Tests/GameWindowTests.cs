@@ -27,14 +27,9 @@ public sealed class GameWindowTests : IDisposable
 
     private static IEnumerable<string> MoveTo(ref int row, ref int col, int toRow, int toCol) => KeyboardPlay.MoveTo(ref row, ref col, toRow, toCol);
 
-    [Fact]
+    [WindowFact]
     public void A_game_played_with_the_keyboard_in_the_window_reaches_the_win_popup()
     {
-        if (!ProgramRunner.HasDisplay(_output))
-        {
-            return;
-        }
-
         var board = FirstBoard();
         var correct = board.grid.SelectMany(r => r).Where(c => c.isCorrect).ToList();
         var lines = new List<string> { "wait 90", $"screenshot {Shot("start")}", "key Down" };
@@ -69,14 +64,9 @@ public sealed class GameWindowTests : IDisposable
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void Three_mistakes_in_the_window_open_the_second_chance_offer_and_a_game_left_midway_continues_after_a_restart()
     {
-        if (!ProgramRunner.HasDisplay(_output))
-        {
-            return;
-        }
-
         var board = FirstBoard();
         var correct = board.grid.SelectMany(r => r).Where(c => c.isCorrect).Take(3).ToList();
         var lines = new List<string> { "wait 90", "key E", "key Down" };
@@ -107,14 +97,9 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(new FileInfo(Shot("continued")).Length > 10_000);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_first_start_offers_the_daily_bonus_collected_once_by_clicks_and_the_statistics_popup_shows_the_games_played()
     {
-        if (!ProgramRunner.HasDisplay(_output))
-        {
-            return;
-        }
-
         // Fresh data folder: it starts in the tutorial, and the bonus popup waits for it; once the
         // tutorial is left, the popup opens on the home screen; two clicks on its collect control.
         var first = ProgramRunner.Run(_folder, _output, "--fixed-dt", "0.02", "--script", Script(new[]

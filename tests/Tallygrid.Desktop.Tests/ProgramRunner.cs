@@ -10,18 +10,6 @@ internal static class ProgramRunner
 
     public sealed record RunResult(int ExitCode, string Output, string Error);
 
-    /// <summary>Whether a window can be opened; when not, says so in the test output.</summary>
-    public static bool HasDisplay(ITestOutputHelper output)
-    {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return true;
-        }
-
-        output.WriteLine("no DISPLAY: this test needs a display (run the tests under xvfb-run)");
-        return false;
-    }
-
     public static RunResult Run(string folder, ITestOutputHelper output, params string[] args) => Run(folder, output, false, args);
 
     /// <summary>Runs the program with <c>--data-dir FOLDER/data</c> and the arguments, and waits for it to exit.</summary>

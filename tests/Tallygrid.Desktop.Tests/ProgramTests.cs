@@ -30,14 +30,9 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_sample_takes_a_scripted_click_draws_and_quits_cleanly()
     {
-        if (!HasDisplay())
-        {
-            return;
-        }
-
         var before = Path.Combine(_folder, "before.png");
         var during = Path.Combine(_folder, "during.png");
         var after = Path.Combine(_folder, "after.png");
@@ -76,16 +71,11 @@ public sealed class ProgramTests : IDisposable
         Assert.False(earlier.Differs(picture, new PixelRect(20, 90, 500, 80)), "the tiles moved for good");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(1)] // everything drawn directly, the atlas still empty
     [InlineData(6)] // everything from the atlas
     public void A_screenshot_after_a_number_of_frames_shows_the_whole_screen_at_the_window_size(int frames)
     {
-        if (!HasDisplay())
-        {
-            return;
-        }
-
         var png = Path.Combine(_folder, "shot.png");
         var run = Run("--sample", "--size", "360x640", "--screenshot", png, "--frames", frames.ToString());
 
@@ -97,14 +87,9 @@ public sealed class ProgramTests : IDisposable
         AssertNear(new RayColor(255, 255, 255, 255), picture.At(20, 70), "the first tile");
     }
 
-    [Fact]
+    [WindowFact]
     public void The_layout_follows_a_resized_window()
     {
-        if (!HasDisplay())
-        {
-            return;
-        }
-
         var png = Path.Combine(_folder, "resized.png");
         var script = WriteScript("wait 2", "resize 720 1280", "wait 5", $"screenshot {png}", "quit");
 
@@ -119,16 +104,11 @@ public sealed class ProgramTests : IDisposable
         AssertNear(new RayColor(224, 96, 94, 255), picture.At(459, 55), "a heart icon");
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(37, 23, 37, 23)] // a place on the screen: taken as it was left
     [InlineData(-5000, 23, null, null)] // a place on no monitor (one unplugged since): the window stays on screen
     public void The_window_opens_as_large_and_where_it_was_left(int leftX, int leftY, int? expectedX, int? expectedY)
     {
-        if (!HasDisplay())
-        {
-            return;
-        }
-
         // The saves of a run that left its window at 600 x 900 at (leftX, leftY).
         var data = Path.Combine(_folder, "data");
         using (var store = new Engine.Storage.SqlitePreferenceStore(data, new Engine.Platform.RecordingLog()))
@@ -163,16 +143,11 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal((600, 900), (after.GetInt(WindowPlacement.WidthKey), after.GetInt(WindowPlacement.HeightKey)));
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("wait 1\nclick here\nquit", 2, "line 2")]
     [InlineData("clickname NoSuchObject\nwait 1\nquit", 6, "no active object named 'NoSuchObject'")]
     public void A_script_that_cannot_run_fails_with_a_clear_message(string script, int exitCode, string message)
     {
-        if (!HasDisplay())
-        {
-            return;
-        }
-
         var path = Path.Combine(_folder, "bad.txt");
         File.WriteAllText(path, script);
 
@@ -182,15 +157,9 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains(message, run.Error);
     }
 
-    [Fact]
+    [ToolFact(Needs.Linux)]
     public void Without_a_display_the_program_says_so_and_exits()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            _output.WriteLine("only Linux needs a display server");
-            return;
-        }
-
         var run = Run(withoutDisplay: true, "--sample", "--frames", "2");
 
         Assert.Equal(3, run.ExitCode);
@@ -207,17 +176,12 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("Options:", run.Error);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("T6-17NM-FH1F", "typo")]
     [InlineData("T6-17NM", "not a board code")]
     [InlineData("", "Type a board code first")]
     public void A_bad_board_code_prints_its_message_on_one_line_and_exits_before_any_window(string code, string message)
     {
-        if (!HasDisplay())
-        {
-            return;
-        }
-
         var run = Run("--data-dir", _folder, "--code", code, "--screenshot", Path.Combine(_folder, "never.png"));
 
         Assert.Equal(8, run.ExitCode);
@@ -229,7 +193,6 @@ public sealed class ProgramTests : IDisposable
 
     // ---- helpers ------------------------------------------------------------------------------
 
-    private bool HasDisplay() => ProgramRunner.HasDisplay(_output);
 
     private string WriteScript(params string[] lines)
     {

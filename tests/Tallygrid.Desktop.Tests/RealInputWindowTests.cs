@@ -48,8 +48,6 @@ public sealed class RealInputWindowTests : IDisposable
 
     private string DataDir => Path.Combine(_folder, "data");
 
-    private bool CanDrive() => XDriven.Available(_output);
-
     /// <summary>Starts the program, waits for its window and first frame, runs <paramref name="drive"/> with the window id, then kills it.</summary>
     private void RunDriven(Action<string> drive, params string[] args) => RunDriven(drive, null, args);
 
@@ -122,16 +120,11 @@ public sealed class RealInputWindowTests : IDisposable
         write(store);
     }
 
-    [Theory]
+    [XTheory]
     [InlineData("1", "kn")] // the left button keeps (the note tool is chosen)
     [InlineData("3", "ex")] // the right button decides with the other tool: it erases
     public void An_xdotool_click_on_a_cell_decides_it(string button, string marks)
     {
-        if (!CanDrive())
-        {
-            return;
-        }
-
         RunDriven(w => Xdo("mousemove", "--sync", "--window", w, Cell00X, Cell00Y, "click", button), StoredADecision,
             "--play", "Casual", "--seed", Seed.ToString());
 
@@ -144,14 +137,9 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.Equal(1, rows.Sum(r => r.Count(c => c != '.')));
     }
 
-    [Fact]
+    [XFact]
     public void A_double_click_on_Continue_decides_nothing_on_the_board_that_appears()
     {
-        if (!CanDrive())
-        {
-            return;
-        }
-
         // An unfinished Casual game, nothing decided yet.
         var board = BoardGenerator.Generate(4, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;
         var record = new ResumeData
@@ -182,14 +170,9 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.All(stored.Value.Rows, r => Assert.Equal("....", r));
     }
 
-    [Fact]
+    [XFact]
     public void Keys_pressed_while_the_hint_video_plays_change_nothing_on_the_board()
     {
-        if (!CanDrive())
-        {
-            return;
-        }
-
         Store(s => s.SetInt("hint_amount", 0));
         RunDriven(w =>
         {
@@ -217,14 +200,9 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.Equal(1, rows.Sum(r => r.Count(c => c != '.')));
     }
 
-    [Fact]
+    [XFact]
     public void A_code_copied_from_the_win_popup_and_pasted_into_Play_a_code_makes_the_same_board()
     {
-        if (!CanDrive())
-        {
-            return;
-        }
-
         var seed = BoardGenerator.SeedOf(Seed, 0);
         var board = BoardGenerator.Generate(4, fair: true, seed, default)!;
         var code = BoardCode.Of(4, unchecked((uint)seed)).ToString();

@@ -41,15 +41,9 @@ public sealed class RedrawWindowTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    [Fact]
+    [XFact(Needs.Import)]
     public void Hover_click_a_win_drag_scroll_and_a_resize_by_real_input_are_drawn_at_once_and_through_their_animations()
     {
-        if (!XDriven.Available(_output) || !File.Exists("/usr/bin/import"))
-        {
-            _output.WriteLine("no display, xdotool or ImageMagick's import: nothing to read the window with");
-            return;
-        }
-
         var board = BoardGenerator.Generate(4, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;
 
         XDriven.PastTheTutorialWithTodaysBonus(DataDir);
@@ -128,15 +122,9 @@ public sealed class RedrawWindowTests : IDisposable
         }, settle: null, "--seed", Seed.ToString());
     }
 
-    [Fact]
+    [XFact(Needs.Import)]
     public void A_part_of_the_window_uncovered_by_another_window_is_drawn_again_at_once()
     {
-        if (!XDriven.Available(_output) || !File.Exists("/usr/bin/import"))
-        {
-            _output.WriteLine("no display, xdotool or ImageMagick's import: nothing to read the window with");
-            return;
-        }
-
         XDriven.PastTheTutorialWithTodaysBonus(DataDir);
         XDriven.Run(_folder.Path, DataDir, _output, w =>
         {

@@ -34,14 +34,9 @@ public sealed class SaveTests : IDisposable
 
     public void Dispose() => _shots.Dispose();
 
-    [Fact]
+    [WindowFact]
     public void Killed_at_every_commit_while_a_stored_game_is_continued_and_won_the_store_keeps_the_game_or_the_win_never_neither_or_both()
     {
-        if (!ProgramRunner.HasDisplay(_output))
-        {
-            return;
-        }
-
         // A Casual game one kept cell short of its win, left on the home screen.
         var board = KeyboardPlay.FirstBoard();
         var correct = board.grid.SelectMany(r => r).Where(c => c.isCorrect).ToList();
@@ -99,15 +94,10 @@ public sealed class SaveTests : IDisposable
 
     public static TheoryData<string> Stops => new() { "script quit", "SIGTERM", "SIGINT", "SIGTERM with the file held" };
 
-    [Theory]
+    [WindowTheory(Needs.Linux)]
     [MemberData(nameof(Stops))]
     public void At_every_stop_the_store_writes_what_it_holds_and_closes_cleanly(string stop)
     {
-        if (!ProgramRunner.HasDisplay(_output) || !OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         var correct = KeyboardPlay.FirstBoard().grid.SelectMany(r => r).Where(c => c.isCorrect).Take(2).ToList();
         var marker = Path.Combine(_folder, "decided.png");
         var lines = new List<string> { "wait 90", $"screenshot {Path.Combine(_folder, "started.png")}", "wait 60" };
@@ -151,14 +141,9 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(2, saves.Game!.sumNumberVariables.grid.SelectMany(r => r).Count(c => c.isFill && c.isCorrect));
     }
 
-    [Fact]
+    [WindowFact]
     public void A_second_copy_on_the_same_save_folder_says_so_and_exits_without_touching_it()
     {
-        if (!ProgramRunner.HasDisplay(_output))
-        {
-            return;
-        }
-
         var marker = Path.Combine(_folder, "home.png");
         using var first = ProgramRunner.Start(_folder, null, "--fixed-dt", "0.02", "--script",
             Script(["wait 30", $"screenshot {marker}", "wait 100000"]));
@@ -179,14 +164,9 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(0, ProgramRunner.Run(_folder, _output, "--frames", "5").ExitCode);
     }
 
-    [Fact]
+    [WindowFact]
     public void On_a_disk_that_stays_full_the_player_is_told_once_and_the_log_counts_what_is_lost()
     {
-        if (!ProgramRunner.HasDisplay(_output))
-        {
-            return;
-        }
-
         var correct = KeyboardPlay.FirstBoard().grid.SelectMany(r => r).Where(c => c.isCorrect).Take(3).ToList();
         var lines = new List<string> { "wait 90" };
         lines.AddRange(KeyboardPlay.Keep(correct));
@@ -201,14 +181,9 @@ public sealed class SaveTests : IDisposable
         Assert.True(new FileInfo(Path.Combine(_folder, "disk-full.png")).Length > 10_000);
     }
 
-    [Fact]
+    [WindowFact]
     public void In_a_read_only_save_folder_the_stored_game_is_offered_played_and_the_player_told_it_will_not_be_saved()
     {
-        if (!ProgramRunner.HasDisplay(_output))
-        {
-            return;
-        }
-
         var correct = KeyboardPlay.FirstBoard().grid.SelectMany(r => r).Where(c => c.isCorrect).Take(2).ToList();
         var prepare = new List<string> { "wait 90" };
         prepare.AddRange(KeyboardPlay.Keep(correct));
@@ -235,14 +210,9 @@ public sealed class SaveTests : IDisposable
         Assert.Equal(files, Snapshot(Data));
     }
 
-    [Fact]
+    [WindowFact(Needs.Linux)]
     public void A_save_file_that_is_a_fifo_is_moved_aside_and_never_waited_on()
     {
-        if (!ProgramRunner.HasDisplay(_output) || !OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         Directory.CreateDirectory(Data);
         using (var mkfifo = Process.Start("mkfifo", PrefsDb))
         {

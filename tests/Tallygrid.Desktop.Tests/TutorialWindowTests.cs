@@ -31,14 +31,9 @@ public sealed class TutorialWindowTests : IDisposable
     private static IEnumerable<string> Cells(params (int Row, int Col)[] cells) =>
         cells.SelectMany(c => new[] { $"click {Xs[c.Col]} {Ys[c.Row]}", "wait 8" });
 
-    [Fact]
+    [WindowFact]
     public void A_fresh_data_folder_starts_in_the_tutorial_which_clicks_play_to_its_win_and_later_starts_open_home()
     {
-        if (!ProgramRunner.HasDisplay(_output))
-        {
-            return;
-        }
-
         // The board (kept cells in brackets):
         //   [4]  7   3   5  [6]
         //    6  [8]  2   2   8

@@ -23,15 +23,9 @@ public sealed class WindowManagerTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    [Fact]
+    [ToolFact(Needs.Xvfb, Needs.Openbox, Needs.XDoTool)]
     public void Closing_the_window_through_the_window_manager_saves_the_game_and_its_place_and_ends_cleanly()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb") || !File.Exists("/usr/bin/openbox") || !File.Exists("/usr/bin/xdotool"))
-        {
-            _output.WriteLine("no Xvfb, openbox or xdotool: no window manager to close the window with");
-            return;
-        }
-
         XDriven.PastTheTutorialWithTodaysBonus(DataDir);
         using var display = PrivateDisplay.Start();
         using var manager = Process.Start(new ProcessStartInfo("openbox")

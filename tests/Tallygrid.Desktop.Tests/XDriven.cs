@@ -6,23 +6,6 @@ namespace Tallygrid.Desktop.Tests;
 /// <summary>The real program driven by real X input (xdotool), for the tests that click and type as a player does.</summary>
 internal static class XDriven
 {
-    /// <summary>Whether this machine can: a display, Linux and xdotool.</summary>
-    public static bool Available(ITestOutputHelper output)
-    {
-        if (!ProgramRunner.HasDisplay(output))
-        {
-            return false;
-        }
-
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"))
-        {
-            output.WriteLine("no xdotool: this test sends real X input with it");
-            return false;
-        }
-
-        return true;
-    }
-
     /// <summary>
     /// Starts the program on <paramref name="dataDir"/>, waits for its window and first frame, runs
     /// <paramref name="drive"/> with the window id, lets <paramref name="settle"/> wait for what the

@@ -12,6 +12,9 @@ public sealed class GameEventSO : DataAsset
     /// <summary>The subscriptions in the order they first subscribed. The channel does not own the records.</summary>
     public readonly List<GameEventData> listGameEvent = new();
 
+    // The list position of each raise under way on this channel, outermost first (a handler may raise it again).
+    private readonly List<int> _cursors = new();
+
     /// <summary>Appends the record, unless this very record is already subscribed.</summary>
     public void Subscribe(GameEventData gameEventData)
     {
@@ -26,18 +29,30 @@ public sealed class GameEventSO : DataAsset
     public void Unsubscribe(GameEventData gameEventData)
     {
         var index = IndexOf(gameEventData);
-        if (index >= 0)
+        if (index < 0)
         {
-            listGameEvent.RemoveAt(index);
+            return;
+        }
+
+        listGameEvent.RemoveAt(index);
+        // Raises under way step back over the removed place, so the record that moves into it is still called.
+        for (var d = 0; d < _cursors.Count; d++)
+        {
+            if (index <= _cursors[d])
+            {
+                _cursors[d]--;
+            }
         }
     }
 
     /// <summary>
     /// Calls every record's action with <paramref name="data"/>, in list order. The live list is
     /// read by index and its length re-read on every pass: a record subscribed by a handler is
-    /// called in this same raise, and when a handler unsubscribes a record the one that moves into
-    /// its place is not called in this raise. A handler's failure is not caught here. What was
-    /// handed to <see cref="ChannelRaise.AfterRaise"/> meanwhile runs when the outermost raise ends.
+    /// called in this same raise, and a record unsubscribed by a handler before its turn is not.
+    /// An unsubscription skips nobody else: every raise under way keeps its place in the list (a
+    /// removal before it moves it back by one), so each record still subscribed is called exactly
+    /// once. A handler's failure is not caught here. What was handed to
+    /// <see cref="ChannelRaise.AfterRaise"/> meanwhile runs when the outermost raise ends.
     /// </summary>
     public void Raise(object? data)
     {
@@ -47,17 +62,20 @@ public sealed class GameEventSO : DataAsset
             ChannelRaise.Enter(runtime);
         }
 
+        var depth = _cursors.Count;
+        _cursors.Add(0);
         try
         {
-            for (var i = 0; i < listGameEvent.Count; i++)
+            for (; _cursors[depth] < listGameEvent.Count; _cursors[depth]++)
             {
                 // A null payload is an empty raise; the action's parameter is declared non-null so that
                 // handlers written as Listener(object data) bind, and they test the payload's type.
-                listGameEvent[i].action?.Invoke(data!);
+                listGameEvent[_cursors[depth]].action?.Invoke(data!);
             }
         }
         finally
         {
+            _cursors.RemoveAt(depth);
             if (runtime != null)
             {
                 ChannelRaise.Exit(runtime);

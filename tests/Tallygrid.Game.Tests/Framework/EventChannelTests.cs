@@ -65,17 +65,57 @@ public sealed class EventChannelTests : IDisposable
         Assert.Same(a, _channel.listGameEvent[0]);
     }
 
-    [Fact]
-    public void A_record_that_unsubscribes_itself_during_a_raise_hides_the_next_record_for_that_raise()
+    [Theory]
+    [InlineData("B", "B", "A:1 B:1 C:1 D:1 | A:2 C:2 D:2")] // B leaves during its own call
+    [InlineData("C", "A", "A:1 B:1 C:1 D:1 | B:2 C:2 D:2")] // C removes A, already called
+    [InlineData("B", "C", "A:1 B:1 D:1 | A:2 B:2 D:2")] // B removes C before its turn: C is not called
+    [InlineData("B", "D", "A:1 B:1 C:1 | A:2 B:2 C:2")] // B removes the last one
+    public void An_unsubscription_during_a_raise_skips_no_record_that_is_still_subscribed(string remover, string removed, string expected)
     {
+        var records = new Dictionary<string, GameEventData>();
+        foreach (var name in new[] { "A", "B", "C", "D" })
+        {
+            records[name] = Record(name, _ =>
+            {
+                if (name == remover && records.TryGetValue(removed, out var gone))
+                {
+                    _channel.Unsubscribe(gone);
+                }
+            });
+            _channel.Subscribe(records[name]);
+        }
+
+        _channel.Raise(1);
+        _calls.Add("|");
+        _channel.Raise(2);
+
+        Assert.Equal(expected, string.Join(' ', _calls));
+    }
+
+    [Fact]
+    public void A_raise_inside_a_raise_of_the_same_channel_keeps_both_places_when_a_record_leaves()
+    {
+        var depth = 0;
         _channel.Subscribe(Record("A"));
-        _channel.Subscribe(Record("B", self => _channel.Unsubscribe(self)));
+        var b = Record("B");
+        b.action = data =>
+        {
+            _calls.Add($"B:{data}");
+            if (depth++ == 0)
+            {
+                _channel.Raise(2); // inner raise: B leaves in it
+            }
+            else
+            {
+                _channel.Unsubscribe(b);
+            }
+        };
+        _channel.Subscribe(b);
         _channel.Subscribe(Record("C"));
 
         _channel.Raise(1);
-        _channel.Raise(2);
 
-        Assert.Equal(["A:1", "B:1", "A:2", "C:2"], _calls);
+        Assert.Equal("A:1 B:1 A:2 B:2 C:2 C:1", string.Join(' ', _calls));
     }
 
     [Fact]

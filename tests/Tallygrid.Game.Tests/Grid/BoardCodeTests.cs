@@ -23,14 +23,16 @@ public class BoardCodeTests
         }
     }
 
-    [Fact]
-    public void Retyping_is_forgiving_about_case_spaces_dashes_and_look_alike_letters()
+    [Theory]
+    [InlineData("t4-0000-001q")]
+    [InlineData("  T4 0000 001Q ")]
+    [InlineData("T40000001Q")]
+    [InlineData("t4-oooo-oolq")] // O for 0, L for 1
+    [InlineData("T4-OOOO-OOIQ")] // I for 1
+    public void Retyping_is_forgiving_about_case_spaces_dashes_and_look_alike_letters(string typed)
     {
-        var code = BoardCode.Of(6, 0x0123_4567);
-        var text = code.ToString();
-        var sloppy = text.ToLowerInvariant().Replace("-", " ").Replace('0', 'o').Replace('1', 'l');
-        Assert.Equal(BoardCodeError.None, BoardCode.TryParse("  " + sloppy + " ", out var back));
-        Assert.Equal(code, back);
+        Assert.Equal(BoardCodeError.None, BoardCode.TryParse(typed, out var back));
+        Assert.Equal("T4-0000-001Q", back.ToString());
     }
 
     [Fact]

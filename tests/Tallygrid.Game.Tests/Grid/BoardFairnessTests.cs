@@ -191,7 +191,8 @@ public class BoardFairnessTests
     {
         var generator = new SumNumberBoard(new SystemRandom(size));
         var solver = new BoardSolver();
-        while (true)
+        // Raw boards of these sizes are often ambiguous; a bounded search fails instead of hanging when a fault makes none so.
+        for (var attempt = 0; attempt < 10_000; attempt++)
         {
             generator.GeneratorBoard(size, null);
             if (solver.FindOtherSolution(generator.sumNumberVariables))
@@ -199,5 +200,7 @@ public class BoardFairnessTests
                 return generator.sumNumberVariables;
             }
         }
+
+        throw new InvalidOperationException($"no ambiguous raw {size} x {size} board in 10,000 tries");
     }
 }
