@@ -199,6 +199,23 @@ public class ExploreJourneyTests
     }
 
     [Fact]
+    public void A_bonus_level_whose_gift_was_already_given_is_won_without_giving_it_again()
+    {
+        // Level 3 played again after a reset of the progress alone: its record still says given.
+        var store = StoreAt(completed: 2, hints: 4);
+        store.SetInt("Joureny_Level_Bonus_Obtain_Reward_3", 1);
+        var f = Home(store);
+        OpenJourney(f);
+        StartFromNode(f, 3);
+        f.WinKeepingEveryCorrectCell();
+
+        Assert.Equal(3, Completed(f));
+        Assert.Equal(4, Hints(f));
+        Assert.Equal(4, store.GetInt(HintKey));
+        Assert.Equal(1, store.GetInt("Joureny_Level_Bonus_Obtain_Reward_3"));
+    }
+
+    [Fact]
     public void A_bonus_level_won_through_the_home_card_is_granted_once_and_its_gift_opens_when_the_journey_is_next_shown()
     {
         var store = StoreAt(completed: 5);
