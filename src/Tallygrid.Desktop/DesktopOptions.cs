@@ -31,7 +31,7 @@ public sealed class DesktopOptions
     /// <summary>Mode to start straight into, by catalogue name.</summary>
     public string? PlayMode { get; private set; }
 
-    /// <summary>A file of scripted input lines (see <see cref="InputScript"/>), for automated runs.</summary>
+    /// <summary>A file of scripted input lines (see <see cref="Input.InputScript"/>), for automated runs.</summary>
     public string? ScriptPath { get; private set; }
 
     /// <summary>Fixed frame time in seconds for reproducible automated runs; 0 uses the real clock.</summary>

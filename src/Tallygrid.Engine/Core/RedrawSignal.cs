@@ -3,7 +3,7 @@ namespace Tallygrid.Engine;
 /// <summary>
 /// Whether the picture on screen is stale. Everything that changes what is drawn asks for a
 /// redraw: a change of placement, size, scale, rotation or activation (through
-/// <see cref="Runtime.InvalidateLayout"/>), of a graphic's colour, tint, sprite, shape or fill, of a
+/// <see cref="Runtime.InvalidateLayout()"/>), of a graphic's colour, tint, sprite, shape or fill, of a
 /// label's text or text settings, of a canvas group's opacity, a button's pressed or interactable
 /// state, living particles, a screen resize. Tweens, scroll inertia, popup transitions and the
 /// clock's texts go through those same setters, so they ask while (and only while) they move

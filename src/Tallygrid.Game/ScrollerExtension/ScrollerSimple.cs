@@ -6,7 +6,7 @@ namespace Tallygrid.ScrollerExtension;
 
 /// <summary>
 /// Feeds a recycling list with one item per cell in a single column: every cell is
-/// <see cref="heightItem"/> long and shows item i of <see cref="_itemList"/> in a view made from
+/// <see cref="ScrollerBase.heightItem"/> long and shows item i of <see cref="ScrollerBase.ItemList"/> in a view made from
 /// <see cref="scrollItemTemplate"/>.
 /// </summary>
 public sealed class ScrollerSimple : ScrollerBase

@@ -56,7 +56,7 @@ public sealed class DaysCompletedRecordsTests
     public void A_store_of_older_months_only_leaves_no_current_month_until_one_is_registered()
     {
         var (rt, records, _) = Load(new DateTime(2024, 6, 10), "{\"private_ad\":[" + Month(4, 2024, 1, 2, 3) + "]}");
-        using var _rt = rt;
+        using var owned = rt;
         Assert.Null(records.CurrentCalendarData);
         Assert.Equal(0, records.DaysCompleted());
         records.UpdateDayComplete(4);
@@ -69,7 +69,7 @@ public sealed class DaysCompletedRecordsTests
     public void A_month_stored_twice_is_found_first_and_made_current_last()
     {
         var (rt, records, _) = Load(new DateTime(2024, 6, 10), "{\"private_ad\":[" + Month(6, 2024, 1) + "," + Month(6, 2024, 1, 2) + "]}");
-        using var _rt = rt;
+        using var owned = rt;
         Assert.Equal(1, records.SearchMonthData(6, 2024)!.DaysCompleted);
         Assert.Equal(2, records.DaysCompleted());
     }
@@ -82,7 +82,7 @@ public sealed class DaysCompletedRecordsTests
     {
         var days = Enumerable.Range(1, won).ToArray();
         var (rt, records, _) = Load(new DateTime(2024, 6, 10), "{\"private_ad\":[" + Month(2, 2024, days) + "]}");
-        using var _rt = rt;
+        using var owned = rt;
         Assert.Equal(complete, records.IsMonthCompleted(2, 2024));
         Assert.False(records.IsMonthCompleted(3, 2024));
     }
@@ -95,7 +95,7 @@ public sealed class DaysCompletedRecordsTests
     public void Unreadable_stored_text_counts_as_nothing_stored(string stored)
     {
         var (rt, records, _) = Load(new DateTime(2024, 2, 10), stored);
-        using var _rt = rt;
+        using var owned = rt;
         var current = Assert.Single(records._container);
         Assert.Same(current, records.CurrentCalendarData);
         Assert.Equal(29, current.days.Length);
@@ -106,7 +106,7 @@ public sealed class DaysCompletedRecordsTests
     {
         var (rt, records, _) = Load(new DateTime(2024, 6, 10),
             "{\"private_ad\":[{\"triggerNewTrophyGained\":false,\"month\":6,\"year\":2024,\"days\":[true,true]}]}");
-        using var _rt = rt;
+        using var owned = rt;
         Assert.True(records.IsDayCompleted(new DateTime(2024, 6, 2)));
         Assert.False(records.IsDayCompleted(new DateTime(2024, 6, 20)));
         records.UpdateDayComplete(19);

@@ -25,7 +25,7 @@ public sealed class GiftBoxTests
     public void Setup_writes_the_threshold_and_the_immediate_looks_swap_the_faces()
     {
         var (rt, gift, _) = Build();
-        using var _rt = rt;
+        using var owned = rt;
         gift.Setup(30);
         Assert.Equal(30, gift.ValueCanObtainRewards);
         Assert.Equal("30", gift.valueCanObtainRewardsText!.Value);
@@ -42,7 +42,7 @@ public sealed class GiftBoxTests
     public void The_opening_wobbles_the_closed_box_then_pops_the_opened_one_and_settles()
     {
         var (rt, gift, look) = Build();
-        using var _rt = rt;
+        using var owned = rt;
         var opened = 0;
         look.onOpened.AddListener(() => opened++);
         var body = gift.GameObject.Find("Body")!.Transform;
@@ -75,7 +75,7 @@ public sealed class GiftBoxTests
     public void A_month_change_during_the_opening_stops_it_on_the_look_asked_for()
     {
         var (rt, gift, look) = Build();
-        using var _rt = rt;
+        using var owned = rt;
         gift.PlayCompleteAnimation();
         rt.Tick(0.1f);
         gift.VisibleCompletedObjsImmediately(false);

@@ -137,11 +137,11 @@ public class StatisticsPopupTests
     [Fact]
     public void A_new_language_renames_the_tabs_and_the_value_labels()
     {
-        const int German = 2;
+        const int german = 2;
         using var f = new PlayFixture(mode: null);
         f.Seconds(0.3f);
         var settings = f.OpenSettingsFromHome();
-        f.Press(settings.Languages.ActiveViews.OfType<LocalizedItem>().Single(c => c.cellIndex == German).GameObject);
+        f.Press(settings.Languages.ActiveViews.OfType<LocalizedItem>().Single(c => c.cellIndex == german).GameObject);
         f.Input.PressKey(InputKey.Escape);
         f.Seconds(0.5f);
 

@@ -12,7 +12,7 @@ public sealed class SafeAreaTests
 {
     /// <summary>
     /// A screen of the given size, a scaler with a reference height, and a content rectangle
-    /// stretched over a 1242 x <paramref name="referenceHeight"/> panel with 15-unit side insets.
+    /// stretched over a 1242 x reference-height panel with 15-unit side insets.
     /// </summary>
     private sealed class Rig
     {

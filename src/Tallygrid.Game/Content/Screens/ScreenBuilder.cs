@@ -43,17 +43,17 @@ public static class ScreenBuilder
         return (root, screen);
     }
 
-    /// <summary>
-    /// The column of a screen's bands: stretched over the root, it stacks its children from the top
-    /// (a <see cref="VerticalLayoutGroup"/>), <paramref name="top"/> below the root's top edge and
-    /// leaving <paramref name="bottom"/> free at the bottom for a flexible band.
-    /// </summary>
     /// <summary>The widest a screen's column gets, in canvas units (a little over the portrait design's width).</summary>
     public const float ColumnMaxWidth = 1500f;
 
     /// <summary>The tallest a screen's column gets, in canvas units (a little over the portrait design's height).</summary>
     public const float ColumnMaxHeight = 2450f;
 
+    /// <summary>
+    /// The column of a screen's bands: stretched over the root, it stacks its children from the top
+    /// (a <see cref="VerticalLayoutGroup"/>), <paramref name="top"/> below the root's top edge and
+    /// leaving <paramref name="bottom"/> free at the bottom for a flexible band.
+    /// </summary>
     public static SceneObject Column(Runtime rt, SceneObject root, float top, float bottom = 0f)
     {
         var column = Ui.Fill(rt, "Column", root);
