@@ -76,8 +76,7 @@ internal static class DrawnFrameTool
         {
             runtime.Tick(dt);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(paper);
-            renderer.Draw(runtime);
+            renderer.Draw(runtime, paper);
             if (flushOnly)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -109,8 +108,7 @@ internal static class DrawnFrameTool
             runtime.Tick(dt);
             var ticked = ThreadCpu.Now();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(paper);
-            renderer.Draw(runtime);
+            renderer.Draw(runtime, paper);
             var drawn = ThreadCpu.Now();
             Rlgl.DrawRenderBatchActive();
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;

@@ -308,7 +308,12 @@ internal sealed class DesktopHost : IScriptHost
         var targetFps = 60;
         Raylib.SetTargetFPS(targetFps);
         var fonts = startingFonts.GetAwaiter().GetResult().Finish(deferLargest: true);
-        var renderer = new UiRenderer(fonts, _log);
+        var renderer = new UiRenderer(fonts, _log)
+        {
+            // Test switches, never set in play: compare every damaged frame with a whole redraw, or leave a damaged rectangle undrawn.
+            CheckDamage = Environment.GetEnvironmentVariable(RendererTestSwitches.CheckDamage) == "1",
+            DropDamage = Environment.GetEnvironmentVariable(RendererTestSwitches.DropDamage) == "1",
+        };
 
         BuiltGame built;
         try
@@ -449,8 +454,7 @@ internal sealed class DesktopHost : IScriptHost
 
                 Raylib.BeginDrawing();
                 // The look the player chose, followed from the very next frame after a switch.
-                Raylib.ClearBackground(PaperOf(renderer, scene));
-                renderer.Draw(runtime, shake.Offset());
+                renderer.Draw(runtime, PaperOf(renderer, scene), shake.Offset());
                 if (_screenshotRequest != null)
                 {
                     Capture(_screenshotRequest);
@@ -470,6 +474,7 @@ internal sealed class DesktopHost : IScriptHost
                 // they serve is drawn again from them.
                 if (fonts.UploadPending())
                 {
+                    renderer.RedrawAll();
                     runtime.Redraw.Request();
                 }
 

@@ -4,15 +4,24 @@ using Raylib_cs;
 namespace Tallygrid.Desktop.Rendering;
 
 /// <summary>
-/// The one GL call raylib does not offer: the swizzle that makes a one-channel texture read its
-/// channel as alpha too. It goes through the GL entry points raylib itself loaded (its glad
-/// pointers, exported by the native library), on the main thread with raylib's context current.
+/// The GL calls raylib does not offer (or binds without their arguments): the swizzle that makes a
+/// one-channel texture read its channel as alpha too, and the framebuffer blit. They go through
+/// the GL entry points raylib itself loaded (its glad pointers, exported by the native library),
+/// on the main thread with raylib's context current.
 /// </summary>
 internal static unsafe class NativeGl
 {
     private const int Texture2D = 0x0DE1;
     private const int TextureSwizzleA = 0x8E45;
     private const int Red = 0x1903;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint ColorBufferBit = 0x4000;
+    private const int Nearest = 0x2600;
+
+    private static delegate* unmanaged<uint, uint, void> _bindFramebuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> _blitFramebuffer;
+    private static bool _blitLooked;
 
     /// <summary>
     /// Makes a one-channel (grayscale) texture sample as (r, r, r, r): a coverage mask drawn as
@@ -39,6 +48,38 @@ internal static unsafe class NativeGl
         bind(Texture2D, texture);
         parameter(Texture2D, TextureSwizzleA, Red);
         bind(Texture2D, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Copies the colour of framebuffer <paramref name="source"/> to the window's framebuffer, pixel
+    /// for pixel, without shading or blending. False, with nothing done, where GL has no blit (before 3.0).
+    /// </summary>
+    public static bool BlitToWindow(uint source, int width, int height)
+    {
+        if (!_blitLooked)
+        {
+            _blitLooked = true;
+            if (Rlgl.GetVersion() >= GlVersion.OpenGl33 &&
+                NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library) &&
+                NativeLibrary.TryGetExport(library, "glad_glBindFramebuffer", out var bindSlot) &&
+                NativeLibrary.TryGetExport(library, "glad_glBlitFramebuffer", out var blitSlot))
+            {
+                _bindFramebuffer = (delegate* unmanaged<uint, uint, void>)*(nint*)bindSlot;
+                _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)*(nint*)blitSlot;
+            }
+        }
+
+        if (_bindFramebuffer == null || _blitFramebuffer == null)
+        {
+            return false;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _bindFramebuffer(ReadFramebuffer, source);
+        _bindFramebuffer(DrawFramebuffer, 0);
+        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        _bindFramebuffer(ReadFramebuffer, 0);
         return true;
     }
 }

@@ -52,7 +52,7 @@ internal sealed class UiAtlas : IDisposable
     {
         Size = size;
         Generation = afterGeneration;
-        _target = LoadColorTarget(size);
+        _target = LoadColorTarget(size, size);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         WhiteUv = new Vector2(WhiteSize / 2f / size, 1f - WhiteSize / 2f / size);
         Reset();
@@ -163,11 +163,11 @@ internal sealed class UiAtlas : IDisposable
     }
 
     /// <summary>
-    /// A render texture with a colour texture only: the atlas is drawn flat, in order, so the depth
-    /// buffer raylib's LoadRenderTexture adds (as large again as the colour, and cleared with it)
-    /// would be memory for nothing.
+    /// A render texture with a colour texture only: the atlas and the retained frame are drawn
+    /// flat, in order, so the depth buffer raylib's LoadRenderTexture adds (as large again as the
+    /// colour, and cleared with it) would be memory for nothing. Default (invalid) when it cannot be made.
     /// </summary>
-    private static unsafe RenderTexture2D LoadColorTarget(int size)
+    internal static unsafe RenderTexture2D LoadColorTarget(int width, int height)
     {
         var framebuffer = Rlgl.LoadFramebuffer();
         if (framebuffer == 0)
@@ -176,14 +176,14 @@ internal sealed class UiAtlas : IDisposable
         }
 
         Rlgl.EnableFramebuffer(framebuffer);
-        var texture = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         var complete = texture != 0 && Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
         var target = new RenderTexture2D
         {
             Id = framebuffer,
-            Texture = new Texture2D { Id = texture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
         if (!complete)
         {

@@ -27,6 +27,19 @@ namespace Tallygrid.Desktop.Rendering;
 /// cached but drawn directly, as are rotated ones. Everything, the atlas included, is
 /// premultiplied by alpha.
 /// </para>
+/// <para>
+/// A frame is drawn in two steps. The walk makes the frame's display list: every element that
+/// shows, with its colour, transform, picture, clip and the screen pixels it may touch, and a
+/// digest of its look. The list is then compared with the last presented frame's
+/// (<see cref="DamageRegion"/>), and only the damaged rectangles are drawn again, each cleared
+/// to the paper and scissored, into a retained frame (<see cref="FrameTarget"/>) that is then put
+/// on screen whole. The back buffer cannot be kept from frame to frame (after a swap its contents
+/// are undefined), so the retained frame is a render texture of the window's size with no depth
+/// buffer; the copy to the screen is one textured quad. A resize, a new look, an emptied atlas, new
+/// glyph atlases or a shake redraw the whole window. Without a retained frame (the texture could not
+/// be made) every frame is drawn whole onto the screen, as the damage never decides pixels: a
+/// damaged redraw is pixel for pixel the whole redraw of the same frame.
+/// </para>
 /// The walk allocates nothing in steady state; text layouts are cached by the labels. Call
 /// <see cref="Draw"/> between BeginDrawing and EndDrawing, on the main thread.
 /// </summary>
@@ -67,6 +80,21 @@ internal sealed class UiRenderer : IDisposable
     private int _screenWidth;
     private int _screenHeight;
 
+    // The display list of this frame, and what the damage comparison keeps of it and of the last presented frame.
+    private readonly List<Record> _records = new();
+    private List<DrawnElement> _drawn = new();
+    private List<DrawnElement> _drawnBefore = new();
+    private readonly DamageRegion _damage = new();
+    private readonly Rect[] _walkClips = new Rect[MaxClipDepth];
+    private int _walkDepth;
+    private FrameTarget? _target;
+    private FrameTarget? _checkTarget;
+    private bool _targetFailed;
+    private bool _redrawAll = true;
+    private Vector2 _lastOffset;
+    private long _checkedFrames;
+    private long _differingFrames;
+
     public UiRenderer(FontSet fonts, ILog? log = null)
     {
         _fonts = fonts;
@@ -95,15 +123,38 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Times the atlas was emptied because it was full.</summary>
     public int AtlasResets { get; private set; }
 
+    /// <summary>Whether frames are drawn into a retained frame, damaged rectangles only (on by default).</summary>
+    public bool UseDamage { get; set; } = true;
+
     /// <summary>
-    /// Draws every canvas of <paramref name="runtime"/>, shifted on screen by <paramref name="offset"/>
-    /// pixels (the screen shake). The screen size bounds the clipping rectangles.
+    /// Check mode for tests: every damaged frame is drawn whole as well, into a second texture, and
+    /// the two are compared pixel for pixel; a difference is logged.
     /// </summary>
-    public void Draw(Runtime runtime, Vector2 offset = default)
+    public bool CheckDamage { get; set; }
+
+    /// <summary>Fault for the check's own test: one damaged rectangle of every partial frame is left undrawn.</summary>
+    public bool DropDamage { get; set; }
+
+    /// <summary>The damage of the last <see cref="Draw"/>.</summary>
+    public DamageRegion Damage => _damage;
+
+    /// <summary>Pixels drawn again by the last <see cref="Draw"/> (the whole window, or the damaged rectangles).</summary>
+    public long PixelsDrawn { get; private set; }
+
+    /// <summary>Asks for the next frame to be drawn whole (glyphs came, or the window was uncovered by a new look).</summary>
+    public void RedrawAll() => _redrawAll = true;
+
+    /// <summary>
+    /// Draws every canvas of <paramref name="runtime"/> on <paramref name="paper"/>, shifted on
+    /// screen by <paramref name="offset"/> pixels (the screen shake), and puts the frame on screen.
+    /// The screen size bounds the clipping rectangles.
+    /// </summary>
+    public void Draw(Runtime runtime, Raylib_cs.Color paper, Vector2 offset = default)
     {
         _frame++;
         _offset = offset;
         _offsetMatrix = Matrix3x2.CreateTranslation(offset);
+        var resized = _screenWidth != runtime.Screen.Width || _screenHeight != runtime.Screen.Height;
         _screenWidth = runtime.Screen.Width;
         _screenHeight = runtime.Screen.Height;
         _clipDepth = 0;
@@ -114,21 +165,59 @@ internal sealed class UiRenderer : IDisposable
         Canvas.GetCanvasesInDrawOrder(runtime, _canvases);
         EnsureAtlas();
 
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        _painter.SetShapeTexture(_atlas?.TextureId ?? 0, _atlas?.WhiteUv ?? default);
+        _records.Clear();
+        _drawn.Clear();
+        _walkDepth = 0;
         for (var i = 0; i < _canvases.Count; i++)
         {
             Walk(_canvases[i].GameObject, 1f);
         }
 
-        _painter.Close();
-        if (_clipDepth > 0)
+        var whole = new Rect(0, 0, _screenWidth, _screenHeight);
+        var full = _redrawAll || resized || offset != _lastOffset;
+        _redrawAll = false;
+        _lastOffset = offset;
+        var target = UseDamage ? Target(ref _target, ref full) : null;
+        if (target == null)
         {
-            _clipDepth = 0;
-            Raylib.EndScissorMode();
+            // Straight onto the screen, whole.
+            PixelsDrawn = (long)_screenWidth * _screenHeight;
+            DrawRegion(whole, paper);
         }
+        else
+        {
+            _damage.Compare(_drawnBefore, _drawn, _screenWidth, _screenHeight, full);
+            if (DropDamage && !_damage.Full)
+            {
+                _damage.DropFirst();
+            }
 
-        Raylib.EndBlendMode();
+            target.Begin();
+            if (_damage.Full)
+            {
+                PixelsDrawn = (long)_screenWidth * _screenHeight;
+                DrawRegion(whole, paper);
+            }
+            else
+            {
+                PixelsDrawn = 0;
+                var rects = _damage.Rects;
+                for (var i = 0; i < rects.Count; i++)
+                {
+                    PixelsDrawn += (long)rects[i].Width * (long)rects[i].Height;
+                    DrawRegion(rects[i], paper);
+                }
+            }
+
+            target.End();
+            if (CheckDamage)
+            {
+                CompareWithWholeRedraw(target, paper, whole);
+            }
+
+            target.Present();
+            (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
+        }
 
         // The pictures missing this frame go into the atlas for the next; a full atlas is emptied
         // instead (now and then, not every frame), and what is on screen comes back over the next frames.
@@ -154,6 +243,108 @@ internal sealed class UiRenderer : IDisposable
     {
         _atlas?.Dispose();
         _atlas = null;
+        _target?.Dispose();
+        _target = null;
+        _checkTarget?.Dispose();
+        _checkTarget = null;
+        if (CheckDamage)
+        {
+            _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed");
+        }
+    }
+
+    /// <summary>The retained frame at the window's size (made again, and the frame drawn whole, when the size changed), or null without one.</summary>
+    private FrameTarget? Target(ref FrameTarget? target, ref bool full)
+    {
+        if (_targetFailed)
+        {
+            return null;
+        }
+
+        if (target != null && target.Width == _screenWidth && target.Height == _screenHeight)
+        {
+            return target;
+        }
+
+        target?.Dispose();
+        target = FrameTarget.Create(_screenWidth, _screenHeight);
+        full = true;
+        if (target == null)
+        {
+            _targetFailed = true;
+            _log?.Warning("the retained frame could not be created; every frame is drawn whole");
+        }
+
+        return target;
+    }
+
+    /// <summary>
+    /// Clears <paramref name="region"/> (screen pixels, whole) to the paper and draws every element
+    /// of the display list that may touch it, scissored to it. Drawing order and clips are those of
+    /// the walk, so the region's pixels are those of a whole redraw.
+    /// </summary>
+    private void DrawRegion(Rect region, Raylib_cs.Color paper)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _painter.SetShapeTexture(_atlas?.TextureId ?? 0, _atlas?.WhiteUv ?? default);
+        _clipDepth = 1;
+        _clips[0] = region;
+        ApplyScissor(region);
+        Raylib.ClearBackground(paper);
+        var current = region;
+        for (var i = 0; i < _records.Count; i++)
+        {
+            var r = _records[i];
+            var clip = r.Clipped ? r.Clip.Intersect(region) : region;
+            if (clip.Width < 0.5f || clip.Height < 0.5f || !r.Bounds.Overlaps(clip))
+            {
+                continue;
+            }
+
+            if (clip != current)
+            {
+                _painter.Close();
+                current = clip;
+                _clips[0] = clip;
+                ApplyScissor(clip);
+            }
+
+            if (r.Graphic != null)
+            {
+                DrawRecorded(r);
+            }
+            else
+            {
+                DrawParticles(r.Burst!, r.Alpha);
+            }
+        }
+
+        _painter.Close();
+        _clipDepth = 0;
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Draws the frame whole into a second texture and counts the pixels that differ from the damaged frame.</summary>
+    private void CompareWithWholeRedraw(FrameTarget damaged, Raylib_cs.Color paper, Rect whole)
+    {
+        var made = false;
+        var full = Target(ref _checkTarget, ref made);
+        if (full == null)
+        {
+            return;
+        }
+
+        full.Begin();
+        DrawRegion(whole, paper);
+        full.End();
+        _checkedFrames++;
+        var differ = FrameTarget.CountDifferences(damaged, full, out var firstX, out var firstY);
+        if (differ > 0)
+        {
+            _differingFrames++;
+            _log?.Warning($"damage check: frame {_frame}: {differ} pixels differ from a whole redraw, the first at ({firstX}, {firstY})");
+        }
     }
 
     private void EnsureAtlas()
@@ -217,6 +408,7 @@ internal sealed class UiRenderer : IDisposable
         _textEntries.Clear();
         _lastReset = _frame;
         AtlasResets++;
+        _redrawAll = true;
     }
 
     // ---- the walk -----------------------------------------------------------------------------
@@ -258,12 +450,12 @@ internal sealed class UiRenderer : IDisposable
 
         if (graphic != null && !(mask is Mask { ShowMaskGraphic: false }))
         {
-            DrawGraphic(graphic, alpha);
+            AddGraphic(graphic, alpha);
         }
 
         if (burst != null && burst.Particles.Count > 0)
         {
-            DrawParticles(burst, alpha);
+            AddParticles(burst, alpha);
         }
 
         var children = obj.Children;
@@ -276,11 +468,18 @@ internal sealed class UiRenderer : IDisposable
         if (mask != null)
         {
             var clip = mask.ScreenClipRect;
-            if (!PushClip(new Rect(clip.X + _offset.X, clip.Y + _offset.Y, clip.Width, clip.Height)))
+            var r = new Rect(clip.X + _offset.X, clip.Y + _offset.Y, clip.Width, clip.Height);
+            if (_walkDepth > 0)
+            {
+                r = r.Intersect(_walkClips[_walkDepth - 1]);
+            }
+
+            if (r.Width < 0.5f || r.Height < 0.5f || _walkDepth == MaxClipDepth)
             {
                 return; // nothing of the subtree can show
             }
 
+            _walkClips[_walkDepth++] = r;
             pushed = true;
         }
 
@@ -291,7 +490,7 @@ internal sealed class UiRenderer : IDisposable
 
         if (pushed)
         {
-            PopClip();
+            _walkDepth--;
         }
     }
 
@@ -587,7 +786,8 @@ internal sealed class UiRenderer : IDisposable
 
     // ---- drawing -----------------------------------------------------------------------------
 
-    private void DrawGraphic(Graphic graphic, float alpha)
+    /// <summary>Adds a graphic that shows to the display list, with the pixels it may touch and the digest of its look.</summary>
+    private void AddGraphic(Graphic graphic, float alpha)
     {
         var color = Themed(graphic) * graphic.Tint;
         color = color.WithAlpha(color.a * alpha);
@@ -598,31 +798,142 @@ internal sealed class UiRenderer : IDisposable
 
         var t = graphic.Transform;
         var m = t.LocalToWorld;
-        ElementsDrawn++;
+        var rect = t.LocalRect;
         AtlasEntry? picture = null;
         var rich = false;
         if (UseAtlas)
         {
             picture = FindPicture(graphic, m, out rich);
         }
+
+        var look = new LookDigest();
+        Rect bounds;
+        var shown = m * _offsetMatrix;
         if (picture != null)
         {
-            var corner = Vector2.Transform(t.LocalRect.Min, m) + _offset;
-            var dest = new Rect(MathF.Round(corner.X) + picture.Offset.X, MathF.Round(corner.Y) + picture.Offset.Y,
-                picture.Width, picture.Height);
-            _painter.ScreenQuad(_atlas!.TextureId, dest, picture.Uv, rich ? UiColor.White.WithAlpha(color.a) : color);
+            bounds = PictureRect(picture, Vector2.Transform(rect.Min, m) + _offset);
+            look.Add(RuntimeHelpers.GetHashCode(picture));
+            look.Add(picture.Generation);
+            look.Add(rich);
+        }
+        else if (graphic is Text text)
+        {
+            InkBox(text.Layout, rect, out var x0, out var y0, out var x1, out var y1);
+            bounds = Pad(new Rect(rect.X + x0, rect.Y + y0, x1 - x0, y1 - y0).TransformBounds(shown), 2f);
+        }
+        else
+        {
+            // Edges are smoothed over a pixel or two; icons may reach a little past their box.
+            var box = rect.TransformBounds(shown);
+            var icon = graphic is Image { Sprite.Name: not (null or "" or "circle" or "ring") };
+            bounds = Pad(box, icon ? MathF.Max(3f, 0.15f * MathF.Max(box.Width, box.Height)) : 3f);
+        }
+
+        look.Add(shown);
+        look.Add(color);
+        look.Add(rect);
+        switch (graphic)
+        {
+            case Image image:
+                look.Add(image.Sprite?.Name);
+                look.Add(image.Filled);
+                look.Add(image.FillAmount);
+                look.Add((int)image.FillMethod);
+                look.Add(image.FillOrigin);
+                look.Add(image.FillClockwise);
+                look.Add(image.CornerRadius);
+                look.Add(image.OutlineWidth);
+                look.Add(image.Ellipse);
+                break;
+            case Text label:
+                look.Add(RuntimeHelpers.GetHashCode(label.Layout));
+                look.Add(label.Bold);
+                break;
+        }
+
+        AddRecord(new Record
+        {
+            Graphic = graphic, Alpha = alpha, Color = color, Matrix = m, Picture = picture, Rich = rich, Bounds = bounds,
+        }, ref look);
+    }
+
+    /// <summary>Adds a particle burst with living particles to the display list.</summary>
+    private void AddParticles(ParticleBurst burst, float alpha)
+    {
+        var shown = burst.Transform.LocalToWorld * _offsetMatrix;
+        var look = new LookDigest();
+        look.Add(shown);
+        look.Add(alpha);
+        look.Add(burst.Sprite?.Name);
+        var x0 = float.MaxValue;
+        var y0 = float.MaxValue;
+        var x1 = float.MinValue;
+        var y1 = float.MinValue;
+        var particles = burst.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            look.Add(p.Position.X);
+            look.Add(p.Position.Y);
+            look.Add(p.Size);
+            look.Add(p.Color);
+            var half = p.Size / 2f;
+            var box = new Rect(p.Position.X - half, p.Position.Y - half, p.Size, p.Size).TransformBounds(shown);
+            x0 = MathF.Min(x0, box.X);
+            y0 = MathF.Min(y0, box.Y);
+            x1 = MathF.Max(x1, box.XMax);
+            y1 = MathF.Max(y1, box.YMax);
+        }
+
+        if (x1 < x0)
+        {
+            return;
+        }
+
+        AddRecord(new Record { Burst = burst, Alpha = alpha, Bounds = Pad(new Rect(x0, y0, x1 - x0, y1 - y0), 4f) }, ref look);
+    }
+
+    private void AddRecord(Record record, ref LookDigest look)
+    {
+        if (_walkDepth > 0)
+        {
+            record.Clipped = true;
+            record.Clip = _walkClips[_walkDepth - 1];
+            look.Add(record.Clip);
+        }
+
+        _records.Add(record);
+        var visible = record.Clipped ? record.Bounds.Intersect(record.Clip) : record.Bounds;
+        _drawn.Add(new DrawnElement((object?)record.Graphic ?? record.Burst!, visible, look.Value));
+    }
+
+    private static Rect Pad(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
+
+    /// <summary>Where an atlas picture lands on screen for an element whose top-left corner is at <paramref name="corner"/>.</summary>
+    private static Rect PictureRect(AtlasEntry picture, Vector2 corner) =>
+        new(MathF.Round(corner.X) + picture.Offset.X, MathF.Round(corner.Y) + picture.Offset.Y, picture.Width, picture.Height);
+
+    private void DrawRecorded(in Record r)
+    {
+        var graphic = r.Graphic!;
+        var t = graphic.Transform;
+        ElementsDrawn++;
+        if (r.Picture is { } picture)
+        {
+            var dest = PictureRect(picture, Vector2.Transform(t.LocalRect.Min, r.Matrix) + _offset);
+            _painter.ScreenQuad(_atlas!.TextureId, dest, picture.Uv, r.Rich ? UiColor.White.WithAlpha(r.Color.a) : r.Color);
             ElementsFromAtlas++;
             return;
         }
 
-        _painter.Transform = m * _offsetMatrix;
+        _painter.Transform = r.Matrix * _offsetMatrix;
         switch (graphic)
         {
             case Image image:
-                DrawImage(image, t.LocalRect, color);
+                DrawImage(image, t.LocalRect, r.Color);
                 break;
             case Text text:
-                DrawText(text, t.LocalRect, color);
+                DrawText(text, t.LocalRect, r.Color);
                 break;
         }
     }
@@ -951,6 +1262,73 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>A picture to draw into the atlas this frame: an element at a pixel scale, or a disc of a diameter.</summary>
     private readonly record struct Pending(Graphic? Graphic, AtlasEntry Entry, float ScaleX, float ScaleY, float Disc);
+
+    /// <summary>One element of the frame's display list, with what drawing it needs.</summary>
+    private struct Record
+    {
+        public Graphic? Graphic;
+        public ParticleBurst? Burst;
+        public float Alpha;
+        public UiColor Color;
+        public Matrix3x2 Matrix;
+        public AtlasEntry? Picture;
+        public bool Rich;
+        public Rect Bounds;
+        public Rect Clip;
+        public bool Clipped;
+    }
+
+    /// <summary>A 64-bit digest of the values that decide an element's pixels (FNV-1a over their bits).</summary>
+    private struct LookDigest
+    {
+        private ulong _h;
+        private bool _started;
+
+        public readonly ulong Value => _started ? _h : 14695981039346656037UL;
+
+        public void Add(int v)
+        {
+            if (!_started)
+            {
+                _started = true;
+                _h = 14695981039346656037UL;
+            }
+
+            _h = (_h ^ (uint)v) * 1099511628211UL;
+        }
+
+        public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+
+        public void Add(bool v) => Add(v ? 1 : 0);
+
+        public void Add(string? v) => Add(v == null ? 0 : string.GetHashCode(v, StringComparison.Ordinal));
+
+        public void Add(UiColor c)
+        {
+            Add(c.r);
+            Add(c.g);
+            Add(c.b);
+            Add(c.a);
+        }
+
+        public void Add(Rect r)
+        {
+            Add(r.X);
+            Add(r.Y);
+            Add(r.Width);
+            Add(r.Height);
+        }
+
+        public void Add(in Matrix3x2 m)
+        {
+            Add(m.M11);
+            Add(m.M12);
+            Add(m.M21);
+            Add(m.M22);
+            Add(m.M31);
+            Add(m.M32);
+        }
+    }
 
     /// <summary>The renderer's memory of one graphic.</summary>
     private sealed class Slot

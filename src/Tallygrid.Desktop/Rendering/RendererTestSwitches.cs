@@ -1,0 +1,17 @@
+namespace Tallygrid.Desktop.Rendering;
+
+/// <summary>
+/// Switches of the renderer for the tests that run the real program, read from the environment
+/// (never set in play):
+/// <list type="bullet">
+/// <item><c>TALLYGRID_TEST_CHECK_DAMAGE=1</c>: every frame drawn in its damaged rectangles only is
+/// drawn whole as well and the two are compared; the log says how many frames differed.</item>
+/// <item><c>TALLYGRID_TEST_DROP_DAMAGE=1</c>: one damaged rectangle of every partial frame is left
+/// undrawn (a fault the comparison must see).</item>
+/// </list>
+/// </summary>
+internal static class RendererTestSwitches
+{
+    public const string CheckDamage = "TALLYGRID_TEST_CHECK_DAMAGE";
+    public const string DropDamage = "TALLYGRID_TEST_DROP_DAMAGE";
+}

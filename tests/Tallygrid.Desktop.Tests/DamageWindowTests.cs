@@ -1,0 +1,67 @@
+using Tallygrid.Desktop.Rendering;
+using Xunit.Abstractions;
+
+namespace Tallygrid.Desktop.Tests;
+
+/// <summary>
+/// Frames drawn in their damaged rectangles only are the frames a whole redraw makes: the program
+/// compares the two on every frame (a test switch) while a player's path crosses every screen and
+/// animation: the tutorial's moving hand, the daily bonus popup, hover, a scrolled mode list, a game
+/// won with its flourish, the journey scrolled by the wheel, the calendar, settings and a new look.
+/// </summary>
+public sealed class DamageWindowTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly ShotFolder _folder = new("damage");
+
+    public DamageWindowTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose() => _folder.Dispose();
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)] // a damaged rectangle left undrawn: the comparison must see it
+    public void Every_damaged_frame_equals_a_whole_redraw_across_the_screens_and_their_animations(bool dropOne)
+    {
+        var environment = new Dictionary<string, string> { [RendererTestSwitches.CheckDamage] = "1" };
+        if (dropOne)
+        {
+            environment[RendererTestSwitches.DropDamage] = "1";
+        }
+
+        // A first start: the tutorial's hand, then home with the daily bonus popup scaling in.
+        var first = ProgramRunner.Run(_folder.Path, _output, environment, "--fixed-dt", "0.02", "--script", _folder.Script(
+        [
+            "wait 80", "clickname BackButton", "wait 40", "clickname DailyBonusCollect", "wait 60",
+            "move 270 600", "wait 10", "move 100 700", "wait 10", "scroll 270 700 -3", "wait 40", "scroll 270 700 3", "wait 40",
+            "clickname HomeExploreMapButton", "wait 40", "scroll 270 500 -4", "wait 30", "scroll 270 500 8", "wait 40", "key Escape", "wait 30",
+            "clickname HomeDailyButton", "wait 40", "key Right", "wait 10", "key Escape", "wait 30",
+            "clickname HomeSettingsButton", "wait 40", "clickname DarkTheme", "wait 30", "key Escape", "wait 30",
+            "clickname HomeStatisticsButton", "wait 40", "key Escape", "wait 30", "quit",
+        ]));
+        Assert.Equal(0, first.ExitCode);
+
+        // A game won in the dark look: decisions, completed lines sweeping, the flourish and the win popup.
+        var play = new List<string> { "wait 60" };
+        play.AddRange(KeyboardPlay.Keep(KeyboardPlay.FirstBoard().grid.SelectMany(r => r).Where(c => c.isCorrect)));
+        play.AddRange(["wait 200", "quit"]);
+        var won = ProgramRunner.Run(_folder.Path, _output, environment, "--play", "Casual", "--seed", KeyboardPlay.Seed.ToString(),
+            "--fixed-dt", "0.02", "--script", _folder.Script(play));
+        Assert.Equal(0, won.ExitCode);
+
+        foreach (var run in new[] { first, won })
+        {
+            var summary = run.Output.Split('\n').Concat(run.Error.Split('\n')).Single(l => l.Contains("damage check:") && l.Contains("frames compared"));
+            var numbers = System.Text.RegularExpressions.Regex.Matches(summary, @"\d+").Select(m => int.Parse(m.Value)).ToArray();
+            Assert.True(numbers[0] > 50, summary);
+            if (dropOne)
+            {
+                Assert.True(numbers[1] > 0, summary);
+            }
+            else
+            {
+                Assert.Equal(0, numbers[1]);
+            }
+        }
+    }
+}
