@@ -85,6 +85,12 @@ public sealed class BoardGenerator : ComponentHandler
     /// </summary>
     public BoardCode? CurrentCode => _resumeDataSO.Code;
 
+    /// <summary>The grade of the board on screen (default before the first board).</summary>
+    public BoardGrade CurrentGrade { get; private set; }
+
+    /// <summary>Fired with the board's grade whenever a board is laid out.</summary>
+    internal readonly WiredCallback<BoardGrade> _onBoardGradeEvent = new();
+
     /// <summary>Fired with the code's text (empty when the board has none) whenever a board is laid out.</summary>
     internal readonly WiredCallback<string> _onBoardCodeEvent = new();
 
@@ -135,7 +141,7 @@ public sealed class BoardGenerator : ComponentHandler
             _board.sumNumberVariables = record.sumNumberVariables;
             _size = record.sumNumberVariables.size;
             ReturnToDefaults();
-            LayoutBoard(replay: false);
+            LayoutBoard(replay: false, new BoardGrader().Grade(record.sumNumberVariables));
         }
         else
         {
@@ -186,7 +192,7 @@ public sealed class BoardGenerator : ComponentHandler
         if (replay)
         {
             CancelGeneration();
-            LayoutBoard(replay: true);
+            LayoutBoard(replay: true, CurrentGrade);
             return;
         }
 
@@ -227,7 +233,9 @@ public sealed class BoardGenerator : ComponentHandler
                 return;
             }
 
-            queue.Enqueue(() => LayoutGenerated(generation, result, code));
+            // Graded here, on the generation thread, so that the frame never waits for it.
+            var grade = new BoardGrader().Grade(result);
+            queue.Enqueue(() => LayoutGenerated(generation, result, code, grade));
         });
     }
 
@@ -264,7 +272,7 @@ public sealed class BoardGenerator : ComponentHandler
     /// <summary>The seed of the n-th board generated with <paramref name="boardSeed"/> set (n from 0).</summary>
     public static int SeedOf(int boardSeed, int n) => boardSeed + 1009 * n;
 
-    private void LayoutGenerated(int generation, SumNumberVariables board, BoardCode? code)
+    private void LayoutGenerated(int generation, SumNumberVariables board, BoardCode? code, BoardGrade grade)
     {
         if (generation != Volatile.Read(ref _generation) || GameObject.IsDestroyed)
         {
@@ -273,7 +281,7 @@ public sealed class BoardGenerator : ComponentHandler
 
         _board.sumNumberVariables = board;
         _resumeDataSO.Code = code;
-        LayoutBoard(replay: false);
+        LayoutBoard(replay: false, grade);
     }
 
     private void CancelGeneration()
@@ -294,8 +302,9 @@ public sealed class BoardGenerator : ComponentHandler
         _colSumPool?.ReturnAllObjectsToPool();
     }
 
-    private void LayoutBoard(bool replay)
+    private void LayoutBoard(bool replay, BoardGrade grade)
     {
+        CurrentGrade = grade;
         var board = _board.sumNumberVariables;
         _resumeDataSO.ResumeData.sumNumberVariables = board;
         CalculatorCellSize();
@@ -330,6 +339,7 @@ public sealed class BoardGenerator : ComponentHandler
         }
 
         _onBoardCodeEvent.Invoke(_resumeDataSO.Code?.ToString() ?? "");
+        _onBoardGradeEvent.Invoke(grade);
         _boardShown = true;
 
         // New cells under the pointer: a press begun on what was shown before must not decide one.

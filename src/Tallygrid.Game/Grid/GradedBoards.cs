@@ -60,7 +60,7 @@ public static class GradeBands
 public sealed class GradedBoards
 {
     /// <summary>Fair boards tried before an out-of-band board that can be solved is accepted.</summary>
-    public const int DefaultMaxBoards = 40;
+    public const int DefaultMaxBoards = 200;
 
     /// <summary>Digits rewritten on a board the techniques cannot finish before it is dropped.</summary>
     public const int MaxRepairs = 8;
