@@ -38,14 +38,14 @@ public enum BoardCodeError
 /// <para>
 /// A change of the generator that draws other boards from the same seed must take a new version
 /// letter and keep making the old version's boards for the old codes: version T names the fair
-/// boards (one solution), version U the graded boards (one solution, solved by reasoning within
+/// boards (one solution), version V the graded boards (one solution, solved by reasoning within
 /// the size's band of grades, no digit more often kept than another).
 /// </para>
 /// </summary>
 public readonly record struct BoardCode(char Version, int Size, uint Seed)
 {
     /// <summary>The version of the boards this build's generator makes: graded boards.</summary>
-    public const char CurrentVersion = 'U';
+    public const char CurrentVersion = 'V';
 
     /// <summary>The version of the fair boards made before boards were graded; its codes still make them.</summary>
     public const char FairVersion = 'T';

@@ -106,7 +106,7 @@ public sealed class GradedBoards
 
             LastBoards++;
             var grade = Refine(board, ct);
-            if (grade.Solved && band.Contains(grade.Level))
+            if (Accepts(grade, size))
             {
                 LastGrade = grade;
                 return board;
@@ -125,6 +125,9 @@ public sealed class GradedBoards
             }
         }
     }
+
+    /// <summary>Whether a board of <paramref name="size"/> with <paramref name="grade"/> may be handed to play as it is.</summary>
+    public static bool Accepts(BoardGrade grade, int size) => grade.Solved && GradeBands.ForSize(size).Contains(grade.Level);
 
     /// <summary>
     /// The passes on one fair board: fresh digits for its incorrect cells (on the sizes the modes play), then

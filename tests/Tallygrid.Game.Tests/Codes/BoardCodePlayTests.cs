@@ -74,7 +74,7 @@ public class BoardCodePlayTests
         { "T6-17NM-FH1", TextKeys.CodeMalformed },
         { "T6-17NM-FH!E", TextKeys.CodeMalformed },
         { "T6-17NM-FH1F", TextKeys.CodeWrongCheck },
-        { new BoardCode('V', 6, 77).ToString(), TextKeys.CodeUnknownVersion },
+        { new BoardCode('W', 6, 77).ToString(), TextKeys.CodeUnknownVersion },
         { new BoardCode('T', 3, 77).ToString(), TextKeys.CodeUnsupportedSize },
         { new BoardCode('T', 11, 77).ToString(), TextKeys.CodeUnsupportedSize },
     };
