@@ -36,11 +36,11 @@ public sealed class SettingsPopup
 /// </summary>
 public static class SettingsPopupBuilder
 {
-    public const float LanguageHeight = 118f;
+    public const float LanguageHeight = 100f;
 
     public static SettingsPopup Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer)
     {
-        var parts = PopupBuilder.Create<KroPopup>(rt, container, layer, PopupBuilder.Settings, new Vector2(980f, 2000f));
+        var parts = PopupBuilder.Create<KroPopup>(rt, container, layer, PopupBuilder.Settings, new Vector2(980f, 1840f));
         var card = parts.Card;
         PopupBuilder.Line(rt, a, card, TextKeys.Settings, 60f, 110f, 76f, Theme.Ink, bold: true);
 

@@ -5,6 +5,7 @@ using Tallygrid.Engine.UI;
 using Tallygrid.Game.Cell;
 using Tallygrid.Grid;
 using Tallygrid.SaveAndLoadData;
+using Tallygrid.Utility;
 
 namespace Tallygrid.Game.Play;
 
@@ -86,17 +87,16 @@ public sealed class HintExplainer : SceneComponent
 
         bubble?.SetActive(true);
         _until = Runtime.Time.Time + Seconds;
+        RoutineUtility.Schedule(this, Seconds, ClearWhenDue);
         return cell;
     }
 
-    protected override void Update()
+    // Scheduled Seconds after an explanation: clears it unless a newer one has pushed its end further.
+    private void ClearWhenDue()
     {
-        if (_lit.Count > 0 || bubble is { ActiveSelf: true })
+        if (Runtime.Time.Time >= _until - 0.01)
         {
-            if (Runtime.Time.Time >= _until)
-            {
-                Clear();
-            }
+            Clear();
         }
     }
 
