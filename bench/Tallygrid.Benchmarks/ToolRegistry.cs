@@ -6,6 +6,7 @@ internal static class ToolRegistry
     public static void RegisterAll()
     {
         ToolCommands.Register("fairness", args => FairnessReport.Run(args));
+        ToolCommands.Register("grades", args => GradesReport.Run(args));
         ToolCommands.Register("drawn-frame", args => DrawnFrameTool.Run(args));
         ToolCommands.Register("play-frame", args => PlayFrameTool.Run(args));
         ToolCommands.Register("side-by-side", args => SideBySideTool.Run(args));

@@ -55,7 +55,7 @@ public sealed class DailyWindowTests : IDisposable
     /// <summary>Keys that keep every correct cell of the day's board, from a hidden cursor.</summary>
     private static IEnumerable<string> KeepEveryCorrectCell(DateTime day)
     {
-        var board = BoardGenerator.Generate(CalendarAssetsSize, fair: true, DailySeed.Of(day), default)!;
+        var board = BoardGenerator.Generate(DailyBoards.CodeOf(day, CalendarAssetsSize))!;
         var lines = new List<string> { "key Down" };
         int row = 0, col = 0;
         foreach (var cell in board.grid.SelectMany(r => r).Where(c => c.isCorrect))

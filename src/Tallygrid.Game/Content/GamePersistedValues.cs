@@ -18,11 +18,14 @@ public sealed class GamePersistedValues
     public const string TutorialCompletedKey = "tutorial_completed";
     public const string ThemeKey = "theme";
 
+    /// <summary>1 when a hint says why its cell is kept (and tints the lines that force it); 0, the default, for a random correct cell.</summary>
+    public const string HintsExplainKey = "hints_explain";
+
     /// <summary>Creates every value and loads it into <paramref name="runtime"/>, which reads the store.</summary>
     public GamePersistedValues(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        All = [HintAmount, VibrationOn, SoundOn, MusicOn, CurrentLanguageIndex, LastLevelIndexExplore, TutorialCompleted, Theme];
+        All = [HintAmount, VibrationOn, SoundOn, MusicOn, CurrentLanguageIndex, LastLevelIndexExplore, TutorialCompleted, Theme, HintsExplain];
         foreach (var value in All)
         {
             runtime.LoadAsset(value);
@@ -60,6 +63,9 @@ public sealed class GamePersistedValues
 
     /// <summary>The chosen look (<see cref="ThemeKind"/>: 0 light, 1 dark); a fresh install starts light.</summary>
     public IntSaveAndLoadSO Theme { get; } = Create(nameof(Theme), ThemeKey, (int)ThemeKind.Light, (int)ThemeKind.Light, (int)ThemeKind.Dark);
+
+    /// <summary>Whether hints explain themselves: 0 (off, the default) or 1.</summary>
+    public IntSaveAndLoadSO HintsExplain { get; } = Create(nameof(HintsExplain), HintsExplainKey, 0, 0, 1);
 
     /// <summary>Every value, in the order above.</summary>
     public IReadOnlyList<IntSaveAndLoadSO> All { get; }

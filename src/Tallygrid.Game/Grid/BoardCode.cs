@@ -37,13 +37,21 @@ public enum BoardCodeError
 /// </para>
 /// <para>
 /// A change of the generator that draws other boards from the same seed must take a new version
-/// letter and keep making the old version's boards for the old codes.
+/// letter and keep making the old version's boards for the old codes: version T names the fair
+/// boards (one solution), version V the graded boards (one solution, solved by reasoning within
+/// the size's band of grades, no digit more often kept than another).
 /// </para>
 /// </summary>
 public readonly record struct BoardCode(char Version, int Size, uint Seed)
 {
-    /// <summary>The version of the boards this build's generator makes.</summary>
-    public const char CurrentVersion = 'T';
+    /// <summary>The version of the boards this build's generator makes: graded boards.</summary>
+    public const char CurrentVersion = 'V';
+
+    /// <summary>The version of the fair boards made before boards were graded; its codes still make them.</summary>
+    public const char FairVersion = 'T';
+
+    /// <summary>Whether this build makes the boards of <paramref name="version"/>.</summary>
+    public static bool IsKnownVersion(char version) => version is CurrentVersion or FairVersion;
 
     public const int MinSize = 4;
     public const int MaxSize = 10;
@@ -134,7 +142,7 @@ public readonly record struct BoardCode(char Version, int Size, uint Seed)
         }
 
         var version = Alphabet[values[0]];
-        if (version != CurrentVersion)
+        if (!IsKnownVersion(version))
         {
             return BoardCodeError.UnknownVersion;
         }

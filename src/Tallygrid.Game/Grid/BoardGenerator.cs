@@ -64,11 +64,11 @@ public sealed class BoardGenerator : ComponentHandler
     private bool _boardShown;
 
     /// <summary>
-    /// Asked for the seed of every new board of the mode started; an answer makes that board the
-    /// same on every try (the daily challenge answers for its days), null leaves it to the seeds above.
-    /// A board from an answered seed has the code of that seed, like any other.
+    /// Asked for the code of every new board of the mode started; an answer makes that board the
+    /// same on every try (the daily challenge answers for its days, with the version of the day),
+    /// null leaves it to the seeds above. A board from an answered code has that code.
     /// </summary>
-    internal Func<DifficultData, int?>? _seedForMode;
+    internal Func<DifficultData, BoardCode?>? _codeForMode;
 
     /// <summary>A code asked for by <see cref="In_PlayCode"/>: the next new board is the board it names.</summary>
     private BoardCode? _requestedCode;
@@ -84,6 +84,12 @@ public sealed class BoardGenerator : ComponentHandler
     /// fairness pass). The same code makes this board again.
     /// </summary>
     public BoardCode? CurrentCode => _resumeDataSO.Code;
+
+    /// <summary>The grade of the board on screen (default before the first board).</summary>
+    public BoardGrade CurrentGrade { get; private set; }
+
+    /// <summary>Fired with the board's grade whenever a board is laid out.</summary>
+    internal readonly WiredCallback<BoardGrade> _onBoardGradeEvent = new();
 
     /// <summary>Fired with the code's text (empty when the board has none) whenever a board is laid out.</summary>
     internal readonly WiredCallback<string> _onBoardCodeEvent = new();
@@ -135,7 +141,7 @@ public sealed class BoardGenerator : ComponentHandler
             _board.sumNumberVariables = record.sumNumberVariables;
             _size = record.sumNumberVariables.size;
             ReturnToDefaults();
-            LayoutBoard(replay: false);
+            LayoutBoard(replay: false, new BoardGrader().Grade(record.sumNumberVariables));
         }
         else
         {
@@ -186,7 +192,7 @@ public sealed class BoardGenerator : ComponentHandler
         if (replay)
         {
             CancelGeneration();
-            LayoutBoard(replay: true);
+            LayoutBoard(replay: true, CurrentGrade);
             return;
         }
 
@@ -199,34 +205,46 @@ public sealed class BoardGenerator : ComponentHandler
         // Every new board comes from a seed, so that every board has a code: the code asked for,
         // else the mode's own seed (a day's board), else the run's reproducible seeds, else a fresh
         // 32-bit seed.
-        int? seed = _requestedCode is { } requested && requested.Size == size ? requested.GeneratorSeed : null;
+        var asked = _requestedCode is { } requested && requested.Size == size ? requested : _codeForMode?.Invoke(_difficultData);
         _requestedCode = null;
-        seed ??= _seedForMode?.Invoke(_difficultData);
+        if (asked is { } named && named.Size != size)
+        {
+            asked = null;
+        }
+
+        int? seed = asked?.GeneratorSeed;
+        var version = asked?.Version ?? BoardCode.CurrentVersion;
         if (seed == null && _boardSeed.HasValue)
         {
             seed = SeedOf(_boardSeed.Value, _seededBoards++);
         }
 
         seed ??= unchecked((int)(uint)Random.Shared.NextInt64(0, 1L << 32));
-        BoardCode? code = fair ? BoardCode.Of(size, unchecked((uint)seed.Value)) : null;
+        BoardCode? code = fair ? new BoardCode(version, size, unchecked((uint)seed.Value)) : null;
         var queue = Runtime.MainThread;
         _boardThread = BackgroundThreads.Of(Runtime).Start("board generation", () =>
         {
             // Each request generates with its own generator: a superseded thread may still be
             // finishing its last step and must not share unlocked state with the newer one.
-            var result = Generate(size, fair, seed, token);
+            var result = Generate(size, fair, seed, token, version);
 
             if (result == null || token.IsCancellationRequested || generation != Volatile.Read(ref _generation))
             {
                 return;
             }
 
-            queue.Enqueue(() => LayoutGenerated(generation, result, code));
+            // Graded here, on the generation thread, so that the frame never waits for it.
+            var grade = new BoardGrader().Grade(result);
+            queue.Enqueue(() => LayoutGenerated(generation, result, code, grade));
         });
     }
 
-    /// <summary>One new board, fair or as generated, from fresh seeds or from <paramref name="seed"/>.</summary>
-    public static SumNumberVariables? Generate(int size, bool fair, int? seed, CancellationToken token)
+    /// <summary>
+    /// One new board, from fresh seeds or from <paramref name="seed"/>: as generated, or (fair) the board of
+    /// code version <paramref name="version"/>: for <see cref="BoardCode.FairVersion"/> with one solution, for
+    /// <see cref="BoardCode.CurrentVersion"/> also graded and without a digit tell.
+    /// </summary>
+    public static SumNumberVariables? Generate(int size, bool fair, int? seed, CancellationToken token, char version = BoardCode.CurrentVersion)
     {
         var generator = seed.HasValue
             ? new SumNumberBoard(new SystemRandom(seed.Value), new SystemRandom(seed.Value ^ 0x5bd1e995))
@@ -238,17 +256,23 @@ public sealed class BoardGenerator : ComponentHandler
         }
 
         var fairness = seed.HasValue ? new BoardFairness(new SystemRandom(seed.Value * 31 + 17)) : new BoardFairness();
-        return fairness.GenerateFair(generator, size, token);
+        if (version == BoardCode.FairVersion)
+        {
+            return fairness.GenerateFair(generator, size, token);
+        }
+
+        var graded = new GradedBoards(fairness, seed.HasValue ? new SystemRandom(seed.Value * 131 + 71) : null);
+        return graded.Generate(generator, size, token);
     }
 
     /// <summary>The board a code names: always the same digits, targets and solution.</summary>
     public static SumNumberVariables? Generate(BoardCode code, CancellationToken token = default) =>
-        Generate(code.Size, fair: true, code.GeneratorSeed, token);
+        Generate(code.Size, fair: true, code.GeneratorSeed, token, code.Version);
 
     /// <summary>The seed of the n-th board generated with <paramref name="boardSeed"/> set (n from 0).</summary>
     public static int SeedOf(int boardSeed, int n) => boardSeed + 1009 * n;
 
-    private void LayoutGenerated(int generation, SumNumberVariables board, BoardCode? code)
+    private void LayoutGenerated(int generation, SumNumberVariables board, BoardCode? code, BoardGrade grade)
     {
         if (generation != Volatile.Read(ref _generation) || GameObject.IsDestroyed)
         {
@@ -257,7 +281,7 @@ public sealed class BoardGenerator : ComponentHandler
 
         _board.sumNumberVariables = board;
         _resumeDataSO.Code = code;
-        LayoutBoard(replay: false);
+        LayoutBoard(replay: false, grade);
     }
 
     private void CancelGeneration()
@@ -278,8 +302,9 @@ public sealed class BoardGenerator : ComponentHandler
         _colSumPool?.ReturnAllObjectsToPool();
     }
 
-    private void LayoutBoard(bool replay)
+    private void LayoutBoard(bool replay, BoardGrade grade)
     {
+        CurrentGrade = grade;
         var board = _board.sumNumberVariables;
         _resumeDataSO.ResumeData.sumNumberVariables = board;
         CalculatorCellSize();
@@ -314,6 +339,7 @@ public sealed class BoardGenerator : ComponentHandler
         }
 
         _onBoardCodeEvent.Invoke(_resumeDataSO.Code?.ToString() ?? "");
+        _onBoardGradeEvent.Invoke(grade);
         _boardShown = true;
 
         // New cells under the pointer: a press begun on what was shown before must not decide one.

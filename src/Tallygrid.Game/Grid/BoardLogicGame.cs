@@ -32,6 +32,9 @@ public sealed class BoardLogicGame : SceneComponent
     /// <summary>Fired with the number of hints cancelled before they landed.</summary>
     internal readonly WiredCallback<int> _onHintsCancelledEvent = new();
     private int _hintsInFlight;
+
+    /// <summary>Chooses the cell a hint keeps (explained hints); null or no answer: a random correct cell.</summary>
+    internal Func<CellObj?>? _pickHintCell;
     internal CellObj[,] _grid = new CellObj[0, 0];
     internal bool _isWin;
     private readonly GameEventData _cellObjClickedEvent = new();
@@ -235,8 +238,8 @@ public sealed class BoardLogicGame : SceneComponent
         }
 
         var effect = _effHintPool?.GetObjectPool<ParticleBurst>();
-        var k = Runtime.Random.Next(0, _cellsCorrect.Count);
-        var cell = _cellsCorrect[k];
+        var picked = _pickHintCell?.Invoke();
+        var cell = picked != null && _cellsCorrect.Contains(picked) ? picked : _cellsCorrect[Runtime.Random.Next(0, _cellsCorrect.Count)];
         if (effect != null)
         {
             effect.Transform.WorldPosition = cell.Transform.WorldPosition;

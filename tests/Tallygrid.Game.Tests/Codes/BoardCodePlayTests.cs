@@ -74,7 +74,7 @@ public class BoardCodePlayTests
         { "T6-17NM-FH1", TextKeys.CodeMalformed },
         { "T6-17NM-FH!E", TextKeys.CodeMalformed },
         { "T6-17NM-FH1F", TextKeys.CodeWrongCheck },
-        { new BoardCode('V', 6, 77).ToString(), TextKeys.CodeUnknownVersion },
+        { new BoardCode('W', 6, 77).ToString(), TextKeys.CodeUnknownVersion },
         { new BoardCode('T', 3, 77).ToString(), TextKeys.CodeUnsupportedSize },
         { new BoardCode('T', 11, 77).ToString(), TextKeys.CodeUnsupportedSize },
     };
@@ -226,7 +226,7 @@ public class SeededModeCodeTests
     public void A_board_from_a_modes_own_seed_has_that_seeds_code_and_the_code_makes_it_again()
     {
         using var f = new PlayFixture(mode: null);
-        f.Scene.Play.Board._seedForMode = mode => mode.name == "Normal" ? 20261223 : null;
+        f.Scene.Play.Board._codeForMode = mode => mode.name == "Normal" ? BoardCode.Of(6, 20261223u) : null;
         f.Seconds(0.5f);
         f.Scene.StartMode(f.Scene.Assets.Catalogue.Container[2]);
         f.WaitForBoard(0);

@@ -28,16 +28,16 @@ public sealed class PersistedValueTests : IDisposable
     {
         Run((_, values, store) =>
         {
-            Assert.Equal([3, 1, 1, 1, 0, 0, 0, 0], values.All.Select(v => v.Variable));
+            Assert.Equal([3, 1, 1, 1, 0, 0, 0, 0, 0], values.All.Select(v => v.Variable));
             Assert.All(values.All, v => Assert.False(store.HasKey(v.keyPrefab)));
-            Assert.Equal(8, values.All.Select(v => v.keyPrefab).Distinct().Count());
+            Assert.Equal(9, values.All.Select(v => v.keyPrefab).Distinct().Count());
             values.HintAmount.UpdateAmount(2);
             values.SoundOn.Save(0);
         });
 
         Run((_, values, store) =>
         {
-            Assert.Equal([5, 1, 0, 1, 0, 0, 0, 0], values.All.Select(v => v.Variable));
+            Assert.Equal([5, 1, 0, 1, 0, 0, 0, 0, 0], values.All.Select(v => v.Variable));
             Assert.True(store.HasKey(GamePersistedValues.HintAmountKey));
             Assert.True(store.HasKey(GamePersistedValues.SoundOnKey));
             Assert.False(store.HasKey(GamePersistedValues.MusicOnKey));

@@ -28,6 +28,7 @@ public sealed partial class TextResourceTests
         TextKeys.ConfirmReplayTitle, TextKeys.SaveMovedText, TextKeys.SaveMovedTitle,
         TextKeys.PlayACodeText, TextKeys.CodeEmpty, TextKeys.CodeMalformed, TextKeys.CodeWrongCheck, TextKeys.CodeUnknownVersion,
         TextKeys.CodeUnsupportedSize,
+        TextKeys.HintOnlyWay, TextKeys.HintEveryWay, TextKeys.HintCrossing, TextKeys.HintContradiction,
     ];
 
     private const int ShortTextLimit = 22;

@@ -307,8 +307,8 @@ public static class CalendarScreenBuilder
             playControl.Refresh();
         });
 
-        // The board makes a day's puzzle from the day's seed; every other mode stays random.
-        play.Board._seedForMode = mode => ReferenceEquals(mode, c.DailyMode) ? scene.SeedOfPlayingDay : null;
+        // The board makes a day's puzzle from the day's code; every other mode stays random.
+        play.Board._codeForMode = mode => ReferenceEquals(mode, c.DailyMode) ? scene.CodeOfPlayingDay(mode.size) : null;
 
         // The daily win, on the board's win: mark, count (gift, trophy), check the trophy, save.
         var win = play.Root.AddComponent<DailyWinSequence>(w =>

@@ -31,6 +31,12 @@ public sealed class PlayScreen
 
     /// <summary>The board's code, shown small under the mode's name.</summary>
     public required Text CodeText { get; init; }
+
+    /// <summary>The board's grade, "5/9".</summary>
+    public required Text GradeText { get; init; }
+
+    /// <summary>Explained hints (the "Hints explain" setting).</summary>
+    public required HintExplainer Explainer { get; init; }
     public required ToolSelector Tools { get; init; }
     public required HintControl Hint { get; init; }
     public required BoardKeyboard Keyboard { get; init; }
@@ -94,6 +100,12 @@ public static class PlayScreenBuilder
             g.ConstraintCount = 1;
             g.ChildAlignment = LayoutAlignment.Left;
         });
+        // The board's grade, small between the mistakes and the time: "Grade" over "5/9".
+        var gradeCaption = Ui.Place(rt, "GradeCaption", header, new Vector2(0.5f, 0f), new Vector2(300f, 46f), new Vector2(-40f, 0f));
+        Ui.Localize(Ui.Label(gradeCaption, "", 38f, Theme.InkSoft), TextKeys.Grade, a);
+        var gradeObj = Ui.Place(rt, "Grade", header, new Vector2(0.5f, 1f), new Vector2(300f, 96f), new Vector2(-40f, 0f));
+        var gradeText = Ui.Label(gradeObj, "", 60f, Theme.Ink, bold: true);
+
         var timeCaption = Ui.Place(rt, "TimeCaption", header, new Vector2(1f, 0f), new Vector2(400f, 46f));
         Ui.Localize(Ui.Label(timeCaption, "", 38f, Theme.InkSoft, alignment: TextAlignment.Right), TextKeys.Time, a);
         var timeObj = Ui.Place(rt, "Time", header, new Vector2(1f, 1f), new Vector2(400f, 96f));
@@ -153,6 +165,12 @@ public static class PlayScreenBuilder
         var badge = Ui.Place(rt, "HintBadge", hintButton.GameObject, new Vector2(1f, 0f), new Vector2(84f, 84f), new Vector2(14f, -14f));
         Ui.Panel(badge, Theme.Warm, 42f);
         var hintCount = Ui.FillLabel(rt, badge, "", 44f, Theme.OnWarm, bold: true, inset: 10f);
+
+        // Why an explained hint keeps its cell: one sentence over the tools for a few seconds.
+        var hintBubble = Ui.Place(rt, "HintExplanation", toolsRow, new Vector2(0.5f, 1f), new Vector2(1180f, 150f), new Vector2(0f, 10f));
+        Ui.Panel(hintBubble, Theme.AccentSoft, 40f);
+        var hintSentence = Ui.Label(Ui.Fill(rt, "Sentence", hintBubble, 30f, 12f, 30f, 12f), "", 42f, Theme.AccentDark, bold: true);
+        hintBubble.SetActive(false);
 
         var bottom = ScreenBuilder.Band(rt, "BottomBar", column, 520f, 120f, spaceBefore: 18f);
         var replay = Ui.Button(bottom, Theme.Tile, 60f);
@@ -268,6 +286,19 @@ public static class PlayScreenBuilder
         board._onPlayGameEvent.AddListener(keyboard.HideCursor);
         board._onGeneratorBoardSuccessEvent.AddListener(rules.GetGridCellObj);
         board._onBoardCodeEvent.AddListener(code => codeText.Value = code);
+        board._onBoardGradeEvent.AddListener(grade => gradeText.Value = grade.Solved
+            ? grade.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + BoardGrade.MaxLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "-");
+        var explainer = toolsRow.AddComponent<HintExplainer>(x =>
+        {
+            x.board = board;
+            x.setting = a.Values.HintsExplain;
+            x.sentence = hintSentence;
+            x.bubble = hintBubble;
+            x.text = a.Texts.SearchWord.Search;
+        });
+        rules._pickHintCell = explainer.PickCell;
+        board._onGeneratorBoardSuccessEvent.AddListener(_ => explainer.Clear());
 
         // A won game stops the clock for good and deletes its record before the win popup opens;
         // the board then offers only what the win popup offers, so Replay goes dead until the next board.
@@ -336,6 +367,8 @@ public static class PlayScreenBuilder
             BackButton = back,
             SettingsButton = settings,
             HintCountText = hintCount,
+            GradeText = gradeText,
+            Explainer = explainer,
         };
     }
 

@@ -21,6 +21,7 @@ public sealed class SettingsPopup
     public required SettingToggle Sound { get; init; }
     public required SettingToggle Music { get; init; }
     public required SettingToggle Vibration { get; init; }
+    public required SettingToggle HintsExplain { get; init; }
 
     /// <summary>Light or dark: the choice and its two controls.</summary>
     public required (ThemeChoice Choice, Button Light, Button Dark) Theme { get; init; }
@@ -35,7 +36,7 @@ public sealed class SettingsPopup
 /// </summary>
 public static class SettingsPopupBuilder
 {
-    public const float LanguageHeight = 118f;
+    public const float LanguageHeight = 100f;
 
     public static SettingsPopup Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer)
     {
@@ -49,10 +50,12 @@ public static class SettingsPopupBuilder
         var music = Toggle(rt, a, card, "Music", SpriteNames.Music, TextKeys.Music, 370f, a.Values.MusicOn, a.Channels.MusicChanged);
         var vibration = Toggle(rt, a, card, "Vibration", SpriteNames.Vibration, TextKeys.Vibration, 530f, a.Values.VibrationOn, null);
 
-        var theme = ThemeRow(rt, a, card, 690f);
+        var hintsExplain = Toggle(rt, a, card, "HintsExplain", SpriteNames.Hint, TextKeys.HintsExplain, 690f, a.Values.HintsExplain, null);
 
-        PopupBuilder.Line(rt, a, card, TextKeys.Language, 880f, 80f, 48f, Theme.InkSoft);
-        var list = Ui.VerticalList(rt, "Languages", card, new Vector2(840f, 6 * LanguageHeight + 5 * 14f + 20f), new Vector2(0f, 970f), 14f, 10f);
+        var theme = ThemeRow(rt, a, card, 850f);
+
+        PopupBuilder.Line(rt, a, card, TextKeys.Language, 1040f, 80f, 48f, Theme.InkSoft);
+        var list = Ui.VerticalList(rt, "Languages", card, new Vector2(840f, 6 * LanguageHeight + 5 * 14f + 20f), new Vector2(0f, 1130f), 14f, 10f);
         var viewport = list.GameObject;
         var normal = rt.LoadAsset(new ColorVariableSO { Name = "LanguageNormal", VariableCustom = Theme.Ink });
         var selected = rt.LoadAsset(new ColorVariableSO { Name = "LanguageSelected", VariableCustom = Theme.AccentDark });
@@ -71,6 +74,7 @@ public static class SettingsPopupBuilder
             Sound = sound,
             Music = music,
             Vibration = vibration,
+            HintsExplain = hintsExplain,
             Theme = theme,
             Languages = list,
             Close = close,

@@ -251,6 +251,30 @@ public static class TextKeys
     /// <summary>Under the home screen's hint count: how hints are earned.</summary>
     public const string HintsHow = "hints_how";
 
+    /// <summary>The play screen's caption over the board's grade.</summary>
+    public const string Grade = "grade";
+
+    /// <summary>The settings switch for hints that say why their cell is kept.</summary>
+    public const string HintsExplain = "hints_explain";
+
+    /// <summary>A row named in a hint's sentence: {0} its number from 1.</summary>
+    public const string HintRow = "hint_row";
+
+    /// <summary>A column named in a hint's sentence: {0} its number from 1.</summary>
+    public const string HintColumn = "hint_column";
+
+    /// <summary>{0} line, {1} target, {2} the digits of the only way (9 + 5).</summary>
+    public const string HintOnlyWay = "hint_only_way";
+
+    /// <summary>{0} line, {1} target, {2} the hinted digit.</summary>
+    public const string HintEveryWay = "hint_every_way";
+
+    /// <summary>{0} hinted digit, {1} line followed, {2} line that fails, {3} its target.</summary>
+    public const string HintCrossing = "hint_crossing";
+
+    /// <summary>{0} hinted digit, {1} line followed first, {2} line that fails, {3} its target.</summary>
+    public const string HintContradiction = "hint_contradiction";
+
     /// <summary>The seven weekday keys, Monday first.</summary>
     public static readonly string[] DaysOfWeek = [DayMon, DayTue, DayWed, DayThu, DayFri, DaySat, DaySun];
 
@@ -277,5 +301,6 @@ public static class TextKeys
         ConfirmReplayTitle, ConfirmReplayText, HintVideoText, UnfinishedTitle, UnfinishedText, StartAnew, HintsHow,
         SaveMovedTitle, SaveMovedText,
         BoardCode, Copy, Copied, PlayACode, PlayACodeText, CodeEmpty, CodeMalformed, CodeWrongCheck, CodeUnknownVersion, CodeUnsupportedSize, Theme, ThemeLight, ThemeDark,
+        Grade, HintsExplain, HintRow, HintColumn, HintOnlyWay, HintEveryWay, HintCrossing, HintContradiction,
     ];
 }

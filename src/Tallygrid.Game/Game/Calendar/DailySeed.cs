@@ -19,3 +19,23 @@ public static class DailySeed
         return (int)(x & 0x7FFFFFFF);
     }
 }
+
+/// <summary>
+/// The code of a calendar day's board. A day's board never changes once the day has come: days
+/// before <see cref="GradedFrom"/> keep their fair boards (code version T); from that date on a day
+/// has a graded board (the current version), from the same seed.
+/// </summary>
+public static class DailyBoards
+{
+    /// <summary>The first day with a graded board.</summary>
+    public static readonly DateTime GradedFrom = new(2027, 1, 10);
+
+    /// <summary>The code of <paramref name="day"/>'s board of <paramref name="size"/> (the daily mode's size by default).</summary>
+    public static Tallygrid.Grid.BoardCode CodeOf(DateTime day, int size = 6) => CodeOf(day, size, DailySeed.Of(day));
+
+    /// <summary>The code of <paramref name="day"/>'s board from its <paramref name="seed"/>.</summary>
+    public static Tallygrid.Grid.BoardCode CodeOf(DateTime day, int size, int seed) => new(
+        day.Date >= GradedFrom ? Tallygrid.Grid.BoardCode.CurrentVersion : Tallygrid.Grid.BoardCode.FairVersion,
+        size,
+        unchecked((uint)seed));
+}

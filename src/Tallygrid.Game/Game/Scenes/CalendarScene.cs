@@ -176,6 +176,10 @@ public sealed class CalendarScene : SceneComponent
     /// <summary>The seed of the board of the day being played (null when no daily game was started).</summary>
     public int? SeedOfPlayingDay => PlayingDay is { } day && _seedOfDay != null ? _seedOfDay(day) : null;
 
+    /// <summary>The code of the board of the day being played, of <paramref name="size"/> (null when no daily game was started).</summary>
+    public Tallygrid.Grid.BoardCode? CodeOfPlayingDay(int size) =>
+        PlayingDay is { } day && SeedOfPlayingDay is { } seed ? Kro_Calendar.DailyBoards.CodeOf(day, size, seed) : null;
+
     /// <summary>Whether the selected day is already won (asked before a win marks it).</summary>
     public bool SelectedDayAlreadyCompleted =>
         _currentDayItem != null && (_daysCompletedOnMonthSO?.IsDayCompleted(_currentDayItem.GetDateTime) ?? false);
