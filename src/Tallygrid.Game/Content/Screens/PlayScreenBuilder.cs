@@ -267,6 +267,7 @@ public static class PlayScreenBuilder
         board._onPlayGameEvent.AddListener(autoSave.In_GameStarted);
         board._onPlayGameEvent.AddListener(keyboard.HideCursor);
         board._onGeneratorBoardSuccessEvent.AddListener(rules.GetGridCellObj);
+        board._onGeneratorBoardSuccessEvent.AddListener(headerInfo.In_BoardLaidOut);
         board._onBoardCodeEvent.AddListener(code => codeText.Value = code);
 
         // A won game stops the clock for good and deletes its record before the win popup opens;
