@@ -1,0 +1,19 @@
+namespace Tallygrid.Engine.Storage;
+
+/// <summary>How much room is left on the disk that holds a folder.</summary>
+public static class FolderSpace
+{
+    /// <summary>The bytes a program may still write under <paramref name="folder"/>; null when the system cannot tell.</summary>
+    public static long? FreeBytes(string folder)
+    {
+        try
+        {
+            // On Unix the drive's name may be any path on it: its file system is asked (statvfs).
+            return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+}
