@@ -391,8 +391,10 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
                 return false;
             }
 
-            Execute(_connection!, "PRAGMA wal_checkpoint(TRUNCATE)");
-            return true;
+            using var command = _connection!.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            using var reader = command.ExecuteReader();
+            return reader.Read() && reader.GetInt64(0) == 0;
         }
         catch (SqliteException)
         {
@@ -738,8 +740,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             SetCheckpointOnClose(connection, true);
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
-            // The log is cut back to this size whenever it is reset, so it never keeps more room than that.
-            Execute(connection, "PRAGMA journal_size_limit = 262144");
+            // The log is copied into the file every 16 pages (64 KB) and cut back to that size when
+            // it starts over, so it never holds more room than that: a checkpoint needs room in the
+            // file itself, which a log that had grown over a nearly full disk would have taken.
+            Execute(connection, "PRAGMA wal_autocheckpoint = 16");
+            Execute(connection, "PRAGMA journal_size_limit = 65536");
             Execute(connection,
                 "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
             LoadOnce(connection);
