@@ -35,9 +35,6 @@ internal sealed class DesktopHost : IScriptHost
     /// <summary>The data folder's sub-folder for what only speeds up a start (the compilation profile, glyph atlases); safe to delete.</summary>
     public const string CacheFolder = "cache";
 
-    /// <summary>The room a disk must have left before the cache may use any of it (the saves come first).</summary>
-    public const long CacheSpareBytes = 64L * 1024 * 1024;
-
     private readonly DesktopOptions _options;
 
     /// <summary>The system clock, or one moved to the day of --today (the time of day keeps running).</summary>
@@ -145,9 +142,9 @@ internal sealed class DesktopHost : IScriptHost
         // The cache only ever uses room the saves can spare: on a nearly full disk it is neither
         // read nor written this run (a slower start), so the saves keep the room.
         string? cacheDir = Path.Combine(dataDir, CacheFolder);
-        if (FolderSpace.FreeBytes(dataDir) is { } free && free < CacheSpareBytes)
+        if (!FolderSpace.HasRoomToSpare(dataDir))
         {
-            _log.Warning($"only {free / 1024} KB free on the disk of '{dataDir}': no start-up cache this run, the room is kept for the saves");
+            _log.Warning($"only {FolderSpace.FreeBytes(dataDir) / 1024} KB free on the disk of '{dataDir}': no start-up cache this run, the room is kept for the saves");
             cacheDir = null;
         }
         else

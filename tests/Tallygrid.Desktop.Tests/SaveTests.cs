@@ -253,6 +253,7 @@ public sealed class SaveTests : IDisposable
         Assert.Contains("no start-up cache this run", run.Error);
         Assert.DoesNotContain("are lost", run.Error);
         Assert.False(Directory.Exists(Path.Combine(disk.Path, "data", DesktopHost.CacheFolder)));
+        Assert.False(File.Exists(Path.Combine(disk.Path, "data", Tallygrid.Ads.StandIn.JsonLinesAnalytics.FileName)));
         var saves = ReadSaves(prefs);
         Assert.Equal((1, "ok"), (saves.Won, saves.Integrity));
         Assert.Null(saves.Game);
