@@ -49,6 +49,32 @@ internal static class FileKinds
         }
     }
 
+    /// <summary>
+    /// Moves what stands at <paramref name="path"/> (a file, FIFO or directory) aside to a dated
+    /// name that is not taken yet (<c>NAME.corrupt-20261222-235959</c>, then <c>-2</c>...); the
+    /// name it got. Throws what the move throws.
+    /// </summary>
+    public static string MoveAside(string path, Kind kind, DateTime now)
+    {
+        var stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (var n = 2; Path.Exists(target); n++)
+        {
+            target = $"{path}.corrupt-{stamp}-{n}";
+        }
+
+        if (kind == Kind.Directory)
+        {
+            Directory.Move(path, target);
+        }
+        else
+        {
+            File.Move(path, target);
+        }
+
+        return target;
+    }
+
     /// <summary>Words for a kind that is in the way of a file: "a directory", or "not a regular file (...)".</summary>
     public static string Describe(Kind kind) =>
         kind == Kind.Directory ? "a directory" : "not a regular file (a FIFO, socket or device)";

@@ -68,25 +68,9 @@ public sealed class SaveFolderLock : IDisposable
 
     private static bool TryMoveAside(string path, FileKinds.Kind kind, out string? movedTo)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var target = $"{path}.corrupt-{stamp}";
-        for (var n = 2; Path.Exists(target); n++)
-        {
-            target = $"{path}.corrupt-{stamp}-{n}";
-        }
-
         try
         {
-            if (kind == FileKinds.Kind.Directory)
-            {
-                Directory.Move(path, target);
-            }
-            else
-            {
-                File.Move(path, target);
-            }
-
-            movedTo = target;
+            movedTo = FileKinds.MoveAside(path, kind, DateTime.Now);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

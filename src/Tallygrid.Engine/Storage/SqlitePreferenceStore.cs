@@ -616,7 +616,6 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     /// </summary>
     private bool MoveAsideCompanionsUnlessRegular()
     {
-        var stamp = _clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         foreach (var suffix in CompanionSuffixes.Skip(1))
         {
             var path = FilePath + suffix;
@@ -626,23 +625,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
                 continue;
             }
 
-            var target = $"{path}.corrupt-{stamp}";
-            for (var n = 2; Path.Exists(target); n++)
-            {
-                target = $"{path}.corrupt-{stamp}-{n}";
-            }
-
             var what = FileKinds.Describe(kind);
+            string target;
             try
             {
-                if (kind == FileKinds.Kind.Directory)
-                {
-                    Directory.Move(path, target);
-                }
-                else
-                {
-                    File.Move(path, target);
-                }
+                target = FileKinds.MoveAside(path, kind, _clock.Now);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -176,14 +176,9 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
 
         var path = _folder.File("prefs.db");
-        if (kind == "fifo")
+        await MakeInTheWay(path, kind);
+        if (kind == "directory")
         {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
-            await mkfifo.WaitForExitAsync();
-        }
-        else
-        {
-            Directory.CreateDirectory(path);
             File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
         }
 
@@ -225,15 +220,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
 
         var path = _folder.File("prefs.db" + suffix);
-        if (kind == "fifo")
-        {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
-            await mkfifo.WaitForExitAsync();
-        }
-        else
-        {
-            Directory.CreateDirectory(path);
-        }
+        await MakeInTheWay(path, kind);
 
         var open = Task.Run(() => new SqlitePreferenceStore(_folder.Path, _log, clock: new ManualClock(Moment)));
         using (var store = await open.WaitAsync(TimeSpan.FromSeconds(30)))
@@ -263,15 +250,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
 
         var path = _folder.File(SaveFolderLock.FileName);
-        if (kind == "fifo")
-        {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
-            await mkfifo.WaitForExitAsync();
-        }
-        else
-        {
-            Directory.CreateDirectory(path);
-        }
+        await MakeInTheWay(path, kind);
 
         var taking = Task.Run(() => (SaveFolderLock.TryAcquire(_folder.Path, out var taken), taken));
         var (took, first) = await taking.WaitAsync(TimeSpan.FromSeconds(30));
@@ -482,6 +461,20 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     public void Dispose() => _folder.Dispose();
+
+    /// <summary>Puts a FIFO ("fifo") or a directory ("directory") where a file of the store is expected.</summary>
+    private static async Task MakeInTheWay(string path, string kind)
+    {
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+        }
+    }
 
     private static void WaitFor(Func<bool> condition)
     {
