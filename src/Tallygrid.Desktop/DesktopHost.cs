@@ -130,26 +130,41 @@ internal sealed class DesktopHost : IScriptHost
             return ExitCodes.AlreadyRunning;
         }
 
+        if (folderLock?.MovedAsidePath is { } lockMoved)
+        {
+            _log.Warning($"the lock file '{Path.Combine(dataDir, SaveFolderLock.FileName)}' was not a regular file; it was moved aside to '{lockMoved}' and a new lock was taken");
+        }
+
         // Most of the start is spent compiling the game's code. The runtime records which methods
         // a start compiles in this file and, on the next start, compiles them ahead on other cores
         // while this thread opens the store and the window. A missing or stale file only costs
         // that speed-up.
-        var cacheDir = Path.Combine(dataDir, CacheFolder);
-        try
+        // The cache only ever uses room the saves can spare: on a nearly full disk it is neither
+        // read nor written this run (a slower start), so the saves keep the room.
+        string? cacheDir = Path.Combine(dataDir, CacheFolder);
+        if (!FolderSpace.HasRoomToSpare(dataDir))
         {
-            Directory.CreateDirectory(cacheDir);
-            ProfileOptimization.SetProfileRoot(cacheDir);
-            ProfileOptimization.StartProfile(StartupProfileFile);
+            _log.Warning($"only {FolderSpace.FreeBytes(dataDir) / 1024} KB free on the disk of '{dataDir}': no start-up cache this run, the room is kept for the saves");
+            cacheDir = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            _log.Warning($"no start-up cache in '{cacheDir}' ({e.Message}); starting without it");
+            try
+            {
+                Directory.CreateDirectory(cacheDir);
+                ProfileOptimization.SetProfileRoot(cacheDir);
+                ProfileOptimization.StartProfile(StartupProfileFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"no start-up cache in '{cacheDir}' ({e.Message}); starting without it");
+            }
         }
 
         // The game's sounds are made on worker threads from here on, beside the window's opening,
         // so that they are ready when the game is built: read from the cache when a start made
         // them before, else synthesized (and kept there).
-        if (Directory.Exists(cacheDir))
+        if (cacheDir != null && Directory.Exists(cacheDir))
         {
             Tallygrid.Content.Sounds.SoundLibrary.SetSharedSource(() => Audio.SoundCache.Load(cacheDir));
         }
@@ -271,7 +286,7 @@ internal sealed class DesktopHost : IScriptHost
         Volatile.Write(ref _signalled, true);
     }
 
-    private int RunWindow(Task<SqlitePreferenceStore> opening, InputScript? script, string dataDir, string cacheDir)
+    private int RunWindow(Task<SqlitePreferenceStore> opening, InputScript? script, string dataDir, string? cacheDir)
     {
         var options = _options;
         var startWatch = Stopwatch.StartNew();

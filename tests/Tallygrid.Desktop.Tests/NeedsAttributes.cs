@@ -17,10 +17,18 @@ internal static class Needs
     public const string Xvfb = "/usr/bin/Xvfb";
     public const string Openbox = "/usr/bin/openbox";
 
+    /// <summary>Named in a test's needs: a small file system of its own is mounted (root on Linux).</summary>
+    public const string SmallDisk = "small disk";
+
     /// <summary>The reason to skip, or null when a display and every program named are here.</summary>
     public static string? Missing(bool display, IEnumerable<string> needs)
     {
         var list = needs.ToList();
+        if (list.RemoveAll(n => n == SmallDisk) > 0 && Engine.Tests.Storage.SmallDisk.CannotMount is { } noDisk)
+        {
+            return noDisk;
+        }
+
         var linuxOnly = list.RemoveAll(n => n == Linux) > 0 || list.Count > 0;
         if (linuxOnly && !OperatingSystem.IsLinux())
         {

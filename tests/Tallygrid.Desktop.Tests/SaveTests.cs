@@ -165,20 +165,71 @@ public sealed class SaveTests : IDisposable
     }
 
     [WindowFact]
-    public void On_a_disk_that_stays_full_the_player_is_told_once_and_the_log_counts_what_is_lost()
+    public void On_a_disk_that_stays_full_the_player_is_told_once_closing_gives_up_at_once_and_a_restart_is_not_refused()
     {
         var correct = KeyboardPlay.FirstBoard().grid.SelectMany(r => r).Where(c => c.isCorrect).Take(3).ToList();
         var lines = new List<string> { "wait 90" };
         lines.AddRange(KeyboardPlay.Keep(correct));
         // The notice must be on screen (a click on it closes it) and not come back.
-        lines.AddRange(["wait 30", $"screenshot {Path.Combine(_folder, "disk-full.png")}", "clickname SaveNotice", "wait 60", "quit"]);
-        var run = ProgramRunner.Run(_folder, _output, new Dictionary<string, string> { [StoreTestSwitches.DiskFull] = "1" },
+        var shot = Path.Combine(_folder, "disk-full.png");
+        lines.AddRange(["wait 30", $"screenshot {shot}", "clickname SaveNotice", "wait 60", $"screenshot {Path.Combine(_folder, "closing.png")}", "quit"]);
+        using var running = ProgramRunner.Start(_folder, new Dictionary<string, string> { [StoreTestSwitches.DiskFull] = "1" },
             "--play", "Casual", "--seed", KeyboardPlay.Seed.ToString(), "--fixed-dt", "0.02", "--script", Script(lines));
+        var run = running.WaitForExit(_output);
 
         Assert.Equal(0, run.ExitCode);
-        Assert.Single(run.Error.Split('\n'), l => l.Contains("could not be written (database or disk is full"));
-        Assert.Contains("change(s) could not be written and are lost", run.Error);
-        Assert.True(new FileInfo(Path.Combine(_folder, "disk-full.png")).Length > 10_000);
+        Assert.Single(run.Error.Split('\n'), l => l.Contains("could not be written: the disk is full"));
+        Assert.Contains("change(s) could not be written and are lost (", run.Error);
+        Assert.Contains("Casual", run.Error.Split('\n').Single(l => l.Contains("are lost")));
+        Assert.True(new FileInfo(shot).Length > 10_000);
+
+        // The window's last frame to the end of the process: the writes that cannot succeed are
+        // given up within about a second, not waited on for the full exit wait.
+        var closing = running.Process.ExitTime - File.GetLastWriteTime(Path.Combine(_folder, "closing.png"));
+        _output.WriteLine($"ended {closing.TotalMilliseconds:F0} ms after the last frame");
+        Assert.InRange(closing, TimeSpan.Zero, TimeSpan.FromSeconds(2));
+        Assert.Equal(0, ProgramRunner.Run(_folder, _output, "--frames", "5").ExitCode);
+    }
+
+    [WindowFact(Needs.SmallDisk)]
+    public void On_a_nearly_full_disk_the_win_is_kept_once_room_is_made_and_no_cache_takes_the_room()
+    {
+        using var disk = SmallDisk.TryMount(200, _output);
+        Assert.NotNull(disk);
+
+        Directory.CreateDirectory(Path.Combine(disk.Path, "data"));
+        disk.FillLeaving(24);
+        var prefs = Path.Combine(disk.Path, "data", SqlitePreferenceStore.DefaultFileName);
+        var notice = Path.Combine(_folder, "nearly-full-notice.png");
+        var won = Path.Combine(_folder, "nearly-full-won.png");
+        var lines = new List<string> { "wait 60", $"screenshot {notice}", "clickname SaveNotice", "wait 30" };
+        lines.AddRange(KeyboardPlay.Keep(KeyboardPlay.FirstBoard().grid.SelectMany(r => r).Where(c => c.isCorrect)));
+        lines.AddRange(["wait 90", $"screenshot {won}", "wait 100000"]);
+        using var running = ProgramRunner.Start(disk.Path, null,
+            "--play", "Casual", "--seed", KeyboardPlay.Seed.ToString(), "--fixed-dt", "0.02", "--script", Script(lines));
+        WaitForFile(won, running.Process);
+
+        // Room is made while the game runs: the win kept in memory is written.
+        disk.Free();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (WonIn(prefs) == 0)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the win was not written once there was room");
+            Thread.Sleep(100);
+        }
+
+        Signal(running.Process.Id, "TERM");
+        var run = running.WaitForExit(_output);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("the disk is full", run.Error);
+        Assert.Contains("no start-up cache this run", run.Error);
+        Assert.DoesNotContain("are lost", run.Error);
+        Assert.False(Directory.Exists(Path.Combine(disk.Path, "data", DesktopHost.CacheFolder)));
+        Assert.False(File.Exists(Path.Combine(disk.Path, "data", Tallygrid.Ads.StandIn.JsonLinesAnalytics.FileName)));
+        var saves = ReadSaves(prefs);
+        Assert.Equal((1, "ok"), (saves.Won, saves.Integrity));
+        Assert.Null(saves.Game);
+        Assert.True(new FileInfo(notice).Length > 10_000);
     }
 
     [WindowFact]
@@ -229,9 +280,9 @@ public sealed class SaveTests : IDisposable
     }
 
     /// <summary>What the store holds of the test's game: the Casual record, Casual's wins and the file's integrity.</summary>
-    private (ResumeData? Game, int Won, string Integrity) ReadSaves()
+    private (ResumeData? Game, int Won, string Integrity) ReadSaves(string? file = null)
     {
-        using var connection = new SqliteConnection($"Data Source={PrefsDb};Mode=ReadOnly;Pooling=False");
+        using var connection = new SqliteConnection($"Data Source={file ?? PrefsDb};Mode=ReadOnly;Pooling=False");
         connection.Open();
         string? Text(string key)
         {
@@ -255,6 +306,19 @@ public sealed class SaveTests : IDisposable
 
         var statistics = JsonArray.FromJson<StatisticsData>(Text("_keyPrefabStatistics")) ?? [];
         return (game, statistics.Length > 0 ? statistics[0].gamesWon : 0, integrity);
+    }
+
+    /// <summary>The wins stored in <paramref name="file"/> now; 0 while it holds no table yet.</summary>
+    private int WonIn(string file)
+    {
+        try
+        {
+            return ReadSaves(file).Won;
+        }
+        catch (SqliteException)
+        {
+            return 0;
+        }
     }
 
     private static string Cells(ResumeData game) =>

@@ -91,7 +91,16 @@ public sealed class Coroutine
         while (!IsDone && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+
+            // The step may have stopped this very sequence (its owner hidden or told to stop all):
+            // its stack is empty then, and nothing of it runs on.
+            if (IsDone)
+            {
+                return;
+            }
+
+            if (!more)
             {
                 _stack.Pop();
                 continue;

@@ -85,6 +85,9 @@ public enum PreferenceStoreState
     /// <summary>No writable file this run (a read-only save folder, or no usable file): changes last until the program ends.</summary>
     NotSaved = 1,
 
-    /// <summary>Writing keeps failing (a full disk, a file held by another program); changes are kept and retried.</summary>
+    /// <summary>Writing keeps failing (a file held by another program, a write error); changes are kept and retried.</summary>
     Failing = 2,
+
+    /// <summary>Writing fails for lack of room on the disk; changes are kept and written once there is room.</summary>
+    DiskFull = 3,
 }

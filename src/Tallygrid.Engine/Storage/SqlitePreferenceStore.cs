@@ -45,8 +45,12 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     /// <summary>Failed write attempts in a row after which the store reports <see cref="PreferenceStoreState.Failing"/>.</summary>
     public const int FailingAfterAttempts = 3;
 
+    /// <summary>How long closing still tries when the writes were failing already (a full disk): it then gives up and says what is lost.</summary>
+    public static readonly TimeSpan GiveUpWait = TimeSpan.FromSeconds(1);
+
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
+    private const int SqliteIoErr = 10;
     private const int SqliteCorrupt = 11;
     private const int SqliteFull = 13;
     private const int SqliteNotADatabase = 26;
@@ -74,6 +78,12 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     private Commands? _commands;
     private bool _disposed;
 
+    // Set when the file could not be opened for writing for lack of room: the writer opens it
+    // once there is room, and the values read at open are not read again then.
+    private bool _openPending;
+    private bool _valuesLoaded;
+    private bool _lastOpenOutOfRoom;
+
     /// <summary>
     /// Opens (or creates) <paramref name="fileName"/> in <paramref name="dataFolder"/>, creating the
     /// folder when it is missing, and reads every value. Never throws for a missing, busy,
@@ -95,8 +105,13 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         _hooks = hooks ?? new SqliteStoreHooks();
         FilePath = Path.GetFullPath(Path.Combine(dataFolder, fileName));
         Open();
-        if (_connection is not null && !IsReadOnly)
+        if ((_connection is not null && !IsReadOnly) || _openPending)
         {
+            if (_openPending)
+            {
+                _state = PreferenceStoreState.DiskFull;
+            }
+
             _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Preference store writer" };
             _writer.Start();
         }
@@ -121,27 +136,28 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     public override PreferenceStoreState State => _state;
 
     /// <summary>Changes handed to the writer and not yet in the file (each key counted once).</summary>
-    public int PendingChangeCount
+    public int PendingChangeCount => PendingKeys().Count;
+
+    private List<string> PendingKeys()
     {
-        get
+        lock (_writerGate)
         {
-            lock (_writerGate)
+            var keys = new SortedSet<string>(StringComparer.Ordinal);
+            if (_inFlight != null)
             {
-                var keys = new HashSet<string>(StringComparer.Ordinal);
-                if (_inFlight != null)
-                {
-                    keys.UnionWith(_inFlight.Keys);
-                }
-
-                foreach (var unit in _queue)
-                {
-                    keys.UnionWith(unit.Keys);
-                }
-
-                return keys.Count;
+                keys.UnionWith(_inFlight.Keys);
             }
+
+            foreach (var unit in _queue)
+            {
+                keys.UnionWith(unit.Keys);
+            }
+
+            return keys.ToList();
         }
     }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
     /// <summary>Transactions the writer has committed so far.</summary>
     public int CommitCount
@@ -194,22 +210,28 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
         if (_writer is { } writer)
         {
+            TimeSpan wait;
             lock (_writerGate)
             {
+                // Writes that were failing already (a full disk, a file held elsewhere) get one
+                // short last chance: closing must not keep the folder locked for long.
+                wait = _failedAttempts > 0 || _openPending ? Min(_hooks.ExitWait, GiveUpWait) : _hooks.ExitWait;
                 _closing = true;
-                _exitDeadline = DateTime.UtcNow + _hooks.ExitWait;
+                _exitDeadline = DateTime.UtcNow + wait;
                 Monitor.PulseAll(_writerGate);
             }
 
-            if (!writer.Join(_hooks.ExitWait + _busyTimeout + TimeSpan.FromSeconds(2)))
+            if (!writer.Join(wait + _busyTimeout + TimeSpan.FromSeconds(1)))
             {
                 _log.Error($"Preference store {FilePath}: the writer did not finish in time.");
             }
 
-            var lost = PendingChangeCount;
-            if (lost > 0)
+            var lost = PendingKeys();
+            if (lost.Count > 0)
             {
-                _log.Error($"Preference store {FilePath}: {lost} change(s) could not be written and are lost.");
+                const int named = 12;
+                var names = string.Join(", ", lost.Take(named)) + (lost.Count > named ? $" and {lost.Count - named} more" : "");
+                _log.Error($"Preference store {FilePath}: {lost.Count} change(s) could not be written and are lost ({names}).");
             }
 
             return;
@@ -301,7 +323,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
                 {
                     commits = 0;
                     _failedAttempts++;
-                    if (_failedAttempts >= FailingAfterAttempts)
+                    if (IsOutOfRoom(error))
+                    {
+                        _state = PreferenceStoreState.DiskFull;
+                    }
+                    else if (_failedAttempts >= FailingAfterAttempts)
                     {
                         _state = PreferenceStoreState.Failing;
                     }
@@ -326,8 +352,57 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         CloseConnection();
     }
 
-    /// <summary>Writes one merged set of changes in one transaction; the error when it failed (nothing of it written).</summary>
+    /// <summary>
+    /// Writes one merged set of changes in one transaction; the error when it failed (nothing of it
+    /// written). A file not yet open for writing is opened first. A write that fails for lack of
+    /// room is tried once more at once after the write-ahead log has been copied into the file and
+    /// cut back to nothing, which gives back the room the log held.
+    /// </summary>
     private SqliteException? TryWrite(Dictionary<string, PreferenceEntry> work)
+    {
+        if (_connection is null)
+        {
+            if (TryOpen(readOnly: false, out var reason) != OpenOutcome.Opened)
+            {
+                return new SqliteException($"the file cannot be opened for writing ({reason})",
+                    _lastOpenOutOfRoom ? SqliteFull : SqliteIoErr);
+            }
+
+            _openPending = false;
+            _log.Info($"Preference store {FilePath} is open for writing.");
+        }
+
+        var error = TryWriteOnce(work);
+        if (error is not null && IsOutOfRoom(error) && TruncateLog())
+        {
+            error = TryWriteOnce(work);
+        }
+
+        return error;
+    }
+
+    /// <summary>Copies the write-ahead log into the file and cuts it to nothing; false when that failed too.</summary>
+    private bool TruncateLog()
+    {
+        try
+        {
+            if (_hooks.FailCheckpoint?.Invoke() == true)
+            {
+                return false;
+            }
+
+            using var command = _connection!.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            using var reader = command.ExecuteReader();
+            return reader.Read() && reader.GetInt64(0) == 0;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    private SqliteException? TryWriteOnce(Dictionary<string, PreferenceEntry> work)
     {
         SqliteTransaction? transaction = null;
         var commands = _commands!;
@@ -359,7 +434,9 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
                 // The transaction may never have begun; nothing of it is in the file either way.
             }
 
-            return e;
+            return IsOutOfRoom(e, _connection) && (e.SqliteErrorCode & 0xFF) != SqliteFull
+                ? new SqliteException($"{e.Message} (no room left on the disk)", SqliteFull)
+                : e;
         }
         finally
         {
@@ -390,6 +467,11 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             _log.Warning($"Preference store {FilePath} is in use by another program (is a second copy of the game running?). " +
                          "Changes are kept in memory and written once the file is free.");
         }
+        else if (IsOutOfRoom(e))
+        {
+            _log.Error($"Preference store {FilePath} could not be written: the disk is full ({e.Message}). " +
+                       "Changes are kept in memory and written once there is room.");
+        }
         else
         {
             _log.Error($"Preference store {FilePath} could not be written ({e.Message}). " +
@@ -406,6 +488,33 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     }
 
     private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked;
+
+    private static bool IsOutOfRoom(SqliteException e) => (e.SqliteErrorCode & 0xFF) == SqliteFull;
+
+    /// <summary>
+    /// Whether an error came from a disk without room: SQLite's own "full", or an I/O error whose
+    /// system error was ENOSPC (SQLite reports a failed write of its log or file that way).
+    /// </summary>
+    private bool IsOutOfRoom(SqliteException e, SqliteConnection? connection)
+    {
+        var code = e.SqliteErrorCode & 0xFF;
+        if (code == SqliteFull)
+        {
+            return true;
+        }
+
+        if (code != SqliteIoErr)
+        {
+            return false;
+        }
+
+        if (connection?.Handle is { IsInvalid: false } handle && Native.TrySystemErrno(handle.DangerousGetHandle(), out var errno))
+        {
+            return errno == Native.ENOSPC;
+        }
+
+        return FolderSpace.FreeBytes(Path.GetDirectoryName(FilePath)!) is < 64 * 1024;
+    }
 
     private static bool IsDamaged(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
 
@@ -446,6 +555,19 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             return;
         }
 
+        if (outcome == OpenOutcome.Failed && _lastOpenOutOfRoom)
+        {
+            // No room to open for writing (the -wal and -shm files cannot be made): the saves are
+            // read as they are, and the writer opens the file once there is room.
+            var read = !File.Exists(FilePath) || TryOpen(readOnly: true, out _) == OpenOutcome.Opened;
+            _openPending = true;
+            _lastOpenOutOfRoom = true;
+            _log.Error($"Preference store {FilePath} cannot be opened for writing: the disk is full ({reason}). " +
+                       (read ? "The saved values are used; " : "The saved values could not be read either; ") +
+                       "changes are kept in memory and written once there is room.");
+            return;
+        }
+
         if (outcome == OpenOutcome.Failed)
         {
             // A read-only folder (or file): the saves can still be read and played.
@@ -468,13 +590,13 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
     /// </summary>
     private bool MoveAsideUnlessRegular()
     {
-        var kind = FileKindOf(FilePath);
-        if (kind is FileKind.Missing or FileKind.Regular)
+        var kind = FileKinds.Of(FilePath);
+        if (kind is FileKinds.Kind.Missing or FileKinds.Kind.Regular)
         {
-            return true;
+            return MoveAsideCompanionsUnlessRegular();
         }
 
-        var what = kind == FileKind.Directory ? "a directory" : "not a regular file (a FIFO, socket or device)";
+        var what = FileKinds.Describe(kind);
         if (!TryMoveAside(out var movedTo, out var moveError))
         {
             _log.Error($"Preference store {FilePath} is {what} and could not be moved aside ({moveError}); settings are kept for this run only.");
@@ -483,6 +605,41 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
         MovedAsidePath = movedTo;
         _log.Warning($"Preference store {FilePath} is {what}. It was moved aside to {movedTo}; a fresh store was started.");
+        return true;
+    }
+
+    /// <summary>
+    /// A -wal, -shm or -journal companion that is not a regular file (a FIFO, a directory) would
+    /// make every write fail, or wait for ever. It holds nothing of the saves, so it alone is moved
+    /// aside to a dated name and the file is opened as it is. False when one cannot be moved: the
+    /// store then runs in memory.
+    /// </summary>
+    private bool MoveAsideCompanionsUnlessRegular()
+    {
+        foreach (var suffix in CompanionSuffixes.Skip(1))
+        {
+            var path = FilePath + suffix;
+            var kind = FileKinds.Of(path);
+            if (kind is FileKinds.Kind.Missing or FileKinds.Kind.Regular)
+            {
+                continue;
+            }
+
+            var what = FileKinds.Describe(kind);
+            string target;
+            try
+            {
+                target = FileKinds.MoveAside(path, kind, _clock.Now);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Preference store companion {path} is {what} and could not be moved aside ({e.Message}); settings are kept for this run only.");
+                return false;
+            }
+
+            _log.Warning($"Preference store companion {path} is {what}. It was moved aside to {target}; the saves are opened without it.");
+        }
+
         return true;
     }
 
@@ -518,8 +675,16 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         };
 
         var connection = new SqliteConnection(builder.ToString());
+        _lastOpenOutOfRoom = false;
+        var simulatedFull = false;
         try
         {
+            if (!readOnly && _hooks.FailOpen?.Invoke() == true)
+            {
+                simulatedFull = true;
+                throw new SqliteException("disk I/O error (simulated: no room)", SqliteIoErr);
+            }
+
             connection.Open();
             Execute(connection, $"PRAGMA busy_timeout = {(long)_busyTimeout.TotalMilliseconds}");
             if (!readOnly && SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
@@ -551,7 +716,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             {
                 if (hasTable)
                 {
-                    Load(ReadAll(connection));
+                    LoadOnce(connection);
                 }
 
                 Close(connection);
@@ -562,9 +727,14 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             SetCheckpointOnClose(connection, true);
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
+            // The log is copied into the file every 16 pages (64 KB) and cut back to that size when
+            // it starts over, so it never holds more room than that: a checkpoint needs room in the
+            // file itself, which a log that had grown over a nearly full disk would have taken.
+            Execute(connection, "PRAGMA wal_autocheckpoint = 16");
+            Execute(connection, "PRAGMA journal_size_limit = 65536");
             Execute(connection,
                 "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
-            Load(ReadAll(connection));
+            LoadOnce(connection);
 
             _commands = new Commands(connection);
             _connection = connection;
@@ -574,11 +744,24 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         catch (SqliteException e)
         {
             reason = $"error {e.SqliteErrorCode}: {e.Message}";
+            _lastOpenOutOfRoom = simulatedFull || IsOutOfRoom(e, connection);
             _commands?.Dispose();
             _commands = null;
             Close(connection);
             return IsDamaged(e) ? OpenOutcome.Damaged : OpenOutcome.Failed;
         }
+    }
+
+    /// <summary>Fills the values from the file the first time one is opened; a file opened again later (once there is room) is not read again over this run's changes.</summary>
+    private void LoadOnce(SqliteConnection connection)
+    {
+        if (_valuesLoaded)
+        {
+            return;
+        }
+
+        Load(ReadAll(connection));
+        _valuesLoaded = true;
     }
 
     /// <summary>Every row of the table; a row whose value fits no kind is kept as present but unusable.</summary>
@@ -770,63 +953,27 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
         Failed,
     }
 
-    private enum FileKind
-    {
-        Missing,
-        Regular,
-        Directory,
-        Other,
-    }
-
-    /// <summary>What is at <paramref name="path"/>, found without waiting on it.</summary>
-    private static FileKind FileKindOf(string path)
-    {
-        if (Directory.Exists(path))
-        {
-            return FileKind.Directory;
-        }
-
-        if (!File.Exists(path))
-        {
-            return FileKind.Missing;
-        }
-
-        if (OperatingSystem.IsWindows())
-        {
-            return FileKind.Regular;
-        }
-
-        // Opened without blocking: a FIFO answers at once, and cannot seek; a socket cannot be opened.
-        var nonBlocking = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 0x4 : 0x800;
-        var fd = Native.open(path, nonBlocking);
-        if (fd < 0)
-        {
-            return Marshal.GetLastPInvokeError() == Native.ENXIO ? FileKind.Other : FileKind.Regular;
-        }
-
-        try
-        {
-            return Native.lseek(fd, 0, Native.SEEK_END) < 0 ? FileKind.Other : FileKind.Regular;
-        }
-        finally
-        {
-            Native.close(fd);
-        }
-    }
-
     private static class Native
     {
-        public const int ENXIO = 6;
-        public const int SEEK_END = 2;
+        public const int ENOSPC = 28;
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport("e_sqlite3", EntryPoint = "sqlite3_system_errno")]
+        private static extern int sqlite3_system_errno(IntPtr db);
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern long lseek(int fd, long offset, int whence);
-
-        [DllImport("libc")]
-        public static extern int close(int fd);
+        /// <summary>The system error of the connection's last failed call; false when the library cannot tell.</summary>
+        public static bool TrySystemErrno(IntPtr db, out int errno)
+        {
+            try
+            {
+                errno = sqlite3_system_errno(db);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                errno = 0;
+                return false;
+            }
+        }
     }
 
     /// <summary>The prepared statements, made once per connection and reused for every call.</summary>
@@ -899,6 +1046,12 @@ public sealed class SqliteStoreHooks
 
     /// <summary>Asked before each write attempt; true makes it fail as a full disk does.</summary>
     public Func<bool>? FailWrite { get; init; }
+
+    /// <summary>Asked before each opening for writing; true makes it fail as a disk without room for the log does.</summary>
+    public Func<bool>? FailOpen { get; init; }
+
+    /// <summary>Asked before the log is cut back after a failed write; true makes that fail too.</summary>
+    public Func<bool>? FailCheckpoint { get; init; }
 
     /// <summary>How long closing the store waits for changes still being written (a busy or full disk).</summary>
     public TimeSpan ExitWait { get; init; } = TimeSpan.FromSeconds(10);

@@ -35,6 +35,8 @@ public sealed class BoardLogicGame : SceneComponent
 
     /// <summary>Chooses the cell a hint keeps (explained hints); null or no answer: a random correct cell.</summary>
     internal Func<CellObj?>? _pickHintCell;
+    /// <summary>Set from the mistake limit until the second chance is taken (or a new board comes): no cell is decided meanwhile.</summary>
+    private bool _heldAtLimit;
     internal CellObj[,] _grid = new CellObj[0, 0];
     internal bool _isWin;
     private readonly GameEventData _cellObjClickedEvent = new();
@@ -93,6 +95,7 @@ public sealed class BoardLogicGame : SceneComponent
         _grid = send.grid;
         _size = _grid.GetLength(0);
         _isWin = false;
+        _heldAtLimit = false;
         _cellsCorrect.Clear();
         for (var i = 0; i < _size; i++)
         {
@@ -259,6 +262,13 @@ public sealed class BoardLogicGame : SceneComponent
     private IEnumerator HintCoroutine(CellObj cell)
     {
         yield return new WaitForSeconds(0.45f);
+
+        // A hint asked for just before the limit lands once the player has chosen to go on.
+        if (_heldAtLimit)
+        {
+            yield return new WaitUntil(() => !_heldAtLimit);
+        }
+
         _hintsInFlight--;
         cell.Hint();
     }
@@ -278,9 +288,20 @@ public sealed class BoardLogicGame : SceneComponent
         }
     }
 
-    private void OutRangeMistakeListener(object data) => SetAllInteractable(false);
+    /// <summary>Whether the board waits at the mistake limit for the player's choice.</summary>
+    public bool IsHeldAtLimit => _heldAtLimit;
 
-    private void SecondChanceClickedListener(object data) => SetAllInteractable(true);
+    private void OutRangeMistakeListener(object data)
+    {
+        _heldAtLimit = true;
+        SetAllInteractable(false);
+    }
+
+    private void SecondChanceClickedListener(object data)
+    {
+        _heldAtLimit = false;
+        SetAllInteractable(true);
+    }
 
     private void SetAllInteractable(bool interactable)
     {

@@ -40,6 +40,7 @@ public sealed class GameHeaderInfo : SceneComponent
     private readonly GameEventData _cellObjClickedEvent = new();
     private Coroutine? _timerStart;
     private bool _boardWon;
+    private bool _offerAtLayout;
 
     public int CountMistake => _countMistake;
 
@@ -120,13 +121,9 @@ public sealed class GameHeaderInfo : SceneComponent
         _onCellObjClickedEvent?.Unsubscribe(_cellObjClickedEvent);
         _timerStart = IsActiveAndEnabled ? StartCoroutine(DelayedTimerStartCoroutine()) : null;
 
-        // A game stored while its second-chance offer was open goes back to that offer once the
-        // board is laid out (and its decided cells restored), instead of waiting for a mistake
-        // that would have no indicator left.
-        if (resumed && _countMistake >= _difficultData.totalMistake && IsActiveAndEnabled)
-        {
-            Invoke(0.1f, OfferSecondChance);
-        }
+        // A game stored at its limit (while its second-chance offer was open, or in the moment
+        // before it opened) goes back to that offer as its board is laid out (see In_BoardLaidOut).
+        _offerAtLayout = resumed && _countMistake >= _difficultData.totalMistake;
 
         if (_mistakeItemPool != null)
         {
@@ -212,6 +209,25 @@ public sealed class GameHeaderInfo : SceneComponent
             _onOutRangeMistakeEvent?.Raise(null);
             _playedTime?.Paused(true);
             _onSecondChancePopupEvent.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// A board was laid out (bound to the board setup's board-ready callback, after the rules
+    /// took it): a game continued at its limit is held there in the same call, before any input
+    /// can reach its cells, and its offer opens.
+    /// </summary>
+    public void In_BoardLaidOut(object data)
+    {
+        if (!_offerAtLayout)
+        {
+            return;
+        }
+
+        _offerAtLayout = false;
+        if (IsActiveAndEnabled)
+        {
+            OfferSecondChance();
         }
     }
 

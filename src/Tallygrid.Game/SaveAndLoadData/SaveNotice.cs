@@ -6,9 +6,9 @@ using Tallygrid.Engine.UI;
 namespace Tallygrid.SaveAndLoadData;
 
 /// <summary>
-/// Tells the player, once per run and kind, when progress is not reaching the disk: the store
-/// keeps failing to write (a full disk), or it cannot write at all this run (a read-only save
-/// folder). The notice slides in over every screen without taking the keyboard, stays
+/// Tells the player, once per run and kind, when progress is not reaching the disk: the disk is
+/// full, the store keeps failing to write for another reason, or it cannot write at all this run
+/// (a read-only save folder). The notice slides in over every screen without taking the keyboard, stays
 /// <see cref="_showSeconds"/> of real time and goes on a click. It watches the store's state, which
 /// costs one read a frame.
 /// </summary>
@@ -24,10 +24,14 @@ public sealed class SaveNotice : SceneComponent
 
     internal SceneObject? _notSavedText;
 
+    /// <summary>The text for a disk without room.</summary>
+    internal SceneObject? _diskFullText;
+
     internal float _showSeconds = 8f;
 
     private bool _toldFailing;
     private bool _toldNotSaved;
+    private bool _toldDiskFull;
     private double _hideAt = double.MaxValue;
 
     /// <summary>What the notice says now; null while it is hidden.</summary>
@@ -44,6 +48,11 @@ public sealed class SaveNotice : SceneComponent
         else if (state == PreferenceStoreState.NotSaved && !_toldNotSaved)
         {
             _toldNotSaved = true;
+            Show(state);
+        }
+        else if (state == PreferenceStoreState.DiskFull && !_toldDiskFull)
+        {
+            _toldDiskFull = true;
             Show(state);
         }
         else if (Shown != null && Runtime.Time.UnscaledTime >= _hideAt)
@@ -83,6 +92,7 @@ public sealed class SaveNotice : SceneComponent
         _hideAt = Runtime.Time.UnscaledTime + _showSeconds;
         _failingText?.SetActive(state == PreferenceStoreState.Failing);
         _notSavedText?.SetActive(state == PreferenceStoreState.NotSaved);
+        _diskFullText?.SetActive(state == PreferenceStoreState.DiskFull);
         _panel?.SetActive(true);
         if (_group != null)
         {

@@ -144,4 +144,30 @@ public class SequenceTests
         rt.Frames(2);
         Assert.Equal(new[] { "b" }, ran);
     }
+
+    [Theory]
+    [InlineData("its own component stops it")]
+    [InlineData("its object is hidden")]
+    public void A_sequence_stopped_by_its_own_last_step_ends_quietly(string how)
+    {
+        using var rt = TestRuntime.Create(out var log);
+        var obj = rt.CreateObject("h");
+        var host = obj.AddComponent<Host>();
+        var ran = 0;
+        host.Invoke(0.1f, () =>
+        {
+            ran++;
+            if (how == "its own component stops it")
+            {
+                host.StopAllCoroutines();
+            }
+            else
+            {
+                obj.SetActive(false);
+            }
+        });
+        rt.Frames(5, 0.05f);
+        Assert.Equal(1, ran);
+        Assert.DoesNotContain(log.Messages, m => m.Contains("Exception"));
+    }
 }

@@ -138,13 +138,13 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void On_a_full_disk_the_store_reports_failing_keeps_trying_and_logs_what_is_lost_at_close()
+    public void On_a_full_disk_the_store_reports_it_keeps_trying_and_logs_what_is_lost_at_close()
     {
         var full = true;
         var hooks = new SqliteStoreHooks { FailWrite = () => Volatile.Read(ref full), ExitWait = TimeSpan.FromMilliseconds(300) };
         var store = new SqlitePreferenceStore(_folder.Path, _log, hooks: hooks);
         store.SetInt("hints", 1);
-        WaitFor(() => store.State == PreferenceStoreState.Failing);
+        WaitFor(() => store.State == PreferenceStoreState.DiskFull);
         var error = Assert.Single(_log.Entries);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains("disk is full", error.Message);
@@ -176,14 +176,9 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
 
         var path = _folder.File("prefs.db");
-        if (kind == "fifo")
+        await MakeInTheWay(path, kind);
+        if (kind == "directory")
         {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
-            await mkfifo.WaitForExitAsync();
-        }
-        else
-        {
-            Directory.CreateDirectory(path);
             File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
         }
 
@@ -206,6 +201,67 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         using var reopened = new SqlitePreferenceStore(_folder.Path, _log);
         Assert.Equal(4, reopened.GetInt("hints"));
+    }
+
+    [Theory]
+    [InlineData("-wal", "fifo")]
+    [InlineData("-shm", "fifo")]
+    [InlineData("-journal", "directory")]
+    public async Task A_companion_that_is_not_a_regular_file_is_moved_aside_and_the_saves_go_on(string suffix, string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using (var before = new SqlitePreferenceStore(_folder.Path, new RecordingLog()))
+        {
+            before.SetInt("hints", 4);
+        }
+
+        var path = _folder.File("prefs.db" + suffix);
+        await MakeInTheWay(path, kind);
+
+        var open = Task.Run(() => new SqlitePreferenceStore(_folder.Path, _log, clock: new ManualClock(Moment)));
+        using (var store = await open.WaitAsync(TimeSpan.FromSeconds(30)))
+        {
+            Assert.Equal(4, store.GetInt("hints"));
+            Assert.Null(store.MovedAsidePath);
+            store.SetInt("hints", 5);
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)), string.Join(" | ", _log.Messages));
+            Assert.Equal(PreferenceStoreState.Saving, store.State);
+        }
+
+        var entry = Assert.Single(_log.Entries);
+        Assert.Contains(path + ".corrupt-20261222-235959", entry.Message);
+        Assert.True(Path.Exists(path + ".corrupt-20261222-235959"));
+        using var reopened = new SqlitePreferenceStore(_folder.Path, new RecordingLog());
+        Assert.Equal(5, reopened.GetInt("hints"));
+    }
+
+    [Theory]
+    [InlineData("directory")]
+    [InlineData("fifo")]
+    public async Task A_lock_path_that_is_not_a_regular_file_is_moved_aside_and_still_keeps_a_second_copy_out(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var path = _folder.File(SaveFolderLock.FileName);
+        await MakeInTheWay(path, kind);
+
+        var taking = Task.Run(() => (SaveFolderLock.TryAcquire(_folder.Path, out var taken), taken));
+        var (took, first) = await taking.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(took);
+        Assert.StartsWith(path + ".corrupt-", first!.MovedAsidePath);
+        Assert.True(Path.Exists(first.MovedAsidePath));
+        Assert.False(SaveFolderLock.TryAcquire(_folder.Path, out _));
+        first.Dispose();
+        Assert.True(SaveFolderLock.TryAcquire(_folder.Path, out var again));
+        Assert.Null(again!.MovedAsidePath);
+        again.Dispose();
     }
 
     [Fact]
@@ -405,6 +461,20 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     public void Dispose() => _folder.Dispose();
+
+    /// <summary>Puts a FIFO ("fifo") or a directory ("directory") where a file of the store is expected.</summary>
+    private static async Task MakeInTheWay(string path, string kind)
+    {
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+        }
+    }
 
     private static void WaitFor(Func<bool> condition)
     {

@@ -22,7 +22,7 @@ public sealed partial class TextResourceTests
         TextKeys.TitleTutorial1, TextKeys.InfoTutorial1, TextKeys.InfoTutorial2, TextKeys.InfoTutorial3,
         TextKeys.InfoTutorial4, TextKeys.InfoTutorial5, TextKeys.InfoTutorial6, TextKeys.InfoTutorialDone, TextKeys.SecondChanceText,
         TextKeys.DailyBonusText, TextKeys.TargetHint, TextKeys.AdBannerText, TextKeys.NoVideo,
-        TextKeys.SaveFailing, TextKeys.SaveNotSaved,
+        TextKeys.SaveFailing, TextKeys.SaveNotSaved, TextKeys.SaveDiskFull,
         TextKeys.UnlockText, TextKeys.UnlockTextOne, TextKeys.UnlockProgress, TextKeys.UnlockProgressOne,
         TextKeys.ConfirmReplayText, TextKeys.HintVideoText, TextKeys.UnfinishedText, TextKeys.HintsHow,
         TextKeys.ConfirmReplayTitle, TextKeys.SaveMovedText, TextKeys.SaveMovedTitle,

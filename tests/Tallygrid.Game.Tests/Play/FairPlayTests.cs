@@ -182,6 +182,41 @@ public sealed class FairPlayTests
         f.Dispose();
     }
 
+    [Fact]
+    public void A_game_continued_at_its_limit_takes_no_decision_before_the_offer_is_answered()
+    {
+        // Stored at the limit: left (or killed) in the moment before the offer opened. It is
+        // continued as a day's game is: its record read, then the board asked for.
+        var store = new MemoryPreferenceStore();
+        using var f = Home(store);
+        StoreCasual(store, Casual(), mistakes: 3, time: 20f);
+        var laid = f.BoardsLaidOut;
+        f.Scene.Assets.Resume.LoadData("Casual");
+        f.Scene.ShowPlay();
+        f.Scene.Assets.Channels.DifficultItemClicked.Raise(f.Scene.Assets.Resume.ResumeData.difficultData);
+        for (var frame = 0; frame < 10 && f.BoardsLaidOut <= laid; frame++)
+        {
+            f.Runtime.Tick(PlayFixture.Frame);
+        }
+
+        // A wrong cell kept on the very next frames after the board appears is not decided.
+        f.Runtime.Tick(PlayFixture.Frame);
+        var wrong = f.Cells.First(c => !c.GetCellData.isCorrect && !c.GetCellData.isFill);
+        f.Input.Click(wrong.GameObject);
+        Assert.False(wrong.GetCellData.isFill, "the board took a decision at the limit");
+        Assert.Equal(3, f.Scene.Play.Header.CountMistake);
+
+        f.Seconds(0.6f);
+        Assert.Equal(PopupBuilder.SecondChance, f.TopPopup);
+        Assert.True(JsonText.TryFromJson<ResumeData>(store.GetString("Casual"), out var after));
+        Assert.Equal(3, after.countMistake);
+
+        // The record is still one the game can continue.
+        f.Scene.Assets.Resume.LoadData("Casual");
+        Assert.True(f.Scene.Assets.Resume.ResumeData.isResume);
+        Assert.DoesNotContain(f.Log.Messages, m => m.Contains("cannot be continued"));
+    }
+
     [Theory]
     [InlineData("Replay")]
     [InlineData("a new board")]

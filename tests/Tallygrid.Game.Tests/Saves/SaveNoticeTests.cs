@@ -10,6 +10,7 @@ public sealed class SaveNoticeTests
     [Theory]
     [InlineData(PreferenceStoreState.Failing, "FailingText", TextKeys.SaveFailing)]
     [InlineData(PreferenceStoreState.NotSaved, "NotSavedText", TextKeys.SaveNotSaved)]
+    [InlineData(PreferenceStoreState.DiskFull, "DiskFullText", TextKeys.SaveDiskFull)]
     public void Saving_trouble_is_told_once_in_the_players_language_and_goes_on_a_click_or_after_a_while(
         PreferenceStoreState state, string textName, string key)
     {

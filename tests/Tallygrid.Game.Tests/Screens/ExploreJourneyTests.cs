@@ -403,6 +403,7 @@ public class ExploreJourneyTests
         f.WaitForBoard(laid);
         Assert.False(f.Scene.JourneyShown);
         Assert.Equal(5, f.Grid.GetLength(0));
+        Assert.DoesNotContain(f.Log.Entries, e => e.Level >= Tallygrid.Engine.Platform.LogLevel.Warning);
 
         f.Press(f.Scene.Play.BackButton.GameObject);
         f.Seconds(0.3f);

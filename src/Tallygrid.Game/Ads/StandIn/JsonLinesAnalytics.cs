@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Tallygrid.Engine.Platform;
 using Tallygrid.Engine.Services;
+using Tallygrid.Engine.Storage;
 
 namespace Tallygrid.Ads.StandIn;
 
@@ -59,6 +60,13 @@ public sealed class JsonLinesAnalytics : IAnalyticsService
             catch (Exception e)
             {
                 Fail($"Analytics: event '{eventName}' could not be written as JSON: {e.Message}");
+                return;
+            }
+
+            // The saves share the disk: on one nearly full the events are dropped, not the saves.
+            if (!FolderSpace.HasRoomToSpare(Folder))
+            {
+                Fail($"Analytics: little room left on the disk of {FilePath}: events are not written, the room is kept for the saves");
                 return;
             }
 

@@ -285,6 +285,7 @@ public static class PlayScreenBuilder
         board._onPlayGameEvent.AddListener(autoSave.In_GameStarted);
         board._onPlayGameEvent.AddListener(keyboard.HideCursor);
         board._onGeneratorBoardSuccessEvent.AddListener(rules.GetGridCellObj);
+        board._onGeneratorBoardSuccessEvent.AddListener(headerInfo.In_BoardLaidOut);
         board._onBoardCodeEvent.AddListener(code => codeText.Value = code);
         board._onBoardGradeEvent.AddListener(grade => gradeText.Value = grade.Solved
             ? grade.Level.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + BoardGrade.MaxLevel.ToString(System.Globalization.CultureInfo.InvariantCulture)

@@ -26,6 +26,7 @@ public static class SaveNoticeBuilder
 
         var failing = Message(rt, a, panel, "FailingText", TextKeys.SaveFailing);
         var notSaved = Message(rt, a, panel, "NotSavedText", TextKeys.SaveNotSaved);
+        var diskFull = Message(rt, a, panel, "DiskFullText", TextKeys.SaveDiskFull);
 
         var notice = layer.AddComponent<SaveNotice>(n =>
         {
@@ -33,6 +34,7 @@ public static class SaveNoticeBuilder
             n._group = group;
             n._failingText = failing;
             n._notSavedText = notSaved;
+            n._diskFullText = diskFull;
         });
         close.OnClick.AddListener(notice.In_Close);
         panel.SetActive(false);

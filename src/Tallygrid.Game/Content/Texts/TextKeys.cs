@@ -248,6 +248,9 @@ public static class TextKeys
     /// <summary>"... It was kept as {0} ...": told once when an unreadable save was moved aside.</summary>
     public const string SaveMovedText = "save_moved_text";
 
+    /// <summary>Told once when the store's writes fail for lack of room on the disk.</summary>
+    public const string SaveDiskFull = "save_disk_full";
+
     /// <summary>Under the home screen's hint count: how hints are earned.</summary>
     public const string HintsHow = "hints_how";
 
@@ -302,5 +305,6 @@ public static class TextKeys
         SaveMovedTitle, SaveMovedText,
         BoardCode, Copy, Copied, PlayACode, PlayACodeText, CodeEmpty, CodeMalformed, CodeWrongCheck, CodeUnknownVersion, CodeUnsupportedSize, Theme, ThemeLight, ThemeDark,
         Grade, HintsExplain, HintRow, HintColumn, HintOnlyWay, HintEveryWay, HintCrossing, HintContradiction,
+        SaveDiskFull,
     ];
 }
