@@ -23,7 +23,9 @@ namespace Tallygrid.Benchmarks;
 /// threads too) is reported per frame. Every frame here is drawn: this is the cost of a frame that
 /// has something to show (the game draws none while its screen is still).
 /// With <c>direct</c> the renderer's atlas is off and every element is tessellated every frame,
-/// to show what the atlas saves.
+/// to show what the atlas saves. Every frame is drawn whole (the busiest frame: a screen change, a
+/// scroll); with <c>damaged</c> only what changed is drawn, as in play, which on a still screen is
+/// the copy of the retained frame to the window alone.
 /// A frame drawn with Mesa's software renderer also rasterises on the CPU; the present time then
 /// includes that work, which a graphics card does instead.
 /// </summary>
@@ -59,6 +61,7 @@ internal static class DrawnFrameTool
         var fonts = FontSet.Load(log);
         runtime.SetService<ITextMeasurer>(fonts);
         var renderer = new UiRenderer(fonts, log) { UseAtlas = !args.Contains("direct") };
+        var whole = !args.Contains("damaged");
         var play = args.FirstOrDefault(a => a.StartsWith("play=", StringComparison.Ordinal))?["play=".Length..];
         var home = play == null && args.Contains("home");
         if (play != null || home)
@@ -107,6 +110,11 @@ internal static class DrawnFrameTool
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             runtime.Tick(dt);
             var ticked = ThreadCpu.Now();
+            if (whole)
+            {
+                renderer.RedrawAll();
+            }
+
             Raylib.BeginDrawing();
             renderer.Draw(runtime, paper);
             var drawn = ThreadCpu.Now();
@@ -131,7 +139,7 @@ internal static class DrawnFrameTool
         self.Refresh();
         var processCpu = self.TotalProcessorTime - processBefore;
         Console.WriteLine($"drawn frame, {(play != null ? $"play screen of {play}" : home ? "home screen" : "sample screen")} at {width}x{height}, {frames} frames, {renderer.ElementsDrawn} elements" +
-                          (renderer.UseAtlas ? "" : ", atlas off"));
+                          (renderer.UseAtlas ? "" : ", atlas off") + (whole ? ", drawn whole" : $", damaged only ({renderer.PixelsDrawn} pixels the last frame)"));
         Console.WriteLine($"  tick + draw + flush, main-thread CPU: {Ms(workCpu / frames)} ms per frame (worst {Ms(worst)} ms)");
         Console.WriteLine($"    of which tick {Ms(tickCpu / frames)} ms, draw {Ms(drawCpu / frames)} ms, final flush {Ms(flushCpu / frames)} ms");
         Console.WriteLine($"  from the atlas: {renderer.ElementsFromAtlas} of {renderer.ElementsDrawn} elements; atlas resets {renderer.AtlasResets}");
@@ -139,7 +147,8 @@ internal static class DrawnFrameTool
         Console.WriteLine($"  whole process with present, every thread: {Ms(processCpu / frames)} ms of CPU per frame");
         Console.WriteLine($"  wall time per frame: {wall.Elapsed.TotalMilliseconds / frames:F3} ms");
         Console.WriteLine($"  allocated by tick + draw: {allocated / (double)frames:F1} bytes per frame");
-        Console.WriteLine($"  bar: under 2 ms of CPU per drawn frame -> {(workCpu / frames < TimeSpan.FromMilliseconds(2) ? "met" : "NOT met")}");
+        // The bar counts the whole process: the driver's threads rasterise what the main thread hands them.
+        Console.WriteLine($"  bar: under 2 ms of CPU per drawn frame, whole process -> {(processCpu / frames < TimeSpan.FromMilliseconds(2) ? "met" : "NOT met")}");
 
         runtime.Quit();
         fonts.Dispose();

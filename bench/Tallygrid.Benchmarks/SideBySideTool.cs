@@ -16,7 +16,11 @@ namespace Tallygrid.Benchmarks;
 /// <item>idle CPU on the home screen over SECONDS (30 by default), after the start has settled;</item>
 /// <item>idle CPU mid-game on 8 x 8 (Expert) with the clock running: one cell decided by a scripted click, then SECONDS idle;</item>
 /// <item>process start to the first presented frame (the program's own "first frame" line);</item>
-/// <item>peak resident memory (VmHWM) at the end of the idle run on the home screen.</item>
+/// <item>peak resident memory (VmHWM) at the end of the idle run on the home screen;</item>
+/// <item>animated: CPU while the tutorial's pointing hand moves (a first start) at 540 x 960 and at
+/// 1080 x 1920, while the journey is scrolled by the wheel (one notch every few frames), and over
+/// the 3 s of a win's flourish (a Casual board played by scripted keys); the bare window draws its
+/// line of text at the same size meanwhile.</item>
 /// </list>
 /// Before the counted runs each program is started once (not counted), so that the figures are
 /// those of a later start: the game's start-up JIT profile and the disk cache are in place. The
@@ -69,6 +73,23 @@ internal static class SideBySideTool
             var playData = Path.Combine(work, "play");
             PastTheTutorial(gameData);
 
+            var journeyScript = Path.Combine(work, "journey-wheel.script");
+            var journeyLines = new List<string> { "wait 80", "clickname HomeExploreMapButton", "wait 40", "log wheel" };
+            for (var i = 0; i < (int)(seconds + SettleSeconds + 2) * 60 / 4; i++)
+            {
+                journeyLines.Add($"scroll 270 500 {((i / 25) % 2 == 0 ? -1 : 1)}");
+                journeyLines.Add("wait 3");
+            }
+
+            File.WriteAllLines(journeyScript, journeyLines);
+            var winScript = Path.Combine(work, "win.script");
+            File.WriteAllLines(winScript, WinLines(FlourishSeed));
+            Program Tutorial(string data, int w, int h) => new("game", game, ["--data-dir", data, "--size", $"{w}x{h}"]);
+            Program Bare(int w, int h) => new("bare window", bare, ["--size", $"{w}x{h}"]);
+            var journey = new Program("game", game, ["--data-dir", gameData, "--script", journeyScript], "wheel");
+            Program Win(string data) => new("game", game, ["--data-dir", data, "--play", "Casual", "--seed", FlourishSeed.ToString(CultureInfo.InvariantCulture),
+                "--script", winScript], "flourish");
+
             Console.WriteLine($"side-by-side: {runs} runs, {seconds:0.#} s idle each, interleaved; warming up");
             Measure(Game(gameData, play: false), 0.5);
             Measure(bareWindow, 0.5);
@@ -115,6 +136,40 @@ internal static class SideBySideTool
                     Add($"play cpu {tag}", mid.CpuShare * 100);
                     Console.WriteLine($"  run {run + 1} {tag,-4} mid-game: {mid.CpuShare * 100,6:F1} % CPU");
                 }
+
+                foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+                {
+                    foreach (var isGame in order)
+                    {
+                        var data = Path.Combine(work, $"tutorial-{run}-{w}");
+                        var tutorial = Measure(isGame ? Tutorial(data, w, h) : Bare(w, h), seconds);
+                        var tag = isGame ? "game" : "bare";
+                        Add($"tutorial {w} {tag}", tutorial.CpuShare * 100);
+                        Console.WriteLine($"  run {run + 1} {tag,-4} tutorial {w}x{h}: {tutorial.CpuShare * 100,6:F1} % CPU");
+                    }
+                }
+
+                foreach (var isGame in order)
+                {
+                    var wheel = Measure(isGame ? journey : bareWindow, seconds);
+                    var tag = isGame ? "game" : "bare";
+                    Add($"wheel {tag}", wheel.CpuShare * 100);
+                    Console.WriteLine($"  run {run + 1} {tag,-4} journey wheel: {wheel.CpuShare * 100,6:F1} % CPU");
+                }
+
+                foreach (var isGame in order)
+                {
+                    var data = Path.Combine(work, $"win-{run}");
+                    if (isGame)
+                    {
+                        PastTheTutorial(data);
+                    }
+
+                    var flourish = Measure(isGame ? Win(data) : bareWindow, FlourishSeconds, settle: 0);
+                    var tag = isGame ? "game" : "bare";
+                    Add($"flourish {tag}", flourish.CpuShare * 100);
+                    Console.WriteLine($"  run {run + 1} {tag,-4} win flourish: {flourish.CpuShare * 100,6:F1} % CPU");
+                }
             }
 
             Console.WriteLine();
@@ -124,6 +179,10 @@ internal static class SideBySideTool
             Row(results, $"CPU while idle mid-game on 8 x 8, clock running ({seconds:0.#} s), % of a core", "play cpu", "F1");
             Row(results, "process start to first presented frame, ms", "first frame", "F0");
             Row(results, "peak resident memory after the first frame, MB", "rss", "F1");
+            Row(results, $"tutorial, pointing hand moving, 540 x 960 ({seconds:0.#} s), % of a core", "tutorial 540", "F1", 2.0);
+            Row(results, $"tutorial, pointing hand moving, 1080 x 1920 ({seconds:0.#} s), % of a core", "tutorial 1080", "F1", 2.0);
+            Row(results, $"journey scrolled by the wheel ({seconds:0.#} s), % of a core", "wheel", "F1", 1.5);
+            Row(results, $"the win flourish ({FlourishSeconds:0.#} s), % of a core", "flourish", "F1", 2.0);
         }
         finally
         {
@@ -148,14 +207,14 @@ internal static class SideBySideTool
         store.SetInt(Content.GamePersistedValues.TutorialCompletedKey, 1);
     }
 
-    private static void Row(Dictionary<string, List<double>> results, string label, string key, string format)
+    private static void Row(Dictionary<string, List<double>> results, string label, string key, string format, double goal = 1.5)
     {
         var game = results[$"{key} game"];
         var bare = results[$"{key} bare"];
         var ratios = game.Zip(bare, (g, b) => b > 0 ? g / b : double.PositiveInfinity).ToList();
         var ratio = Median(bare) > 0 ? Median(game) / Median(bare) : double.PositiveInfinity;
         string Spread(List<double> v) => $"{v.Min().ToString(format, CultureInfo.InvariantCulture)} / {Median(v).ToString(format, CultureInfo.InvariantCulture)} / {v.Max().ToString(format, CultureInfo.InvariantCulture)}";
-        var met = ratio <= 1.5 ? "at most 1.5x: met" : "at most 1.5x: NOT met";
+        var met = ratio <= goal ? $"at most {goal:0.0#}x: met" : $"at most {goal:0.0#}x: NOT met";
         Console.WriteLine($"| {label} | {Spread(game)} | {Spread(bare)} | {ratio:F2}x ({ratios.Min():F2}x / {ratios.Max():F2}x) | {met} |");
     }
 
@@ -166,7 +225,32 @@ internal static class SideBySideTool
         return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
-    private sealed record Program(string Name, string Path, string[] Args);
+    /// <summary>A program to measure; with <paramref name="Marker"/>, the count starts when it prints that line, not at its first frame.</summary>
+    private sealed record Program(string Name, string Path, string[] Args, string? Marker = null);
+
+    private const double FlourishSeconds = 3;
+    private const int FlourishSeed = 7;
+
+    /// <summary>Script lines that keep every correct cell of the first Casual board of a run seeded with <paramref name="seed"/>, then say "flourish".</summary>
+    private static List<string> WinLines(int seed)
+    {
+        var board = Grid.BoardGenerator.Generate(4, fair: true, Grid.BoardGenerator.SeedOf(seed, 0), default)!;
+        var lines = new List<string> { "wait 90", "key Down" };
+        int row = 0, col = 0;
+        foreach (var cell in board.grid.SelectMany(r => r).Where(c => c.isCorrect))
+        {
+            // The board's col field holds the row on screen, and row the column.
+            for (; row < cell.col; row++) lines.Add("key Down");
+            for (; row > cell.col; row--) lines.Add("key Up");
+            for (; col < cell.row; col++) lines.Add("key Right");
+            for (; col > cell.row; col--) lines.Add("key Left");
+            lines.Add("key Enter");
+            lines.Add("wait 6");
+        }
+
+        lines.Add("log flourish");
+        return lines;
+    }
 
     private readonly record struct Sample(double FirstFrameMs, double CpuShare, double PeakRssMb);
 
@@ -185,6 +269,7 @@ internal static class SideBySideTool
         }
 
         var firstFrame = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var marker = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"cannot start {program.Path}");
         void OnLine(string? line)
@@ -192,6 +277,11 @@ internal static class SideBySideTool
             if (line != null && line.Contains("first frame", StringComparison.Ordinal))
             {
                 firstFrame.TrySetResult(clock.Elapsed.TotalMilliseconds);
+            }
+
+            if (line != null && program.Marker != null && line.Contains(program.Marker, StringComparison.Ordinal))
+            {
+                marker.TrySetResult();
             }
         }
 
@@ -204,6 +294,11 @@ internal static class SideBySideTool
             if (!firstFrame.Task.Wait(TimeSpan.FromSeconds(30)))
             {
                 throw new InvalidOperationException($"{program.Name} showed no first frame within 30 s");
+            }
+
+            if (program.Marker != null && !marker.Task.Wait(TimeSpan.FromSeconds(60)))
+            {
+                throw new InvalidOperationException($"{program.Name} never printed \"{program.Marker}\"");
             }
 
             Thread.Sleep(TimeSpan.FromSeconds(settle));
