@@ -763,4 +763,38 @@ public class TutorialTests
         Assert.True(next.Tutorial.IsRunning);
         Assert.True(next.Scene.Play.SkipTutorialButton.GameObject.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1440, 2560)]
+    [InlineData(900, 900)]
+    [InlineData(640, 360)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    [InlineData(1000, 800)]
+    public void The_tip_hides_no_target_cell_or_control_in_any_window(int width, int height)
+    {
+        using var f = new PlayFixture(mode: null);
+        f.Runtime.Screen.SetSize(width, height);
+        f.Seconds(0.1f);
+        var laid = f.BoardsLaidOut;
+        f.Press(f.Scene.Home.HowToPlayButton.GameObject);
+        f.WaitForBoard(laid);
+        f.Seconds(0.3f);
+        var play = f.Scene.Play;
+        var card = f.Scene.Tutorial.Card.Transform.WorldRect;
+        var parts = f.Cells.Select(c => ("a cell", c.Transform))
+            .Concat(play.Board._listRowSumCell.Concat(play.Board._listColSumCell).Select(s => ("a target", s.Transform)))
+            .Concat(new[] { play.NoteButton, play.EraserButton, play.HintButton, play.BackButton, play.SettingsButton, play.SkipTutorialButton }
+                .Select(b => (b.GameObject.Name, b.Transform)));
+        foreach (var (name, part) in parts)
+        {
+            var rect = part.WorldRect;
+            Assert.False(card.Overlaps(rect), $"the tip {card} covers {name} at {rect}");
+        }
+
+        // Inside the window.
+        Assert.True(card.X >= 0 && card.Y >= 0 && card.XMax <= width && card.YMax <= height, $"the tip {card} leaves the window");
+    }
 }
