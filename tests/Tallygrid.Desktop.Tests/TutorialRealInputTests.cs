@@ -18,6 +18,10 @@ public sealed class TutorialRealInputTests : IDisposable
     private const string HowToPlayX = "183", HowToPlayY = "54";
     private const string NoteX = "113", EraserX = "270", ToolsY = "743";
 
+    // The areas of the tools row and of the board (targets and cells).
+    private static readonly PixelRect ToolsArea = new(40, 690, 460, 130);
+    private static readonly PixelRect BoardArea = new(40, 200, 460, 470);
+
     // Centres of the 5 x 5 tutorial board's cells: columns, then rows.
     private static readonly int[] Xs = [146, 226, 305, 384, 463];
     private static readonly int[] Ys = [308, 387, 466, 546, 625];
@@ -179,8 +183,20 @@ public sealed class TutorialRealInputTests : IDisposable
             Cells(w, (1, 2), (1, 3), (1, 4), (2, 2), (2, 3), (2, 4), (3, 1), (3, 2), (4, 1), (4, 4));
             Thread.Sleep(800);
             Shoot(w, "step6-tool");
-            Click(w, NoteX, ToolsY);
-            Thread.Sleep(600);
+
+            // Where is the hand now, on the tools or on the board? Only it moves from one moment to the next.
+            Thread.Sleep(300);
+            var later = Picture.Of(w);
+            var earlier = Picture.Load(_shots.Shot("step6-tool"));
+            var onTools = earlier.DifferingShare(later, ToolsArea);
+            var onBoard = earlier.DifferingShare(later, BoardArea);
+            _output.WriteLine($"the hand moves {onTools:P1} of the tools and {onBoard:P1} of the board");
+            if (onTools > onBoard)
+            {
+                Click(w, NoteX, ToolsY);
+                Thread.Sleep(600);
+            }
+
             Shoot(w, "step6-cells");
             Cells(w, (1, 1), (2, 1), (3, 3), (3, 4), (4, 2));
             Click(w, Xs[3].ToString(), Ys[4].ToString());
