@@ -42,17 +42,17 @@ public static class TutorialBuilder
 
         // ---- the card: over the header (mistakes and time), wherever the layout puts it, so that
         // it never hides the board, its targets or the tools it talks about -----------------------
-        var card = Ui.Place(rt, "TutorialCard", holder, new Vector2(0.5f, 0f), new Vector2(1142f, 220f), new Vector2(0f, 200f));
+        var card = Ui.Place(rt, "TutorialCard", holder, new Vector2(0.5f, 0f), new Vector2(1142f, 196f), new Vector2(0f, 200f));
         card.AddComponent<StayOver>(s => s.Target = play.Header.Transform);
         Ui.ShadowedFace(rt, card, Theme.Tile, Theme.CardRadius * 0.8f, 8f);
-        var stripe = Ui.Place(rt, "Stripe", card, new Vector2(0f, 0.5f), new Vector2(16f, 150f), new Vector2(30f, 0f));
+        var stripe = Ui.Place(rt, "Stripe", card, new Vector2(0f, 0.5f), new Vector2(16f, 140f), new Vector2(30f, 0f));
         Ui.Panel(stripe, Theme.Accent, 8f);
-        var title = Ui.Label(Ui.Place(rt, "Title", card, new Vector2(0f, 0f), new Vector2(900f, 72f), new Vector2(76f, 24f)),
+        var title = Ui.Label(Ui.Place(rt, "Title", card, new Vector2(0f, 0f), new Vector2(900f, 68f), new Vector2(76f, 16f)),
             "", 58f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
-        var info = Ui.Label(Ui.Place(rt, "Info", card, new Vector2(0f, 0f), new Vector2(1010f, 110f), new Vector2(76f, 98f)),
+        var info = Ui.Label(Ui.Place(rt, "Info", card, new Vector2(0f, 0f), new Vector2(1010f, 100f), new Vector2(76f, 86f)),
             "", 44f, Theme.InkSoft, alignment: TextAlignment.TopLeft);
         info.Wrap = true;
-        var done = Ui.Place(rt, "StepDone", card, new Vector2(1f, 0f), new Vector2(76f, 76f), new Vector2(-28f, 22f));
+        var done = Ui.Place(rt, "StepDone", card, new Vector2(1f, 0f), new Vector2(72f, 72f), new Vector2(-26f, 16f));
         Ui.IconDisc(rt, done, Theme.Accent, SpriteNames.Check, Color.White, 16f);
 
         // ---- the hand: its object is the spot pointed at; the drawing's pivot is the fingertip ----
