@@ -47,43 +47,9 @@ public sealed class TutorialRealInputTests : IDisposable
         Thread.Sleep(350);
     }
 
-    /// <summary>Reads one value of the running game's file, as another program does (null: absent, or busy this moment).</summary>
-    private string? StoredValue(string key)
-    {
-        var path = Path.Combine(_shots.Data, SqlitePreferenceStore.DefaultFileName);
-        if (!File.Exists(path))
-        {
-            return null;
-        }
+    private string? StoredValue(string key) => XDriven.StoredValue(_shots.Data, key);
 
-        try
-        {
-            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT value FROM prefs WHERE key = $key";
-            command.Parameters.AddWithValue("$key", key);
-            return command.ExecuteScalar()?.ToString();
-        }
-        catch (Microsoft.Data.Sqlite.SqliteException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>The decided cells in a stored companion text (its rows: one character per cell, '.' for undecided).</summary>
-    private static int Decisions(string? companion) =>
-        companion != null && Engine.Json.JsonText.TryFromJson<CompanionRows>(companion, out var read) && read.rows != null
-            ? read.rows.Sum(r => r.Count(c => c != '.'))
-            : 0;
-
-    /// <summary>The stored form of the cells' decisions (filled by the JSON reader).</summary>
-    private sealed class CompanionRows
-    {
-#pragma warning disable CS0649
-        public string[]? rows;
-#pragma warning restore CS0649
-    }
+    private static int Decisions(string? companion) => XDriven.DecisionRows(companion).Sum(r => r.Count(c => c != '.'));
 
     private static void WaitUntil(Func<bool> done, string what)
     {
