@@ -741,9 +741,18 @@ public class TutorialTests
         Assert.True(f.Tutorial.IsRunning);
         Assert.Equal(TutorialController.StepTopRow, f.Tutorial.Step);
 
-        // Skipped: home, remembered as done (not as won: no completion sent), nothing left behind.
-        f.Press(skip);
-        f.Agree();
+        // Skipped from the keyboard: Tab reaches the control, Enter asks, Enter gives the first
+        // answer. Home, remembered as done (not as won: no completion sent), nothing left behind.
+        for (var i = 0; i < 12 && f.Scene.Focus.Focused != f.Scene.Play.SkipTutorialButton; i++)
+        {
+            f.Input.PressKey(Key.Tab);
+        }
+
+        Assert.Same(f.Scene.Play.SkipTutorialButton, f.Scene.Focus.Focused);
+        f.Input.PressKey(Key.Enter);
+        f.Seconds(0.6f);
+        Assert.Equal(ConfirmPopup.Id, f.TopPopup);
+        f.Input.PressKey(Key.Enter);
         f.Seconds(0.3f);
         Assert.True(f.Scene.HomeShown);
         Assert.False(f.Tutorial.IsRunning);
