@@ -111,7 +111,7 @@ public sealed class DailyWindowTests : IDisposable
         Assert.False(store.HasKey(Kro_Calendar.CalendarScene.DayGameName(day)), "a won day keeps no unfinished game");
     }
 
-    [XFact]
+    [XFact(Needs.Import)]
     public void The_mouse_opens_the_daily_screen_and_drags_the_trophy_room_in_the_real_window()
     {
         StoreSixDaysOfJune();

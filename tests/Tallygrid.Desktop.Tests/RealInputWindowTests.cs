@@ -72,8 +72,7 @@ public sealed class RealInputWindowTests : IDisposable
 
         Assert.True(JsonText.TryFromJson<ResumeData>(store.GetString("Casual"), out var record));
         var companion = store.GetString(ResumeDataSO.CompanionKey("Casual"));
-        var rows = JsonText.TryFromJson<CompanionRows>(companion, out var read) && read.rows != null ? read.rows : [];
-        return (record, rows);
+        return (record, XDriven.DecisionRows(companion));
     }
 
     /// <summary>Waits until <paramref name="stored"/> holds for the running game's file.</summary>
@@ -88,31 +87,8 @@ public sealed class RealInputWindowTests : IDisposable
     }
 
     /// <summary>Whether the running game's file holds a Casual game with a decided cell (read as another program does).</summary>
-    private bool StoredADecision()
-    {
-        var path = Path.Combine(DataDir, SqlitePreferenceStore.DefaultFileName);
-        if (!File.Exists(path))
-        {
-            return false;
-        }
-
-        try
-        {
-            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT value FROM prefs WHERE key = $key";
-            command.Parameters.AddWithValue("$key", ResumeDataSO.CompanionKey("Casual"));
-            return command.ExecuteScalar() is string companion
-                   && JsonText.TryFromJson<CompanionRows>(companion, out var read) && read.rows != null
-                   && read.rows.Any(r => r.Any(c => c != '.'));
-        }
-        catch (Microsoft.Data.Sqlite.SqliteException)
-        {
-            // Not made yet, or busy this moment: asked again.
-            return false;
-        }
-    }
+    private bool StoredADecision() =>
+        XDriven.DecisionRows(XDriven.StoredValue(DataDir, ResumeDataSO.CompanionKey("Casual"))).Any(r => r.Any(c => c != '.'));
 
     private void Store(Action<SqlitePreferenceStore> write)
     {
@@ -282,14 +258,6 @@ public sealed class RealInputWindowTests : IDisposable
         var text = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(10_000), $"{program} did not finish");
         return text;
-    }
-
-    /// <summary>The stored form of the cells' decisions (filled by the JSON reader).</summary>
-    private sealed class CompanionRows
-    {
-#pragma warning disable CS0649
-        public string[]? rows;
-#pragma warning restore CS0649
     }
 }
 

@@ -115,4 +115,43 @@ internal static class XDriven
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(" ", args)} failed: {error}");
         return text;
     }
+
+    /// <summary>
+    /// One value of the running game's file under <paramref name="dataDir"/>, read as another program
+    /// does (null: absent, the file not made yet, or busy this moment).
+    /// </summary>
+    public static string? StoredValue(string dataDir, string key)
+    {
+        var path = System.IO.Path.Combine(dataDir, Engine.Storage.SqlitePreferenceStore.DefaultFileName);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT value FROM prefs WHERE key = $key";
+            command.Parameters.AddWithValue("$key", key);
+            return command.ExecuteScalar()?.ToString();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The rows of a stored cells' decisions text: one character per cell, '.' for undecided (empty when it cannot be read).</summary>
+    public static string[] DecisionRows(string? companion) =>
+        companion != null && Engine.Json.JsonText.TryFromJson<CompanionRows>(companion, out var read) && read.rows != null ? read.rows : [];
+
+    /// <summary>The stored form of the cells' decisions (filled by the JSON reader).</summary>
+    private sealed class CompanionRows
+    {
+#pragma warning disable CS0649
+        public string[]? rows;
+#pragma warning restore CS0649
+    }
 }

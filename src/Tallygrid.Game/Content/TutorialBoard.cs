@@ -21,6 +21,9 @@ public static class TutorialBoard
     /// <summary>Mistakes allowed: as many as the header can show, more than any mode gives.</summary>
     public const int MistakeLimit = 5;
 
+    /// <summary>Hints the tutorial gives with its board (its own: the player's are never spent there).</summary>
+    public const int Hints = 3;
+
     public static readonly string[] Rows =
     [
         "[4]  7   3   5  [6]",

@@ -12,6 +12,10 @@ namespace Tallygrid.Grid;
 /// <summary>
 /// The rules of play on a laid-out board: the correct cells still to find, line completion and its
 /// sweep, the win, hints, and locking the board at the mistake limit until a second chance.
+/// <para>
+/// A practice game (the tutorial) holds hints of its own, <see cref="_practiceHints"/> given afresh
+/// with each of its boards: its hints never spend or earn the player's.
+/// </para>
 /// </summary>
 public sealed class BoardLogicGame : SceneComponent
 {
@@ -23,6 +27,14 @@ public sealed class BoardLogicGame : SceneComponent
     internal IntSaveAndLoadSO? _hintAmount;
     internal Text? _hintAmountText;
     internal ComponentPool? _cellsAnimationPool;
+
+    /// <summary>Set while a practice game is played (see the class remarks).</summary>
+    internal BoolVariableSO? _isPractice;
+
+    /// <summary>Hints a practice board comes with.</summary>
+    internal int _practiceHints = 3;
+    private int _practiceHintsLeft;
+    private bool _inFlightFromPractice;
     internal int _size;
     internal CellObj? _cellSelected;
     internal readonly List<CellObj> _cellsCorrect = new();
@@ -47,6 +59,27 @@ public sealed class BoardLogicGame : SceneComponent
     private readonly List<CellObj> _lineCol = new();
 
     public bool IsWin => _isWin;
+
+    /// <summary>Whether a practice game is played: its hints are its own.</summary>
+    public bool IsPractice => _isPractice?.VariableCustom == true;
+
+    /// <summary>The hints the game being played can spend: the practice board's own, or the player's.</summary>
+    public int HintsLeft => IsPractice ? _practiceHintsLeft : _hintAmount?.Variable ?? 0;
+
+    /// <summary>Spends (negative) or gives hints to the purse of the game being played, and shows the count.</summary>
+    public void ChangeHints(int amount)
+    {
+        if (IsPractice)
+        {
+            _practiceHintsLeft = Math.Max(0, _practiceHintsLeft + amount);
+        }
+        else
+        {
+            _hintAmount?.UpdateAmount(amount);
+        }
+
+        ShowHintAmount();
+    }
 
     public IReadOnlyList<CellObj> CellsCorrect => _cellsCorrect;
 
@@ -96,6 +129,7 @@ public sealed class BoardLogicGame : SceneComponent
         _size = _grid.GetLength(0);
         _isWin = false;
         _heldAtLimit = false;
+        _practiceHintsLeft = _practiceHints;
         _cellsCorrect.Clear();
         for (var i = 0; i < _size; i++)
         {
@@ -113,7 +147,10 @@ public sealed class BoardLogicGame : SceneComponent
         _onPlayGameEvent.Invoke();
     }
 
-    /// <summary>Shows the hint count, or "AD" when none is left (a hint then comes from a video).</summary>
+    /// <summary>
+    /// Shows the hint count, or "AD" when none is left (a hint then comes from a video); a practice
+    /// board shows its own count, down to 0 (it offers no video).
+    /// </summary>
     public void ShowHintAmount()
     {
         if (_hintAmountText == null || _hintAmount == null)
@@ -121,8 +158,8 @@ public sealed class BoardLogicGame : SceneComponent
             return;
         }
 
-        var amount = _hintAmount.Variable;
-        _hintAmountText.Value = amount != 0 ? StringBuilderUtility.Append(amount) : "AD";
+        var amount = HintsLeft;
+        _hintAmountText.Value = amount != 0 || IsPractice ? StringBuilderUtility.Append(amount) : "AD";
     }
 
     private void CellObjClickedListener(object data)
@@ -252,6 +289,11 @@ public sealed class BoardLogicGame : SceneComponent
 
         ShowHintAmount();
         _cellSelected = cell;
+        if (_hintsInFlight == 0)
+        {
+            _inFlightFromPractice = IsPractice;
+        }
+
         _hintsInFlight++;
         StartCoroutine(HintCoroutine(cell));
     }
@@ -276,6 +318,7 @@ public sealed class BoardLogicGame : SceneComponent
     /// <summary>
     /// Hints still in flight will never land (a new board, a replay, the rules switched off): they
     /// are told to <see cref="_onHintsCancelledEvent"/>, whose wiring gives the spent hints back.
+    /// Hints a practice board spent were its own: they go with it, to no one.
     /// </summary>
     private void CancelHintsInFlight()
     {
@@ -284,7 +327,7 @@ public sealed class BoardLogicGame : SceneComponent
         if (cancelled > 0)
         {
             StopAllCoroutines();
-            _onHintsCancelledEvent.Invoke(cancelled);
+            _onHintsCancelledEvent.Invoke(_inFlightFromPractice ? 0 : cancelled);
         }
     }
 

@@ -14,7 +14,8 @@ namespace Tallygrid.Grid;
 /// <summary>
 /// The play screen's header: the mode's name, one indicator per allowed mistake, the mistake count
 /// against the mode's limit (with the second chance giving one back), and the play timer, which
-/// starts with the first decision made at least 1 s after the board was chosen.
+/// starts with the first decision made at least 1 s after the board was chosen. A practice game (the
+/// tutorial) never locks the board or offers a second chance: its limit gives every indicator back.
 /// </summary>
 public sealed class GameHeaderInfo : SceneComponent
 {
@@ -30,6 +31,9 @@ public sealed class GameHeaderInfo : SceneComponent
     internal GameEventSO? _onSecondChanceClickedEvent;
     internal GameEventSO? _onCellObjClickedEvent;
     internal ResumeDataSO _resumeDataSO = null!;
+
+    /// <summary>Set while a practice game is played (see the class remarks).</summary>
+    internal BoolVariableSO? _isPractice;
     internal DifficultData _difficultData = new();
     internal readonly List<Image> _listMistakeItem = new();
     internal int _countMistake;
@@ -39,6 +43,7 @@ public sealed class GameHeaderInfo : SceneComponent
     private readonly GameEventData _secondChanceClickedEvent = new();
     private readonly GameEventData _cellObjClickedEvent = new();
     private Coroutine? _timerStart;
+    private Coroutine? _refill;
     private bool _boardWon;
     private bool _offerAtLayout;
 
@@ -86,6 +91,12 @@ public sealed class GameHeaderInfo : SceneComponent
         }
 
         _difficultData = difficultData;
+        if (_refill != null)
+        {
+            StopCoroutine(_refill);
+            _refill = null;
+        }
+
         _mistakeItemPool?.ReturnAllObjectsToPool();
         _listMistakeItem.Clear();
         // A board code's board of a size no mode plays has no mode name: its size stands there, as on the mode cards.
@@ -188,6 +199,12 @@ public sealed class GameHeaderInfo : SceneComponent
             return;
         }
 
+        if (_refill != null)
+        {
+            StopCoroutine(_refill);
+            Refill();
+        }
+
         // A game stored at its limit has no free indicator left: never address one past the last.
         if (_countMistake < _listMistakeItem.Count)
         {
@@ -203,6 +220,13 @@ public sealed class GameHeaderInfo : SceneComponent
         }
 
         _countMistake++;
+        if (_countMistake >= _difficultData.totalMistake && _isPractice?.VariableCustom == true)
+        {
+            // Practice goes on: the indicators fill again once the last one has shown its loss.
+            _countMistake = 0;
+            _refill = StartCoroutine(RefillCoroutine());
+        }
+
         _resumeDataSO.ResumeData.countMistake = _countMistake;
         if (_countMistake >= _difficultData.totalMistake)
         {
@@ -228,6 +252,21 @@ public sealed class GameHeaderInfo : SceneComponent
         if (IsActiveAndEnabled)
         {
             OfferSecondChance();
+        }
+    }
+
+    private IEnumerator RefillCoroutine()
+    {
+        yield return new WaitForSeconds(0.6f);
+        Refill();
+    }
+
+    private void Refill()
+    {
+        _refill = null;
+        foreach (var heart in _listMistakeItem)
+        {
+            heart.Color = _correctColorMistake;
         }
     }
 

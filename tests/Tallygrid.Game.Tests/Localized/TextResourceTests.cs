@@ -29,6 +29,7 @@ public sealed partial class TextResourceTests
         TextKeys.PlayACodeText, TextKeys.CodeEmpty, TextKeys.CodeMalformed, TextKeys.CodeWrongCheck, TextKeys.CodeUnknownVersion,
         TextKeys.CodeUnsupportedSize,
         TextKeys.HintOnlyWay, TextKeys.HintEveryWay, TextKeys.HintCrossing, TextKeys.HintContradiction,
+        TextKeys.TutorialPickNote, TextKeys.TutorialPickEraser, TextKeys.TutorialSkipText,
     ];
 
     private const int ShortTextLimit = 22;

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Tallygrid.Content;
 using Tallygrid.Content.Screens;
+using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
 using Tallygrid.Engine.Storage;
 using Tallygrid.Game.Cell;
 using Tallygrid.Game.Difficult;
+using Tallygrid.Game.Popup;
 using Tallygrid.Game.Tests.Play;
 using Tallygrid.Game.Tests.Screens;
 using Tallygrid.Game.Tutorial;
@@ -225,9 +227,13 @@ public class TutorialTests
         Assert.Equal(undecided, t.StepCells);
         Assert.All(undecided, c => Assert.False(c.IsLocked));
 
-        // The hand moves at the next frame, and after each decided cell to another undecided one.
+        // The eraser is selected: the hand asks for the note tool first, then moves to a cell at
+        // the next frame, and after each decided cell to another undecided one.
         f.Seconds(PlayFixture.Frame * 2);
+        Assert.True(Vector2.Distance(HandAt(f), t._noteTutorialPoint!.WorldPosition) < 0.5f);
+        Assert.Equal(false, t.ToolPrompt);
         f.Press(f.Scene.Play.NoteButton.GameObject);
+        f.Seconds(PlayFixture.Frame * 2);
         while (undecided.Count > 1)
         {
             var shown = undecided.Single(c => Vector2.Distance(HandAt(f), c.Transform.WorldPosition) < 0.5f);
@@ -415,12 +421,13 @@ public class TutorialTests
         }
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void At_the_mistake_limit_a_second_chance_keeps_the_closed_cells_closed_and_giving_up_starts_the_tutorial_again(bool watch)
+    [Fact]
+    public void Mistakes_and_hints_in_the_tutorial_open_no_offer_lock_nothing_and_spend_none_of_the_players_hints()
     {
-        using var f = Start();
+        // No hints of the player's own: outside the tutorial a hint would offer a video.
+        var store = new MemoryPreferenceStore();
+        store.SetInt(GamePersistedValues.HintAmountKey, 0);
+        using var f = Start(store: store);
         var t = f.Tutorial;
         DoNoteStep(f);
         TapStepCells(f);
@@ -429,37 +436,42 @@ public class TutorialTests
         f.Press(f.Scene.Play.EraserButton.GameObject);
         Assert.Equal(TutorialController.StepErase, t.Step);
 
-        // Keeping the cells to erase: five mistakes, the tutorial's limit.
+        // Against the hand: the note tool picked again and the cells to erase kept, past the limit.
         f.Press(f.Scene.Play.NoteButton.GameObject);
-        for (var i = 0; i < TutorialBoard.MistakeLimit; i++)
+        for (var i = 0; i <= TutorialBoard.MistakeLimit; i++)
         {
             f.Tap(t.StepCells[0]);
+            f.Seconds(0.1f);
         }
 
-        f.Seconds(0.6f);
-        Assert.Equal(PopupBuilder.SecondChance, f.TopPopup);
-        if (watch)
+        f.Seconds(0.8f);
+        Assert.Null(f.TopPopup);
+        Assert.False(f.Ads.IsShowingAd);
+        Assert.Equal(1, f.Scene.Play.Header.CountMistake);
+        Assert.Equal(TutorialBoard.MistakeLimit - 1, f.Scene.Play.Header.MistakeItems.Count(h => h.Color == Theme.HeartFull));
+        Assert.NotEmpty(t.StepCells);
+        Assert.All(t.StepCells, c => Assert.True(c.Button.Interactable));
+
+        // The tutorial's own hints: shown on the badge, spent there, and at none left no video.
+        Assert.Equal("3", f.Scene.Play.HintCountText.Value);
+        var kept = f.Cells.Count(c => c.GetCellData.isCorrect && c.GetCellData.isFill);
+        for (var i = 0; i < TutorialBoard.Hints + 1; i++)
         {
-            f.Click(f.Scene.PlayPopups.WatchVideo.GameObject);
-            f.Seconds(0.4f);
-            f.Click(f.Ads.ActivePanel!.Find(Tallygrid.Ads.StandIn.LocalAdService.CloseControlName)!);
-            f.Seconds(0.5f);
+            f.Press(f.Scene.Play.HintButton.GameObject);
+            f.Seconds(0.6f);
             Assert.Null(f.TopPopup);
-            Assert.All(f.Cells, c => Assert.Equal(t.StepCells.Contains(c), c.Button.Interactable));
-            Assert.NotEmpty(t.StepCells);
-            return;
+            Assert.False(f.Ads.IsShowingAd);
         }
 
-        var laid = f.BoardsLaidOut;
-        f.Press(f.Scene.PlayPopups.GiveUp.GameObject);
-        f.WaitForBoard(laid);
-        Assert.True(t.IsRunning);
-        Assert.Equal(TutorialController.StepNote, t.Step);
-        Assert.Equal(0, f.Scene.Play.Header.CountMistake);
-        Assert.Equal(TutorialBoard.Parse(TutorialBoard.Rows).rowSum, f.Scene.Play.Board._board.sumNumberVariables.rowSum);
-        Assert.All(f.Cells, c => Assert.True(c.IsLocked && !c.GetCellData.isFill));
-        Assert.All(f.Scene.Statistics.Records, r => Assert.Equal((0, 0), (r.gamesStarted, r.gamesLose)));
-        DoNoteStep(f);
+        Assert.Equal("0", f.Scene.Play.HintCountText.Value);
+        Assert.Equal(TutorialBoard.Hints, f.Cells.Count(c => c.GetCellData.isCorrect && c.GetCellData.isFill) - kept);
+        Assert.Equal(0, f.Scene.Assets.Values.HintAmount.Variable);
+        Assert.Equal(0, store.GetInt(GamePersistedValues.HintAmountKey, -1));
+
+        // Back in a mode, the badge is the player's again.
+        f.Back();
+        f.StartFromList("Casual");
+        Assert.Equal("AD", f.Scene.Play.HintCountText.Value);
     }
 
     [Fact]
@@ -564,5 +576,234 @@ public class TutorialTests
         f.Input.PressKey(Key.E);
         Assert.Equal(TutorialController.StepErase, t.Step);
         Assert.True(f.Scene.Play.Tools.EraserSelected);
+    }
+
+    [Fact]
+    public void The_tutorial_opened_over_an_unfinished_game_keeps_that_game_its_statistics_and_its_hints()
+    {
+        var store = new MemoryPreferenceStore();
+        using var f = new PlayFixture("Casual", store);
+        f.Seconds(1.1f);
+        f.Tap(f.Cells.First(c => c.GetCellData.isCorrect));
+        f.Seconds(0.3f);
+        f.Input.PressKey(Key.Escape);
+        f.Seconds(0.2f);
+        Assert.True(f.Scene.HomeShown);
+        Assert.True(f.Scene.Home.ContinueControl.ActiveSelf);
+        var board = f.BoardState();
+        var stored = (store.GetString("Casual", ""), store.GetString("Casual#cells", ""), store.GetString("_keyPrefabStatistics", ""));
+        var hints = f.Scene.Assets.Values.HintAmount.Variable;
+        Assert.NotEqual("", stored.Item1);
+
+        // "?", a step of the tutorial with a hint on the way, then Esc.
+        var laid = f.BoardsLaidOut;
+        f.Press(f.Scene.Home.HowToPlayButton.GameObject);
+        f.WaitForBoard(laid);
+        DoNoteStep(f);
+        f.Tap(f.Tutorial.StepCells[0]);
+        f.Press(f.Scene.Play.HintButton.GameObject);
+        f.Seconds(0.6f);
+        f.Input.PressKey(Key.Escape);
+        f.Seconds(0.3f);
+
+        Assert.True(f.Scene.HomeShown);
+        Assert.True(f.Scene.Home.ContinueControl.ActiveSelf);
+        Assert.Equal(stored, (store.GetString("Casual", ""), store.GetString("Casual#cells", ""), store.GetString("_keyPrefabStatistics", "")));
+        Assert.Equal(hints, f.Scene.Assets.Values.HintAmount.Variable);
+        Assert.Equal(hints, store.GetInt(GamePersistedValues.HintAmountKey, 3));
+        Assert.False(store.HasKey(TutorialBoard.ModeName));
+
+        // Continue brings back the very game that was left.
+        laid = f.BoardsLaidOut;
+        f.Press(f.Scene.Home.ContinueButton.GameObject);
+        f.WaitForBoard(laid);
+        Assert.Equal("Casual", f.Scene.Play.Board._difficultData.name);
+        Assert.Equal(board, f.BoardState());
+        Assert.True(NothingLocked(f));
+    }
+
+    /// <summary>
+    /// Plays as a newcomer who only ever taps what the hand points at (a tool or a cell), until the
+    /// board is won or <paramref name="taps"/> taps were made. Returns the taps made on each tool.
+    /// </summary>
+    private static (int Note, int Eraser) FollowTheHand(PlayFixture f, int taps = 80)
+    {
+        var t = f.Tutorial;
+        var play = f.Scene.Play;
+        var (note, eraser) = (0, 0);
+        for (var i = 0; i < taps && !play.Rules.IsWin; i++)
+        {
+            // The hand shows again within a moment of each step's change.
+            for (var wait = 0; wait < 40 && !t.HandShown; wait++)
+            {
+                f.Seconds(0.05f);
+            }
+
+            Assert.True(t.HandShown, $"the hand is shown at step {t.Step}");
+            var at = HandAt(f);
+            if (Vector2.Distance(at, t._noteTutorialPoint!.WorldPosition) < 0.5f)
+            {
+                f.Press(play.NoteButton.GameObject);
+                note++;
+            }
+            else if (Vector2.Distance(at, t._eraserTutorialPoint!.WorldPosition) < 0.5f)
+            {
+                f.Press(play.EraserButton.GameObject);
+                eraser++;
+            }
+            else
+            {
+                f.Tap(Assert.Single(f.Cells, c => Vector2.Distance(at, c.Transform.WorldPosition) < 0.5f));
+            }
+
+            Assert.Equal(0, play.Header.CountMistake);
+            Assert.Null(f.TopPopup);
+            f.Seconds(0.3f);
+        }
+
+        return (note, eraser);
+    }
+
+    [Fact]
+    public void A_tutorial_followed_by_its_hand_is_won_with_no_mistake_and_the_hand_asks_for_the_tool_the_cells_need()
+    {
+        using var f = Start();
+
+        // The note tool takes its tap once the opening has settled (0.24 s after the board).
+        f.Seconds(0.2f);
+        var tools = FollowTheHand(f);
+        Assert.True(f.Scene.Play.Rules.IsWin);
+        Assert.Equal(0, f.Scene.Play.Header.CountMistake);
+
+        // The note tool at the start and again before the last cells, the eraser once.
+        Assert.Equal((2, 1), tools);
+        f.Seconds(3f);
+        Assert.True(f.Scene.HomeShown);
+        Assert.Equal(1, f.Store.GetInt(GamePersistedValues.TutorialCompletedKey, 0));
+    }
+
+    [Fact]
+    public void A_tool_changed_against_the_step_sends_the_hand_and_the_info_to_the_right_tool_and_back()
+    {
+        using var f = Start();
+        var t = f.Tutorial;
+        var texts = f.Scene.Assets.Texts.SearchWord;
+        DoNoteStep(f);
+        f.Seconds(0.2f);
+        Assert.Null(t.ToolPrompt);
+        var cell = t.StepCells[0];
+
+        // T turns to the eraser without touching the eraser control: the top row's cells need the note tool.
+        f.Input.PressKey(Key.T);
+        f.Seconds(PlayFixture.Frame * 2);
+        Assert.Equal(false, t.ToolPrompt);
+        Assert.True(Vector2.Distance(HandAt(f), t._noteTutorialPoint!.WorldPosition) < 0.5f);
+        Assert.Equal(texts.Search(TextKeys.TutorialPickNote), f.Scene.Tutorial.Info.Value);
+        Assert.Equal(texts.Search(TextKeys.TitleTutorial2), f.Scene.Tutorial.Title.Value);
+
+        // The timer's ticks keep it there until the note tool is back.
+        f.Seconds(2.5f);
+        Assert.True(Vector2.Distance(HandAt(f), t._noteTutorialPoint!.WorldPosition) < 0.5f);
+        f.Input.PressKey(Key.N);
+        f.Seconds(PlayFixture.Frame * 2);
+        Assert.Null(t.ToolPrompt);
+        Assert.Equal(texts.Search(TextKeys.InfoTutorial2), f.Scene.Tutorial.Info.Value);
+        Assert.Contains(t.StepCells, c => Vector2.Distance(HandAt(f), c.Transform.WorldPosition) < 0.5f);
+        Assert.Equal(TutorialController.StepTopRow, t.Step);
+        Assert.Equal(0, f.Scene.Play.Header.CountMistake);
+        Assert.False(cell.GetCellData.isFill);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Skip_asks_first_and_a_skipped_tutorial_is_done_so_a_later_start_opens_home_and_question_mark_replays_it(bool firstStart)
+    {
+        var store = new MemoryPreferenceStore();
+        var f = firstStart ? new PlayFixture(mode: null, store, firstStartTutorial: true) : Start(store: store);
+        f.Seconds(0.3f);
+        Assert.True(f.Tutorial.IsRunning);
+        var skip = f.Scene.Play.SkipTutorialButton.GameObject;
+        Assert.True(skip.ActiveInHierarchy);
+        Assert.False(f.Scene.Play.ReplayButton.GameObject.ActiveSelf);
+
+        // Asked: "Keep learning" stays in the tutorial, where it was.
+        DoNoteStep(f);
+        f.Press(skip);
+        f.Seconds(0.6f);
+        Assert.Equal(ConfirmPopup.Id, f.TopPopup);
+        var texts = f.Scene.Assets.Texts.SearchWord;
+        Assert.Equal(texts.Search(TextKeys.TutorialSkipTitle), f.Scene.Confirm.title!.Value);
+        Assert.Equal(texts.Search(TextKeys.TutorialSkipYes), f.Scene.Confirm.proceedLabel!.Value);
+        f.Press(f.Scene.Confirm.GameObject.Find("Other")!);
+        f.Seconds(0.5f);
+        Assert.Null(f.TopPopup);
+        Assert.True(f.Tutorial.IsRunning);
+        Assert.Equal(TutorialController.StepTopRow, f.Tutorial.Step);
+
+        // Skipped from the keyboard: Tab reaches the control, Enter asks, Enter gives the first
+        // answer. Home, remembered as done (not as won: no completion sent), nothing left behind.
+        for (var i = 0; i < 12 && f.Scene.Focus.Focused != f.Scene.Play.SkipTutorialButton; i++)
+        {
+            f.Input.PressKey(Key.Tab);
+        }
+
+        Assert.Same(f.Scene.Play.SkipTutorialButton, f.Scene.Focus.Focused);
+        f.Input.PressKey(Key.Enter);
+        f.Seconds(0.6f);
+        Assert.Equal(ConfirmPopup.Id, f.TopPopup);
+        f.Input.PressKey(Key.Enter);
+        f.Seconds(0.3f);
+        Assert.True(f.Scene.HomeShown);
+        Assert.False(f.Tutorial.IsRunning);
+        Assert.False(skip.ActiveSelf);
+        Assert.Equal(1, store.GetInt(GamePersistedValues.TutorialCompletedKey, 0));
+        Assert.False(store.HasKey(TutorialBoard.ModeName));
+        Assert.DoesNotContain(f.Analytics.Events, e => e.Name == "af_tutorial_completion");
+        f.Dispose();
+
+        using var next = new PlayFixture(mode: null, store, firstStartTutorial: true);
+        next.Seconds(0.3f);
+        Assert.True(next.Scene.HomeShown);
+        Assert.False(next.Tutorial.IsRunning);
+        var laid = next.BoardsLaidOut;
+        next.Press(next.Scene.Home.HowToPlayButton.GameObject);
+        next.WaitForBoard(laid);
+        Assert.True(next.Tutorial.IsRunning);
+        Assert.True(next.Scene.Play.SkipTutorialButton.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1440, 2560)]
+    [InlineData(900, 900)]
+    [InlineData(640, 360)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    [InlineData(1000, 800)]
+    public void The_tip_hides_no_target_cell_or_control_in_any_window(int width, int height)
+    {
+        using var f = new PlayFixture(mode: null);
+        f.Runtime.Screen.SetSize(width, height);
+        f.Seconds(0.1f);
+        var laid = f.BoardsLaidOut;
+        f.Press(f.Scene.Home.HowToPlayButton.GameObject);
+        f.WaitForBoard(laid);
+        f.Seconds(0.3f);
+        var play = f.Scene.Play;
+        var card = f.Scene.Tutorial.Card.Transform.WorldRect;
+        var parts = f.Cells.Select(c => ("a cell", c.Transform))
+            .Concat(play.Board._listRowSumCell.Concat(play.Board._listColSumCell).Select(s => ("a target", s.Transform)))
+            .Concat(new[] { play.NoteButton, play.EraserButton, play.HintButton, play.BackButton, play.SettingsButton, play.SkipTutorialButton }
+                .Select(b => (b.GameObject.Name, b.Transform)));
+        foreach (var (name, part) in parts)
+        {
+            var rect = part.WorldRect;
+            Assert.False(card.Overlaps(rect), $"the tip {card} covers {name} at {rect}");
+        }
+
+        // Inside the window.
+        Assert.True(card.X >= 0 && card.Y >= 0 && card.XMax <= width && card.YMax <= height, $"the tip {card} leaves the window");
     }
 }

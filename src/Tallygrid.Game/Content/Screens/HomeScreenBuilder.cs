@@ -267,6 +267,7 @@ public static class HomeScreenBuilder
             d._onDifficultItemClickedEvent = a.Channels.DifficultItemClicked;
             d._difficultDataContainerSO = a.Catalogue;
             d._difficultIndex = a.DifficultIndex;
+            d._isTutorial = a.IsTutorial;
             d._currentObj = open;
             d._lockedObj = locked;
             d._arrDifficultInfoText = new[] { name, lockedName };

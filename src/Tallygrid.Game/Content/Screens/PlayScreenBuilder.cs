@@ -45,6 +45,9 @@ public sealed class PlayScreen
     public required Button EraserButton { get; init; }
     public required Button HintButton { get; init; }
     public required Button ReplayButton { get; init; }
+
+    /// <summary>The tutorial's skip control, in a bar of its own that shows only while a tutorial runs.</summary>
+    public required Button SkipTutorialButton { get; init; }
     public required Button BackButton { get; init; }
     public required Button SettingsButton { get; init; }
     public required Text HintCountText { get; init; }
@@ -179,6 +182,16 @@ public static class PlayScreenBuilder
         var replayLabelObj = Ui.Fill(rt, "Label", bottom, 130f, 10f, 30f, 10f);
         Ui.Localize(Ui.Label(replayLabelObj, "", 52f, Theme.Ink, bold: true, alignment: TextAlignment.Left), TextKeys.Replay, a);
 
+        // The tutorial's own bar, where the replay control stands (a tutorial hides that one): its
+        // skip control. Shown only while a tutorial runs; built here so that it has its place in
+        // both the portrait and the wide layout.
+        var tutorialBar = ScreenBuilder.Band(rt, "SkipTutorialButton", column, 620f, 120f, spaceBefore: 18f);
+        var skip = Ui.Button(tutorialBar, Theme.Tile, 60f);
+        Ui.Icon(Ui.Place(rt, "Icon", tutorialBar, new Vector2(0f, 0.5f), new Vector2(64f, 64f), new Vector2(50f, 0f)), SpriteNames.ArrowRight, Theme.Ink);
+        Ui.Localize(Ui.Label(Ui.Fill(rt, "Label", tutorialBar, 120f, 10f, 30f, 10f), "", 48f, Theme.Ink, bold: true, alignment: TextAlignment.Left),
+            TextKeys.TutorialSkip, a);
+        tutorialBar.SetActive(false);
+
         // A wide window puts the board on the left, scaled to the height, and the bars and tools on the right.
         root.AddComponent<SplitColumns>(sc =>
         {
@@ -212,6 +225,8 @@ public static class PlayScreenBuilder
             r._effHintPool = hintEffectPool;
             r._hintAmount = a.Values.HintAmount;
             r._hintAmountText = hintCount;
+            r._isPractice = a.IsTutorial;
+            r._practiceHints = TutorialBoard.Hints;
             r._cellsAnimationPool = sweepPool;
         });
         var headerInfo = header.AddComponent<GameHeaderInfo>(h =>
@@ -228,6 +243,7 @@ public static class PlayScreenBuilder
             h._onSecondChanceClickedEvent = c.SecondChanceClicked;
             h._onCellObjClickedEvent = c.CellObjClicked;
             h._resumeDataSO = a.Resume;
+            h._isPractice = a.IsTutorial;
         });
         var tools = toolsRow.AddComponent<ToolSelector>(t =>
         {
@@ -322,7 +338,7 @@ public static class PlayScreenBuilder
         // a board with decisions on it clears them only when the player agrees.
         var hintGate = hintButton.GameObject.AddComponent<ConfirmGate>(g =>
         {
-            g.needsAsking = () => a.Values.HintAmount.Variable <= 0 && !rules.IsWin && rules.CellsCorrect.Count > 0 && !hint.InFlight;
+            g.needsAsking = () => rules.HintsLeft <= 0 && !rules.IsPractice && !rules.IsWin && rules.CellsCorrect.Count > 0 && !hint.InFlight;
             g.titleKey = TextKeys.NoHints;
             g.textKey = TextKeys.HintVideoText;
             g.proceedKey = TextKeys.WatchVideo;
@@ -340,7 +356,7 @@ public static class PlayScreenBuilder
         });
         replayGate.onProceed.AddListener(board.OnReplay);
         replay.OnClick.AddListener(replayGate.In_Request);
-        foreach (var b in new[] { back, settings, note, eraser, hintButton, replay })
+        foreach (var b in new[] { back, settings, note, eraser, hintButton, replay, skip })
         {
             b.GameObject.AddComponent<SoundButton>();
         }
@@ -365,6 +381,7 @@ public static class PlayScreenBuilder
             EraserButton = eraser,
             HintButton = hintButton,
             ReplayButton = replay,
+            SkipTutorialButton = skip,
             BackButton = back,
             SettingsButton = settings,
             HintCountText = hintCount,

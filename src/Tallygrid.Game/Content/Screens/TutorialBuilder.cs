@@ -3,6 +3,7 @@ using Kro_Popup;
 using Kro_Time;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
+using Tallygrid.Game.Popup;
 using Tallygrid.Game.Tutorial;
 using Image = Tallygrid.Engine.UI.Image;
 
@@ -39,17 +40,19 @@ public static class TutorialBuilder
 
         var holder = Ui.Fill(rt, "TutorialHolder", node);
 
-        // ---- the card: over the header, under the top bar's controls ----------------------------
-        var card = Ui.Place(rt, "TutorialCard", holder, new Vector2(0.5f, 0f), new Vector2(1142f, 220f), new Vector2(0f, 200f));
+        // ---- the card: over the header (mistakes and time), wherever the layout puts it, so that
+        // it never hides the board, its targets or the tools it talks about -----------------------
+        var card = Ui.Place(rt, "TutorialCard", holder, new Vector2(0.5f, 0f), new Vector2(1142f, 196f), new Vector2(0f, 200f));
+        card.AddComponent<StayOver>(s => s.Target = play.Header.Transform);
         Ui.ShadowedFace(rt, card, Theme.Tile, Theme.CardRadius * 0.8f, 8f);
-        var stripe = Ui.Place(rt, "Stripe", card, new Vector2(0f, 0.5f), new Vector2(16f, 150f), new Vector2(30f, 0f));
+        var stripe = Ui.Place(rt, "Stripe", card, new Vector2(0f, 0.5f), new Vector2(16f, 140f), new Vector2(30f, 0f));
         Ui.Panel(stripe, Theme.Accent, 8f);
-        var title = Ui.Label(Ui.Place(rt, "Title", card, new Vector2(0f, 0f), new Vector2(900f, 72f), new Vector2(76f, 24f)),
+        var title = Ui.Label(Ui.Place(rt, "Title", card, new Vector2(0f, 0f), new Vector2(900f, 68f), new Vector2(76f, 16f)),
             "", 58f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
-        var info = Ui.Label(Ui.Place(rt, "Info", card, new Vector2(0f, 0f), new Vector2(1010f, 110f), new Vector2(76f, 98f)),
+        var info = Ui.Label(Ui.Place(rt, "Info", card, new Vector2(0f, 0f), new Vector2(1010f, 100f), new Vector2(76f, 86f)),
             "", 44f, Theme.InkSoft, alignment: TextAlignment.TopLeft);
         info.Wrap = true;
-        var done = Ui.Place(rt, "StepDone", card, new Vector2(1f, 0f), new Vector2(76f, 76f), new Vector2(-28f, 22f));
+        var done = Ui.Place(rt, "StepDone", card, new Vector2(1f, 0f), new Vector2(72f, 72f), new Vector2(-26f, 16f));
         Ui.IconDisc(rt, done, Theme.Accent, SpriteNames.Check, Color.White, 16f);
 
         // ---- the hand: its object is the spot pointed at; the drawing's pivot is the fingertip ----
@@ -89,6 +92,9 @@ public static class TutorialBuilder
             t._handTutorialClickedTime = timer;
             t._noteTutorialPoint = notePoint.Transform;
             t._eraserTutorialPoint = eraserPoint.Transform;
+            t._enabledEraser = a.EnabledEraser;
+            t._pickNoteKey = TextKeys.TutorialPickNote;
+            t._pickEraserKey = TextKeys.TutorialPickEraser;
             t._onCellObjClickedEvent = c.CellObjClicked;
             t._onDifficultItemClickedEvent = c.DifficultItemClicked;
             t._onSecondChanceClickedEvent = c.SecondChanceClicked;
@@ -113,10 +119,30 @@ public static class TutorialBuilder
         play.EraserButton.OnClick.AddListener(tutorial.Step_4_Eraser_Clicked_Completed);
 
         // A tutorial starts from the home screen (or at a first start): the board is uncovered, and
-        // the replay control goes away (the tutorial's board is played once, to its win).
+        // the replay control gives its place to the skip control (the tutorial's board is played
+        // once, to its win, or skipped).
+        var skip = play.SkipTutorialButton;
         tutorial._onPlayGameEvent.AddListener(showPlay);
         tutorial._onPlayGameEvent.AddListener(() => play.ReplayButton.GameObject.SetActive(false));
+        tutorial._onPlayGameEvent.AddListener(() => skip.GameObject.SetActive(true));
         tutorial._onReturnDefault.AddListener(() => play.ReplayButton.GameObject.SetActive(true));
+        tutorial._onReturnDefault.AddListener(() => skip.GameObject.SetActive(false));
+        tutorial._onTutorialWonEvent.AddListener(() => skip.GameObject.SetActive(false));
+
+        // Skipping asks first; a skipped tutorial is remembered as done (a later start opens the
+        // home screen) and goes home; "?" plays it again.
+        var skipGate = skip.GameObject.AddComponent<ConfirmGate>(g =>
+        {
+            g.needsAsking = () => true;
+            g.titleKey = TextKeys.TutorialSkipTitle;
+            g.textKey = TextKeys.TutorialSkipText;
+            g.proceedKey = TextKeys.TutorialSkipYes;
+            g.otherKey = TextKeys.TutorialKeepGoing;
+        });
+        skip.OnClick.AddListener(skipGate.In_Request);
+        skipGate.onProceed.AddListener(tutorial.OnSkipTutorial);
+        tutorial._onSkippedEvent.AddListener(firstStart.In_TutorialCompleted);
+        tutorial._onSkippedEvent.AddListener(goHome);
 
         // The guided steps are over: a chime as the whole board opens.
         tutorial._onFinishTutorialEvent.AddListener(() => Kro_Audio.AudioManager.Instance?.Play("popup"));

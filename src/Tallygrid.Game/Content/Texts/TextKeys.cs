@@ -213,6 +213,13 @@ public static class TextKeys
     public const string Theme = "theme";
     public const string ThemeLight = "theme_light";
     public const string ThemeDark = "theme_dark";
+    public const string TutorialPickNote = "tutorial_pick_note";
+    public const string TutorialPickEraser = "tutorial_pick_eraser";
+    public const string TutorialSkip = "tutorial_skip";
+    public const string TutorialSkipTitle = "tutorial_skip_title";
+    public const string TutorialSkipText = "tutorial_skip_text";
+    public const string TutorialSkipYes = "tutorial_skip_yes";
+    public const string TutorialKeepGoing = "tutorial_keep_going";
 
     /// <summary>The twelve month keys, January first: the month-name lookup's default list.</summary>
     public static readonly string[] Months =
@@ -306,5 +313,6 @@ public static class TextKeys
         BoardCode, Copy, Copied, PlayACode, PlayACodeText, CodeEmpty, CodeMalformed, CodeWrongCheck, CodeUnknownVersion, CodeUnsupportedSize, Theme, ThemeLight, ThemeDark,
         Grade, HintsExplain, HintRow, HintColumn, HintOnlyWay, HintEveryWay, HintCrossing, HintContradiction,
         SaveDiskFull,
+        TutorialPickNote, TutorialPickEraser, TutorialSkip, TutorialSkipTitle, TutorialSkipText, TutorialSkipYes, TutorialKeepGoing,
     ];
 }

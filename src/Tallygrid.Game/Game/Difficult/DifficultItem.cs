@@ -13,7 +13,8 @@ namespace Tallygrid.Game.Difficult;
 /// <summary>
 /// One mode of the difficulty list. It is locked until the previous mode of the list has been won
 /// <see cref="_playedUnlockedMode"/> times; tapping an unlocked item starts a new game of its mode.
-/// While active it deletes the stored unfinished game of its own mode whenever any game starts.
+/// While active it deletes the stored unfinished game of its own mode whenever any game starts,
+/// except a tutorial game: the tutorial keeps its board under its own key and gives up no one's game.
 /// </summary>
 public sealed class DifficultItem : UIScrollItem
 {
@@ -31,6 +32,9 @@ public sealed class DifficultItem : UIScrollItem
 
     /// <summary>The shared index of the mode being played; the statistics count the game under it.</summary>
     internal IntVariableSO? _difficultIndex;
+
+    /// <summary>Set while a tutorial game is played (it is set before the tutorial's game starts).</summary>
+    internal BoolVariableSO? _isTutorial;
 
     /// <summary>The unlocked face and the locked face.</summary>
     internal SceneObject? _currentObj;
@@ -99,10 +103,10 @@ public sealed class DifficultItem : UIScrollItem
         _onPlayGameEvent.Invoke();
     }
 
-    /// <summary>Any game is starting: the stored unfinished game of this item's mode is given up.</summary>
+    /// <summary>Any game but a tutorial is starting: the stored unfinished game of this item's mode is given up.</summary>
     public void DifficultItemListener(object data)
     {
-        if (data is not DifficultData)
+        if (data is not DifficultData || _isTutorial?.VariableCustom == true)
         {
             return;
         }

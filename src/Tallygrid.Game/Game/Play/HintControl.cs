@@ -8,7 +8,8 @@ namespace Tallygrid.Game.Play;
 /// <summary>
 /// The hint control: a tap spends one hint and reveals a cell; with none left, a rewarded video
 /// earns one. While a hint is still in flight (its cell not yet decided) further taps do nothing,
-/// so one hint never costs two.
+/// so one hint never costs two. A practice game (the tutorial) spends its own hints and offers no
+/// video when they are gone.
 /// </summary>
 public sealed class HintControl : SceneComponent
 {
@@ -26,13 +27,10 @@ public sealed class HintControl : SceneComponent
     public void In_HintsCancelled(int count)
     {
         _busyUntil = double.MinValue;
-        if (hintAmount == null || count <= 0)
+        if (count > 0)
         {
-            return;
+            board?.ChangeHints(count);
         }
-
-        hintAmount.UpdateAmount(count);
-        board?.ShowHintAmount();
     }
 
     public void In_HintClicked()
@@ -42,15 +40,15 @@ public sealed class HintControl : SceneComponent
             return;
         }
 
-        if (hintAmount.Variable > 0)
+        if (board.HintsLeft > 0)
         {
-            hintAmount.UpdateAmount(-1);
+            board.ChangeHints(-1);
             _busyUntil = Runtime.Time.Time + HintFlight;
             board.OnHintClicked();
             return;
         }
 
-        if (rewardVideo == null)
+        if (rewardVideo == null || board.IsPractice)
         {
             return;
         }

@@ -25,6 +25,11 @@ namespace Tallygrid.Game.Tutorial;
 /// to go home. Leaving earlier (<see cref="LeaveTutorial"/>: the play screen leaving the top,
 /// closing the window) clears the flag, the stored board and every lock.
 /// </para>
+/// <para>
+/// Following the hand never costs a mistake: whenever the cells it is to point at need the other
+/// tool than the one selected (keeping needs the note tool, erasing the eraser), it points at that
+/// tool instead and the info says to pick it; once picked, it goes back to the cells.
+/// </para>
 /// </summary>
 public sealed class TutorialController : SceneComponent
 {
@@ -51,6 +56,13 @@ public sealed class TutorialController : SceneComponent
     internal TimeLimited? _handTutorialClickedTime;
     internal RectTransform? _noteTutorialPoint;
     internal RectTransform? _eraserTutorialPoint;
+
+    /// <summary>The shared tool flag the cells read: true while the eraser is selected.</summary>
+    internal BoolVariableSO? _enabledEraser;
+
+    /// <summary>The info keys shown while the hand points at the note tool, and at the eraser, to be picked.</summary>
+    internal string _pickNoteKey = "";
+    internal string _pickEraserKey = "";
     internal GameEventSO? _onCellObjClickedEvent;
     internal GameEventSO? _onDifficultItemClickedEvent;
     internal GameEventSO? _onSecondChanceClickedEvent;
@@ -74,6 +86,9 @@ public sealed class TutorialController : SceneComponent
     private readonly GameEventData _changedLocalizedEvent = new();
     private string _titleKey = "";
     private string _infoKey = "";
+
+    /// <summary>The tool the hand asks for before the cells (true: the eraser), or null while the selected one is right.</summary>
+    private bool? _toolPrompt;
 
     /// <summary>Texts shown once the board is won, before going home (title and info keys).</summary>
     internal string _wonTitleKey = "";
@@ -102,6 +117,12 @@ public sealed class TutorialController : SceneComponent
 
     /// <summary>Whether the hand is shown.</summary>
     public bool HandShown => _handTutorial?.GameObject.ActiveSelf == true;
+
+    /// <summary>The tool the hand points at to be picked before the cells (true: the eraser), or null.</summary>
+    public bool? ToolPrompt => _toolPrompt;
+
+    /// <summary>Fired when the player chose to skip the tutorial: it is remembered as done, and the way home follows.</summary>
+    internal readonly WiredCallback _onSkippedEvent = new();
 
     protected override void OnEnable()
     {
@@ -461,6 +482,12 @@ public sealed class TutorialController : SceneComponent
             _rowIndexTutorial = 0;
         }
 
+        if (UpdateToolPrompt())
+        {
+            _handTutorialClickedTime?.Play();
+            return;
+        }
+
         PointHandAt(_cells[_rowIndexTutorial].Transform);
         ShowHand(true);
         _rowIndexTutorial += 1;
@@ -470,6 +497,70 @@ public sealed class TutorialController : SceneComponent
         }
 
         _handTutorialClickedTime?.Play();
+    }
+
+    /// <summary>
+    /// Watches the selected tool (a button, N, E, T): a tool that does not suit the cells to tap
+    /// sends the hand to the right one at once, and picking it sends the hand back to the cells.
+    /// </summary>
+    protected override void Update()
+    {
+        var before = _toolPrompt;
+        if (UpdateToolPrompt() || before == null)
+        {
+            return;
+        }
+
+        // The right tool was just picked: the hand moves to the cells at the next frame.
+        if (_cells.Count > 0)
+        {
+            _handTutorialClickedTime?.Play(_durationHand, _durationHand);
+        }
+    }
+
+    /// <summary>
+    /// Decides whether the hand must first point at a tool, and if so points it there with the info
+    /// that says so. The cells' tool is that of the cell the hand goes to next. Returns whether it does.
+    /// </summary>
+    private bool UpdateToolPrompt()
+    {
+        bool? wanted = null;
+        if (IsRunning && _enabledEraser != null && _cells.Count > 0 && (_step is StepTopRow or StepColumn or StepErase || _isFinishTutorial))
+        {
+            var next = _cells[Math.Clamp(_rowIndexTutorial, 0, _cells.Count - 1)];
+            var needsEraser = !next.GetCellData.isCorrect;
+            wanted = needsEraser != _enabledEraser.VariableCustom ? needsEraser : null;
+        }
+
+        if (wanted != _toolPrompt)
+        {
+            _toolPrompt = wanted;
+            ShowTexts();
+        }
+
+        if (wanted is not { } eraser)
+        {
+            return false;
+        }
+
+        PointHandAt(eraser ? _eraserTutorialPoint : _noteTutorialPoint);
+        ShowHand(true);
+        return true;
+    }
+
+    /// <summary>
+    /// The player chose to skip (after the confirmation): the tutorial is remembered as done, as a
+    /// won one is, and the wired way home leaves it (which clears its board and locks). Nothing is
+    /// sent as a completion.
+    /// </summary>
+    public void OnSkipTutorial()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        _onSkippedEvent.Invoke();
     }
 
     // ---- the end -------------------------------------------------------------------------------
@@ -557,6 +648,7 @@ public sealed class TutorialController : SceneComponent
         ShowHand(false);
         _titleKey = "";
         _infoKey = "";
+        _toolPrompt = null;
         _onReturnDefault.Invoke();
         _cells.Clear();
     }
@@ -655,9 +747,15 @@ public sealed class TutorialController : SceneComponent
             _titleTutorialText.Value = _localizedSearchWordSO.Search(_titleKey);
         }
 
-        if (_infoTutorialText != null && _infoKey.Length > 0)
+        var infoKey = _toolPrompt switch
         {
-            _infoTutorialText.Value = _localizedSearchWordSO.Search(_infoKey);
+            true when _pickEraserKey.Length > 0 => _pickEraserKey,
+            false when _pickNoteKey.Length > 0 => _pickNoteKey,
+            _ => _infoKey,
+        };
+        if (_infoTutorialText != null && infoKey.Length > 0)
+        {
+            _infoTutorialText.Value = _localizedSearchWordSO.Search(infoKey);
         }
     }
 
