@@ -22,6 +22,13 @@ public sealed class FocusRing : SceneComponent
     /// <summary>Space between the control and the ring, in the same units.</summary>
     public float Gap { get; set; } = 8f;
 
+    /// <summary>
+    /// A parent of the ring with a <see cref="RectMask"/>, sized every late tick to the area the
+    /// focused control is drawn in (a list's viewport): the ring is cut where the control is, and
+    /// never drawn over what lies beside the list. Null: the ring is never cut.
+    /// </summary>
+    public RectTransform? Clip { get; set; }
+
     /// <summary>The control the ring stands around now, or null.</summary>
     public Button? Around { get; private set; }
 
@@ -53,10 +60,22 @@ public sealed class FocusRing : SceneComponent
             return;
         }
 
+        var scale = MathF.Max(1e-5f, Transform.Parent?.WorldScale ?? 1f);
+        focus!.RevealMargin = (Gap + Width) * scale;
+        if (Clip != null)
+        {
+            UiHierarchy.TryGetClipRect(target.GameObject, out var area);
+            var clipScale = MathF.Max(1e-5f, Clip.Parent?.WorldScale ?? 1f);
+            Clip.AnchorMin = Vector2.Zero;
+            Clip.AnchorMax = Vector2.Zero;
+            Clip.Pivot = new Vector2(0.5f, 0.5f);
+            Clip.SizeDelta = area.Size / clipScale;
+            Clip.WorldPosition = area.Center;
+        }
+
         var graphic = target.TargetGraphic ?? (Graphic?)target.GetComponent<Graphic>();
         var source = graphic?.Transform ?? target.Transform;
         var rect = source.WorldRect;
-        var scale = MathF.Max(1e-5f, Transform.Parent?.WorldScale ?? 1f);
         Transform.SizeDelta = rect.Size / scale + new Vector2(Gap * 2f, Gap * 2f);
         Transform.WorldPosition = rect.Center;
         var radius = graphic is Image { Ellipse: false } image
