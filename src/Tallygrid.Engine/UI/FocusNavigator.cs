@@ -20,8 +20,8 @@ namespace Tallygrid.Engine.UI;
 /// <see cref="FocusScope.CancelButton"/> when it is usable, else goes on.
 /// </para>
 /// <para>
-/// The focus is shown only while the keyboard is in use: Tab or an arrow that moves it shows it, a
-/// pointer press hides it (other keys leave it as it is). When the scope
+/// The focus is shown only while the keyboard is in use: a pointer press hides it until the next
+/// Tab, arrow or letter key (Esc, Enter and Space leave it as it is). When the scope
 /// changes (a popup opens or closes, another screen comes on top) the focus the new scope had
 /// before comes back, or, while the keyboard is in use, its first control.
 /// </para>
@@ -310,8 +310,14 @@ public sealed class FocusNavigator : IFrameSystem
             return false;
         }
 
-        // Only Tab and the arrows that move the focus show it (they set KeyboardInUse): Esc, Enter
-        // or a letter from a mouse user leaves the ring hidden, in this scope and the next.
+        // Tab, the arrows and the letter keys say the keyboard is in use (a popup one of them opens
+        // takes the focus on its first control). Esc, Enter and Space do not: a mouse user who
+        // closes a popup with Esc keeps the ring hidden, here and in the popups opened next.
+        if (key is not (Key.Escape or Key.Enter or Key.Space))
+        {
+            KeyboardInUse = true;
+        }
+
         var options = UiHierarchy.FindEnabled<FocusScope>(scope);
         switch (key)
         {

@@ -14,6 +14,9 @@ public sealed class ScrollCue : SceneComponent
     public SceneObject? atStart;
     public SceneObject? atEnd;
 
+    /// <summary>Less than this (in the strip's units) left to scroll counts as none: a list at rest may stand a hair off its end.</summary>
+    private const float Slack = 10f;
+
     protected override void LateUpdate()
     {
         if (scroll == null)
@@ -24,8 +27,8 @@ public sealed class ScrollCue : SceneComponent
         var offset = scroll.ScrollOffset;
         var max = scroll.MaxScrollOffset;
         var along = scroll.Horizontal ? (offset.X, max.X) : (offset.Y, max.Y);
-        Show(atStart, along.Item1 > 1f);
-        Show(atEnd, along.Item1 < along.Item2 - 1f);
+        Show(atStart, along.Item1 > Slack);
+        Show(atEnd, along.Item1 < along.Item2 - Slack);
     }
 
     private static void Show(SceneObject? cue, bool shown)
