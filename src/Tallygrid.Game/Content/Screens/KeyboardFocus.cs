@@ -8,8 +8,7 @@ namespace Tallygrid.Content.Screens;
 /// The keyboard focus of the scene: it moves among the controls of the object that owns input
 /// (the topmost ad, else the topmost popup, else the top screen), and its ring is drawn in the
 /// accent on a canvas of its own above the ads, so it shows wherever the focus can be, cut to the
-/// area its control is drawn in (a list's viewport). The pointer's
-/// hover look comes with it.
+/// area its control is drawn in (a list's viewport). The pointer's hover look comes with it.
 /// </summary>
 public static class KeyboardFocus
 {

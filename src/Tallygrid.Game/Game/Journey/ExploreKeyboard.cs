@@ -7,8 +7,8 @@ namespace Tallygrid.Game.Journey;
 
 /// <summary>
 /// The journey's keys while it is shown: Up and Down scroll the path, PageUp and PageDown a
-/// screen of it, H centres the current
-/// level again, Enter or Space starts the current level (as a tap on its node), Esc goes back.
+/// screen of it, H centres the current level again, Enter or Space starts the current level (as a
+/// tap on its node), Esc goes back.
 /// Nothing happens unless the journey owns input (no popup or ad over it).
 /// </summary>
 public sealed class ExploreKeyboard : KeyListener
