@@ -35,7 +35,6 @@ public sealed class FocusNavigator : IFrameSystem
     private readonly Dictionary<SceneObject, Button> _remembered = new();
     private SceneObject? _scope;
     private Button? _focused;
-    private bool _wasPointerDown;
     private bool _wantFirst;
 
     private FocusNavigator(Runtime runtime)
@@ -43,6 +42,7 @@ public sealed class FocusNavigator : IFrameSystem
         _runtime = runtime;
         _events = EventSystem.For(runtime);
         _events.KeyPreview = HandleKey;
+        _events.PressPreview = HandOverToPointer;
     }
 
     /// <summary>The focus of <paramref name="runtime"/>, created on first use (it then takes the keys first).</summary>
@@ -220,19 +220,17 @@ public sealed class FocusNavigator : IFrameSystem
         return Click(_focused);
     }
 
-    void IFrameSystem.Tick(Runtime runtime)
-    {
-        // A press of the pointer hands control back to the mouse: the focus hides.
-        var down = _events.IsPointerDown;
-        if (down && !_wasPointerDown)
-        {
-            KeyboardInUse = false;
-            _wantFirst = false;
-            SetFocused(null);
-        }
+    void IFrameSystem.Tick(Runtime runtime) => Sync();
 
-        _wasPointerDown = down;
-        Sync();
+    /// <summary>
+    /// A press of the pointer hands control back to the mouse: the focus hides. Heard as each press
+    /// is delivered, so that a click whose press and release fall between two frames counts too.
+    /// </summary>
+    private void HandOverToPointer()
+    {
+        KeyboardInUse = false;
+        _wantFirst = false;
+        SetFocused(null);
     }
 
     /// <summary>Follows the scope: a new scope brings back its own focus; a focused control that went out of reach loses it.</summary>

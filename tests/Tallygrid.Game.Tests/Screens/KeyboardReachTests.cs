@@ -214,11 +214,21 @@ public sealed class KeyboardReachTests
         f.Seconds(0.6f);
         var ring = f.Runtime.FindObjectOfType<FocusRing>()!;
 
+        // A click as a mouse (or xdotool) sends it: press and release between two frames.
+        static void QuickClick(PlayFixture f, SceneObject target)
+        {
+            var at = UiTestInput.ScreenCentre(target);
+            f.Input.Events.PushPointerMove(at);
+            f.Input.Events.PushPointerDown(at);
+            f.Input.Events.PushPointerUp(at);
+            f.Seconds(0.02f);
+        }
+
         // The keyboard shows it; a click hides it.
         f.Input.PressKey(Key.Tab);
         f.Seconds(0.05f);
         Assert.NotNull(ring.Around);
-        f.Click(f.Scene.Home.SettingsButton.GameObject);
+        QuickClick(f, f.Scene.Home.SettingsButton.GameObject);
         f.Seconds(0.6f);
         Assert.Equal(PopupBuilder.Settings, f.TopPopup);
         Assert.Null(ring.Around);
@@ -227,13 +237,13 @@ public sealed class KeyboardReachTests
         f.Input.PressKey(Key.Escape);
         f.Seconds(0.6f);
         Assert.Null(f.TopPopup);
-        f.Click(f.Scene.Home.StatisticsButton.GameObject);
+        QuickClick(f, f.Scene.Home.StatisticsButton.GameObject);
         f.Seconds(0.6f);
         Assert.Equal(StatisticsPopupBuilder.Id, f.TopPopup);
         Assert.Null(ring.Around);
-        f.Click(f.Scene.StatisticsPopup.Close.GameObject);
+        QuickClick(f, f.Scene.StatisticsPopup.Close.GameObject);
         f.Seconds(0.6f);
-        f.Click(f.Scene.Home.PlayCodeButton.GameObject);
+        QuickClick(f, f.Scene.Home.PlayCodeButton.GameObject);
         f.Seconds(0.6f);
         Assert.Equal(PlayCodePopupBuilder.Id, f.TopPopup);
         Assert.Null(ring.Around);
