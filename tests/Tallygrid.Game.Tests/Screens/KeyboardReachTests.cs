@@ -69,12 +69,25 @@ public sealed class KeyboardReachTests
         "HomeSettingsButton", "HomeStatisticsButton", "HomeHowToPlayButton", "PlayCodeButton", "Hints",
     ];
 
-    [Fact]
-    public void Home_tab_order_reaches_every_mode_down_to_expert_and_shift_tab_walks_it_back()
+    /// <summary>
+    /// A wide home reads row by row across both columns: Expert's row also holds the shortcut cards
+    /// on the left, a little lower than it (the same row, left to right).
+    /// </summary>
+    private static readonly string[] WideHomeOrder =
+    [
+        "Casual", "Easy", "Normal", "Hard", "HomeDailyButton", "HomeExploreButton", "HomeExploreMapButton", "Expert",
+        "HomeSettingsButton", "HomeStatisticsButton", "HomeHowToPlayButton", "PlayCodeButton", "Hints",
+    ];
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Home_tab_order_reaches_every_mode_down_to_expert_and_shift_tab_walks_it_back(int width, int height)
     {
         using var f = new PlayFixture(mode: null, store: EveryModeOpen());
+        f.Runtime.Screen.SetSize(width, height);
         f.Seconds(0.6f);
-        AssertOrder(f, HomeOrder);
+        AssertOrder(f, width > height ? WideHomeOrder : HomeOrder);
     }
 
     [Fact]
