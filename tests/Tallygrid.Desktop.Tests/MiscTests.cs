@@ -47,6 +47,23 @@ public class KeyMappingTests
     [InlineData(KeyboardKey.LeftShift, Key.None)]
     public void Window_keys_map_to_game_keys(KeyboardKey raylibKey, Key expected) =>
         Assert.Equal(expected, RaylibInput.MapKey(raylibKey));
+
+    /// <summary>The text field's editing keys: Ctrl+A, Ctrl+V, and Shift with the arrows, Home and End (plain Home and End, page keys).</summary>
+    [Theory]
+    [InlineData(KeyboardKey.A, true, false, Key.SelectAll)]
+    [InlineData(KeyboardKey.V, true, false, Key.Paste)]
+    [InlineData(KeyboardKey.Insert, false, true, Key.Paste)]
+    [InlineData(KeyboardKey.Left, false, true, Key.SelectLeft)]
+    [InlineData(KeyboardKey.Right, false, true, Key.SelectRight)]
+    [InlineData(KeyboardKey.Home, false, true, Key.SelectHome)]
+    [InlineData(KeyboardKey.End, false, true, Key.SelectEnd)]
+    [InlineData(KeyboardKey.Home, false, false, Key.Home)]
+    [InlineData(KeyboardKey.End, false, false, Key.End)]
+    [InlineData(KeyboardKey.PageUp, false, false, Key.PageUp)]
+    [InlineData(KeyboardKey.PageDown, false, false, Key.PageDown)]
+    [InlineData(KeyboardKey.A, false, true, Key.A)]
+    public void Keys_with_modifiers_map_to_editing_keys(KeyboardKey raylibKey, bool ctrl, bool shift, Key expected) =>
+        Assert.Equal(expected, RaylibInput.MapKey(raylibKey, ctrl, shift));
 }
 
 public class ScreenShakeTests

@@ -61,6 +61,48 @@ public sealed class RealInputWindowTests : IDisposable
 
     private static string Xdo(params string[] args) => XDriven.Xdo(args);
 
+    /// <summary>Keyboard only: the last mode, Expert, is reached from home, started, played a cell and left saved, in a tall and in a wide window.</summary>
+    [Theory]
+    [InlineData("540x960", "Down", 9)]
+    [InlineData("1280x720", "Tab", 8)]
+    public void Expert_is_reached_and_started_from_home_by_keys_alone(string size, string key, int presses)
+    {
+        if (!CanDrive())
+        {
+            return;
+        }
+
+        XDriven.PastTheTutorialWithTodaysBonus(DataDir);
+        using (var store = new SqlitePreferenceStore(DataDir, new RecordingLog()))
+        {
+            // Five wins in each of the first four modes: every mode is open.
+            var slots = string.Join(",", Enumerable.Range(0, 4).Select(i => $$"""{"statisticsName":"{{i}}","gamesWon":5,"gamesStarted":5}"""));
+            store.SetString("_keyPrefabStatistics", $$"""{"private_ad":[{{slots}}]}""");
+        }
+
+        RunDriven(w =>
+        {
+            Xdo("windowfocus", "--sync", w);
+            for (var i = 0; i < presses; i++)
+            {
+                Xdo("key", "--window", w, key);
+                Thread.Sleep(200);
+            }
+
+            Xdo("key", "--window", w, "Return");
+            Thread.Sleep(2500);
+            Xdo("key", "--window", w, "Right");
+            Thread.Sleep(300);
+            Xdo("key", "--window", w, "Return");
+            Thread.Sleep(500);
+            Xdo("key", "--window", w, "Escape");
+        }, () =>
+        {
+            using var store = new SqlitePreferenceStore(DataDir, new RecordingLog());
+            return store.HasKey("Expert");
+        }, "--size", size);
+    }
+
     /// <summary>What the game stored for the Casual mode: the record and its cells' decisions (null when nothing is stored).</summary>
     private (ResumeData Record, string[] Rows)? StoredCasual()
     {

@@ -157,6 +157,12 @@ public sealed class EventSystem : IFrameSystem
     /// </summary>
     public Func<Key, bool>? KeyPreview { get; set; }
 
+    /// <summary>
+    /// Hears every press of the pointer as it is delivered, before any handler (keyboard focus
+    /// hides its ring this way: a quick click can begin and end between two frames).
+    /// </summary>
+    public Action? PressPreview { get; set; }
+
     // ---- host side ---------------------------------------------------------------------------
 
     public void PushPointerMove(Vector2 screen) => _pending.Add(new RawEvent(RawKind.Move, screen));
@@ -303,6 +309,7 @@ public sealed class EventSystem : IFrameSystem
                 Move(e.Position);
                 break;
             case RawKind.Down:
+                PressPreview?.Invoke();
                 Down(e.Position, e.Button);
                 break;
             case RawKind.Up:

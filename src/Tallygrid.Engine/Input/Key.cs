@@ -24,6 +24,20 @@ public enum Key
 
     /// <summary>Delete: removes the character after a text field's caret.</summary>
     Delete,
+
+    /// <summary>Select all (Ctrl+A).</summary>
+    SelectAll,
+
+    Home,
+    End,
+    PageUp,
+    PageDown,
+
+    /// <summary>Shift+Left, Shift+Right, Shift+Home, Shift+End: a text field's caret moves and the selection follows it.</summary>
+    SelectLeft,
+    SelectRight,
+    SelectHome,
+    SelectEnd,
 }
 
 /// <summary>A pointer button.</summary>

@@ -7,8 +7,9 @@ namespace Tallygrid.Engine.UI;
 /// Keyboard focus of one runtime. The focus always lies inside the current scope, the object that
 /// owns input now (<see cref="ScopeProvider"/>: the topmost popup, else the top screen), and only on
 /// controls a player can reach: active, interactable <see cref="Button"/>s with
-/// <see cref="Button.Focusable"/> set, visible (not faded out, not clipped away by a mask) and with
-/// a size. Every button is focusable unless it says otherwise, so a new screen needs nothing extra.
+/// <see cref="Button.Focusable"/> set, visible (not faded out, not clipped away by a mask: a control
+/// merely scrolled out of a list's viewport counts, and the list scrolls it into view when it takes
+/// the focus) and with a size. Every button is focusable unless it says otherwise, so a new screen needs nothing extra.
 /// <para>
 /// Keys, heard before any other key listener (<see cref="EventSystem.KeyPreview"/>): Tab and
 /// Shift+Tab move to the next and previous control in reading order; the arrow keys move to the
@@ -19,7 +20,8 @@ namespace Tallygrid.Engine.UI;
 /// <see cref="FocusScope.CancelButton"/> when it is usable, else goes on.
 /// </para>
 /// <para>
-/// The focus is shown only while the keyboard is in use: a pointer press hides it. When the scope
+/// The focus is shown only while the keyboard is in use: a pointer press hides it until the next
+/// Tab, arrow or letter key (Esc, Enter and Space leave it as it is). When the scope
 /// changes (a popup opens or closes, another screen comes on top) the focus the new scope had
 /// before comes back, or, while the keyboard is in use, its first control.
 /// </para>
@@ -33,7 +35,6 @@ public sealed class FocusNavigator : IFrameSystem
     private readonly Dictionary<SceneObject, Button> _remembered = new();
     private SceneObject? _scope;
     private Button? _focused;
-    private bool _wasPointerDown;
     private bool _wantFirst;
 
     private FocusNavigator(Runtime runtime)
@@ -41,6 +42,7 @@ public sealed class FocusNavigator : IFrameSystem
         _runtime = runtime;
         _events = EventSystem.For(runtime);
         _events.KeyPreview = HandleKey;
+        _events.PressPreview = HandOverToPointer;
     }
 
     /// <summary>The focus of <paramref name="runtime"/>, created on first use (it then takes the keys first).</summary>
@@ -93,6 +95,9 @@ public sealed class FocusNavigator : IFrameSystem
 
     /// <summary>Fired whenever the focused control changes (to null too).</summary>
     public event Action<Button?>? FocusChanged;
+
+    /// <summary>Room, in screen pixels, kept round a control a list scrolls into view for the focus (its ring's width).</summary>
+    public float RevealMargin { get; set; }
 
     /// <summary>The current scope (see <see cref="ScopeProvider"/>).</summary>
     public SceneObject? Scope => ScopeProvider?.Invoke() is { IsDestroyed: false } s ? s : null;
@@ -215,19 +220,17 @@ public sealed class FocusNavigator : IFrameSystem
         return Click(_focused);
     }
 
-    void IFrameSystem.Tick(Runtime runtime)
-    {
-        // A press of the pointer hands control back to the mouse: the focus hides.
-        var down = _events.IsPointerDown;
-        if (down && !_wasPointerDown)
-        {
-            KeyboardInUse = false;
-            _wantFirst = false;
-            SetFocused(null);
-        }
+    void IFrameSystem.Tick(Runtime runtime) => Sync();
 
-        _wasPointerDown = down;
-        Sync();
+    /// <summary>
+    /// A press of the pointer hands control back to the mouse: the focus hides. Heard as each press
+    /// is delivered, so that a click whose press and release fall between two frames counts too.
+    /// </summary>
+    private void HandOverToPointer()
+    {
+        KeyboardInUse = false;
+        _wantFirst = false;
+        SetFocused(null);
     }
 
     /// <summary>Follows the scope: a new scope brings back its own focus; a focused control that went out of reach loses it.</summary>
@@ -305,8 +308,14 @@ public sealed class FocusNavigator : IFrameSystem
             return false;
         }
 
-        // Any key says the keyboard is in use: a popup a key opens takes the focus on its first control.
-        KeyboardInUse = true;
+        // Tab, the arrows and the letter keys say the keyboard is in use (a popup one of them opens
+        // takes the focus on its first control). Esc, Enter and Space do not: a mouse user who
+        // closes a popup with Esc keeps the ring hidden, here and in the popups opened next.
+        if (key is not (Key.Escape or Key.Enter or Key.Space))
+        {
+            KeyboardInUse = true;
+        }
+
         var options = UiHierarchy.FindEnabled<FocusScope>(scope);
         switch (key)
         {
@@ -367,6 +376,11 @@ public sealed class FocusNavigator : IFrameSystem
         }
 
         _focused = button;
+        if (button != null)
+        {
+            Reveal(button);
+        }
+
         _runtime.Redraw.Request();
         FocusChanged?.Invoke(button);
     }
@@ -479,22 +493,47 @@ public sealed class FocusNavigator : IFrameSystem
             return false;
         }
 
-        var centre = rect.Center;
-        var screen = new Rect(0f, 0f, _runtime.Screen.Width, _runtime.Screen.Height);
-        if (screen.Width > 0 && screen.Height > 0 && !screen.Contains(centre))
-        {
-            return false;
-        }
-
+        // A control scrolled out of a list's viewport stays reachable (taking the focus scrolls it
+        // in): from the viewport up, the viewport's own centre stands for it.
+        var point = rect.Center;
         for (var o = b.GameObject.Parent; o != null; o = o.Parent)
         {
-            if (UiHierarchy.FindEnabled<RectMask>(o) != null && !o.Transform.ContainsScreenPoint(centre))
+            if (ScrollsToward(o, b) is { } viewport)
+            {
+                point = viewport.WorldRect.Center;
+                continue;
+            }
+
+            if (UiHierarchy.FindEnabled<RectMask>(o) != null && !o.Transform.ContainsScreenPoint(point))
             {
                 return false;
             }
         }
 
-        return true;
+        var screen = new Rect(0f, 0f, _runtime.Screen.Width, _runtime.Screen.Height);
+        return screen.Width <= 0 || screen.Height <= 0 || screen.Contains(point);
+    }
+
+    /// <summary>The viewport of <paramref name="obj"/>'s scroll view when <paramref name="button"/> lies in its content, else null.</summary>
+    private static RectTransform? ScrollsToward(SceneObject obj, Button button) =>
+        UiHierarchy.FindEnabled<ScrollRect>(obj) is { Content: { } content } scroll
+        && (scroll.Viewport ?? scroll.Transform) == obj.Transform
+        && button.GameObject.IsDescendantOf(content.GameObject)
+            ? obj.Transform
+            : null;
+
+    /// <summary>Scrolls every list that holds <paramref name="button"/> so that it and its ring show whole.</summary>
+    private void Reveal(Button button)
+    {
+        var rect = button.Transform.WorldRect;
+        for (var o = button.GameObject.Parent; o != null; o = o.Parent)
+        {
+            if (ScrollsToward(o, button) != null)
+            {
+                UiHierarchy.FindEnabled<ScrollRect>(o)!.Reveal(rect, RevealMargin);
+                rect = button.Transform.WorldRect;
+            }
+        }
     }
 
     /// <summary>Rows from the top (a control starts a new row when its centre lies below the row's first one), each row left to right.</summary>

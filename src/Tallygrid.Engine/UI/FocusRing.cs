@@ -22,6 +22,13 @@ public sealed class FocusRing : SceneComponent
     /// <summary>Space between the control and the ring, in the same units.</summary>
     public float Gap { get; set; } = 8f;
 
+    /// <summary>
+    /// A parent of the ring with a <see cref="RectMask"/>, sized every late tick to the area the
+    /// focused control is drawn in (a list's viewport): the ring is cut where the control is cut,
+    /// and never drawn over what lies beyond the list. Null: the ring is never cut.
+    /// </summary>
+    public RectTransform? Clip { get; set; }
+
     /// <summary>The control the ring stands around now, or null.</summary>
     public Button? Around { get; private set; }
 
@@ -53,10 +60,30 @@ public sealed class FocusRing : SceneComponent
             return;
         }
 
+        var scale = MathF.Max(1e-5f, Transform.Parent?.WorldScale ?? 1f);
+        focus!.RevealMargin = (Gap + Width) * scale;
+        if (Clip != null)
+        {
+            // Cut at the ends a list scrolls towards; across the list, where the control shows
+            // whole, the ring keeps its room beyond the list's edges.
+            UiHierarchy.TryGetClipRect(target.GameObject, out var area);
+            var list = ScrollingList(target.GameObject);
+            var whole = target.Transform.WorldRect;
+            var room = (Gap + Width) * scale;
+            var x = list is { Horizontal: true } || whole.X < area.X - 0.5f || whole.XMax > area.XMax + 0.5f ? 0f : room;
+            var y = list is { Vertical: true } || whole.Y < area.Y - 0.5f || whole.YMax > area.YMax + 0.5f ? 0f : room;
+            area = new Rect(area.X - x, area.Y - y, area.Width + 2f * x, area.Height + 2f * y);
+            var clipScale = MathF.Max(1e-5f, Clip.Parent?.WorldScale ?? 1f);
+            Clip.AnchorMin = Vector2.Zero;
+            Clip.AnchorMax = Vector2.Zero;
+            Clip.Pivot = new Vector2(0.5f, 0.5f);
+            Clip.SizeDelta = area.Size / clipScale;
+            Clip.WorldPosition = area.Center;
+        }
+
         var graphic = target.TargetGraphic ?? (Graphic?)target.GetComponent<Graphic>();
         var source = graphic?.Transform ?? target.Transform;
         var rect = source.WorldRect;
-        var scale = MathF.Max(1e-5f, Transform.Parent?.WorldScale ?? 1f);
         Transform.SizeDelta = rect.Size / scale + new Vector2(Gap * 2f, Gap * 2f);
         Transform.WorldPosition = rect.Center;
         var radius = graphic is Image { Ellipse: false } image
@@ -69,5 +96,19 @@ public sealed class FocusRing : SceneComponent
 
         _image.CornerRadius = radius + Gap;
         _image.Enabled = true;
+    }
+
+    /// <summary>The nearest scroll view the object lies in, or null.</summary>
+    private static ScrollRect? ScrollingList(SceneObject obj)
+    {
+        for (var o = obj.Parent; o != null; o = o.Parent)
+        {
+            if (UiHierarchy.FindEnabled<ScrollRect>(o) is { } scroll)
+            {
+                return scroll;
+            }
+        }
+
+        return null;
     }
 }

@@ -150,6 +150,46 @@ public sealed class ScrollRect : SceneComponent,
     /// <summary>Ends any inertia (the content stays where it is).</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    /// <summary>
+    /// Scrolls at once, as little as needed, so that <paramref name="screenRect"/> (screen pixels, a
+    /// control inside the content) lies wholly in the viewport with <paramref name="margin"/> pixels
+    /// to spare on each side; a rectangle larger than the viewport shows its start. Inertia stops.
+    /// </summary>
+    public void Reveal(Rect screenRect, float margin = 0f)
+    {
+        if (Content == null)
+        {
+            return;
+        }
+
+        var view = ViewTransform.WorldRect;
+        var scale = MathF.Max(1e-5f, ViewTransform.WorldScale);
+        var wanted = ScrollOffset;
+        if (Horizontal)
+        {
+            wanted.X += Shift(screenRect.X - margin, screenRect.XMax + margin, view.X, view.XMax) / scale;
+        }
+
+        if (Vertical)
+        {
+            wanted.Y += Shift(screenRect.Y - margin, screenRect.YMax + margin, view.Y, view.YMax) / scale;
+        }
+
+        Velocity = Vector2.Zero;
+        ScrollOffset = wanted;
+
+        // How far the view must move along one axis so that [start, end] lies inside [viewStart, viewEnd].
+        static float Shift(float start, float end, float viewStart, float viewEnd)
+        {
+            if (start < viewStart || end - start > viewEnd - viewStart)
+            {
+                return start - viewStart;
+            }
+
+            return end > viewEnd ? end - viewEnd : 0f;
+        }
+    }
+
     public void OnInitializePotentialDrag(PointerEventData eventData) => Velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData eventData)

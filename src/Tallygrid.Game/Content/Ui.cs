@@ -141,9 +141,10 @@ public static class Ui
     /// A vertical recycling list in a clipped, scrollable viewport placed on <paramref name="parent"/>;
     /// the viewport object is where the list's data source goes.
     /// </summary>
+    /// <param name="wheelStep">How far one notch of the wheel scrolls, in the list's units.</param>
     public static RecyclingList VerticalList(Runtime rt, string name, SceneObject parent, Vector2 size, Vector2 offset,
-        float spacing, float paddingStart, float paddingEnd = 0f) =>
-        ScrollingList(rt, name, parent, size, offset, horizontal: false, spacing, paddingStart, paddingEnd);
+        float spacing, float paddingStart, float paddingEnd = 0f, float wheelStep = 60f) =>
+        ScrollingList(rt, name, parent, size, offset, horizontal: false, spacing, paddingStart, paddingEnd, wheelStep);
 
     /// <summary>
     /// A horizontal recycling list (a row of tabs or cards) in a clipped, scrollable viewport placed
@@ -151,14 +152,14 @@ public static class Ui
     /// </summary>
     public static RecyclingList HorizontalList(Runtime rt, string name, SceneObject parent, Vector2 size, Vector2 offset,
         float spacing, float paddingStart, float paddingEnd = 0f) =>
-        ScrollingList(rt, name, parent, size, offset, horizontal: true, spacing, paddingStart, paddingEnd);
+        ScrollingList(rt, name, parent, size, offset, horizontal: true, spacing, paddingStart, paddingEnd, 60f);
 
     /// <summary>
     /// The viewport, its content (anchored to the start edge, growing along the list) and the scroll
     /// rect and recycling list on it, scrolling in one direction only.
     /// </summary>
     private static RecyclingList ScrollingList(Runtime rt, string name, SceneObject parent, Vector2 size, Vector2 offset,
-        bool horizontal, float spacing, float paddingStart, float paddingEnd)
+        bool horizontal, float spacing, float paddingStart, float paddingEnd, float wheelStep)
     {
         var viewport = Place(rt, name, parent, new Vector2(0.5f, 0f), size, offset);
         viewport.AddComponent<RectMask>();
@@ -173,6 +174,7 @@ public static class Ui
             s.Viewport = viewport.Transform;
             s.Horizontal = horizontal;
             s.Vertical = !horizontal;
+            s.ScrollSensitivity = wheelStep;
         });
         return viewport.AddComponent<RecyclingList>(l =>
         {

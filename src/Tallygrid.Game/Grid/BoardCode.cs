@@ -162,6 +162,51 @@ public readonly record struct BoardCode(char Version, int Size, uint Seed)
         return BoardCodeError.None;
     }
 
+    /// <summary>
+    /// The first good code written somewhere in <paramref name="text"/> (a message with a code in
+    /// it, say), as <see cref="ToString"/> writes it; null when it holds none.
+    /// </summary>
+    public static string? Find(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return null;
+        }
+
+        for (var start = 0; start < text.Length; start++)
+        {
+            if (SymbolValue(text[start]) < 0)
+            {
+                continue;
+            }
+
+            // From here, the shortest stretch with as many symbols as a code (separators between).
+            var symbols = 0;
+            var end = start;
+            while (end < text.Length && symbols < SymbolCount)
+            {
+                var c = text[end];
+                if (SymbolValue(c) >= 0)
+                {
+                    symbols++;
+                }
+                else if (c is not ('-' or ' '))
+                {
+                    break;
+                }
+
+                end++;
+            }
+
+            if (symbols == SymbolCount && TryParse(text[start..end], out var code) == BoardCodeError.None)
+            {
+                return code.ToString();
+            }
+        }
+
+        return null;
+    }
+
     private static int SymbolValue(char c)
     {
         c = char.ToUpperInvariant(c);

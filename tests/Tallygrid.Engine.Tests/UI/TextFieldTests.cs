@@ -92,20 +92,28 @@ public class TextFieldTests
     }
 
     [Fact]
-    public void Paste_takes_the_first_line_of_the_clipboard_filtered_and_bounded()
+    public void Paste_takes_the_first_line_of_the_clipboard_filtered_and_never_cuts_it()
     {
         using var rig = new Rig();
         rig.Type("x");
-        rig.Clipboard.Text = "t6 17!nm-fh1e-long\nsecond line";
+        rig.Clipboard.Text = "t6 17!nm\nsecond line";
         rig.Press(Key.Paste);
-        Assert.Equal("XT617NM-", rig.Field.Value);
-        Assert.Equal(8, rig.Field.CaretIndex);
+        Assert.Equal("XT617NM", rig.Field.Value);
+        Assert.Equal(7, rig.Field.CaretIndex);
         rig.Type("q");
-        Assert.Equal("XT617NM-", rig.Field.Value);
+        Assert.Equal("XT617NMQ", rig.Field.Value);
+        rig.Type("r");
+        Assert.Equal("XT617NMQ", rig.Field.Value);
+
+        // One that would not fit goes in not at all (never the part that fits).
+        rig.Press(Key.Backspace, Key.Backspace);
+        rig.Clipboard.Text = "fh1e-long";
+        rig.Press(Key.Paste);
+        Assert.Equal("XT617N", rig.Field.Value);
 
         rig.Clipboard.Text = "";
-        rig.Press(Key.Backspace, Key.Paste);
-        Assert.Equal("XT617NM", rig.Field.Value);
+        rig.Press(Key.Paste);
+        Assert.Equal("XT617N", rig.Field.Value);
     }
 
     [Fact]
@@ -123,5 +131,78 @@ public class TextFieldTests
         rig.Type("ab");
         Assert.Equal("AB", rig.Field.Value);
         Assert.True(rig.Field.Caret.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("abc123", new[] { Key.SelectAll }, "x", "X")]
+    [InlineData("abc123", new[] { Key.End, Key.SelectLeft, Key.SelectLeft }, "9", "ABC19")]
+    [InlineData("abc123", new[] { Key.Home, Key.SelectRight }, "z", "ZBC123")]
+    [InlineData("abc123", new[] { Key.Home, Key.Right, Key.SelectEnd }, "", "A")]
+    [InlineData("abc123", new[] { Key.End, Key.Left, Key.SelectHome }, "", "3")]
+    [InlineData("abc123", new[] { Key.SelectAll, Key.Left }, "q", "QABC123")]
+    public void Selections_made_by_keys_are_replaced_by_typing_or_removed_by_backspace(string start, Key[] keys, string typed, string expected)
+    {
+        using var rig = new Rig();
+        rig.Field.MaxLength = 8;
+        rig.Type(start);
+        rig.Press(keys);
+        if (typed.Length > 0)
+        {
+            rig.Type(typed);
+        }
+        else
+        {
+            rig.Press(Key.Backspace);
+        }
+
+        Assert.Equal(expected, rig.Field.Value);
+        Assert.Equal(0, rig.Field.SelectionLength);
+    }
+
+    [Fact]
+    public void A_paste_replaces_the_selection_and_one_that_does_not_fit_is_read_or_refused_but_never_cut()
+    {
+        using var rig = new Rig();
+        var refused = 0;
+        rig.Field.OnPasteRefused.AddListener(() => refused++);
+        rig.Type("old-1");
+
+        // Over a selection the paste takes its place, even when the text and the paste together would not fit.
+        rig.Clipboard.Text = "new-2345";
+        rig.Press(Key.SelectAll, Key.Paste);
+        Assert.Equal("NEW-2345", rig.Field.Value);
+
+        // Too long with no reader: refused, the text stays whole.
+        rig.Clipboard.Text = "much-too-long";
+        rig.Press(Key.SelectAll, Key.Paste);
+        Assert.Equal("NEW-2345", rig.Field.Value);
+        Assert.Equal(1, refused);
+
+        // Too long with a reader: what it reads becomes the text.
+        rig.Field.ReadPaste = text => text.Contains("ab") ? "ab-12" : null;
+        rig.Clipboard.Text = "see: ab-12 here";
+        rig.Press(Key.Paste);
+        Assert.Equal("AB-12", rig.Field.Value);
+        Assert.Equal(1, refused);
+    }
+
+    [Fact]
+    public void The_selection_band_covers_the_selected_characters_and_hides_without_a_selection()
+    {
+        using var rig = new Rig();
+        var band = rig.Runtime.CreateObject("Selection", parent: rig.Field.GameObject);
+        rig.Field.Selection = band.Transform;
+        rig.Type("abcd");
+        rig.Press(Key.Home, Key.SelectRight, Key.SelectRight);
+        Assert.True(band.ActiveSelf);
+        Assert.True(band.Transform.SizeDelta.X > 0f);
+        Assert.True(band.Transform.AnchoredPosition.X < 1f, "the band starts at the first character");
+
+        // Home puts the caret at the start of the text: with nothing typed, at the field's start.
+        rig.Press(Key.End);
+        Assert.False(band.ActiveSelf);
+        rig.Press(Key.SelectAll, Key.Backspace);
+        Assert.Equal("", rig.Field.Value);
+        Assert.True(rig.Field.Caret!.AnchoredPosition.X < 10f);
     }
 }

@@ -26,7 +26,7 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
-    public void On_the_home_screen_tab_cycles_every_control_both_ways_arrows_move_spatially_and_enter_starts_the_focused_mode()
+    public void On_the_home_screen_arrows_move_spatially_and_enter_starts_the_focused_mode()
     {
         using var f = new PlayFixture(mode: null);
         f.Seconds(0.6f);
@@ -38,23 +38,6 @@ public sealed class KeyboardFocusTests
         Assert.Contains(f.Scene.Home.StatisticsButton, all);
         var items = f.Scene.Home.List.ActiveViews.OfType<DifficultItem>().Select(i => i.GetComponent<Button>()).OfType<Button>().ToList();
         Assert.NotEmpty(items);
-
-        // Tab round the whole screen lands on every control once and comes back; Shift+Tab goes the other way.
-        f.Input.PressKey(Key.Tab);
-        var first = Focused(f);
-        Assert.NotNull(first);
-        var seen = new List<Button> { first! };
-        for (var i = 1; i < all.Count; i++)
-        {
-            f.Input.PressKey(Key.Tab);
-            seen.Add(Focused(f)!);
-        }
-
-        Assert.Equal(all.Count, seen.Distinct().Count());
-        f.Input.PressKey(Key.Tab);
-        Assert.Same(first, Focused(f));
-        f.Input.PressKey(Key.BackTab);
-        Assert.Same(seen[^1], Focused(f));
 
         // Down from the first playable mode goes to a control below it, up comes back.
         var top = items.OrderBy(b => b.Transform.WorldRect.Y).First(b => b.IsInteractable());

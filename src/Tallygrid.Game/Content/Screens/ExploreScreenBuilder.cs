@@ -45,6 +45,9 @@ public static class ExploreScreenBuilder
     /// <summary>Height of one pack cell: three levels, one every third of it.</summary>
     public const float PackHeight = 960f;
 
+    /// <summary>The path's rise from one level to the next, in list units.</summary>
+    public const float LevelStep = PackHeight / 3f;
+
     public const float NodeSize = 190f;
 
     /// <summary>Statistics slot of journey games (after the five difficulty modes).</summary>
@@ -85,7 +88,8 @@ public static class ExploreScreenBuilder
         Ui.Panel(barLine, Theme.PaperDeep, 2f);
 
         // ---- the path ---------------------------------------------------------------------------
-        var list = Ui.VerticalList(rt, "JourneyList", column, new Vector2(1242f, 1500f), default, 0f, 540f, 60f);
+        // One notch of the wheel climbs one level of the path.
+        var list = Ui.VerticalList(rt, "JourneyList", column, new Vector2(1242f, 1500f), default, 0f, 540f, 60f, wheelStep: LevelStep);
         list.GameObject.AddComponent<LayoutElement>(e =>
         {
             e.PreferredHeight = PackHeight;

@@ -54,6 +54,9 @@ public static class HomeScreenBuilder
 {
     public const float ItemHeight = 210f;
 
+    /// <summary>Width of the right column (bar, caption, modes) in a wide window.</summary>
+    public const float LandscapeListWidth = 1240f;
+
     /// <param name="showPlay">Reveals the play screen (called after a game is started from here).</param>
     /// <param name="openDaily">Opens the Daily Challenge screen.</param>
     public static HomeScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action showPlay, Action? openDaily = null)
@@ -192,6 +195,17 @@ public static class HomeScreenBuilder
         {
             b.control = hintsButton;
             b.bubble = bubble;
+        });
+
+        // A wide window stands the title, the continue control and the shortcuts on the left, scaled
+        // to fill it, and the bar, the caption and the whole list of modes on the right.
+        root.AddComponent<SplitColumns>(sc =>
+        {
+            sc.Portrait = column.GetComponent<VerticalLayoutGroup>();
+            sc.LeftBands = new List<SceneObject> { logo, title, contBand, shortcuts };
+            sc.SideWidth = LandscapeListWidth;
+            sc.BottomReserve = PlayScreenBuilder.LandscapeBottomReserve;
+            sc.MaxScale = 1.4f;
         });
 
         root.SetActive(true);

@@ -22,7 +22,7 @@ public sealed class PlayCodePopupParts
 
 /// <summary>
 /// Builds the "Play a code" popup: a line of explanation, the code field (typing, Backspace,
-/// Ctrl+V), the reason a code was refused, and the play and cancel controls. Enter plays, Esc
+/// Ctrl+A, Ctrl+V; a long paste is searched for the code it holds), the reason a code was refused, and the play and cancel controls. Enter plays, Esc
 /// closes. A good code closes the popup and starts its board through <c>playCode</c>.
 /// </summary>
 public static class PlayCodePopupBuilder
@@ -43,10 +43,16 @@ public static class PlayCodePopupBuilder
                 Ui.Panel(box, Theme.Paper, 36f, raycast: true);
                 var outline = Ui.Panel(Ui.Fill(rt, "Outline", box), Theme.Accent, 36f);
                 outline.OutlineWidth = 6f;
-                var placeholderObj = Ui.Fill(rt, "Placeholder", box, 40f, 20f, 40f, 20f);
-                Ui.Label(placeholderObj, "T6-XXXX-XXXX", 76f, Theme.InkSoft, bold: true).Color = Theme.InkSoft.WithAlpha(0.45f);
-                var textObj = Ui.Fill(rt, "Text", box, 40f, 20f, 40f, 20f);
-                var text = Ui.Label(textObj, "", 76f, Theme.Ink, bold: true);
+                // Left aligned, so that the caret of an empty field stands where typing starts, before the placeholder.
+                var placeholderObj = Ui.Fill(rt, "Placeholder", box, 50f, 20f, 40f, 20f);
+                Ui.Label(placeholderObj, "T6-XXXX-XXXX", 76f, Theme.InkSoft, bold: true, alignment: TextAlignment.Left).Color = Theme.InkSoft.WithAlpha(0.45f);
+                var selectionArea = Ui.Fill(rt, "SelectionArea", box, 50f, 20f, 40f, 20f);
+                var selectionObj = Ui.Node(rt, "Selection", selectionArea);
+                selectionObj.Transform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 100f), default, new Vector2(0f, 0.5f));
+                Ui.Panel(selectionObj, Theme.Accent.WithAlpha(0.3f), 10f);
+                selectionObj.SetActive(false);
+                var textObj = Ui.Fill(rt, "Text", box, 50f, 20f, 40f, 20f);
+                var text = Ui.Label(textObj, "", 76f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
                 var caretObj = Ui.Node(rt, "Caret", textObj);
                 caretObj.Transform.Place(new Vector2(0f, 0.5f), new Vector2(7f, 92f), default, new Vector2(0.5f, 0.5f));
                 Ui.Panel(caretObj, Theme.Accent, 3f);
@@ -54,6 +60,8 @@ public static class PlayCodePopupBuilder
                 {
                     f.Label = text;
                     f.Caret = caretObj.Transform;
+                    f.Selection = selectionObj.Transform;
+                    f.ReadPaste = BoardCode.Find;
                     f.Placeholder = placeholderObj;
                     f.MaxLength = 16;
                     f.Accept = c => char.IsAsciiLetterOrDigit(c) || c is '-' or ' ';
@@ -64,6 +72,12 @@ public static class PlayCodePopupBuilder
                 var play = PopupBuilder.Action(rt, a, card, "PlayCode", TextKeys.Play, 890f, primary: true, icon: SpriteNames.Play);
                 var cancel = PopupBuilder.Action(rt, a, card, "Cancel", TextKeys.Cancel, 1060f, primary: false);
                 return (field, message, play, cancel);
+            },
+            keys: (f, c) =>
+            {
+                // The arrows move the field's caret; Enter with nothing focused plays the code.
+                f.ArrowsMoveFocus = false;
+                f.DefaultButton = c.Play;
             });
         var popup = parts.Popup;
         var (fieldPart, messagePart, playButton, cancelButton) = parts.Content;
@@ -80,6 +94,7 @@ public static class PlayCodePopupBuilder
         popup.onShowEvent.AddListener(entry.In_Reset);
         fieldPart.OnChanged.AddListener(entry.In_Changed);
         fieldPart.OnSubmit.AddListener(entry.In_Submit);
+        fieldPart.OnPasteRefused.AddListener(entry.In_PasteRefused);
         playButton.OnClick.AddListener(entry.In_Submit);
         cancelButton.OnClick.AddListener(() => container.Hide(Id));
         entry.onPlayCode.AddListener(code => playCode(code));

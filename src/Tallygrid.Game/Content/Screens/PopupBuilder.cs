@@ -39,7 +39,8 @@ public static class PopupBuilder
     /// and <paramref name="init"/> sets its fields from what the content returned before it wakes.
     /// </summary>
     public static PopupParts<TContent> Create<T, TContent>(Runtime rt, KroPopupContainer container, SceneObject layer, string id,
-        Vector2 cardSize, Func<SceneObject, TContent> content, Action<T, TContent>? init = null, bool closeOnBack = true)
+        Vector2 cardSize, Func<SceneObject, TContent> content, Action<T, TContent>? init = null, bool closeOnBack = true,
+        Action<FocusScope, TContent>? keys = null)
         where T : KroPopup, new()
     {
         var obj = Ui.Fill(rt, id, layer);
@@ -50,6 +51,20 @@ public static class PopupBuilder
         Ui.ShadowedFace(rt, card, Theme.Tile, Theme.CardRadius, 12f, raycast: true);
         var cardGroup = card.AddComponent<CanvasGroup>();
         var built = content(card);
+
+        // The focus starts on the main action, however the popup was opened, and Enter with nothing
+        // focused does it too: Enter does what the popup is for.
+        if (obj.GetComponent<FocusScope>() == null)
+        {
+            var main = card.GetComponentInChildren<MainAction>()?.GetComponent<Button>();
+            obj.AddComponent<FocusScope>(f =>
+            {
+                f.FirstButton = main;
+                f.DefaultButton = main;
+                keys?.Invoke(f, built);
+            });
+        }
+
         var popup = obj.AddComponent<T>(p =>
         {
             p.popupId = id;
@@ -120,6 +135,11 @@ public static class PopupBuilder
             Ui.Localize(label, key, a); // an empty key: the label is written by its popup
         }
         obj.AddComponent<SoundButton>();
+        if (primary)
+        {
+            obj.AddComponent<MainAction>();
+        }
+
         return button;
     }
 }

@@ -9,6 +9,7 @@ using Tallygrid.Game.Difficult;
 using Tallygrid.Game.Popup;
 using Tallygrid.Game.Statistics;
 using Tallygrid.ScrollerExtension;
+using Tallygrid.UI;
 using Tallygrid.Utility;
 
 namespace Tallygrid.Content.Screens;
@@ -78,7 +79,8 @@ public static class StatisticsPopupBuilder
                 p._arrStatValueText = c.Values;
                 p._selectedTag = selected;
                 p._tagCount = TabKeys.Length;
-            });
+            },
+            keys: (f, _) => f.ArrowsMoveFocus = false); // Left and right step through the tabs; Tab moves the focus among the controls.
         var popup = (StatisticsPopup)parts.Popup;
         var (tabs, tabSource, values, close) = parts.Content;
         var modes = parts.Popup.GameObject.AddComponent<StatisticsGameModes>(m =>
@@ -99,8 +101,6 @@ public static class StatisticsPopupBuilder
         var relist = parts.Popup.GameObject.AddComponent<GameEventSOListener>(l => l.onGameEvent = a.Channels.ChangedLocalized);
         relist.response.AddListener(_ => relist.Invoke(0f, ReloadTabs));
 
-        // Left and right step through the tabs; Tab moves the focus among the controls.
-        parts.Popup.GameObject.AddComponent<FocusScope>(f => f.ArrowsMoveFocus = false);
         var keys = parts.Popup.GameObject.AddComponent<PopupKeys>(k => k.popup = popup);
         keys.onKey.AddListener(key =>
         {
@@ -145,6 +145,23 @@ public static class StatisticsPopupBuilder
             s.scrollItemTemplate = TabTemplate(a, selected);
             s.scrollerDataContainer = tabEntries;
             s.isCreateScrollStartMethod = true;
+        });
+
+        // The row is wider than the card: a round arrow at either end says there are more tabs that way.
+        SceneObject Cue(string name, float x, string icon)
+        {
+            var cue = Ui.Place(rt, name, card, new Vector2(0.5f, 0f), new Vector2(84f, 84f), new Vector2(x, 223f));
+            Ui.ShadowedFace(rt, cue, Theme.Tile, 42f, 4f);
+            Ui.Icon(Ui.Fill(rt, "Icon", cue, 24f, 24f, 24f, 24f), icon, Theme.Accent);
+            cue.SetActive(false);
+            return cue;
+        }
+
+        tabs.GameObject.AddComponent<ScrollCue>(c =>
+        {
+            c.scroll = tabs.ScrollRect;
+            c.atStart = Cue("MoreTabsBefore", -440f, SpriteNames.ArrowLeft);
+            c.atEnd = Cue("MoreTabsAfter", 440f, SpriteNames.ArrowRight);
         });
 
         var values = new Text[ValueKeys.Length];

@@ -39,7 +39,8 @@ public static class TrophyRoomPopupBuilder
                 p._trophiesScrollSnap = k.Snap;
                 p.buttonNextPage = k.Next.GameObject;
                 p.buttonPrevPage = k.Prev.GameObject;
-            });
+            },
+            keys: (f, _) => f.ArrowsMoveFocus = false); // Left and Right turn the pages (TrophyRoomKeys); Tab moves the focus.
         var popup = (CalendarTrophiesRoomPopup)parts.Popup;
         var k = parts.Content;
         k.Snap.OnCurrentPage.AddListener(popup.OnCurrentTrophyPage);

@@ -44,18 +44,19 @@ public sealed class BoardCodeEntry : SceneComponent
         ShowMessage("");
     }
 
+    /// <summary>A paste too long for a code, with none in it: the field kept its text, and the message says why.</summary>
+    public void In_PasteRefused() => Refuse(BoardCodeError.Malformed);
+
     public void In_Submit()
     {
         var error = BoardCode.TryParse(field?.Value, out var code);
-        LastError = error;
         if (error != BoardCodeError.None)
         {
-            var key = Content.BoardCodeTexts.Key(error);
-            ShowMessage(searchWord?.Search(key) ?? key);
-            Kro_Audio.AudioManager.Instance?.Play(Content.Sounds.SoundLibrary.CellIncorrect);
+            Refuse(error);
             return;
         }
 
+        LastError = BoardCodeError.None;
         ShowMessage("");
         if (popup != null)
         {
@@ -63,6 +64,14 @@ public sealed class BoardCodeEntry : SceneComponent
         }
 
         onPlayCode.Invoke(code);
+    }
+
+    private void Refuse(BoardCodeError error)
+    {
+        LastError = error;
+        var key = Content.BoardCodeTexts.Key(error);
+        ShowMessage(searchWord?.Search(key) ?? key);
+        Kro_Audio.AudioManager.Instance?.Play(Content.Sounds.SoundLibrary.CellIncorrect);
     }
 
     private void ShowMessage(string text)

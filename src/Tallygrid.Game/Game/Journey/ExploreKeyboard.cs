@@ -6,8 +6,9 @@ using Tallygrid.Game.Scenes;
 namespace Tallygrid.Game.Journey;
 
 /// <summary>
-/// The journey's keys while it is shown: Up and Down scroll the path, Home centres the current
-/// level again, Enter or Space starts the current level (as a tap on its node), Esc goes back.
+/// The journey's keys while it is shown: Up and Down scroll the path, PageUp and PageDown a
+/// screen of it, H centres the current level again, Enter or Space starts the current level (as a
+/// tap on its node), Esc goes back.
 /// Nothing happens unless the journey owns input (no popup or ad over it).
 /// </summary>
 public sealed class ExploreKeyboard : KeyListener
@@ -21,7 +22,6 @@ public sealed class ExploreKeyboard : KeyListener
     /// <summary>Fired on Esc.</summary>
     public readonly WiredCallback onBack = new();
 
-
     protected override void OnKey(Key key)
     {
         if (!ScreenStack.OwnsInput(this) || scene == null)
@@ -34,11 +34,16 @@ public sealed class ExploreKeyboard : KeyListener
             // The list runs top-down, so climbing the path scrolls towards its start.
             case Key.Up when list != null: list.ScrollPosition -= step; break;
             case Key.Down when list != null: list.ScrollPosition += step; break;
+            case Key.PageUp when list != null: list.ScrollPosition -= Page; break;
+            case Key.PageDown when list != null: list.ScrollPosition += Page; break;
             case Key.H: scene.JumpToDataIndex(); break;
             case Key.Enter or Key.Space: PlayCurrent(); break;
             case Key.Escape: onBack.Invoke(); break;
         }
     }
+
+    /// <summary>A screen of the path, less a little so that a node at the edge stays in sight.</summary>
+    private float Page => MathF.Max(step, list!.ViewportLength - step / 4f);
 
     /// <summary>Taps the current level's node; when it is scrolled away, centres it first and taps it once laid out.</summary>
     private void PlayCurrent()
