@@ -62,16 +62,11 @@ public sealed class RealInputWindowTests : IDisposable
     private static string Xdo(params string[] args) => XDriven.Xdo(args);
 
     /// <summary>Keyboard only: the last mode, Expert, is reached from home, started, played a cell and left saved, in a tall and in a wide window.</summary>
-    [Theory]
+    [XTheory]
     [InlineData("540x960", "Down", 9)]
     [InlineData("1280x720", "Tab", 8)]
     public void Expert_is_reached_and_started_from_home_by_keys_alone(string size, string key, int presses)
     {
-        if (!CanDrive())
-        {
-            return;
-        }
-
         XDriven.PastTheTutorialWithTodaysBonus(DataDir);
         using (var store = new SqlitePreferenceStore(DataDir, new RecordingLog()))
         {

@@ -100,7 +100,7 @@ public sealed class KeyboardReachTests
             f.Seconds(0.6f);
             AssertOrder(f,
             [
-                "Close", "Switch", "Switch", "Switch", "LightTheme", "DarkTheme",
+                "Close", "Switch", "Switch", "Switch", "Switch", "LightTheme", "DarkTheme",
                 "English", "Français", "Deutsch", "Español", "Português", "Italiano",
             ]);
         }
