@@ -98,7 +98,9 @@ public static class PlayScreenBuilder
         Ui.Localize(Ui.Label(timeCaption, "", 38f, Theme.InkSoft, alignment: TextAlignment.Right), TextKeys.Time, a);
         var timeObj = Ui.Place(rt, "Time", header, new Vector2(1f, 1f), new Vector2(400f, 96f));
         var timeText = Ui.Label(timeObj, "00:00", 76f, Theme.Ink, bold: true, alignment: TextAlignment.Right);
-        var timer = timeObj.AddComponent<InfiniteTime>();
+        // The clock holds under any popup or full-screen ad (a hint's video, its question, the settings).
+        var timer = timeObj.AddComponent<InfiniteTime>(t =>
+            t.holdWhile = () => InputCover.AnyOpen(rt) || Kro_Popup.KroPopupContainer.InstanceOrNull?.LastPopup != null);
         var timeLabel = timeObj.AddComponent<TimeLimitedText>(t => t.timeText = timeText);
 
         // ---- the board -------------------------------------------------------------------------
