@@ -122,6 +122,29 @@ public class ExploreJourneyTests
         Assert.False(f.Scene.JourneyShown);
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(59)]
+    public void Gifts_below_the_current_level_show_opened_without_any_gift_record_and_the_summit_carries_its_number(int completed)
+    {
+        using var f = Home(StoreAt(completed));
+        OpenJourney(f);
+        f.Seconds(1f);
+        var bonus = Nodes(f).Where(n => n.IsBonus && !n.IsSummit).ToList();
+        Assert.NotEmpty(bonus);
+        Assert.All(bonus, n => Assert.Equal(n.LevelIndex - 1 < completed, GiftLook(n).IsOpened));
+        Assert.All(bonus, n => Assert.False(f.Scene.Explore.Scene.IsBonusObtained(n.LevelIndex), "the gift record is left as it is"));
+        Assert.Equal(3, f.Scene.Assets.Values.HintAmount.Variable);
+
+        // Scrolled to the top, the summit shows its level's number over its face.
+        f.Scene.Explore.List.JumpToDataIndex(0);
+        f.Seconds(0.3f);
+        var summit = f.Scene.Explore.List.ActiveViews.OfType<ExplorePackItem>().Single(p => p.cellIndex == 0).Nodes[^1];
+        Assert.True(summit.IsSummit);
+        Assert.True(summit._levelIndexText!.GameObject.ActiveInHierarchy);
+        Assert.Equal("60", summit._levelIndexText.Value);
+    }
+
     [Fact]
     public void Winning_bonus_level_three_moves_on_opens_its_gift_with_animation_and_gives_two_hints_exactly_once()
     {

@@ -116,8 +116,12 @@ public sealed class ExploreScene : SceneComponent, IScrollerDataContainer
     /// <summary>Whether the gift of <paramref name="level"/> has been given (its record holds a value other than 0).</summary>
     public bool IsBonusObtained(int level) => Runtime.Store.GetInt(BonusKey(level), 0) != 0;
 
-    /// <summary>A gift box shows opened once given, except while it waits to open with its animation.</summary>
-    public bool IsGiftShownOpened(int level) => level != _giftToOpen && IsBonusObtained(level);
+    /// <summary>
+    /// A gift box below the current level shows opened (its level is completed, so it was passed),
+    /// except while it waits to open with its animation. The once-only gift record decides whether
+    /// hints are given, not how the box looks: a store without those records still shows open gifts.
+    /// </summary>
+    public bool IsGiftShownOpened(int level) => level != _giftToOpen && level - 1 < LastLevelIndex;
 
     /// <summary>The board side of a level (1-based): the journey's stretches grow from 5 × 5 to 8 × 8.</summary>
     public int BoardSizeForLevel(int level)
