@@ -184,11 +184,16 @@ public static class Ui
         });
     }
 
-    /// <summary>Shows the catalogue mode names written into a label in the chosen language.</summary>
-    public static Text LocalizeModeName(Text label, GameAssets assets)
+    /// <summary>
+    /// Shows the catalogue mode names written into a label in the chosen language, a day's game as
+    /// its date, and a "name-time" line as the phrase of <paramref name="phraseKey"/> when one is given.
+    /// </summary>
+    public static Text LocalizeModeName(Text label, GameAssets assets, string phraseKey = "")
     {
         label.GameObject.AddComponent<LocalizedModeName>(l =>
         {
+            l.phraseKey = phraseKey;
+            l.dayName = day => Kro_Calendar.DateWords.Long(assets.Calendar.MonthNames, day);
             l.label = label;
             l.searchWord = assets.Texts.SearchWord;
             l.catalogue = assets.Catalogue;

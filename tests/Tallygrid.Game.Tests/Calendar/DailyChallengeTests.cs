@@ -67,7 +67,7 @@ public sealed class DailyChallengeTests
         Assert.False(f.Day(9).todayObj!.ActiveSelf);
         Assert.False(f.Day(10).isLocked);
         Assert.True(f.Day(11).isLocked);
-        Assert.Equal("June 10 ", f.Calendar().DayText.Value);
+        Assert.Equal("June 10", f.Calendar().DayText.Value);
         Assert.Equal("June 2024", f.Calendar().MonthText.Value);
         Assert.Equal("Not completed", f.Calendar().CompletedText.Value);
 

@@ -28,6 +28,7 @@ public sealed partial class TextResourceTests
         TextKeys.ConfirmReplayTitle, TextKeys.SaveMovedText, TextKeys.SaveMovedTitle,
         TextKeys.PlayACodeText, TextKeys.CodeEmpty, TextKeys.CodeMalformed, TextKeys.CodeWrongCheck, TextKeys.CodeUnknownVersion,
         TextKeys.CodeUnsupportedSize,
+        TextKeys.DateLong, TextKeys.DateDayMonth, TextKeys.DateMonthYear, TextKeys.ContinueInfo, TextKeys.JourneyGift,
     ];
 
     private const int ShortTextLimit = 22;

@@ -14,7 +14,7 @@ public sealed class LanguageFollowTests
         f.Tap(f.Cells.First(c => c.GetCellData.isCorrect));
         f.Back();
         f.Seconds(0.3f);
-        Assert.StartsWith("Casual-", f.Scene.Home.ContinueLabel.Value);
+        Assert.StartsWith("Casual game, ", f.Scene.Home.ContinueLabel.Value);
         var banner = f.Ads.Banner!.Find("Text")!.GetComponent<Text>()!;
         var english = banner.Value;
 
@@ -23,7 +23,7 @@ public sealed class LanguageFollowTests
         f.Seconds(0.02f);
 
         Assert.NotEqual(english, banner.Value);
-        Assert.StartsWith("Détente-", f.Scene.Home.ContinueLabel.Value);
+        Assert.StartsWith("Partie Détente, ", f.Scene.Home.ContinueLabel.Value);
 
         // The record keeps the catalogue name.
         Assert.True(f.Store.HasKey("Casual"));

@@ -121,7 +121,8 @@ public static class HomeScreenBuilder
         Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", cont, new Vector2(0f, 0f), new Vector2(560f, 80f), new Vector2(180f, 20f)),
             "", 56f, Color.White, bold: true, alignment: TextAlignment.Left), TextKeys.Continue, a);
         var contLabel = Ui.LocalizeModeName(Ui.Label(Ui.Place(rt, "Info", cont, new Vector2(0f, 1f), new Vector2(700f, 60f), new Vector2(180f, -22f)),
-            "", 44f, Color.White, alignment: TextAlignment.Left), a);
+            "", 44f, Color.White, alignment: TextAlignment.Left), a, TextKeys.ContinueInfo);
+        contLabel.AutoSize = true;
         cont.AddComponent<SoundButton>();
         cont.SetActive(false);
 

@@ -214,6 +214,20 @@ public static class TextKeys
     public const string ThemeLight = "theme_light";
     public const string ThemeDark = "theme_dark";
 
+    /// <summary>How a date is written in each language: {day}, {month} (as listed), {month_lower} (in lower case), {year}.</summary>
+    public const string DateLong = "date_long";
+    public const string DateDayMonth = "date_day_month";
+    public const string DateMonthYear = "date_month_year";
+
+    /// <summary>The play control of a day already won: the same board again.</summary>
+    public const string ReplayDay = "replay_day";
+
+    /// <summary>"{0} game, {1} played": the continue control's line ({0} the mode, {1} the time played).</summary>
+    public const string ContinueInfo = "continue_info";
+
+    /// <summary>"Gift opened: +{0} hints!": the win popup of a journey level whose gift the win opened.</summary>
+    public const string JourneyGift = "journey_gift";
+
     /// <summary>The twelve month keys, January first: the month-name lookup's default list.</summary>
     public static readonly string[] Months =
     [
@@ -277,5 +291,6 @@ public static class TextKeys
         ConfirmReplayTitle, ConfirmReplayText, HintVideoText, UnfinishedTitle, UnfinishedText, StartAnew, HintsHow,
         SaveMovedTitle, SaveMovedText,
         BoardCode, Copy, Copied, PlayACode, PlayACodeText, CodeEmpty, CodeMalformed, CodeWrongCheck, CodeUnknownVersion, CodeUnsupportedSize, Theme, ThemeLight, ThemeDark,
+        DateLong, DateDayMonth, DateMonthYear, ReplayDay, ContinueInfo, JourneyGift,
     ];
 }

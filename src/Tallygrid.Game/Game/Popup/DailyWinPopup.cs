@@ -49,9 +49,7 @@ public sealed class DailyWinPopup : KroPopup
 
         if (dayText != null)
         {
-            var name = monthNames?.Search(result.Day.Month) ?? "";
-            dayText.Value = StringBuilderUtility.UppperFirstLetter(name) + " " + result.Day.Day.ToString(System.Globalization.CultureInfo.InvariantCulture) +
-                ", " + result.Day.Year.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            dayText.Value = DateWords.Long(monthNames, result.Day);
         }
 
         if (progressText != null && sequence?.scene is { } scene)
