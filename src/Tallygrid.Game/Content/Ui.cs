@@ -138,6 +138,21 @@ public static class Ui
     }
 
     /// <summary>
+    /// Runs <paramref name="relabel"/> on every language change: at once while <paramref name="obj"/>
+    /// is active, and when it is shown again after a change made while it was hidden.
+    /// </summary>
+    public static LanguageFollower FollowLanguage(SceneObject obj, GameAssets assets, Action relabel)
+    {
+        var follower = obj.AddComponent<LanguageFollower>(l =>
+        {
+            l.onChangedLocalizedEvent = assets.Channels.ChangedLocalized;
+            l.language = assets.Values.CurrentLanguageIndex;
+        });
+        follower.relabel.AddListener(relabel);
+        return follower;
+    }
+
+    /// <summary>
     /// A vertical recycling list in a clipped, scrollable viewport placed on <paramref name="parent"/>;
     /// the viewport object is where the list's data source goes.
     /// </summary>

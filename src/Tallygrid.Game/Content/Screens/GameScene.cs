@@ -157,8 +157,7 @@ public sealed class GameScene
         services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
 
         // The banner strip speaks the chosen language from the moment it is chosen.
-        var bannerTexts = services.AddComponent<Events.GameEventSOListener>(l => l.onGameEvent = assets.Channels.ChangedLocalized);
-        bannerTexts.response.AddListener(_ => (rt.GetService<IAdService>() as LocalAdService)?.RefreshTexts());
+        Ui.FollowLanguage(services, assets, () => (rt.GetService<IAdService>() as LocalAdService)?.RefreshTexts());
         services.AddComponent<DeviceResolutionChanged>();
         services.AddComponent<GameTargetFrameRate>(f => f._targetFrameRate = 60);
         Banner = services.AddComponent<BannerAdsVisible>(b =>

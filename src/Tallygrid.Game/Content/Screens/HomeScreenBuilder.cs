@@ -169,11 +169,7 @@ public static class HomeScreenBuilder
         showContinue.condition.onFalseConditionEvent.AddListener(() => cont.SetActive(false));
         home._onActivateEvent.AddListener(showContinue.In_Bool_Check_Condition);
         home._onActivateEvent.AddListener(() => Relist(anew: true));
-        var relist = root.AddComponent<Tallygrid.Events.GameEventSOListener>(l =>
-        {
-            l.onGameEvent = a.Channels.ChangedLocalized;
-        });
-        relist.response.AddListener(_ => Relist(anew: false));
+        Ui.FollowLanguage(root, a, () => Relist(anew: false));
 
         // Continuing counts the game under its own mode's slot, as a start from the list does (the
         // slot is not kept across runs), then uncovers the board. The board is uncovered after the

@@ -96,8 +96,8 @@ public static class StatisticsPopupBuilder
         }
 
         popup.onShowEvent.AddListener(ReloadTabs);
-        var relist = parts.Popup.GameObject.AddComponent<GameEventSOListener>(l => l.onGameEvent = a.Channels.ChangedLocalized);
-        relist.response.AddListener(_ => relist.Invoke(0f, ReloadTabs));
+        Kro_Localized.LanguageFollower? relist = null;
+        relist = Ui.FollowLanguage(parts.Popup.GameObject, a, () => relist!.Invoke(0f, ReloadTabs));
 
         // Left and right step through the tabs; Tab moves the focus among the controls.
         parts.Popup.GameObject.AddComponent<FocusScope>(f => f.ArrowsMoveFocus = false);
