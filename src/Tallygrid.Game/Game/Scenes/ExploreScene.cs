@@ -70,6 +70,9 @@ public sealed class ExploreScene : SceneComponent, IScrollerDataContainer
 
     public DifficultData ExploreMode => _difficultData;
 
+    /// <summary>Hints the gift of the last win gave: 0 unless that win opened a bonus level's gift.</summary>
+    public int LastWinGiftHints { get; private set; }
+
     public IReadOnlyList<object> ScrollerDataContainer
     {
         get
@@ -206,6 +209,7 @@ public sealed class ExploreScene : SceneComponent, IScrollerDataContainer
     /// </summary>
     public void OnGameWon(DifficultData? mode)
     {
+        LastWinGiftHints = 0;
         if (mode?.name != ExploreName || _lastLevelIndexExplore == null || IsJourneyComplete)
         {
             return;
@@ -240,6 +244,7 @@ public sealed class ExploreScene : SceneComponent, IScrollerDataContainer
 
         Runtime.Store.SetInt(key, 1);
         _giftToOpen = level;
+        LastWinGiftHints = _rewardAmount;
     }
 
     /// <summary>Resets every gift record (levels 0 to the last) to 0 and centres the list again.</summary>
