@@ -56,6 +56,14 @@ public sealed class LocalizedModeName : SceneComponent
         }
     }
 
+    /// <summary>A mode's name in the chosen language (its own name when it has no text).</summary>
+    public static string TextOf(LocalizedSearchWordSO words, string name)
+    {
+        var key = KeyPrefix + name.ToLowerInvariant();
+        var text = words.Search(key);
+        return string.IsNullOrEmpty(text) || text == key ? name : text;
+    }
+
     private void Show(string? raw)
     {
         if (label == null || raw == null)
@@ -99,8 +107,6 @@ public sealed class LocalizedModeName : SceneComponent
             return name;
         }
 
-        var key = KeyPrefix + name.ToLowerInvariant();
-        var text = searchWord.Search(key);
-        return string.IsNullOrEmpty(text) || text == key ? name : text;
+        return TextOf(searchWord, name);
     }
 }

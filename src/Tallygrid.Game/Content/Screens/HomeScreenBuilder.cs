@@ -283,6 +283,7 @@ public static class HomeScreenBuilder
             g.textKey = TextKeys.UnfinishedText;
             g.proceedKey = TextKeys.StartAnew;
             g.otherKey = TextKeys.Continue;
+            g.textArg = () => Kro_Localized.LocalizedModeName.TextOf(a.Texts.SearchWord, a.Resume.ResumeData.difficultData?.name ?? "");
         });
         startGate.onProceed.AddListener(view._IN_Clicked);
         startGate.onOther.AddListener(continueGame);

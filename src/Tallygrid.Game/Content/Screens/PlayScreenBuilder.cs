@@ -297,6 +297,7 @@ public static class PlayScreenBuilder
             g.textKey = TextKeys.HintVideoText;
             g.proceedKey = TextKeys.WatchVideo;
             g.otherKey = TextKeys.Cancel;
+            g.kind = ConfirmKind.Video;
         });
         hintGate.onProceed.AddListener(hint.In_HintClicked);
         hintButton.OnClick.AddListener(hintGate.In_Request);
@@ -307,6 +308,7 @@ public static class PlayScreenBuilder
             g.textKey = TextKeys.ConfirmReplayText;
             g.proceedKey = TextKeys.Replay;
             g.otherKey = TextKeys.Cancel;
+            g.kind = ConfirmKind.Warning;
         });
         replayGate.onProceed.AddListener(board.OnReplay);
         replay.OnClick.AddListener(replayGate.In_Request);
