@@ -94,6 +94,9 @@ public static class PlayPopupsBuilder
             {
                 p.resumeData = a.Resume;
                 p.timeText = c.Time;
+
+                // Esc plays on, as the main control does: a finished board is never left on screen with nothing to do.
+                p.escapeControl = c.Again;
             });
         var (time, best, again, home, newBest, progress, code, copy, copyText) = win.Content;
         var copier = copy.GameObject.AddComponent<CopyCodeButton>(c =>
