@@ -116,27 +116,27 @@ public sealed class HighlightAndLanguageWindowTests : IDisposable
                 AssertLit(p, row, col);
             }
 
-            // Home, the calendar in German, home again.
-            XDriven.Xdo("key", "--window", w, "Escape");
-            Thread.Sleep(800);
-            Click(w, 160, 412);
-            Thread.Sleep(1200);
-            var german = Picture.Of(w);
-            german.SaveAsPng(_folder.Shot("calendar-de"));
-            XDriven.Xdo("key", "--window", w, "Escape");
-            Thread.Sleep(800);
+            // Esc, then a click on the home screen's Daily Challenge card: the calendar's picture.
+            Picture Calendar(string shot, int settle)
+            {
+                XDriven.Xdo("key", "--window", w, "Escape");
+                Thread.Sleep(800);
+                Click(w, 160, 412);
+                Thread.Sleep(settle);
+                var picture = Picture.Of(w);
+                picture.SaveAsPng(_folder.Shot(shot));
+                return picture;
+            }
 
-            // Settings: French; then the calendar again.
+            // The calendar in German; home, the settings: French; the calendar again, at once.
+            var german = Calendar("calendar-de", 1200);
+            XDriven.Xdo("key", "--window", w, "Escape");
+            Thread.Sleep(800);
             Click(w, 52, 54);
             Thread.Sleep(1000);
             Click(w, 270, 589);
             Thread.Sleep(500);
-            XDriven.Xdo("key", "--window", w, "Escape");
-            Thread.Sleep(800);
-            Click(w, 160, 412);
-            Thread.Sleep(300);
-            var french = Picture.Of(w);
-            french.SaveAsPng(_folder.Shot("calendar-fr"));
+            var french = Calendar("calendar-fr", 300);
             Assert.True(german.Differs(french, Captions), "the month caption still reads as before");
             Assert.True(german.Differs(french, DayCaption), "the day caption still reads as before");
         }, () =>
