@@ -53,8 +53,8 @@ public static class DailyWinPopupBuilder
     private sealed record Content(SceneObject Card, Text Day, Text Time, Text Progress, Text Hints, SceneObject Rewards, SceneObject GiftObj,
         GiftBoxObtainRewards Gift, SceneObject TrophyObj, Image TrophyImage, Button Calendar);
 
-    /// <summary>The band of the rewards row (its 300 and the space under it): left out on a win without a reward.</summary>
-    private const float RewardsHeight = 340f;
+    /// <summary>The band of the rewards row: left out on a win without a reward (the space around it stays).</summary>
+    private const float RewardsHeight = 300f;
 
     private static Content BuildContent(Runtime rt, GameAssets a, SceneObject card)
     {

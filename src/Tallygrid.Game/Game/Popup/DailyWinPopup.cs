@@ -36,7 +36,7 @@ public sealed class DailyWinPopup : KroPopup
     public RectTransform? card;
     public SceneObject? rewardsObj;
     public RectTransform? below;
-    public float rewardsHeight = 340f;
+    public float rewardsHeight = 300f;
     private Vector2 _cardSize;
     private Vector2 _belowAt;
     private bool _measured;
