@@ -60,6 +60,9 @@ internal sealed class IconPainter
             ["icon_code"] = Hash,
             ["icon_theme"] = HalfDisc,
             ["icon_strike"] = Strike,
+            ["icon_question"] = Question,
+            ["icon_warning"] = Warning,
+            ["icon_video"] = Video,
         };
 
         // The twelve month trophies: four bodies under three toppers, January first.
@@ -566,6 +569,43 @@ internal sealed class IconPainter
         _p.LineTo(12f, 14.4f);
         _p.Stroke(2.2f, c, closed: false, roundCaps: true);
         _p.FillCircle(V(12f, 17.6f), 1.4f, c);
+    }
+
+    /// <summary>A bold question mark on its own (a question asked before acting).</summary>
+    private void Question(UiColor c)
+    {
+        const float r = 5f;
+        _p.BeginPath();
+        _p.Arc(V(12f, 8.2f), r, MathF.PI, Rad(220f));
+        _p.LineTo(12f, 13.4f);
+        _p.LineTo(12f, 15f);
+        _p.Stroke(3.2f, c, closed: false, roundCaps: true);
+        _p.FillCircle(V(12f, 20.2f), 1.9f, c);
+    }
+
+    /// <summary>A rounded warning triangle with an exclamation mark (an action that loses something).</summary>
+    private void Warning(UiColor c)
+    {
+        _points[0] = V(12f, 2.6f);
+        _points[1] = V(22.4f, 20.6f);
+        _points[2] = V(1.6f, 20.6f);
+        _p.BeginPath();
+        _p.RoundedPolygon(_points.AsSpan(0, 3), 2.2f);
+        _p.Stroke(2.2f, c, closed: true, roundCaps: true);
+        _p.Line(V(12f, 9f), V(12f, 14f), 2.6f, c);
+        _p.FillCircle(V(12f, 17.4f), 1.5f, c);
+    }
+
+    /// <summary>A screen with a play triangle on it (a video to watch).</summary>
+    private void Video(UiColor c)
+    {
+        _p.StrokeRoundedRect(new Rect(1.8f, 4.4f, 20.4f, 15.2f), 3.2f, 2f, c);
+        _points[0] = V(9.6f, 8.4f);
+        _points[1] = V(15.8f, 12f);
+        _points[2] = V(9.6f, 15.6f);
+        _p.BeginPath();
+        _p.RoundedPolygon(_points.AsSpan(0, 3), 1f);
+        _p.Fill(c);
     }
 
     /// <summary>A loudspeaker with two sound waves.</summary>

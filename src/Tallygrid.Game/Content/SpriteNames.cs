@@ -37,6 +37,11 @@ public static class SpriteNames
     public const string GiftOpen = "icon_gift_open";
     public const string Map = "icon_map";
 
+    // What a confirmation is about: a question, a warning, a video to watch.
+    public const string Question = "icon_question";
+    public const string Warning = "icon_warning";
+    public const string Video = "icon_video";
+
     // The twelve month trophies of the Daily Challenge, January first.
     public const string Trophy1 = "trophy_1";
     public const string Trophy2 = "trophy_2";

@@ -138,6 +138,21 @@ public static class Ui
     }
 
     /// <summary>
+    /// Runs <paramref name="relabel"/> on every language change: at once while <paramref name="obj"/>
+    /// is active, and when it is shown again after a change made while it was hidden.
+    /// </summary>
+    public static LanguageFollower FollowLanguage(SceneObject obj, GameAssets assets, Action relabel)
+    {
+        var follower = obj.AddComponent<LanguageFollower>(l =>
+        {
+            l.onChangedLocalizedEvent = assets.Channels.ChangedLocalized;
+            l.language = assets.Values.CurrentLanguageIndex;
+        });
+        follower.relabel.AddListener(relabel);
+        return follower;
+    }
+
+    /// <summary>
     /// A vertical recycling list in a clipped, scrollable viewport placed on <paramref name="parent"/>;
     /// the viewport object is where the list's data source goes.
     /// </summary>
@@ -186,11 +201,16 @@ public static class Ui
         });
     }
 
-    /// <summary>Shows the catalogue mode names written into a label in the chosen language.</summary>
-    public static Text LocalizeModeName(Text label, GameAssets assets)
+    /// <summary>
+    /// Shows the catalogue mode names written into a label in the chosen language, a day's game as
+    /// its date, and a "name-time" line as the phrase of <paramref name="phraseKey"/> when one is given.
+    /// </summary>
+    public static Text LocalizeModeName(Text label, GameAssets assets, string phraseKey = "")
     {
         label.GameObject.AddComponent<LocalizedModeName>(l =>
         {
+            l.phraseKey = phraseKey;
+            l.dayName = day => Kro_Calendar.DateWords.Long(assets.Calendar.MonthNames, day);
             l.label = label;
             l.searchWord = assets.Texts.SearchWord;
             l.catalogue = assets.Catalogue;

@@ -20,6 +20,15 @@ public sealed class LocalizedModeName : SceneComponent
     public DifficultDataContainerSO? catalogue;
     public GameEventSO? onChangedLocalizedEvent;
 
+    /// <summary>Writes a day's game, named by its date, as the player's language writes that date (null: left as named).</summary>
+    public Func<DateTime, string>? dayName;
+
+    /// <summary>
+    /// The key of the phrase that a "name-time" line (the continue control's) is written as, with
+    /// {0} the mode and {1} the time; empty keeps the line as "name-time" with the name translated.
+    /// </summary>
+    public string phraseKey = "";
+
     /// <summary>Names of modes outside the catalogue that have a text of their own (the tutorial).</summary>
     public readonly List<string> otherNames = new();
     private readonly GameEventData _changedLocalizedEvent = new();
@@ -32,6 +41,9 @@ public sealed class LocalizedModeName : SceneComponent
         {
             GameEventUtility.SubscribeEvent(this, onChangedLocalizedEvent, _changedLocalizedEvent, _ => Show(_raw));
         }
+
+        // The language may have changed while the label was hidden (and the label been written anew).
+        Show(label != null && label.Value != _shown ? label.Value : _raw);
     }
 
     protected override void OnDisable() => onChangedLocalizedEvent?.Unsubscribe(_changedLocalizedEvent);
@@ -42,6 +54,14 @@ public sealed class LocalizedModeName : SceneComponent
         {
             Show(label.Value);
         }
+    }
+
+    /// <summary>A mode's name in the chosen language (its own name when it has no text).</summary>
+    public static string TextOf(LocalizedSearchWordSO words, string name)
+    {
+        var key = KeyPrefix + name.ToLowerInvariant();
+        var text = words.Search(key);
+        return string.IsNullOrEmpty(text) || text == key ? name : text;
     }
 
     private void Show(string? raw)
@@ -63,12 +83,22 @@ public sealed class LocalizedModeName : SceneComponent
             return name;
         }
 
+        if (dayName != null && Kro_Calendar.CalendarScene.TryParseDayGameName(name, out var day))
+        {
+            return dayName(day);
+        }
+
         // "Casual-03:12" (the continue control's line): the name before the dash is translated.
         var dash = name.IndexOf('-', StringComparison.Ordinal);
         if (dash > 0 && catalogue.IndexOf(name) < 0)
         {
             var head = name[..dash];
             var translated = Translate(head);
+            if (phraseKey.Length > 0 && searchWord.Search(phraseKey) is { Length: > 0 } phrase && phrase != phraseKey)
+            {
+                return phrase.Replace("{0}", translated, StringComparison.Ordinal).Replace("{1}", name[(dash + 1)..], StringComparison.Ordinal);
+            }
+
             return ReferenceEquals(translated, head) || translated == head ? name : translated + name[dash..];
         }
 
@@ -77,8 +107,6 @@ public sealed class LocalizedModeName : SceneComponent
             return name;
         }
 
-        var key = KeyPrefix + name.ToLowerInvariant();
-        var text = searchWord.Search(key);
-        return string.IsNullOrEmpty(text) || text == key ? name : text;
+        return TextOf(searchWord, name);
     }
 }

@@ -9,13 +9,22 @@ public sealed class InfiniteTime : SceneComponent
     internal float _elapsedTime;
     internal bool _isPaused = true;
 
+    /// <summary>
+    /// While this says yes the count stands still, whatever its own pause says (a popup or an ad
+    /// over the board): the time the player spends there is not play.
+    /// </summary>
+    public Func<bool>? holdWhile;
+
     public float ElapsedTime => _elapsedTime;
 
     public bool IsPaused => _isPaused;
 
+    /// <summary>Whether the count stands still now: paused, or held by <see cref="holdWhile"/>.</summary>
+    public bool IsStill => _isPaused || holdWhile?.Invoke() == true;
+
     protected override void Update()
     {
-        if (!_isPaused)
+        if (!IsStill)
         {
             UpdateTimer();
         }

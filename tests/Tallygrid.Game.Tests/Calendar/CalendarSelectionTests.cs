@@ -53,22 +53,29 @@ public sealed class CalendarSelectionTests
     }
 
     [Theory]
-    [InlineData(DateDisplayType.Month_Year, "June 2024")]
-    [InlineData(DateDisplayType.Month_Day_Year, "June 05 , 2024")]
-    [InlineData(DateDisplayType.Month_Day, "June 05 ")]
-    public void The_date_caption_forms(DateDisplayType type, string caption)
+    [InlineData(0, "June 2024", "June 5, 2024", "June 5")]
+    [InlineData(1, "Juin 2024", "5 juin 2024", "5 juin")]
+    [InlineData(2, "Juni 2024", "5. Juni 2024", "5. Juni")]
+    [InlineData(3, "Junio de 2024", "5 de junio de 2024", "5 de junio")]
+    [InlineData(4, "Junho de 2024", "5 de junho de 2024", "5 de junho")]
+    [InlineData(5, "Giugno 2024", "5 giugno 2024", "5 giugno")]
+    public void The_date_caption_forms_follow_the_language(int language, string monthYear, string full, string dayMonth)
     {
         using var f = DailyDriver.Game(new DateTime(2024, 6, 10, 9, 0, 0));
-        var obj = f.Runtime.CreateObject("Caption");
-        var label = obj.AddComponent<Text>();
-        var text = obj.AddComponent<DateText>(d =>
+        f.Scene.Assets.Values.CurrentLanguageIndex.Save(language);
+        foreach (var (type, caption) in new[] { (DateDisplayType.Month_Year, monthYear), (DateDisplayType.Month_Day_Year, full), (DateDisplayType.Month_Day, dayMonth) })
         {
-            d.dateDisplayType = type;
-            d._dateText = label;
-            d._searchMonthNameSO = f.Scene.Assets.Calendar.MonthNames;
-        });
-        text.Show(new DateTime(2024, 6, 5));
-        Assert.Equal(caption, label.Value);
+            var obj = f.Runtime.CreateObject("Caption");
+            var label = obj.AddComponent<Text>();
+            var text = obj.AddComponent<DateText>(d =>
+            {
+                d.dateDisplayType = type;
+                d._dateText = label;
+                d._searchMonthNameSO = f.Scene.Assets.Calendar.MonthNames;
+            });
+            text.Show(new DateTime(2024, 6, 5));
+            Assert.Equal(caption, label.Value);
+        }
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public sealed class DailyChallengeTests
         Assert.False(f.Day(9).todayObj!.ActiveSelf);
         Assert.False(f.Day(10).isLocked);
         Assert.True(f.Day(11).isLocked);
-        Assert.Equal("June 10 ", f.Calendar().DayText.Value);
+        Assert.Equal("June 10", f.Calendar().DayText.Value);
         Assert.Equal("June 2024", f.Calendar().MonthText.Value);
         Assert.Equal("Not completed", f.Calendar().CompletedText.Value);
 
@@ -151,6 +151,7 @@ public sealed class DailyChallengeTests
             f.TapDay(7);
             f.PlaySelectedDay();
             Assert.Equal("06/07/2024", f.Scene.Play.Board._difficultData.name);
+            var board7 = f.Digits();
             var result = f.WinAndReturn();
             Assert.Equal(new DailyWinResult(new DateTime(2024, 6, 7), true, 7, 2, false), result);
             Assert.Equal(hints + 2, f.Scene.Assets.Values.HintAmount.value);
@@ -167,8 +168,11 @@ public sealed class DailyChallengeTests
 
             // The same day played and won again changes nothing.
             f.TapDay(7);
-            Assert.Equal(TextKeys.PlayAgain, screen.PlayControl.Key);
+            // The control says what it does: the same board again.
+            Assert.Equal(TextKeys.ReplayDay, screen.PlayControl.Key);
+            Assert.Equal("Play this day again", screen.PlayControl.label!.Value);
             f.PlaySelectedDay();
+            Assert.Equal(board7, f.Digits());
             Assert.Equal(new DailyWinResult(new DateTime(2024, 6, 7), false, null, 0, false), f.WinAndReturn());
             Assert.Equal(hints + 2, f.Scene.Assets.Values.HintAmount.value);
 

@@ -180,12 +180,12 @@ public sealed class HomeSceneTests
         Assert.False(rig.Home.ValueCondtion);
         Assert.False(rig.Stored("Easy"));
         Assert.True(rig.Stored("Hard"));
-        Assert.StartsWith("Easy-", rig.ContinueLabel.Value);
+        Assert.StartsWith("Easy", rig.ContinueLabel.Value);
 
         // The next activation finds the Hard game.
         rig.Reactivate();
         Assert.True(rig.Home.ValueCondtion);
-        Assert.StartsWith("Hard-", rig.ContinueLabel.Value);
+        Assert.StartsWith("Hard game, ", rig.ContinueLabel.Value);
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public sealed class HomeSceneTests
         rig.Open();
 
         Assert.True(rig.Home.ValueCondtion);
-        Assert.Equal("Easy-00:00", rig.ContinueLabel.Value);
+        Assert.Equal("Easy game, 00:00 played", rig.ContinueLabel.Value);
         rig.Home.OnContinueClicked();
 
         var raised = Assert.IsType<DifficultData>(Assert.Single(rig.Raised));

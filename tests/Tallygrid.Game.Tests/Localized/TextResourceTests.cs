@@ -30,6 +30,7 @@ public sealed partial class TextResourceTests
         TextKeys.CodeUnsupportedSize,
         TextKeys.HintOnlyWay, TextKeys.HintEveryWay, TextKeys.HintCrossing, TextKeys.HintContradiction,
         TextKeys.TutorialPickNote, TextKeys.TutorialPickEraser, TextKeys.TutorialSkipText,
+        TextKeys.DateLong, TextKeys.DateDayMonth, TextKeys.DateMonthYear, TextKeys.ContinueInfo, TextKeys.JourneyGift,
     ];
 
     private const int ShortTextLimit = 22;

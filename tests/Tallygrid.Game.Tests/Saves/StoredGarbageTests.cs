@@ -118,7 +118,7 @@ public sealed class StoredGarbageTests
         using var f = Boot(store, out var slowest);
 
         Assert.True(f.Scene.Home.ContinueControl.ActiveSelf);
-        Assert.Matches(new Regex(@"^Casual-\d{2,4}:\d{2}$"), f.Scene.Home.ContinueLabel.Value);
+        Assert.Matches(new Regex(@"^Casual game, \d{2,4}:\d{2} played$"), f.Scene.Home.ContinueLabel.Value);
         Assert.False(f.Scene.Assets.Resume.ResumeData.isResume, "a bad record was taken as continuable");
 
         slowest = Max(slowest, Measure(f, () => f.Click(f.Scene.Home.ContinueButton.GameObject)));
@@ -143,7 +143,7 @@ public sealed class StoredGarbageTests
         store.SetString("Casual", StoredGame(null, null));
         using var f = Boot(store, out _);
 
-        Assert.Equal("Casual-00:37", f.Scene.Home.ContinueLabel.Value);
+        Assert.Equal("Casual game, 00:37 played", f.Scene.Home.ContinueLabel.Value);
         f.Click(f.Scene.Home.ContinueButton.GameObject);
         f.WaitForBoard(0);
         Assert.Equal(1, f.Scene.Play.Header.CountMistake);

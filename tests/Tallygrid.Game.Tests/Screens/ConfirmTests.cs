@@ -26,6 +26,7 @@ public sealed class ConfirmTests
         f.Click(f.Scene.Play.ReplayButton.GameObject);
         Assert.Equal(ConfirmPopup.Id, f.TopPopup);
         Assert.Equal("Start this board over?", f.Scene.Confirm.title!.Value);
+        Assert.Equal(Content.SpriteNames.Warning, f.Scene.Confirm.emblemIcon!.Sprite?.Name);
         f.Seconds(0.4f);
         f.Input.PressKey(Key.Escape);
         f.Seconds(0.4f);
@@ -47,6 +48,11 @@ public sealed class ConfirmTests
 
         f.Press(f.ModeItem("Casual").GameObject);
         Assert.Equal(ConfirmPopup.Id, f.TopPopup);
+
+        // It names the mode whose game a new start would discard.
+        Assert.Equal("Casual game in progress", f.Scene.Confirm.title!.Value);
+        Assert.Contains("Casual", f.Scene.Confirm.text!.Value);
+        Assert.Equal(Content.SpriteNames.Question, f.Scene.Confirm.emblemIcon!.Sprite?.Name);
         f.Seconds(0.6f);
         var laid = f.BoardsLaidOut;
         f.Press(f.Scene.Confirm.GameObject.Find("Other")!);
@@ -62,6 +68,7 @@ public sealed class ConfirmTests
         f.Seconds(1.1f);
         f.Click(f.Scene.Play.HintButton.GameObject);
         Assert.Equal(ConfirmPopup.Id, f.TopPopup);
+        Assert.Equal(Content.SpriteNames.Video, f.Scene.Confirm.emblemIcon!.Sprite?.Name);
         Assert.False(f.Ads.IsShowingAd);
         f.Seconds(0.6f);
         f.Press(f.Scene.Confirm.GameObject.Find("Other")!);
@@ -86,6 +93,7 @@ public sealed class SaveMovedNoticeTests
         Assert.Equal(ConfirmPopup.Id, f.TopPopup);
         Assert.Contains(store.MovedAsidePath!, f.Scene.Confirm.text!.Value);
         Assert.False(f.Scene.Confirm.otherControl!.ActiveSelf, "a notice has one answer");
+        Assert.Equal(Content.SpriteNames.Warning, f.Scene.Confirm.emblemIcon!.Sprite?.Name);
         f.Input.PressKey(Key.Enter);
         f.Seconds(0.5f);
         Assert.Null(f.TopPopup);

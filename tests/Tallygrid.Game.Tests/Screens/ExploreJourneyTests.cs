@@ -74,6 +74,11 @@ public class ExploreJourneyTests
     private static string PlayOnText(PlayFixture f) =>
         f.Scene.PlayPopups.PlayAgain.GameObject.Children.Single(c => c.Name == "Label").GetComponent<Text>()!.Value;
 
+    private static string BackText(PlayFixture f) =>
+        f.Scene.PlayPopups.WinHome.GameObject.Children.Single(c => c.Name == "Label").GetComponent<Text>()!.Value;
+
+    private static bool NewBestShown(PlayFixture f) => f.Scene.PlayPopups.WinMoment.newBest!.ActiveSelf;
+
     private static int Hints(PlayFixture f) => f.Scene.Assets.Values.HintAmount.Variable;
 
     private static int Completed(PlayFixture f) => f.Scene.Assets.Values.LastLevelIndexExplore.Variable;
@@ -120,6 +125,76 @@ public class ExploreJourneyTests
         f.Seconds(0.1f);
         Assert.True(f.Scene.HomeShown);
         Assert.False(f.Scene.JourneyShown);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(59)]
+    public void Gifts_below_the_current_level_show_opened_without_any_gift_record_and_the_summit_carries_its_number(int completed)
+    {
+        using var f = Home(StoreAt(completed));
+        OpenJourney(f);
+        f.Seconds(1f);
+        var bonus = Nodes(f).Where(n => n.IsBonus && !n.IsSummit).ToList();
+        Assert.NotEmpty(bonus);
+        Assert.All(bonus, n => Assert.Equal(n.LevelIndex - 1 < completed, GiftLook(n).IsOpened));
+        Assert.All(bonus, n => Assert.False(f.Scene.Explore.Scene.IsBonusObtained(n.LevelIndex), "the gift record is left as it is"));
+        Assert.Equal(3, f.Scene.Assets.Values.HintAmount.Variable);
+
+        // Scrolled to the top, the summit shows its level's number over its face.
+        f.Scene.Explore.List.JumpToDataIndex(0);
+        f.Seconds(0.3f);
+        var summit = f.Scene.Explore.List.ActiveViews.OfType<ExplorePackItem>().Single(p => p.cellIndex == 0).Nodes[^1];
+        Assert.True(summit.IsSummit);
+        Assert.True(summit._levelIndexText!.GameObject.ActiveInHierarchy);
+        Assert.Equal("60", summit._levelIndexText.Value);
+    }
+
+    [Fact]
+    public void The_journeys_win_popup_tells_a_new_best_the_gift_it_opened_and_that_its_way_back_is_the_map()
+    {
+        using var f = Home(StoreAt(completed: 2));
+        OpenJourney(f);
+
+        // Level 3, the journey's first win: a best time of its own, its gift, the way back to the map.
+        StartFromNode(f, 3);
+        f.WinKeepingEveryCorrectCell(pause: 3f);
+        f.Seconds(1.2f);
+        Assert.Equal(PopupBuilder.Win, f.TopPopup);
+        Assert.True(NewBestShown(f));
+        Assert.Equal("Gift opened: +2 hints!", f.Scene.PlayPopups.WinMoment.progress!.Value);
+        Assert.Equal("Next level", PlayOnText(f));
+        Assert.Equal("Journey map", BackText(f));
+
+        // Level 4, slower: no new best, no gift.
+        var laid = f.BoardsLaidOut;
+        f.Press(f.Scene.PlayPopups.PlayAgain.GameObject);
+        f.WaitForBoard(laid);
+        f.Seconds(1.1f);
+        f.WinKeepingEveryCorrectCell(pause: 8f);
+        f.Seconds(1.2f);
+        Assert.False(NewBestShown(f));
+        Assert.Equal("", f.Scene.PlayPopups.WinMoment.progress!.Value);
+
+        // The map it names is where it goes.
+        f.Press(f.Scene.PlayPopups.WinHome.GameObject);
+        f.Seconds(0.5f);
+        Assert.True(f.Scene.JourneyShown);
+
+        // Level 5 beating level 3's time: a new best again. Started from the home card, its way back is home.
+        f.Press(f.Scene.Explore.BackButton.GameObject);
+        f.Seconds(0.3f);
+        laid = f.BoardsLaidOut;
+        f.Press(f.Scene.ExploreShortcut.PlayButton.GameObject);
+        f.WaitForBoard(laid);
+        f.Seconds(1.1f);
+        f.WinKeepingEveryCorrectCell();
+        f.Seconds(1.2f);
+        Assert.True(NewBestShown(f));
+        Assert.Equal("Home", BackText(f));
+        f.Press(f.Scene.PlayPopups.WinHome.GameObject);
+        f.Seconds(0.5f);
+        Assert.True(f.Scene.HomeShown);
     }
 
     [Fact]

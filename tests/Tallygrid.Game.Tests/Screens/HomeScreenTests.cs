@@ -88,12 +88,12 @@ public class HomeScreenTests
         Assert.Equal(mistakes, first.Scene.Play.Header.CountMistake);
         first.Back();
         Assert.True(first.Scene.Home.ContinueControl.ActiveSelf);
-        Assert.Equal("Casual-00:03", first.Scene.Home.ContinueLabel.Value);
+        Assert.Equal("Casual game, 00:03 played", first.Scene.Home.ContinueLabel.Value);
 
         var second = Home(store);
         Assert.True(second.Scene.Home.Home.ValueCondtion);
         Assert.True(second.Scene.Home.ContinueControl.ActiveSelf);
-        Assert.Equal("Casual-00:03", second.Scene.Home.ContinueLabel.Value);
+        Assert.Equal("Casual game, 00:03 played", second.Scene.Home.ContinueLabel.Value);
 
         var laid = second.BoardsLaidOut;
         second.Press(second.Scene.Home.ContinueButton.GameObject);
@@ -109,7 +109,7 @@ public class HomeScreenTests
         Assert.True(JsonText.TryFromJson<ResumeData>(store.GetString("Casual"), out var stored));
         Assert.Equal(mistakes, stored.countMistake);
         using var third = Home(store);
-        Assert.Equal("Casual-00:03", third.Scene.Home.ContinueLabel.Value);
+        Assert.Equal("Casual game, 00:03 played", third.Scene.Home.ContinueLabel.Value);
         Assert.True(third.Scene.Home.ContinueControl.ActiveSelf);
         second.Dispose();
         first.Dispose();
@@ -186,7 +186,7 @@ public class HomeScreenTests
         // Beneath the shortcuts row the list shows four modes at a time; the rest scroll in.
         Assert.Equal(Math.Min(Modes.Length, 4), f.Scene.Home.List.ActiveViews.Count);
         Assert.True(f.Scene.Home.ContinueControl.ActiveSelf);
-        Assert.StartsWith(storedA + "-", f.Scene.Home.ContinueLabel.Value);
+        Assert.StartsWith(storedA + " game, ", f.Scene.Home.ContinueLabel.Value);
 
         f.StartFromList(start);
         Assert.All(new[] { storedA, storedB }, m => Assert.False(store.HasKey(m), $"{m} is still stored"));

@@ -263,27 +263,65 @@ public sealed class KeyboardFocusTests
         Assert.Equal(kept ? 0 : 1, f.Scene.Play.Header.CountMistake);
     }
 
-    [Fact]
-    public void The_pointer_over_a_cell_highlights_its_row_and_column_targets()
+    /// <summary>The targets lit now: the one row target (by its screen row) and the one column target (by its screen column).</summary>
+    private static (Game.Cell.CellSumObj Row, Game.Cell.CellSumObj Col) LitTargets(PlayFixture f)
     {
-        using var f = new PlayFixture("Casual");
-        f.Seconds(0.2f);
-        var cell = f.Grid[2, 1];
-        f.Input.Events.PushPointerMove(UiTestInput.ScreenCentre(cell.GameObject));
-        f.Seconds(0.05f);
+        static bool Lit(Game.Cell.CellSumObj t) => t.GetComponent<Game.Cell.SumLook>()!.pill!.Tint != Color.White;
         var board = f.Scene.Play.Board;
+        return (Assert.Single(board._listColSumCell, Lit), Assert.Single(board._listRowSumCell, Lit));
+    }
+
+    /// <summary>The row target stands level with the cell, the column target straight above or below it.</summary>
+    private static void AssertLightsItsOwnLines(PlayFixture f, int row, int col)
+    {
+        var cell = UiTestInput.ScreenCentre(f.Grid[row, col].GameObject);
+        var (rowTarget, colTarget) = LitTargets(f);
+        var board = f.Scene.Play.Board;
+        Assert.Equal(row, board._listColSumCell.IndexOf(rowTarget));
+        Assert.Equal(col, board._listRowSumCell.IndexOf(colTarget));
+        Assert.InRange(UiTestInput.ScreenCentre(rowTarget.GameObject).Y - cell.Y, -2f, 2f);
+        Assert.InRange(UiTestInput.ScreenCentre(colTarget.GameObject).X - cell.X, -2f, 2f);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 5)]
+    [InlineData(5, 0)]
+    [InlineData(5, 5)]
+    [InlineData(1, 4)]
+    public void The_pointer_over_a_cell_lights_that_cells_own_row_target_and_column_target(int row, int col)
+    {
+        using var f = new PlayFixture("Normal");
+        f.Seconds(0.2f);
+        Assert.Equal(6, f.Grid.GetLength(0));
+        f.Input.Events.PushPointerMove(UiTestInput.ScreenCentre(f.Grid[row, col].GameObject));
+        f.Seconds(0.05f);
+        Assert.Equal((row, col), f.Scene.Play.Root.GetComponent<Game.Play.BoardLineHighlight>()!.Highlighted);
+        AssertLightsItsOwnLines(f, row, col);
+    }
+
+    [Fact]
+    public void The_keyboard_cursor_lights_its_cells_own_targets_and_a_control_shows_its_hover_and_press()
+    {
+        using var f = new PlayFixture("Normal");
+        f.Seconds(0.2f);
+
+        // Row 1, column 2 (0-based), reached by the arrows.
+        f.Input.PressKey(Key.Right);
+        f.Input.PressKey(Key.Right);
+        f.Input.PressKey(Key.Right);
+        f.Input.PressKey(Key.Down);
+        f.Seconds(0.05f);
+        Assert.Equal((1, 2), f.Scene.Play.Keyboard.CursorCell);
+        AssertLightsItsOwnLines(f, 1, 2);
         var highlight = f.Scene.Play.Root.GetComponent<Game.Play.BoardLineHighlight>()!;
-        Assert.Equal((2, 1), highlight.Highlighted);
-        Assert.NotEqual(Color.White, board._listRowSumCell[2].GetComponent<Game.Cell.SumLook>()!.pill!.Tint);
-        Assert.NotEqual(Color.White, board._listColSumCell[1].GetComponent<Game.Cell.SumLook>()!.pill!.Tint);
-        Assert.Equal(Color.White, board._listRowSumCell[1].GetComponent<Game.Cell.SumLook>()!.pill!.Tint);
 
         // Hovered, a control shows its hover tint; pressed, its warmer press tint.
         var note = f.Scene.Play.NoteButton;
         f.Input.Events.PushPointerMove(UiTestInput.ScreenCentre(note.GameObject));
         f.Seconds(0.05f);
         Assert.Equal(ButtonState.Hovered, note.State);
-        Assert.Equal((-1, -1), highlight.Highlighted);
+        Assert.Equal((1, 2), highlight.Highlighted);
         f.Input.Events.PushPointerDown(UiTestInput.ScreenCentre(note.GameObject));
         f.Runtime.Tick(PlayFixture.Frame);
         Assert.Equal(ButtonState.Pressed, note.State);

@@ -298,8 +298,7 @@ public static class CalendarScreenBuilder
         scene._onActivateEvent.AddListener(playControl.Refresh);
 
         // Every text that holds words follows a language change.
-        var relabel = root.AddComponent<GameEventSOListener>(l => l.onGameEvent = ch.ChangedLocalized);
-        relabel.response.AddListener(_ =>
+        Ui.FollowLanguage(root, a, () =>
         {
             monthCaption.Show(generator.CurrentDate);
             dayText.SetDisplay();

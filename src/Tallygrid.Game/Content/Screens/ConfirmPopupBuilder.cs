@@ -16,10 +16,10 @@ public static class ConfirmPopupBuilder
     public static ConfirmPopup Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer)
     {
         var keys = default(FocusScope);
-        var parts = PopupBuilder.Create<ConfirmPopup, (Text Title, Text Body, Button Proceed, Button Other)>(rt, container, layer, ConfirmPopup.Id,
-            new Vector2(960f, 1010f), card =>
+        var parts = PopupBuilder.Create<ConfirmPopup, (Text Title, Text Body, Button Proceed, Button Other, Image Disc, Image Icon)>(rt, container, layer,
+            ConfirmPopup.Id, new Vector2(960f, 1010f), card =>
             {
-                PopupBuilder.Emblem(rt, card, SpriteNames.Check, Theme.AccentSoft, Theme.Accent);
+                var (disc, icon) = PopupBuilder.Emblem(rt, card, SpriteNames.Question, Theme.AccentSoft, Theme.Accent);
                 var titleLine = PopupBuilder.Line(rt, a, card, "", 300f, 110f, 68f, Theme.Ink, bold: true);
                 var bodyLine = PopupBuilder.Line(rt, a, card, "", 420f, 170f, 46f, Theme.InkSoft);
                 var proceed = PopupBuilder.Action(rt, a, card, "Proceed", "", 620f, primary: true);
@@ -27,7 +27,7 @@ public static class ConfirmPopupBuilder
 
                 // Tab and a key-opened question start on the primary answer.
                 keys = card.Parent!.AddComponent<FocusScope>(f => f.FirstButton = proceed);
-                return (titleLine, bodyLine, proceed, other);
+                return (titleLine, bodyLine, proceed, other, disc, icon);
             },
             (p, c) =>
             {
@@ -39,6 +39,16 @@ public static class ConfirmPopupBuilder
                 p.otherControl = c.Other.GameObject;
                 p.keys = keys;
                 p.proceedButton = c.Proceed;
+                p.emblemDisc = c.Disc;
+                p.emblemIcon = c.Icon;
+
+                // A question in the accent, a warning in the error colour, a video in gold.
+                p.emblems = kind => kind switch
+                {
+                    ConfirmKind.Warning => new ConfirmEmblem(SpriteNames.Warning, Theme.ErrorSoft, Theme.Error),
+                    ConfirmKind.Video => new ConfirmEmblem(SpriteNames.Video, Theme.Gold, Theme.OnWarm),
+                    _ => new ConfirmEmblem(SpriteNames.Question, Theme.AccentSoft, Theme.Accent),
+                };
             });
         var popup = (ConfirmPopup)parts.Popup;
         parts.Content.Proceed.OnClick.AddListener(popup.In_Proceed);

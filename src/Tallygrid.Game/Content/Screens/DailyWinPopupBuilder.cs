@@ -35,6 +35,13 @@ public static class DailyWinPopupBuilder
                 p.trophyImage = k.TrophyImage;
                 p.trophyColors = CalendarAssets.TrophyColors;
                 p.trophies = m => a.Calendar.Trophies.Search(m).image;
+                p.card = k.Card.Transform;
+                p.rewardsObj = k.Rewards;
+                p.below = k.Calendar.Transform;
+                p.rewardsHeight = RewardsHeight;
+
+                // Esc goes back to the calendar, as the popup's one control does.
+                p.escapeControl = k.Calendar;
             },
             closeOnBack: false);
         var k = parts.Content;
@@ -43,8 +50,11 @@ public static class DailyWinPopupBuilder
         return new DailyWinPopupParts(parts, (DailyWinPopup)parts.Popup, k.Calendar, k.Gift);
     }
 
-    private sealed record Content(Text Day, Text Time, Text Progress, Text Hints, SceneObject GiftObj, GiftBoxObtainRewards Gift, SceneObject TrophyObj,
-        Image TrophyImage, Button Calendar);
+    private sealed record Content(SceneObject Card, Text Day, Text Time, Text Progress, Text Hints, SceneObject Rewards, SceneObject GiftObj,
+        GiftBoxObtainRewards Gift, SceneObject TrophyObj, Image TrophyImage, Button Calendar);
+
+    /// <summary>The band of the rewards row: left out on a win without a reward (the space around it stays).</summary>
+    private const float RewardsHeight = 300f;
 
     private static Content BuildContent(Runtime rt, GameAssets a, SceneObject card)
     {
@@ -78,6 +88,6 @@ public static class DailyWinPopupBuilder
             "", 40f, Theme.InkSoft), TextKeys.MonthCompleted, a);
 
         var calendar = PopupBuilder.Action(rt, a, card, "BackToCalendar", TextKeys.DailyChallenge, 1150f, primary: true, icon: SpriteNames.Calendar);
-        return new Content(day, time, progressText, hintsText, giftObj, gift, trophyObj, trophyImage, calendar);
+        return new Content(card, day, time, progressText, hintsText, rewards, giftObj, gift, trophyObj, trophyImage, calendar);
     }
 }

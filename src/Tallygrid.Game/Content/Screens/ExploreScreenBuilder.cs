@@ -247,8 +247,9 @@ public static class ExploreScreenBuilder
 
         var number = Ui.Label(Ui.Fill(rt, "Number", node, 28f, 36f, 28f, 36f), "", 84f, Color.White, bold: true);
 
-        var summit = Ui.Fill(rt, "Summit", node);
-        Ui.Icon(Ui.Fill(rt, "Icon", summit, 42f, 40f, 42f, 44f), SpriteNames.Trophy, Theme.Gold);
+        // The summit keeps its number and wears the journey's trophy above it.
+        var summit = Ui.Place(rt, "Summit", node, new Vector2(0.5f, 0f), new Vector2(150f, 150f), new Vector2(0f, -128f));
+        Ui.IconDisc(rt, summit, Theme.Tile, SpriteNames.Trophy, Theme.Gold, 30f);
         summit.SetActive(false);
 
         // Status badges at the node's lower right: a tick on completed levels, a padlock ahead.

@@ -46,11 +46,12 @@ public sealed class GameScene
         ExploreShortcut = ExploreScreenBuilder.BuildHomeShortcut(rt, assets, Home.Shortcuts!, Explore.Scene, PlayExploreFromHome, OpenJourney);
         Play.Rules._onWinGameCallback.AddListener(() => Explore.Scene.OnGameWon(Play.Board._difficultData));
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
-        PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome);
+        PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome, () => Explore.Scene.LastWinGiftHints);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
         Confirm = ConfirmPopupBuilder.Build(rt, assets, Popups, layer);
 
-        // After a journey win, playing on is the next level (or the finished journey).
+        // After a journey win, playing on is the next level (or the finished journey); the way back
+        // is named for the screen under the board: the journey's map, or home.
         var playAgain = PlayPopups.PlayAgain.GameObject;
         var playOn = playAgain.AddComponent<JourneyPlayOn>(p =>
         {
@@ -62,6 +63,10 @@ public sealed class GameScene
             p.journeyKey = TextKeys.ExploreTitle;
             p.playAgainIcon = SpriteNames.Replay;
             p.nextLevelIcon = SpriteNames.Play;
+            p.backLabel = PlayPopups.WinHome.GameObject.GetComponentInChildren<LocalizedText>();
+            p.homeKey = TextKeys.Home;
+            p.journeyMapKey = TextKeys.JourneyMap;
+            p.backToJourney = () => Screens is { Stack.Count: >= 2 } s && s.Stack[^2] == Explore.Screen;
         });
         Play.Rules._onWinGameCallback.AddListener(() => playOn.In_Refresh(Play.Board._difficultData));
 
@@ -157,8 +162,7 @@ public sealed class GameScene
         services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
 
         // The banner strip speaks the chosen language from the moment it is chosen.
-        var bannerTexts = services.AddComponent<Events.GameEventSOListener>(l => l.onGameEvent = assets.Channels.ChangedLocalized);
-        bannerTexts.response.AddListener(_ => (rt.GetService<IAdService>() as LocalAdService)?.RefreshTexts());
+        Ui.FollowLanguage(services, assets, () => (rt.GetService<IAdService>() as LocalAdService)?.RefreshTexts());
         services.AddComponent<DeviceResolutionChanged>();
         services.AddComponent<GameTargetFrameRate>(f => f._targetFrameRate = 60);
         Banner = services.AddComponent<BannerAdsVisible>(b =>

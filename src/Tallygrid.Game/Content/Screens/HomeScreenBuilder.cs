@@ -124,7 +124,8 @@ public static class HomeScreenBuilder
         Ui.Localize(Ui.Label(Ui.Place(rt, "Caption", cont, new Vector2(0f, 0f), new Vector2(560f, 80f), new Vector2(180f, 20f)),
             "", 56f, Color.White, bold: true, alignment: TextAlignment.Left), TextKeys.Continue, a);
         var contLabel = Ui.LocalizeModeName(Ui.Label(Ui.Place(rt, "Info", cont, new Vector2(0f, 1f), new Vector2(700f, 60f), new Vector2(180f, -22f)),
-            "", 44f, Color.White, alignment: TextAlignment.Left), a);
+            "", 44f, Color.White, alignment: TextAlignment.Left), a, TextKeys.ContinueInfo);
+        contLabel.AutoSize = true;
         cont.AddComponent<SoundButton>();
         cont.SetActive(false);
 
@@ -171,11 +172,7 @@ public static class HomeScreenBuilder
         showContinue.condition.onFalseConditionEvent.AddListener(() => cont.SetActive(false));
         home._onActivateEvent.AddListener(showContinue.In_Bool_Check_Condition);
         home._onActivateEvent.AddListener(() => Relist(anew: true));
-        var relist = root.AddComponent<Tallygrid.Events.GameEventSOListener>(l =>
-        {
-            l.onGameEvent = a.Channels.ChangedLocalized;
-        });
-        relist.response.AddListener(_ => Relist(anew: false));
+        Ui.FollowLanguage(root, a, () => Relist(anew: false));
 
         // Continuing counts the game under its own mode's slot, as a start from the list does (the
         // slot is not kept across runs), then uncovers the board. The board is uncovered after the
@@ -301,6 +298,7 @@ public static class HomeScreenBuilder
             g.textKey = TextKeys.UnfinishedText;
             g.proceedKey = TextKeys.StartAnew;
             g.otherKey = TextKeys.Continue;
+            g.textArg = () => Kro_Localized.LocalizedModeName.TextOf(a.Texts.SearchWord, a.Resume.ResumeData.difficultData?.name ?? "");
         });
         startGate.onProceed.AddListener(view._IN_Clicked);
         startGate.onOther.AddListener(continueGame);

@@ -43,8 +43,9 @@ public static class PlayPopupsBuilder
 
     /// <param name="newGame">Starts a new game of the mode just played (give up, play again).</param>
     /// <param name="goHome">Leaves the play screen for the home screen.</param>
+    /// <param name="giftHints">Hints the gift of the win just made gave (0: none), for the win popup to tell.</param>
     public static PlayPopups Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer, PlayScreen play,
-        Action newGame, Action goHome)
+        Action newGame, Action goHome, Func<int>? giftHints = null)
     {
         // Second chance: out of mistakes. It cannot be dismissed with Esc: the player chooses.
         var second = PopupBuilder.Create<KroPopup>(rt, container, layer, PopupBuilder.SecondChance, new Vector2(960f, 1060f), closeOnBack: false);
@@ -93,6 +94,9 @@ public static class PlayPopupsBuilder
             {
                 p.resumeData = a.Resume;
                 p.timeText = c.Time;
+
+                // Esc plays on, as the main control does: a finished board is never left on screen with nothing to do.
+                p.escapeControl = c.Again;
             });
         var (time, best, again, home, newBest, progress, code, copy, copyText) = win.Content;
         var copier = copy.GameObject.AddComponent<CopyCodeButton>(c =>
@@ -152,6 +156,10 @@ public static class PlayPopupsBuilder
             m.catalogue = a.Catalogue;
             m.searchWord = a.Texts.SearchWord;
             m.winsToUnlock = GameCatalogue.WinsToUnlock;
+
+            // The best time is the one of the slot the game counts in; the tutorial's board has none.
+            m.statisticsSlot = () => a.IsTutorial.VariableCustom ? -1 : a.DifficultIndex.VariableCustom;
+            m.giftHints = giftHints;
             m.pulse = play.Board.Transform;
             m.bursts = new[] { stars, confetti };
             m.ring = ring;

@@ -113,7 +113,9 @@ public static class PlayScreenBuilder
         Ui.Localize(Ui.Label(timeCaption, "", 38f, Theme.InkSoft, alignment: TextAlignment.Right), TextKeys.Time, a);
         var timeObj = Ui.Place(rt, "Time", header, new Vector2(1f, 1f), new Vector2(400f, 96f));
         var timeText = Ui.Label(timeObj, "00:00", 76f, Theme.Ink, bold: true, alignment: TextAlignment.Right);
-        var timer = timeObj.AddComponent<InfiniteTime>();
+        // The clock holds under any popup or full-screen ad (a hint's video, its question, the settings).
+        var timer = timeObj.AddComponent<InfiniteTime>(t =>
+            t.holdWhile = () => InputCover.AnyOpen(rt) || Kro_Popup.KroPopupContainer.InstanceOrNull?.LastPopup != null);
         var timeLabel = timeObj.AddComponent<TimeLimitedText>(t => t.timeText = timeText);
 
         // ---- the board -------------------------------------------------------------------------
@@ -343,6 +345,7 @@ public static class PlayScreenBuilder
             g.textKey = TextKeys.HintVideoText;
             g.proceedKey = TextKeys.WatchVideo;
             g.otherKey = TextKeys.Cancel;
+            g.kind = ConfirmKind.Video;
         });
         hintGate.onProceed.AddListener(hint.In_HintClicked);
         hintButton.OnClick.AddListener(hintGate.In_Request);
@@ -353,6 +356,7 @@ public static class PlayScreenBuilder
             g.textKey = TextKeys.ConfirmReplayText;
             g.proceedKey = TextKeys.Replay;
             g.otherKey = TextKeys.Cancel;
+            g.kind = ConfirmKind.Warning;
         });
         replayGate.onProceed.AddListener(board.OnReplay);
         replay.OnClick.AddListener(replayGate.In_Request);

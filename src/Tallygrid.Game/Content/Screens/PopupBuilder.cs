@@ -85,10 +85,12 @@ public static class PopupBuilder
     }
 
     /// <summary>A big round icon at the top of a card.</summary>
-    public static void Emblem(Runtime rt, SceneObject card, string icon, Color disc, Color iconColor, float top = 70f)
+    /// <returns>The disc and the icon, for a popup whose emblem changes with what it shows.</returns>
+    public static (Image Disc, Image Icon) Emblem(Runtime rt, SceneObject card, string icon, Color disc, Color iconColor, float top = 70f)
     {
         var badge = Ui.Place(rt, "Emblem", card, new Vector2(0.5f, 0f), new Vector2(190f, 190f), new Vector2(0f, top));
-        Ui.IconDisc(rt, badge, disc, icon, iconColor, 42f);
+        var image = Ui.IconDisc(rt, badge, disc, icon, iconColor, 42f);
+        return (badge.GetComponent<Image>()!, image);
     }
 
     /// <summary>The round close control in a card's top right corner: it closes the topmost popup.</summary>

@@ -98,8 +98,8 @@ public static class StatisticsPopupBuilder
         }
 
         popup.onShowEvent.AddListener(ReloadTabs);
-        var relist = parts.Popup.GameObject.AddComponent<GameEventSOListener>(l => l.onGameEvent = a.Channels.ChangedLocalized);
-        relist.response.AddListener(_ => relist.Invoke(0f, ReloadTabs));
+        Kro_Localized.LanguageFollower? relist = null;
+        relist = Ui.FollowLanguage(parts.Popup.GameObject, a, () => relist!.Invoke(0f, ReloadTabs));
 
         var keys = parts.Popup.GameObject.AddComponent<PopupKeys>(k => k.popup = popup);
         keys.onKey.AddListener(key =>

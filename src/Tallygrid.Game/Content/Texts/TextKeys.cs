@@ -221,6 +221,20 @@ public static class TextKeys
     public const string TutorialSkipYes = "tutorial_skip_yes";
     public const string TutorialKeepGoing = "tutorial_keep_going";
 
+    /// <summary>How a date is written in each language: {day}, {month} (as listed), {month_lower} (in lower case), {year}.</summary>
+    public const string DateLong = "date_long";
+    public const string DateDayMonth = "date_day_month";
+    public const string DateMonthYear = "date_month_year";
+
+    /// <summary>The play control of a day already won: the same board again.</summary>
+    public const string ReplayDay = "replay_day";
+
+    /// <summary>"{0} game, {1} played": the continue control's line ({0} the mode, {1} the time played).</summary>
+    public const string ContinueInfo = "continue_info";
+
+    /// <summary>"Gift opened: +{0} hints!": the win popup of a journey level whose gift the win opened.</summary>
+    public const string JourneyGift = "journey_gift";
+
     /// <summary>The twelve month keys, January first: the month-name lookup's default list.</summary>
     public static readonly string[] Months =
     [
@@ -314,5 +328,6 @@ public static class TextKeys
         Grade, HintsExplain, HintRow, HintColumn, HintOnlyWay, HintEveryWay, HintCrossing, HintContradiction,
         SaveDiskFull,
         TutorialPickNote, TutorialPickEraser, TutorialSkip, TutorialSkipTitle, TutorialSkipText, TutorialSkipYes, TutorialKeepGoing,
+        DateLong, DateDayMonth, DateMonthYear, ReplayDay, ContinueInfo, JourneyGift,
     ];
 }

@@ -6,7 +6,7 @@ namespace Kro_Calendar;
 
 /// <summary>
 /// The play control of the selected day. It says what a tap will do: start the day ("play_daily"),
-/// continue its unfinished game ("continue"), play a won day again ("play_again"); a day still to
+/// continue its unfinished game ("continue"), play a won day's same board again ("replay_day"); a day still to
 /// come cannot be played, and the control is disabled and says so ("daily_locked").
 /// </summary>
 public sealed class DailyPlayControl : SelectedDayListener
@@ -44,7 +44,7 @@ public sealed class DailyPlayControl : SelectedDayListener
         var locked = _item.isLocked;
         Key = locked ? "daily_locked"
             : Runtime.Store.HasKey(CalendarScene.DayGameName(_item.GetDateTime)) ? "continue"
-            : _item.IsCompleted ? "play_again"
+            : _item.IsCompleted ? "replay_day"
             : "play_daily";
         if (button != null)
         {

@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Text;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
-using Tallygrid.Utility;
 
 namespace Kro_Calendar;
 
@@ -13,13 +11,12 @@ public enum DateDisplayType
     Month_Day = 2,
 }
 
-/// <summary>A caption of the selected day's date, in one of three forms, with the month's word in the current language.</summary>
+/// <summary>A caption of the selected day's date, in one of three forms, written as the current language writes dates.</summary>
 public sealed class DateText : SelectedDayListener
 {
     public DateDisplayType dateDisplayType;
     public Text? _dateText;
     public SearchMonthNameSO? _searchMonthNameSO;
-    private readonly StringBuilder sb = new();
     private DateTime _dtSelected;
 
     public DateTime Selected => _dtSelected;
@@ -59,24 +56,12 @@ public sealed class DateText : SelectedDayListener
             return;
         }
 
-        var name = _searchMonthNameSO?.Search(_dtSelected.Month) ?? "";
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        sb.Clear();
-        switch (dateDisplayType)
+        _dateText.Value = dateDisplayType switch
         {
-            case DateDisplayType.Month_Year:
-                sb.Append(name).Append(' ').Append(_dtSelected.Year.ToString(inv));
-                break;
-            case DateDisplayType.Month_Day_Year:
-                sb.Append(name).Append(' ').Append(string.Format(inv, "{0:00} ", _dtSelected.Day)).Append(", ").Append(_dtSelected.Year.ToString(inv));
-                break;
-            case DateDisplayType.Month_Day:
-                sb.Append(StringBuilderUtility.UppperFirstLetter(name)).Append(' ').Append(string.Format(inv, "{0:00} ", _dtSelected.Day));
-                break;
-            default:
-                return;
-        }
-
-        _dateText.Value = sb.ToString();
+            DateDisplayType.Month_Year => DateWords.MonthYear(_searchMonthNameSO, _dtSelected),
+            DateDisplayType.Month_Day_Year => DateWords.Long(_searchMonthNameSO, _dtSelected),
+            DateDisplayType.Month_Day => DateWords.DayMonth(_searchMonthNameSO, _dtSelected),
+            _ => _dateText.Value,
+        };
     }
 }

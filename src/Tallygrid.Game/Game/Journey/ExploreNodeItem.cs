@@ -29,7 +29,7 @@ public sealed class ExploreNodeItem : SceneComponent
     internal GameEventSO? _onExploreItemClickedEvent;
     internal IntSaveAndLoadSO? _lastLevelIndexExplore;
 
-    /// <summary>The journey, which keeps the record of the gifts already given (none: a gift shows opened once its level is completed).</summary>
+    /// <summary>The journey, which knows a gift waiting to open with its animation (none: a gift shows opened once its level is completed).</summary>
     internal ExploreScene? _exploreScene;
 
     /// <summary>Colour of the number on the current, locked and completed faces.</summary>
@@ -112,14 +112,13 @@ public sealed class ExploreNodeItem : SceneComponent
     }
 
     /// <summary>
-    /// Turns this node into the summit at the top of the path: the same level and status, a flag
-    /// face instead of the number, and no gift of its own (the level's own node carries it).
+    /// Turns this node into the summit at the top of the path: the same level, number and status,
+    /// crowned by the summit's trophy, and no gift of its own (the level's own node carries it).
     /// </summary>
     public void ShowSummit(bool summit)
     {
         _isSummit = summit;
         summitObj?.SetActive(summit);
-        _levelIndexText?.GameObject.SetActive(!summit);
         if (summit)
         {
             _giftBonus?.GameObject.SetActive(false);

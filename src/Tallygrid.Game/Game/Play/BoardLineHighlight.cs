@@ -61,8 +61,10 @@ public sealed class BoardLineHighlight : SceneComponent
         return (-1, -1);
     }
 
+    // The strips are named after their shape: the vertical strip (_listColSumCell) holds the row
+    // targets by row, the horizontal one (_listRowSumCell) the column targets by column.
     private bool InBoard(int row, int col) =>
-        board != null && row >= 0 && col >= 0 && row < board._listRowSumCell.Count && col < board._listColSumCell.Count;
+        board != null && row >= 0 && col >= 0 && row < board._listColSumCell.Count && col < board._listRowSumCell.Count;
 
     private void Apply()
     {
@@ -71,8 +73,8 @@ public sealed class BoardLineHighlight : SceneComponent
             return;
         }
 
-        Tint(board._listRowSumCell, _shown.Row);
-        Tint(board._listColSumCell, _shown.Col);
+        Tint(board._listColSumCell, _shown.Row);
+        Tint(board._listRowSumCell, _shown.Col);
     }
 
     private void Tint(List<CellSumObj> targets, int index)

@@ -12,14 +12,31 @@ namespace Tallygrid.Game.Popup;
 /// <param name="OtherKey">The second answer's label (cancel, or another way on).</param>
 /// <param name="Proceed">Runs on the primary answer, after the popup closed.</param>
 /// <param name="Other">Runs on the second answer (null: it only closes); Esc closes with neither.</param>
-/// <param name="TextArg">Written where the text says {0} (a path, a name); null leaves the text as it is.</param>
+/// <param name="TextArg">Written where the title or the text says {0} (a path, a name); null leaves them as they are.</param>
+/// <param name="Kind">What the question is about, shown by the popup's emblem.</param>
 public sealed record ConfirmAsk(string TitleKey, string TextKey, string ProceedKey, string OtherKey, Action Proceed, Action? Other = null,
-    string? TextArg = null)
+    string? TextArg = null, ConfirmKind Kind = ConfirmKind.Question)
 {
-    /// <summary>A notice: one answer that only closes it.</summary>
+    /// <summary>A notice of something that went wrong: one answer that only closes it.</summary>
     public static ConfirmAsk Notice(string titleKey, string textKey, string okKey, string? textArg = null) =>
-        new(titleKey, textKey, okKey, "", () => { }, null, textArg);
+        new(titleKey, textKey, okKey, "", () => { }, null, textArg, ConfirmKind.Warning);
 }
+
+/// <summary>What a confirmation is about; each kind has its own emblem.</summary>
+public enum ConfirmKind
+{
+    /// <summary>A choice between two ways on.</summary>
+    Question,
+
+    /// <summary>An answer that loses something (decisions, a game), or a notice of a loss.</summary>
+    Warning,
+
+    /// <summary>An answer that plays a video.</summary>
+    Video,
+}
+
+/// <summary>The emblem of a kind of confirmation: its icon, the disc behind it and the icon's colour.</summary>
+public readonly record struct ConfirmEmblem(string Icon, Color Disc, Color IconColor);
 
 /// <summary>
 /// One popup for every question the game asks before it acts (replaying a board, watching a video
@@ -45,6 +62,11 @@ public sealed class ConfirmPopup : KroPopup
 
     public Button? proceedButton;
 
+    /// <summary>The emblem's disc and icon, and the emblem of each kind.</summary>
+    public Image? emblemDisc;
+    public Image? emblemIcon;
+    public Func<ConfirmKind, ConfirmEmblem>? emblems;
+
     /// <summary>The question being asked, or null.</summary>
     public ConfirmAsk? Asked { get; private set; }
 
@@ -55,9 +77,30 @@ public sealed class ConfirmPopup : KroPopup
         {
             Write(title, Asked.TitleKey);
             Write(text, Asked.TextKey);
-            if (text != null && Asked.TextArg != null)
+            if (Asked.TextArg != null)
             {
-                text.Value = text.Value.Replace("{0}", Asked.TextArg, StringComparison.Ordinal);
+                foreach (var label in new[] { title, text })
+                {
+                    if (label != null)
+                    {
+                        label.Value = label.Value.Replace("{0}", Asked.TextArg, StringComparison.Ordinal);
+                    }
+                }
+            }
+
+            if (emblems != null)
+            {
+                var emblem = emblems(Asked.Kind);
+                if (emblemIcon != null)
+                {
+                    emblemIcon.Sprite = new Sprite(emblem.Icon);
+                    emblemIcon.Color = emblem.IconColor;
+                }
+
+                if (emblemDisc != null)
+                {
+                    emblemDisc.Color = emblem.Disc;
+                }
             }
 
             Write(proceedLabel, Asked.ProceedKey);
@@ -116,6 +159,12 @@ public sealed class ConfirmGate : SceneComponent
     public string proceedKey = "";
     public string otherKey = "";
 
+    /// <summary>What the question is about (its emblem).</summary>
+    public ConfirmKind kind = ConfirmKind.Question;
+
+    /// <summary>Written where the title or text says {0}, read when the question is asked (null: nothing).</summary>
+    public Func<string?>? textArg;
+
     public readonly WiredCallback onProceed = new();
 
     public readonly WiredCallback onOther = new();
@@ -129,6 +178,6 @@ public sealed class ConfirmGate : SceneComponent
             return;
         }
 
-        container.Show(ConfirmPopup.Id, new ConfirmAsk(titleKey, textKey, proceedKey, otherKey, onProceed.Invoke, onOther.Invoke));
+        container.Show(ConfirmPopup.Id, new ConfirmAsk(titleKey, textKey, proceedKey, otherKey, onProceed.Invoke, onOther.Invoke, textArg?.Invoke(), kind));
     }
 }

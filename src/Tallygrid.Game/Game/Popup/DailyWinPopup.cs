@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kro_Calendar;
 using Tallygrid.Engine;
 using Tallygrid.Engine.UI;
@@ -28,6 +29,21 @@ public sealed class DailyWinPopup : KroPopup
     public Color[] trophyColors = [];
     public SpriteDataContainerLookup? trophies;
 
+    /// <summary>
+    /// The card, the row of rewards and the control under it: on a win that brought no reward the
+    /// row is left out and the card closes up by <see cref="rewardsHeight"/> (no empty band).
+    /// </summary>
+    public RectTransform? card;
+    public SceneObject? rewardsObj;
+    public RectTransform? below;
+    public float rewardsHeight = 300f;
+    private Vector2 _cardSize;
+    private Vector2 _belowAt;
+    private bool _measured;
+
+    /// <summary>Whether the card shows its row of rewards now.</summary>
+    public bool RewardsShown => rewardsObj?.ActiveSelf == true;
+
     /// <summary>Distance of each reward from the middle when both are shown.</summary>
     public float rewardSpacing = 200f;
 
@@ -40,6 +56,7 @@ public sealed class DailyWinPopup : KroPopup
         }
 
         var result = sequence?.LastResult;
+        ShowRewardsRow(result is { } r && (r.GiftThreshold != null || r.MonthCompleted));
         if (result == null)
         {
             giftObj?.SetActive(false);
@@ -49,9 +66,7 @@ public sealed class DailyWinPopup : KroPopup
 
         if (dayText != null)
         {
-            var name = monthNames?.Search(result.Day.Month) ?? "";
-            dayText.Value = StringBuilderUtility.UppperFirstLetter(name) + " " + result.Day.Day.ToString(System.Globalization.CultureInfo.InvariantCulture) +
-                ", " + result.Day.Year.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            dayText.Value = DateWords.Long(monthNames, result.Day);
         }
 
         if (progressText != null && sequence?.scene is { } scene)
@@ -91,6 +106,28 @@ public sealed class DailyWinPopup : KroPopup
             var month = result.Day.Month - 1;
             trophyImage.Sprite = trophies?.Invoke(month);
             trophyImage.Color = CalendarTrophy.TrophyColor(trophyColors, month);
+        }
+    }
+
+    private void ShowRewardsRow(bool shown)
+    {
+        if (!_measured)
+        {
+            _measured = true;
+            _cardSize = card?.SizeDelta ?? default;
+            _belowAt = below?.AnchoredPosition ?? default;
+        }
+
+        rewardsObj?.SetActive(shown);
+        var lift = shown ? 0f : rewardsHeight;
+        if (card != null)
+        {
+            card.SizeDelta = _cardSize - new Vector2(0f, lift);
+        }
+
+        if (below != null)
+        {
+            below.AnchoredPosition = _belowAt - new Vector2(0f, lift);
         }
     }
 }

@@ -5,7 +5,10 @@ using Tallygrid.Game.Scenes;
 
 namespace Tallygrid.Game.Popup;
 
-/// <summary>Esc closes the topmost popup, unless that popup asks not to be closed that way or an ad covers it.</summary>
+/// <summary>
+/// Esc closes the topmost popup, or goes where its main control goes when it names one, unless the
+/// popup asks not to be closed that way or an ad covers it.
+/// </summary>
 public sealed class PopupBackKey : KeyListener
 {
 
@@ -19,7 +22,11 @@ public sealed class PopupBackKey : KeyListener
 
         var popups = KroPopupContainer.InstanceOrNull;
         var last = popups?.LastPopup;
-        if (last != null && !last.PreventBackClicked)
+        if (last?.escapeControl is { Interactable: true } main)
+        {
+            main.OnClick.Invoke();
+        }
+        else if (last != null && !last.PreventBackClicked)
         {
             popups!.HideLastPopup();
         }

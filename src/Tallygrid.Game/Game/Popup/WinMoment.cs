@@ -14,8 +14,8 @@ namespace Tallygrid.Game.Popup;
 
 /// <summary>
 /// The moment of a win: a flourish over the board (bursts and a pulse of the board), then, on the
-/// win popup, "New best!" when the game beat the mode's best time (or is its first win), and the
-/// way to the next mode: "3 more wins to unlock Easy", or "Easy unlocked!" on the very win that
+/// win popup, "New best!" when the game beat the best time of its statistics slot (or is its first
+/// win there), what a gift the win opened gave, and the way to the next mode: "3 more wins to unlock Easy", or "Easy unlocked!" on the very win that
 /// unlocks it. The mode's record before the game is read when its board starts, so the win's own
 /// count (kept by the statistics before the win callback) can be told apart from what came before.
 /// Fields are set in the <c>AddComponent</c> initialiser.
@@ -26,6 +26,12 @@ public sealed class WinMoment : SceneComponent
     public ResumeDataSO? resumeData;
     public DifficultDataContainerSO? catalogue;
     public LocalizedSearchWordSO? searchWord;
+
+    /// <summary>The statistics slot the game is counted in (a journey or daily game has its own); unset: the catalogue slot.</summary>
+    public Func<int>? statisticsSlot;
+
+    /// <summary>Hints that the win's gift gave (0: the win opened no gift), read after the journey has moved on.</summary>
+    public Func<int>? giftHints;
 
     /// <summary>Wins of a mode that unlock the next one.</summary>
     public int winsToUnlock = 5;
@@ -47,6 +53,7 @@ public sealed class WinMoment : SceneComponent
     private float _bestBefore = StatisticsData.NoBestTime;
     private int _winsBefore;
     private int _slot = -1;
+    private int _bestSlot = -1;
 
     /// <summary>Whether the last win beat the best time recorded before it.</summary>
     public bool WasNewBest { get; private set; }
@@ -55,8 +62,10 @@ public sealed class WinMoment : SceneComponent
     public void In_GameStarted()
     {
         _slot = Slot();
+        _bestSlot = statisticsSlot?.Invoke() ?? _slot;
         var record = _slot >= 0 ? StatisticsContainer.Instance?.Search(_slot) : null;
-        _bestBefore = record?.bestTime ?? StatisticsData.NoBestTime;
+        var best = _bestSlot >= 0 ? StatisticsContainer.Instance?.Search(_bestSlot) : null;
+        _bestBefore = best?.bestTime ?? StatisticsData.NoBestTime;
         _winsBefore = record?.gamesWon ?? 0;
     }
 
@@ -88,11 +97,12 @@ public sealed class WinMoment : SceneComponent
         }
 
         var played = resumeData?.ResumeData.playedTime ?? 0f;
-        WasNewBest = _slot >= 0 && (_bestBefore >= StatisticsData.NoBestTime || played < _bestBefore);
+        WasNewBest = _bestSlot >= 0 && (_bestBefore >= StatisticsData.NoBestTime || played < _bestBefore);
         newBest?.SetActive(WasNewBest);
         if (progress != null)
         {
-            progress.Value = ProgressText();
+            var line = ProgressText();
+            progress.Value = line.Length > 0 ? line : GiftText();
         }
     }
 
@@ -124,6 +134,20 @@ public sealed class WinMoment : SceneComponent
         var format = searchWord?.Search(key) is { Length: > 0 } found && found != key ? found : Fallback(key);
         return format.Replace("{0}", remaining.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("{1}", next, StringComparison.Ordinal);
+    }
+
+    /// <summary>"Gift opened: +2 hints!" when the win opened a gift, else empty.</summary>
+    internal string GiftText()
+    {
+        var hints = giftHints?.Invoke() ?? 0;
+        if (hints <= 0)
+        {
+            return "";
+        }
+
+        const string key = "journey_gift";
+        var format = searchWord?.Search(key) is { Length: > 0 } found && found != key ? found : "Gift opened: +{0} hints!";
+        return format.Replace("{0}", hints.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     private static string Fallback(string key) => key switch

@@ -153,6 +153,11 @@ public sealed class CalendarScene : SceneComponent
         StringBuilderUtility.ConvertNumber(day.Month) + "/" + StringBuilderUtility.ConvertNumber(day.Day) + "/" +
         day.Year.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The day of a day's game name written by <see cref="DayGameName"/>; false for any other name.</summary>
+    public static bool TryParseDayGameName(string? name, out DateTime day) =>
+        DateTime.TryParseExact(name, "MM'/'dd'/'yyyy", System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.None, out day);
+
     /// <summary>
     /// Starts (or resumes) the selected day's game. A day still to come cannot be played: nothing
     /// happens for it.

@@ -70,6 +70,9 @@ public sealed class ExploreScene : SceneComponent, IScrollerDataContainer
 
     public DifficultData ExploreMode => _difficultData;
 
+    /// <summary>Hints the gift of the last win gave: 0 unless that win opened a bonus level's gift.</summary>
+    public int LastWinGiftHints { get; private set; }
+
     public IReadOnlyList<object> ScrollerDataContainer
     {
         get
@@ -116,8 +119,12 @@ public sealed class ExploreScene : SceneComponent, IScrollerDataContainer
     /// <summary>Whether the gift of <paramref name="level"/> has been given (its record holds a value other than 0).</summary>
     public bool IsBonusObtained(int level) => Runtime.Store.GetInt(BonusKey(level), 0) != 0;
 
-    /// <summary>A gift box shows opened once given, except while it waits to open with its animation.</summary>
-    public bool IsGiftShownOpened(int level) => level != _giftToOpen && IsBonusObtained(level);
+    /// <summary>
+    /// A gift box below the current level shows opened (its level is completed, so it was passed),
+    /// except while it waits to open with its animation. The once-only gift record decides whether
+    /// hints are given, not how the box looks: a store without those records still shows open gifts.
+    /// </summary>
+    public bool IsGiftShownOpened(int level) => level != _giftToOpen && level - 1 < LastLevelIndex;
 
     /// <summary>The board side of a level (1-based): the journey's stretches grow from 5 × 5 to 8 × 8.</summary>
     public int BoardSizeForLevel(int level)
@@ -202,6 +209,7 @@ public sealed class ExploreScene : SceneComponent, IScrollerDataContainer
     /// </summary>
     public void OnGameWon(DifficultData? mode)
     {
+        LastWinGiftHints = 0;
         if (mode?.name != ExploreName || _lastLevelIndexExplore == null || IsJourneyComplete)
         {
             return;
@@ -236,6 +244,7 @@ public sealed class ExploreScene : SceneComponent, IScrollerDataContainer
 
         Runtime.Store.SetInt(key, 1);
         _giftToOpen = level;
+        LastWinGiftHints = _rewardAmount;
     }
 
     /// <summary>Resets every gift record (levels 0 to the last) to 0 and centres the list again.</summary>

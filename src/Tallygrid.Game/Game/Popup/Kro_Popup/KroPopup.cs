@@ -18,6 +18,12 @@ public class KroPopup : SceneComponent
     /// <summary>Set by content; read through <see cref="PreventBackClicked"/>.</summary>
     public bool prevBackClicked;
 
+    /// <summary>
+    /// The popup's main control, when Esc is to go where it goes rather than close the popup (a win
+    /// popup: closing it alone would leave a finished board with nothing to do). Null: Esc closes.
+    /// </summary>
+    public Tallygrid.Engine.UI.Button? escapeControl;
+
     /// <summary>Fired once, when the popup object first starts.</summary>
     public WiredCallback onStartEvent = new();
 
