@@ -63,6 +63,15 @@ public sealed class GameHistory
         lock (_gate) return _all.Games.ToArray();
     }
 
+    /// <summary>Makes the next game's id larger than <paramref name="id"/> (a row of the file that could not be read keeps its id).</summary>
+    public void ReserveIdsTo(long id)
+    {
+        lock (_gate)
+        {
+            _lastId = Math.Max(_lastId, id);
+        }
+    }
+
     /// <summary>Adds a game; one with an id already held (or older than the newest) is ignored.</summary>
     public bool Add(GameRecord game)
     {

@@ -166,6 +166,10 @@ public sealed class GameHistoryRows : IDisposable
             }
 
             skipped++;
+            if (reader.GetValue(0) is long id)
+            {
+                history.ReserveIdsTo(id);
+            }
         }
 
         if (skipped > 0)

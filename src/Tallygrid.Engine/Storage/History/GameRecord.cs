@@ -190,8 +190,15 @@ public static class GameRecordCsv
         skipped = 0;
         var games = new List<GameRecord>();
         var first = true;
-        while (reader.ReadLine() is { } line)
+        while (reader.ReadLine() is { } read)
         {
+            // A quoted field may hold a line break: the record goes on until its quotes close.
+            var line = read;
+            while (line.Count(c => c == '"') % 2 == 1 && reader.ReadLine() is { } more)
+            {
+                line += "\n" + more;
+            }
+
             if (first)
             {
                 first = false;
