@@ -184,6 +184,18 @@ public static class GameRecordCsv
         }
     }
 
+    /// <summary>Writes the whole history to <paramref name="path"/>, whole or not at all (a file beside it is renamed over it).</summary>
+    public static void WriteFile(string path, IEnumerable<GameRecord> games)
+    {
+        var temporary = path + ".part";
+        using (var writer = new StreamWriter(temporary, append: false, new UTF8Encoding(false)))
+        {
+            Write(writer, games);
+        }
+
+        File.Move(temporary, path, overwrite: true);
+    }
+
     /// <summary>Reads an exported history back; lines that are not games are skipped and counted.</summary>
     public static List<GameRecord> Read(TextReader reader, out int skipped)
     {

@@ -135,6 +135,28 @@ public sealed class GameScene
         Play.Hint.onHintSpent.AddListener(History.In_HintUsed);
         StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
         Home.StatisticsButton.OnClick.AddListener(() => Popups.Show(StatisticsPopupBuilder.Id));
+
+        // The progress view of the mode the statistics show; a past board played from it starts like a typed code.
+        string[] progressModes =
+        [
+            .. assets.Catalogue.Container.Select(m => m.name), Game.Scenes.ExploreScene.ExploreName, assets.Calendar.DailyMode.name,
+        ];
+        Progress = ProgressPopupBuilder.Build(rt, assets, Popups, layer, progressModes, code =>
+        {
+            Popups.Hide(ProgressPopupBuilder.Id);
+            Popups.Hide(StatisticsPopupBuilder.Id);
+            if (Screens.Top == Play.Screen)
+            {
+                GoHome();
+            }
+
+            PlayCode(code);
+        });
+        StatisticsPopup.Progress.OnClick.AddListener(() =>
+        {
+            var slot = StatisticsPopup.Popup.ShownSlot;
+            Popups.Show(ProgressPopupBuilder.Id, slot < progressModes.Length ? progressModes[slot] : null);
+        });
         PlayCodePopup = PlayCodePopupBuilder.Build(rt, assets, Popups, layer, PlayCode);
         Home.PlayCodeButton.OnClick.AddListener(() => Popups.Show(PlayCodePopupBuilder.Id));
 
@@ -227,6 +249,9 @@ public sealed class GameScene
     public SaveNotice SaveNotice { get; }
 
     public StatisticsPopupParts StatisticsPopup { get; }
+
+    /// <summary>Charts of the history, the list of past games and their export.</summary>
+    public ProgressPopupParts Progress { get; }
 
     public PlayCodePopupParts PlayCodePopup { get; }
 
