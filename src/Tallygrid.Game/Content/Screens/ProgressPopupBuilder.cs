@@ -408,8 +408,8 @@ public static class ProgressPopupBuilder
         var message = Caption(rt, a, page, "", new Vector2(900f, 120f), new Vector2(50f, 1085f), 32f, Theme.InkSoft, alignment: TextAlignment.Center);
         message.Wrap = true;
 
-        // The details of one game, over the list.
-        var details = Ui.Fill(rt, "Details", page);
+        // The details of one game, over the list (sized like the page, so that its actions have a width to fill).
+        var details = Ui.Place(rt, "Details", page, new Vector2(0.5f, 0f), new Vector2(CardWidth, 1260f));
         Ui.Panel(details, Theme.Tile, raycast: true);
         Caption(rt, a, details, TextKeys.GameDetails, new Vector2(900f, 70f), new Vector2(50f, 0f), 48f, Theme.Ink, bold: true,
             alignment: TextAlignment.Center);
