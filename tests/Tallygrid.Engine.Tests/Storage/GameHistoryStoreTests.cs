@@ -130,6 +130,8 @@ public sealed class GameHistoryStoreTests : IDisposable
     public static TheoryData<string> GarbageRows => new()
     {
         "(5, 'yesterday', '2026-12-22T10:00:00', 'Casual', NULL, NULL, '', 'won', 1, 0, 0, 0)",
+        "(5, '2026-02-30T10:00:00', '2026-12-22T10:00:00', 'Casual', NULL, NULL, '', 'won', 1, 0, 0, 0)",
+        "(5, '2026-12-22 10:00:00', '2026-12-22T24:00:00', 'Casual', NULL, NULL, '', 'won', 1, 0, 0, 0)",
         "(5, '2026-12-22T10:00:00', '2026-12-22T10:00:00', 'Casual', NULL, NULL, '', 'exploded', 1, 0, 0, 0)",
         "(5, '2026-12-22T10:00:00', '2026-12-22T10:00:00', 'Casual', NULL, NULL, '', 'won', -1, 0, 0, 0)",
         "(5, '2026-12-22T10:00:00', '2026-12-22T10:00:00', 'Casual', NULL, NULL, '', 'won', 'fast', 0, 0, 0)",

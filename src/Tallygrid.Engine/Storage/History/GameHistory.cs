@@ -58,9 +58,12 @@ public sealed class GameHistory
     }
 
     /// <summary>Every game, oldest first (a copy).</summary>
-    public IReadOnlyList<GameRecord> All()
+    public IReadOnlyList<GameRecord> All() => All(null);
+
+    /// <summary>Every game of one mode, or of all (null), oldest first (a copy).</summary>
+    public IReadOnlyList<GameRecord> All(string? mode)
     {
-        lock (_gate) return _all.Games.ToArray();
+        lock (_gate) return ScopeOf(mode).Games.ToArray();
     }
 
     /// <summary>Makes the next game's id larger than <paramref name="id"/> (a row of the file that could not be read keeps its id).</summary>

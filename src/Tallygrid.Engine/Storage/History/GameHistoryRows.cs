@@ -158,9 +158,24 @@ public sealed class GameHistoryRows : IDisposable
         command.CommandText = $"SELECT {string.Join(", ", Columns)} FROM {TableName} ORDER BY id";
         using var reader = command.ExecuteReader();
         var skipped = 0;
+        var values = new object[Columns.Length];
+
+        // A few modes name every game: each name is held once, however long the history.
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
         while (reader.Read())
         {
-            if (TryRow(reader, out var game) && history.Add(game))
+            reader.GetValues(values);
+            if (values[3] is string mode)
+            {
+                if (!names.TryGetValue(mode, out var held))
+                {
+                    names[mode] = held = mode;
+                }
+
+                values[3] = held;
+            }
+
+            if (TryRow(values, out var game) && history.Add(game))
             {
                 continue;
             }
@@ -179,11 +194,9 @@ public sealed class GameHistoryRows : IDisposable
     }
 
     /// <summary>One row, when every value is one the game writes.</summary>
-    private static bool TryRow(SqliteDataReader r, out GameRecord game)
+    private static bool TryRow(object[] v, out GameRecord game)
     {
         game = new GameRecord();
-        var v = new object[Columns.Length];
-        r.GetValues(v);
         if (v[0] is not long id || id <= 0 || !GameRecordCsv.TryTime(v[1] as string, out var started) || !GameRecordCsv.TryTime(v[2] as string, out var ended)
             || v[3] is not string mode || v[6] is not string code || !GameRecordCsv.TryResult(v[7] as string, out var result)
             || !TryNumber(v[8], out var seconds) || seconds < 0 || !double.IsFinite(seconds)

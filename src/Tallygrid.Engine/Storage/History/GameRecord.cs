@@ -169,8 +169,45 @@ public static class GameRecordCsv
         return true;
     }
 
-    public static bool TryTime(string? text, out DateTime time) =>
-        DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out time);
+    /// <summary>
+    /// Reads a time written by <see cref="TimeText"/> ("2026-12-22T10:04:02"), and nothing else. Read
+    /// by hand: a long history is read at every start, and this is most of the work of a row.
+    /// </summary>
+    public static bool TryTime(string? text, out DateTime time)
+    {
+        time = default;
+        if (text is not { Length: 19 } || text[4] != '-' || text[7] != '-' || text[10] != 'T' || text[13] != ':' || text[16] != ':')
+        {
+            return false;
+        }
+
+        if (!Digits(text, 0, 4, out var year) || !Digits(text, 5, 2, out var month) || !Digits(text, 8, 2, out var day)
+            || !Digits(text, 11, 2, out var hour) || !Digits(text, 14, 2, out var minute) || !Digits(text, 17, 2, out var second)
+            || year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month) || hour > 23 || minute > 59 || second > 59)
+        {
+            return false;
+        }
+
+        time = new DateTime(year, month, day, hour, minute, second);
+        return true;
+    }
+
+    private static bool Digits(string text, int start, int count, out int value)
+    {
+        value = 0;
+        for (var i = start; i < start + count; i++)
+        {
+            var d = text[i] - '0';
+            if (d is < 0 or > 9)
+            {
+                return false;
+            }
+
+            value = value * 10 + d;
+        }
+
+        return true;
+    }
 
     /// <summary>Writes the whole history: the header, then one line per game, oldest first.</summary>
     public static void Write(TextWriter writer, IEnumerable<GameRecord> games)

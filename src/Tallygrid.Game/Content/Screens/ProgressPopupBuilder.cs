@@ -169,7 +169,7 @@ public static class ProgressPopupBuilder
         }
 
         var readout = Ui.Label(Ui.Place(rt, "Readout", area, new Vector2(0.5f, 0f), new Vector2(900f, 70f), new Vector2(0f, 700f)),
-            "", 40f, Theme.AccentDark, bold: true);
+            "", 44f, Theme.AccentDark, bold: true);
         readout.Wrap = true;
 
         var (times, figures) = TimesPage(rt, a, pages[0]);
@@ -201,7 +201,7 @@ public static class ProgressPopupBuilder
     private static (RectTransform Plot, Text[] YLabels, Text Empty) Plot(Runtime rt, GameAssets a, SceneObject page, float top, float height,
         string yTitle)
     {
-        Caption(rt, a, page, yTitle, new Vector2(200f, 50f), new Vector2(20f, top - 64f), 36f, Theme.InkSoft);
+        Caption(rt, a, page, yTitle, new Vector2(300f, 50f), new Vector2(20f, top - 64f), 38f, Theme.InkSoft);
         var plotObj = Ui.Place(rt, "Plot", page, Vector2.Zero, new Vector2(PlotWidth, height), new Vector2(PlotLeft, top));
         Ui.Panel(Ui.Place(rt, "YAxis", page, Vector2.Zero, new Vector2(4f, height + 4f), new Vector2(PlotLeft - 4f, top)), Theme.InkSoft);
         Ui.Panel(Ui.Place(rt, "XAxis", page, Vector2.Zero, new Vector2(PlotWidth + 4f, 4f), new Vector2(PlotLeft - 4f, top + height)), Theme.InkSoft);
@@ -210,7 +210,7 @@ public static class ProgressPopupBuilder
         {
             Ui.Panel(Ui.Place(rt, "Grid" + i, page, Vector2.Zero, new Vector2(PlotWidth, 2f), new Vector2(PlotLeft, top + height * i / 2f)),
                 Theme.PaperDeep);
-            labels[i] = Caption(rt, a, page, "", new Vector2(126f, 50f), new Vector2(12f, top + height * i / 2f - 25f), 36f, Theme.InkSoft,
+            labels[i] = Caption(rt, a, page, "", new Vector2(130f, 50f), new Vector2(10f, top + height * i / 2f - 25f), 42f, Theme.Ink,
                 alignment: TextAlignment.Right);
         }
 
@@ -248,7 +248,7 @@ public static class ProgressPopupBuilder
             at + (line ? new Vector2(0f, 21f) : new Vector2(5f, 10f)));
         var image = Ui.Panel(swatch, color, round ? 15f : 6f);
         image.Ellipse = round && !line;
-        Caption(rt, a, page, key, new Vector2(width - 50f, 50f), at + new Vector2(50f, 0f), 34f, Theme.Ink);
+        Caption(rt, a, page, key, new Vector2(width - 50f, 50f), at + new Vector2(50f, 0f), 36f, Theme.Ink);
     }
 
     private static (TimesChart Chart, Text[] Figures) TimesPage(Runtime rt, GameAssets a, SceneObject page)
@@ -322,8 +322,8 @@ public static class ProgressPopupBuilder
         {
             bars[w] = looks.Select((look, k) => Ui.Panel(Ui.Place(rt, $"Bar{w}.{k}", plot.GameObject, Vector2.Zero, new Vector2(10f, 10f)), look, 6f))
                 .ToArray();
-            xLabels[w] = Caption(rt, a, page, "", new Vector2(column * 3f, 44f), new Vector2(PlotLeft + column * (w - 1), 566f), 32f,
-                Theme.InkSoft, alignment: TextAlignment.Center);
+            xLabels[w] = Caption(rt, a, page, "", new Vector2(column * 3f, 44f), new Vector2(PlotLeft + column * (w - 1), 566f), 38f,
+                Theme.Ink, alignment: TextAlignment.Center);
         }
 
         var chosen = Ui.Panel(Ui.Place(rt, "Chosen", plot.GameObject, Vector2.Zero, new Vector2(10f, 10f)), Theme.Ink.WithAlpha(0.12f), 10f);

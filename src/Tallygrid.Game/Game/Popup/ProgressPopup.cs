@@ -468,8 +468,7 @@ public sealed class ProgressPopup : KroPopup
 
         public object this[int index] => _games[_games.Count - 1 - index];
 
-        public void Show(GameHistory history, string? mode) =>
-            _games = mode == null ? history.All() : history.All().Where(g => g.Mode == mode).ToArray();
+        public void Show(GameHistory history, string? mode) => _games = history.All(mode);
 
         public IEnumerator<object> GetEnumerator()
         {
@@ -604,7 +603,7 @@ public sealed class TimesChart : ChartParts
         Chosen.GameObject.SetActive(true);
         Put(Chosen.GameObject, At(index, wins.Count, wins[index].PlaySeconds), new Vector2(44f, 44f));
         var game = wins[index];
-        var text = $"{popup.DateText(DateOnly.FromDateTime(game.Ended))}: {ProgressPopup.TimeText(game.PlaySeconds)} · " +
+        var text = $"{popup.ListDateText(game.Ended)}: {ProgressPopup.TimeText(game.PlaySeconds)} · " +
                    $"{popup.Word(TextKeys.MedianShort)} {ProgressPopup.TimeText(f.RunningMedian[index])}";
         return index == f.BestPoint ? text + " · " + popup.Word(TextKeys.ChartBest) : text;
     }
