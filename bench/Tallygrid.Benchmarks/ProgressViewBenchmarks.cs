@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Microsoft.Data.Sqlite;
 using Tallygrid.Ads.StandIn;
 using Tallygrid.App;
 using Tallygrid.Content.Screens;
@@ -87,7 +86,7 @@ public class ProgressViewBenchmarks
         WriteStore(_folder);
     }
 
-    /// <summary>A save folder whose history table holds the 100,000 games.</summary>
+    /// <summary>A save folder whose history table holds the 100,000 games, written by the store in one transaction.</summary>
     public static void WriteStore(string folder)
     {
         if (Directory.Exists(folder))
@@ -95,38 +94,14 @@ public class ProgressViewBenchmarks
             Directory.Delete(folder, recursive: true);
         }
 
-        using (new SqlitePreferenceStore(folder, new RecordingLog()))
+        using var store = new SqlitePreferenceStore(folder, new RecordingLog());
+        using var batch = store.BeginBatch();
+        foreach (var game in History())
         {
+            store.AppendGame(game);
         }
 
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(folder, SqlitePreferenceStore.DefaultFileName)};Pooling=False");
-        connection.Open();
-        using var transaction = connection.BeginTransaction();
-        using var insert = connection.CreateCommand();
-        insert.CommandText = "INSERT INTO game_history VALUES ($id, $s, $e, $m, $d, $l, $c, $r, $p, $mi, $h, 0)";
-        foreach (var name in new[] { "$id", "$s", "$e", "$m", "$d", "$l", "$c", "$r", "$p", "$mi", "$h" })
-        {
-            insert.Parameters.AddWithValue(name, DBNull.Value);
-        }
-
-        foreach (var g in History())
-        {
-            var p = insert.Parameters;
-            p["$id"].Value = g.Id;
-            p["$s"].Value = GameRecordCsv.TimeText(g.Started);
-            p["$e"].Value = GameRecordCsv.TimeText(g.Ended);
-            p["$m"].Value = g.Mode;
-            p["$d"].Value = g.DailyDate is { } d ? GameRecordCsv.DateText(d) : DBNull.Value;
-            p["$l"].Value = g.JourneyLevel is { } l ? l : DBNull.Value;
-            p["$c"].Value = g.BoardCode;
-            p["$r"].Value = GameRecordCsv.ResultText(g.Result);
-            p["$p"].Value = g.PlaySeconds;
-            p["$mi"].Value = g.Mistakes;
-            p["$h"].Value = g.HintsUsed;
-            insert.ExecuteNonQuery();
-        }
-
-        transaction.Commit();
+        batch.Commit();
     }
 
     [GlobalCleanup]

@@ -78,8 +78,39 @@ public sealed class GameHistory
     /// <summary>Adds a game; one with an id already held (or older than the newest) is ignored.</summary>
     public bool Add(GameRecord game)
     {
-        ArgumentNullException.ThrowIfNull(game);
         lock (_gate)
+        {
+            return AddCore(game, keepSorted: true);
+        }
+    }
+
+    /// <summary>
+    /// Adds the games read at open, in id order; returns how many were left out (an id out of order).
+    /// The winning times are sorted once at the end, not game by game.
+    /// </summary>
+    public int AddRange(IEnumerable<GameRecord> games)
+    {
+        lock (_gate)
+        {
+            var left = 0;
+            foreach (var game in games)
+            {
+                left += AddCore(game, keepSorted: false) ? 0 : 1;
+            }
+
+            _all.SortedWinTimes.Sort();
+            foreach (var scope in _byMode.Values)
+            {
+                scope.SortedWinTimes.Sort();
+            }
+
+            return left;
+        }
+    }
+
+    private bool AddCore(GameRecord game, bool keepSorted)
+    {
+        ArgumentNullException.ThrowIfNull(game);
         {
             if (_frozen || game.Id <= _lastId)
             {
@@ -87,14 +118,14 @@ public sealed class GameHistory
             }
 
             _lastId = game.Id;
-            _all.Add(game);
+            _all.Add(game, keepSorted);
             if (!_byMode.TryGetValue(game.Mode, out var scope))
             {
                 scope = new Scope();
                 _byMode.Add(game.Mode, scope);
             }
 
-            scope.Add(game);
+            scope.Add(game, keepSorted);
             if (game.DailyDate is { } day)
             {
                 _dailyDays[day] = (_dailyDays.TryGetValue(day, out var won) && won) || game.Result == GameResult.Won;
@@ -251,7 +282,7 @@ public sealed class GameHistory
         public readonly List<GameRecord> Wins = new();
         public readonly List<double> SortedWinTimes = new();
 
-        public void Add(GameRecord game)
+        public void Add(GameRecord game, bool keepSorted)
         {
             Games.Add(game);
             if (game.Result != GameResult.Won)
@@ -260,6 +291,12 @@ public sealed class GameHistory
             }
 
             Wins.Add(game);
+            if (!keepSorted)
+            {
+                SortedWinTimes.Add(game.PlaySeconds);
+                return;
+            }
+
             var at = SortedWinTimes.BinarySearch(game.PlaySeconds);
             SortedWinTimes.Insert(at < 0 ? ~at : at, game.PlaySeconds);
         }

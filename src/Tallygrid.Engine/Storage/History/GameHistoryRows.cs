@@ -162,6 +162,8 @@ public sealed class GameHistoryRows : IDisposable
 
         // A few modes name every game: each name is held once, however long the history.
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        var games = new List<GameRecord>();
+        var unreadMaxId = 0L;
         while (reader.Read())
         {
             reader.GetValues(values);
@@ -175,18 +177,21 @@ public sealed class GameHistoryRows : IDisposable
                 values[3] = held;
             }
 
-            if (TryRow(values, out var game) && history.Add(game))
+            if (TryRow(values, out var game))
             {
+                games.Add(game);
                 continue;
             }
 
             skipped++;
-            if (reader.GetValue(0) is long id)
+            if (values[0] is long id)
             {
-                history.ReserveIdsTo(id);
+                unreadMaxId = Math.Max(unreadMaxId, id);
             }
         }
 
+        skipped += history.AddRange(games);
+        history.ReserveIdsTo(unreadMaxId);
         if (skipped > 0)
         {
             log.Warning($"{skipped} game(s) of the stored history could not be read and are left out (they stay in the file).");
