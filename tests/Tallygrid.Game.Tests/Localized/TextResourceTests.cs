@@ -28,6 +28,8 @@ public sealed partial class TextResourceTests
         TextKeys.ConfirmReplayTitle, TextKeys.SaveMovedText, TextKeys.SaveMovedTitle,
         TextKeys.PlayACodeText, TextKeys.CodeEmpty, TextKeys.CodeMalformed, TextKeys.CodeWrongCheck, TextKeys.CodeUnknownVersion,
         TextKeys.CodeUnsupportedSize,
+        TextKeys.ChartTimesTitle, TextKeys.ChartAxisWins, TextKeys.ChartWeeksTitle, TextKeys.ChartDailyTitle, TextKeys.DailyStreak,
+        TextKeys.MedianWinningTime, TextKeys.NoGamesYet, TextKeys.PlayBoardAgain, TextKeys.ExportedTo, TextKeys.ExportFailed, TextKeys.ChartKeysHint,
     ];
 
     private const int ShortTextLimit = 22;

@@ -164,6 +164,25 @@ public sealed class GameHistoryTests
         Assert.Equal(mistakes, game.Mistakes);
     }
 
+    [Theory]
+    [InlineData("not a game at all")]
+    [InlineData("1,2026-12-22T09:00:00,2026-12-22T09:01:00,Easy,,,T4-0000-0000,won,10,0,0,0")]
+    [InlineData("1,2026-12-22T09:00:00,2026-12-22T09:01:00,Casual,,,T4-0000-0000,won,10,-4,0,0")]
+    [InlineData("1,2026-12-22T09:00:00,2026-12-22T09:01:00,Casual,,,,won,NaN,0,0,0")]
+    public void A_kept_game_that_cannot_be_read_counts_as_none(string garbage)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(GameHistoryRecorder.OpenKey("Casual"), garbage);
+        using var f = new PlayFixture("Casual", store);
+        f.Seconds(1.1f);
+        f.WinKeepingEveryCorrectCell();
+        f.Seconds(0.5f);
+
+        var game = Assert.Single(store.History.All());
+        Assert.Equal((GameResult.Won, "Casual", f.Clock.Now.Date), (game.Result, game.Mode, game.Started.Date));
+        Assert.False(store.HasKey(GameHistoryRecorder.OpenKey("Casual")));
+    }
+
     [Fact]
     public void Tutorial_games_are_not_written()
     {
