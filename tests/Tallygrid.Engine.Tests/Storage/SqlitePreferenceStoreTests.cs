@@ -358,12 +358,12 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         using var store = new SqlitePreferenceStore(_folder.Path, _log);
 
-        // Every acknowledged game is there, and the history never runs ahead of or behind the
-        // counter written in the same batch (a game written after the last acknowledgement may be).
+        // Every acknowledged game is there (the child may have written more before it died), and the
+        // history never runs ahead of or behind the counter written in the same batch.
         var games = store.History.All();
         var acknowledgedGames = setsInLastRound == 4 ? n + 1 : n;
         Assert.Equal(store.GetInt("p.games", 0), games.Count);
-        Assert.InRange(games.Count, acknowledgedGames, acknowledgedGames + 1);
+        Assert.True(games.Count >= acknowledgedGames, $"{games.Count} game(s) stored, {acknowledgedGames} acknowledged");
         Assert.Equal(Enumerable.Range(1, games.Count), games.Select(g => g.JourneyLevel!.Value));
         for (var i = 0; i <= n; i++)
         {
