@@ -42,6 +42,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Write the history of games as CSV to this file and exit, without a window.</summary>
+    public string? ExportHistoryPath { get; private set; }
+
     public const string Usage =
         """
         Tallygrid, a number puzzle.
@@ -57,6 +60,7 @@ public sealed class DesktopOptions
           --script FILE        replay scripted input from FILE (one command per line)
           --fixed-dt SECONDS   advance the game by a fixed time per frame
           --today YYYY-MM-DD   run the calendar as if today were this date
+          --export-history FILE  write every game played as CSV to FILE and exit
           --sample             show the sample screen of every kind of UI element
           --help               show this text
         """;
@@ -143,6 +147,15 @@ public sealed class DesktopOptions
                     }
 
                     o.BoardSeed = seed;
+                    break;
+                case "--export-history":
+                    o.ExportHistoryPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ExportHistoryPath))
+                    {
+                        error = "--export-history needs a file name";
+                        return null;
+                    }
+
                     break;
                 case "--code":
                     o.CodeText = Next();

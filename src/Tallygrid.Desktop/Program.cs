@@ -14,6 +14,11 @@ if (options.ShowHelp)
     return ExitCodes.Ok;
 }
 
+if (options.ExportHistoryPath != null)
+{
+    return HistoryExport.Run(options);
+}
+
 // Opening a window without a display server crashes inside the native library, where nothing can
 // catch it, so say so plainly first.
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&

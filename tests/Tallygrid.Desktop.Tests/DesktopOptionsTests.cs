@@ -52,6 +52,8 @@ public class DesktopOptionsTests
     [InlineData("--data-dir --sample", "--data-dir")]
     [InlineData("--play --seed 4", "--play")]
     [InlineData("--screenshot --frames 3", "--screenshot")]
+    [InlineData("--export-history", "--export-history")]
+    [InlineData("--export-history --sample", "--export-history")]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--sample extra", "unknown option 'extra'")]
     public void Bad_command_lines_are_refused_with_the_option_named(string commandLine, string expectedInError)

@@ -48,6 +48,7 @@ public sealed class SaveTests : IDisposable
         var before = ReadSaves();
         Assert.NotNull(before.Game);
         Assert.Equal(0, before.Won);
+        Assert.Equal(0, before.HistoryGames);
         var pristine = Path.Combine(_folder, "pristine");
         CopyFolder(Data, pristine);
 
@@ -70,6 +71,10 @@ public sealed class SaveTests : IDisposable
 
             var after = ReadSaves();
             Assert.Equal("ok", after.Integrity);
+
+            // The history holds the won game exactly when the statistics count it, and nothing else.
+            Assert.True(after.HistoryWins == after.Won && after.HistoryGames == after.HistoryWins,
+                $"kill after commit {k}: {after.Won} win(s) counted, {after.HistoryWins} won game(s) of {after.HistoryGames} in the history");
             if (after.Won == 0)
             {
                 // Not won yet: the game is there, the one stored before or the same one stored again.
@@ -280,7 +285,7 @@ public sealed class SaveTests : IDisposable
     }
 
     /// <summary>What the store holds of the test's game: the Casual record, Casual's wins and the file's integrity.</summary>
-    private (ResumeData? Game, int Won, string Integrity) ReadSaves(string? file = null)
+    private (ResumeData? Game, int Won, string Integrity, long HistoryWins, long HistoryGames) ReadSaves(string? file = null)
     {
         using var connection = new SqliteConnection($"Data Source={file ?? PrefsDb};Mode=ReadOnly;Pooling=False");
         connection.Open();
@@ -304,8 +309,16 @@ public sealed class SaveTests : IDisposable
                 .Select(row => JsonArray.FromJson<CellData>(row)!.ToList()).ToList();
         }
 
+        long Count(string sql)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            return (long)command.ExecuteScalar()!;
+        }
+
         var statistics = JsonArray.FromJson<StatisticsData>(Text("_keyPrefabStatistics")) ?? [];
-        return (game, statistics.Length > 0 ? statistics[0].gamesWon : 0, integrity);
+        return (game, statistics.Length > 0 ? statistics[0].gamesWon : 0, integrity,
+            Count("SELECT COUNT(*) FROM game_history WHERE result = 'won'"), Count("SELECT COUNT(*) FROM game_history"));
     }
 
     /// <summary>The wins stored in <paramref name="file"/> now; 0 while it holds no table yet.</summary>

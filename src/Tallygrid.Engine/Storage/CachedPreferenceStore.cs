@@ -1,3 +1,5 @@
+using Tallygrid.Engine.Storage.History;
+
 namespace Tallygrid.Engine.Storage;
 
 /// <summary>
@@ -16,6 +18,26 @@ public abstract class CachedPreferenceStore : IPreferenceStore
     protected object Gate { get; } = new();
 
     public abstract PreferenceStoreState State { get; }
+
+    /// <inheritdoc />
+    public GameHistory History { get; } = new();
+
+    /// <inheritdoc />
+    public GameRecord AppendGame(GameRecord game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        lock (Gate)
+        {
+            // Ids go on from the newest game held or still waiting in the open batch.
+            var id = Math.Max(History.NextId, _pendingGameId + 1);
+            _pendingGameId = id;
+            var stored = game with { Id = id };
+            Change(GameHistoryRows.KeyOf(id), PreferenceEntry.Of(GameRecordCsv.Format(stored)));
+            return stored;
+        }
+    }
+
+    private long _pendingGameId;
 
     /// <summary>The keys held now (a batch's changes included), in no particular order.</summary>
     public IReadOnlyCollection<string> Keys
@@ -152,6 +174,17 @@ public abstract class CachedPreferenceStore : IPreferenceStore
 
     private void Apply(string key, PreferenceEntry entry)
     {
+        // A game of the history travels as a change of its own key, but is held by the history.
+        if (GameHistoryRows.IsRowKey(key))
+        {
+            if (!entry.Deleted && GameRecordCsv.TryParse(entry.Text, out var game))
+            {
+                History.Add(game);
+            }
+
+            return;
+        }
+
         if (entry.Deleted)
         {
             _values.Remove(key);

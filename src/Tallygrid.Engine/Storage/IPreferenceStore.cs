@@ -1,3 +1,5 @@
+using Tallygrid.Engine.Storage.History;
+
 namespace Tallygrid.Engine.Storage;
 
 /// <summary>
@@ -67,6 +69,16 @@ public interface IPreferenceStore : IDisposable
 
     /// <summary>Whether changes are being saved; cheap enough to read every frame.</summary>
     PreferenceStoreState State { get; }
+
+    /// <summary>The games played so far, oldest first (empty for a store that keeps no history).</summary>
+    GameHistory History => GameHistory.Empty;
+
+    /// <summary>
+    /// Appends a finished game to the history, with the next id (the one given is ignored), as a
+    /// change like any other: inside a batch it reaches the disk in the batch's transaction, with
+    /// the statistics the same game changed; a batch dropped drops it. Returns the game as stored.
+    /// </summary>
+    GameRecord AppendGame(GameRecord game) => game;
 }
 
 /// <summary>A batch of changes that reaches the disk as one transaction (see <see cref="IPreferenceStore.BeginBatch"/>).</summary>

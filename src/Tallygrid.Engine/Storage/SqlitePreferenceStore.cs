@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Tallygrid.Engine.Platform;
+using Tallygrid.Engine.Storage.History;
 
 namespace Tallygrid.Engine.Storage;
 
@@ -76,6 +77,9 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
     private SqliteConnection? _connection;
     private Commands? _commands;
+
+    // The history's table in the same file, written in the same transactions.
+    private readonly GameHistoryRows _historyRows = new();
     private bool _disposed;
 
     // Set when the file could not be opened for writing for lack of room: the writer opens it
@@ -417,7 +421,10 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             commands.Enlist(transaction);
             foreach (var (key, entry) in work)
             {
-                Apply(commands, key, entry);
+                if (!_historyRows.TryWrite(transaction, key, entry))
+                {
+                    Apply(commands, key, entry);
+                }
             }
 
             transaction.Commit();
@@ -481,6 +488,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
 
     private void CloseConnection()
     {
+        _historyRows.Dispose();
         _commands?.Dispose();
         _commands = null;
         _connection?.Dispose();
@@ -719,6 +727,8 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
                     LoadOnce(connection);
                 }
 
+                _historyRows.Open(connection, History, _log, readOnly: true, _clock);
+
                 Close(connection);
                 reason = string.Empty;
                 return OpenOutcome.Opened;
@@ -735,6 +745,7 @@ public sealed class SqlitePreferenceStore : CachedPreferenceStore
             Execute(connection,
                 "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
             LoadOnce(connection);
+            _historyRows.Open(connection, History, _log, readOnly: false, _clock);
 
             _commands = new Commands(connection);
             _connection = connection;

@@ -59,6 +59,7 @@ public static class GameApp
 
         var scene = GameScene.Build(runtime, assets);
         scene.Play.Board._boardSeed = launch.BoardSeed;
+        scene.Progress.Popup._dataFolder = launch.DataDir;
         var texts = assets.Texts.SearchWord;
         if (runtime.GetService<IAdService>() is LocalAdService ads)
         {

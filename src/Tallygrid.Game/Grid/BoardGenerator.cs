@@ -415,9 +415,16 @@ public sealed class BoardGenerator : ComponentHandler
             return;
         }
 
-        _onReplayGameEvent?.Raise(null);
+        // The replayed game's end (its statistics and history) and the deletion of its stored game
+        // are one transaction: after a crash it is either over or still there to continue.
+        using (var batch = Runtime.Store.BeginBatch())
+        {
+            _onReplayGameEvent?.Raise(null);
+            _resumeDataSO.ClearData();
+            batch.Commit();
+        }
+
         _difficultData.isReplay = true;
-        _resumeDataSO.ClearData();
         _onDifficultItemClickedEvent?.Raise(_difficultData);
     }
 }

@@ -395,7 +395,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     public async Task Every_set_that_returned_survives_the_process_being_killed(int acknowledgements)
     {
         string last;
-        using (var probe = StoreProbe.StartWriting(_folder.Path, "p", count: -1))
+        using (var probe = StoreProbe.StartWriting(_folder.Path, "p", count: -1, games: true))
         {
             await probe.ExpectLineAsync("ready");
             last = "";
@@ -407,15 +407,23 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             probe.Kill();
         }
 
-        // The last acknowledged set tells how far the child had got: "int n", "float n" or "text n".
+        // The last acknowledged set tells how far the child had got: "int n", "float n", "text n" or "game n".
         var parts = last.Split(' ');
         var n = int.Parse(parts[1]);
-        var setsInLastRound = Array.IndexOf(new[] { "int", "float", "text" }, parts[0]) + 1;
+        var setsInLastRound = Array.IndexOf(new[] { "int", "float", "text", "game" }, parts[0]) + 1;
 
         using var store = new SqlitePreferenceStore(_folder.Path, _log);
+
+        // Every acknowledged game is there (the child may have written more before it died), and the
+        // history never runs ahead of or behind the counter written in the same batch.
+        var games = store.History.All();
+        var acknowledgedGames = setsInLastRound == 4 ? n + 1 : n;
+        Assert.Equal(store.GetInt("p.games", 0), games.Count);
+        Assert.True(games.Count >= acknowledgedGames, $"{games.Count} game(s) stored, {acknowledgedGames} acknowledged");
+        Assert.Equal(Enumerable.Range(1, games.Count), games.Select(g => g.JourneyLevel!.Value));
         for (var i = 0; i <= n; i++)
         {
-            var round = i < n ? 3 : setsInLastRound;
+            var round = i < n ? 4 : setsInLastRound;
             Assert.Equal(i, store.GetInt($"p.int.{i}", -1));
             if (round >= 2)
             {

@@ -20,7 +20,8 @@ internal sealed class StoreProbe : IDisposable
         _stderr = process.StandardError.ReadToEndAsync();
     }
 
-    public static StoreProbe StartWriting(string folder, string prefix, int count, bool waitForGo = false)
+    /// <param name="games">Also append a game to the history each round, with a counter in the same batch.</param>
+    public static StoreProbe StartWriting(string folder, string prefix, int count, bool waitForGo = false, bool games = false)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -37,6 +38,11 @@ internal sealed class StoreProbe : IDisposable
         if (waitForGo)
         {
             start.ArgumentList.Add("wait");
+        }
+
+        if (games)
+        {
+            start.ArgumentList.Add("games");
         }
 
         return new StoreProbe(Process.Start(start) ?? throw new InvalidOperationException("the probe did not start"));

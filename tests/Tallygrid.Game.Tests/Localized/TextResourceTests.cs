@@ -31,6 +31,8 @@ public sealed partial class TextResourceTests
         TextKeys.HintOnlyWay, TextKeys.HintEveryWay, TextKeys.HintCrossing, TextKeys.HintContradiction,
         TextKeys.TutorialPickNote, TextKeys.TutorialPickEraser, TextKeys.TutorialSkipText,
         TextKeys.DateLong, TextKeys.DateDayMonth, TextKeys.DateMonthYear, TextKeys.ContinueInfo, TextKeys.JourneyGift,
+        TextKeys.ChartTimesTitle, TextKeys.ChartAxisWins, TextKeys.ChartWeeksTitle, TextKeys.ChartDailyTitle, TextKeys.DailyStreak,
+        TextKeys.MedianWinningTime, TextKeys.NoGamesYet, TextKeys.PlayBoardAgain, TextKeys.ExportedTo, TextKeys.ExportFailed, TextKeys.ChartKeysHint,
     ];
 
     private const int ShortTextLimit = 22;

@@ -1,3 +1,4 @@
+using Kro_Calendar;
 using Kro_Localized;
 using Kro_Popup;
 using Tallygrid.Ads;
@@ -46,7 +47,7 @@ public sealed class GameScene
         ExploreShortcut = ExploreScreenBuilder.BuildHomeShortcut(rt, assets, Home.Shortcuts!, Explore.Scene, PlayExploreFromHome, OpenJourney);
         Play.Rules._onWinGameCallback.AddListener(() => Explore.Scene.OnGameWon(Play.Board._difficultData));
         Popups = PopupBuilder.Layer(rt, Canvas, out var layer);
-        PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GoHome, () => Explore.Scene.LastWinGiftHints);
+        PlayPopups = PlayPopupsBuilder.Build(rt, assets, Popups, layer, Play, NewGameOfCurrentMode, GiveUp, GoHome, () => Explore.Scene.LastWinGiftHints);
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
         Confirm = ConfirmPopupBuilder.Build(rt, assets, Popups, layer);
 
@@ -133,8 +134,34 @@ public sealed class GameScene
         SaveTrigger.onSaveEvent.AddListener(Play.AutoSave.Save);
         SaveTrigger.onSaveEvent.AddListener(assets.Calendar.DaysCompleted.SaveData);
         Statistics = AddStatistics(services, assets, PlayPopups.WinBest);
+        History = AddHistory(services, assets, Calendar.Scene, Explore.Scene);
+        SaveTrigger.onSaveEvent.AddListener(History.In_Save);
+        Play.Board._onBoardCodeEvent.AddListener(History.In_BoardCode);
+        Play.Hint.onHintSpent.AddListener(History.In_HintUsed);
         StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
         Home.StatisticsButton.OnClick.AddListener(() => Popups.Show(StatisticsPopupBuilder.Id));
+
+        // The progress view of the mode the statistics show; a past board played from it starts like a typed code.
+        string[] progressModes =
+        [
+            .. assets.Catalogue.Container.Select(m => m.name), Game.Scenes.ExploreScene.ExploreName, assets.Calendar.DailyMode.name,
+        ];
+        Progress = ProgressPopupBuilder.Build(rt, assets, Popups, layer, progressModes, code =>
+        {
+            Popups.Hide(ProgressPopupBuilder.Id);
+            Popups.Hide(StatisticsPopupBuilder.Id);
+            if (Screens.Top == Play.Screen)
+            {
+                GoHome();
+            }
+
+            PlayCode(code);
+        });
+        StatisticsPopup.Progress.OnClick.AddListener(() =>
+        {
+            var slot = StatisticsPopup.Popup.ShownSlot;
+            Popups.Show(ProgressPopupBuilder.Id, slot < progressModes.Length ? progressModes[slot] : null);
+        });
         PlayCodePopup = PlayCodePopupBuilder.Build(rt, assets, Popups, layer, PlayCode);
         Home.PlayCodeButton.OnClick.AddListener(() => Popups.Show(PlayCodePopupBuilder.Id));
 
@@ -227,6 +254,9 @@ public sealed class GameScene
 
     public StatisticsPopupParts StatisticsPopup { get; }
 
+    /// <summary>Charts of the history, the list of past games and their export.</summary>
+    public ProgressPopupParts Progress { get; }
+
     public PlayCodePopupParts PlayCodePopup { get; }
 
     public DailyBonusManager DailyBonus { get; }
@@ -237,6 +267,9 @@ public sealed class GameScene
     public StartupPopupGate StartupPopups { get; }
 
     public StatisticsContainer Statistics { get; }
+
+    /// <summary>Writes every game into the history when it ends.</summary>
+    public GameHistoryRecorder History { get; }
 
     public BannerAdsVisible Banner { get; }
 
@@ -261,6 +294,37 @@ public sealed class GameScene
             s._onReplayGameEvent = assets.Channels.ReplayGame;
             s._bestTimeText = bestTimeText;
         });
+
+    /// <summary>The history's recorder on <paramref name="services"/>, listening to the game's channels.</summary>
+    public static GameHistoryRecorder AddHistory(SceneObject services, GameAssets assets, CalendarScene? calendar, ExploreScene? journey) =>
+        services.AddComponent<GameHistoryRecorder>(h =>
+        {
+            h._resumeDataSO = assets.Resume;
+            h._isTutorial = assets.IsTutorial;
+            h._onDifficultItemClickedEvent = assets.Channels.DifficultItemClicked;
+            h._onWinGameEvent = assets.Channels.WinGame;
+            h._onReplayGameEvent = assets.Channels.ReplayGame;
+            h._onSecondChanceClickedEvent = assets.Channels.SecondChanceClicked;
+            h._contextOf = mode =>
+            {
+                DateOnly? day = calendar?.PlayingDay is { } d && ReferenceEquals(mode, assets.Calendar.DailyMode) ? DateOnly.FromDateTime(d) : null;
+                int? level = journey != null && ReferenceEquals(mode, journey.ExploreMode) ? journey.LastLevelIndex + 1 : null;
+                return (day, level);
+            };
+        });
+
+    /// <summary>
+    /// "Give up" at the mistake limit: the game ends as given up and a new game of its mode starts.
+    /// Its end and the deletion of its stored game are one transaction, so a game given up is
+    /// never offered to continue (and so never recorded twice).
+    /// </summary>
+    public void GiveUp()
+    {
+        using var batch = Runtime.Store.BeginBatch();
+        History.In_GaveUp();
+        NewGameOfCurrentMode();
+        batch.Commit();
+    }
 
     /// <summary>Starts a new game of a catalogue mode, as a tap on its list item does.</summary>
     public void StartMode(DifficultData mode)
@@ -376,6 +440,7 @@ public sealed class GameScene
     {
         Play.AutoSave.In_GameLeft();
         Play.Timer.Stop();
+        History.In_GameLeft();
 
         // A win popup still waiting to open belongs to the board being left.
         PlayPopups.WinOpener.StopAllCoroutines();

@@ -41,11 +41,12 @@ public static class PlayPopupsBuilder
     /// <summary>Seconds the limit mistake stays in sight before the second-chance offer covers the board.</summary>
     public const float SecondChanceDelay = 0.45f;
 
-    /// <param name="newGame">Starts a new game of the mode just played (give up, play again).</param>
+    /// <param name="newGame">Starts a new game of the mode just played (play again).</param>
+    /// <param name="giveUpGame">Ends the game at the mistake limit and starts a new one of its mode (give up).</param>
     /// <param name="goHome">Leaves the play screen for the home screen.</param>
     /// <param name="giftHints">Hints the gift of the win just made gave (0: none), for the win popup to tell.</param>
     public static PlayPopups Build(Runtime rt, GameAssets a, KroPopupContainer container, SceneObject layer, PlayScreen play,
-        Action newGame, Action goHome, Func<int>? giftHints = null)
+        Action newGame, Action giveUpGame, Action goHome, Func<int>? giftHints = null)
     {
         // Second chance: out of mistakes. It cannot be dismissed with Esc: the player chooses.
         var second = PopupBuilder.Create<KroPopup>(rt, container, layer, PopupBuilder.SecondChance, new Vector2(960f, 1060f), closeOnBack: false);
@@ -64,7 +65,7 @@ public static class PlayPopupsBuilder
         // The second chance is saved at once: a game killed now continues with its mistake given back.
         watchAds.onFinishWatchVideoEvent.AddListener(play.AutoSave.Save);
         giveUp.OnClick.AddListener(() => container.Hide(PopupBuilder.SecondChance));
-        giveUp.OnClick.AddListener(newGame);
+        giveUp.OnClick.AddListener(giveUpGame);
 
         // Win: time, best time, play again or go home.
         var win = PopupBuilder.Create<WinPopup, (Text Time, Text Best, Button Again, Button Home, SceneObject NewBest, Text Progress, Text Code, Button Copy, Text CopyLabel)>(

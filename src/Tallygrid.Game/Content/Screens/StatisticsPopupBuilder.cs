@@ -26,6 +26,9 @@ public sealed class StatisticsPopupParts
     /// <summary>The eight value labels, in the popup's order.</summary>
     public required Text[] Values { get; init; }
     public required Button Close { get; init; }
+
+    /// <summary>Opens the progress view (charts and the list of games) of the mode shown.</summary>
+    public required Button Progress { get; init; }
 }
 
 /// <summary>
@@ -70,7 +73,7 @@ public static class StatisticsPopupBuilder
         }
 
         rt.LoadAsset(tabEntries);
-        var parts = PopupBuilder.Create<StatisticsPopup, (RecyclingList Tabs, ScrollerSimple TabSource, Text[] Values, Button Close)>(rt, container,
+        var parts = PopupBuilder.Create<StatisticsPopup, (RecyclingList Tabs, ScrollerSimple TabSource, Text[] Values, Button Close, Button Progress)>(rt, container,
             layer, Id, new Vector2(1000f, 1540f), card => Content(rt, a, card, tabEntries, selected),
             (p, c) =>
             {
@@ -82,7 +85,7 @@ public static class StatisticsPopupBuilder
             },
             keys: (f, _) => f.ArrowsMoveFocus = false); // Left and right step through the tabs; Tab moves the focus among the controls.
         var popup = (StatisticsPopup)parts.Popup;
-        var (tabs, tabSource, values, close) = parts.Content;
+        var (tabs, tabSource, values, close, progress) = parts.Content;
         var modes = parts.Popup.GameObject.AddComponent<StatisticsGameModes>(m =>
             m.statisticsGameModeTags = TabKeys.Select(k => new StatisticsGameModeTag { name = k }).ToList());
 
@@ -126,16 +129,25 @@ public static class StatisticsPopupBuilder
             Modes = modes,
             Values = values,
             Close = close,
+            Progress = progress,
         };
     }
 
     /// <summary>The card's content: title, close control, the row of tabs and the eight value tiles.</summary>
-    private static (RecyclingList Tabs, ScrollerSimple TabSource, Text[] Values, Button Close) Content(Runtime rt, GameAssets a, SceneObject card,
+    private static (RecyclingList Tabs, ScrollerSimple TabSource, Text[] Values, Button Close, Button Progress) Content(Runtime rt, GameAssets a, SceneObject card,
         SpriteDataContainerSO tabEntries, IntVariableSO selected)
     {
         PopupBuilder.Line(rt, a, card, TextKeys.Statistics, 60f, 110f, 76f, Theme.Ink, bold: true);
 
         var close = PopupBuilder.CloseButton(rt, card);
+
+        // The way to the progress view: a pill in the corner facing the close control.
+        var progressObj = Ui.Place(rt, "OpenProgress", card, Vector2.Zero, new Vector2(250f, 100f), new Vector2(40f, 45f));
+        var progress = Ui.Button(progressObj, Theme.AccentSoft, 50f);
+        var progressIcon = Ui.Place(rt, "Icon", progressObj, new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(22f, 0f));
+        Ui.Icon(progressIcon, SpriteNames.Stats, Theme.AccentDark);
+        Ui.Localize(Ui.Label(Ui.Fill(rt, "Label", progressObj, 84f, 12f, 18f, 12f), "", 40f, Theme.AccentDark, bold: true), TextKeys.Progress, a);
+        progressObj.AddComponent<SoundButton>();
 
         var tabs = Ui.HorizontalList(rt, "StatisticsTabs", card, new Vector2(900f, 130f), new Vector2(0f, 200f), 16f, 10f, 10f);
         var tabSource = tabs.GameObject.AddComponent<ScrollerSimple>(s =>
@@ -180,7 +192,7 @@ public static class StatisticsPopupBuilder
                 "0", 92f, Theme.Ink, bold: true);
         }
 
-        return (tabs, tabSource, values, close);
+        return (tabs, tabSource, values, close, progress);
     }
 
     /// <summary>One tab: a pill with the mode's name, filled with the accent while selected.</summary>

@@ -298,6 +298,47 @@ public static class TextKeys
 
     /// <summary>{0} hinted digit, {1} line followed first, {2} line that fails, {3} its target.</summary>
     public const string HintContradiction = "hint_contradiction";
+    // The progress view: charts of the history, the list of games and their export.
+    public const string Progress = "progress";
+    public const string ProgressAllModes = "progress_all_modes";
+    public const string ProgressPageTimes = "progress_page_times";
+    public const string ProgressPageWeeks = "progress_page_weeks";
+    public const string ProgressPageGames = "progress_page_games";
+    public const string ChartTimesTitle = "chart_times_title";
+    public const string ChartAxisWins = "chart_axis_wins";
+    public const string ChartAxisTime = "chart_axis_time";
+    public const string ChartMedian = "chart_median";
+    public const string ChartBest = "chart_best";
+    public const string ChartWeeksTitle = "chart_weeks_title";
+    public const string ChartAxisWeek = "chart_axis_week";
+    public const string ChartAxisGames = "chart_axis_games";
+    public const string ResultWon = "result_won";
+    public const string ResultLost = "result_lost";
+    public const string ResultGivenUp = "result_given_up";
+    public const string ResultReplayed = "result_replayed";
+    public const string ResultUnfinished = "result_unfinished";
+    public const string ChartDailyTitle = "chart_daily_title";
+    public const string DailyPlayed = "daily_played";
+    public const string DailyMissed = "daily_missed";
+    public const string DailyStreak = "daily_streak";
+    public const string MedianWinningTime = "median_winning_time";
+    public const string Last20Games = "last_20_games";
+    public const string AllGames = "all_games";
+    public const string NoGamesYet = "no_games_yet";
+    public const string GameDetails = "game_details";
+    public const string PlayBoardAgain = "play_board_again";
+    public const string Export = "export";
+    public const string ExportedTo = "exported_to";
+    public const string ExportFailed = "export_failed";
+    public const string StartedAt = "started_at";
+    public const string EndedAt = "ended_at";
+    public const string Result = "result";
+    public const string HintsUsed = "hints_used";
+    public const string SecondChanceTaken = "second_chance_taken";
+    public const string Mode = "mode";
+    public const string MedianShort = "median_short";
+    public const string ChartKeysHint = "chart_keys_hint";
+    public const string BoardOfNoMode = "board_of_no_mode";
 
     /// <summary>The seven weekday keys, Monday first.</summary>
     public static readonly string[] DaysOfWeek = [DayMon, DayTue, DayWed, DayThu, DayFri, DaySat, DaySun];
@@ -329,5 +370,6 @@ public static class TextKeys
         SaveDiskFull,
         TutorialPickNote, TutorialPickEraser, TutorialSkip, TutorialSkipTitle, TutorialSkipText, TutorialSkipYes, TutorialKeepGoing,
         DateLong, DateDayMonth, DateMonthYear, ReplayDay, ContinueInfo, JourneyGift,
+        Progress, ProgressAllModes, ProgressPageTimes, ProgressPageWeeks, ProgressPageGames, ChartTimesTitle, ChartAxisWins, ChartAxisTime, ChartMedian, ChartBest, ChartWeeksTitle, ChartAxisWeek, ChartAxisGames, ResultWon, ResultLost, ResultGivenUp, ResultReplayed, ResultUnfinished, ChartDailyTitle, DailyPlayed, DailyMissed, DailyStreak, MedianWinningTime, Last20Games, AllGames, NoGamesYet, GameDetails, PlayBoardAgain, Export, ExportedTo, ExportFailed, StartedAt, EndedAt, Result, HintsUsed, SecondChanceTaken, Mode, MedianShort, ChartKeysHint, BoardOfNoMode,
     ];
 }

@@ -21,6 +21,9 @@ public sealed class HintControl : SceneComponent
     public VideoAdsSO? rewardVideo;
     private double _busyUntil = double.MinValue;
 
+    /// <summary>Fired when a hint is spent on the board (not when one is earned by a video).</summary>
+    public readonly Engine.WiredCallback onHintSpent = new();
+
     public bool InFlight => Runtime.Time.Time < _busyUntil;
 
     /// <summary>Gives back hints that were spent but cancelled before they landed (bound to the rules' cancel callback).</summary>
@@ -45,6 +48,7 @@ public sealed class HintControl : SceneComponent
             board.ChangeHints(-1);
             _busyUntil = Runtime.Time.Time + HintFlight;
             board.OnHintClicked();
+            onHintSpent.Invoke();
             return;
         }
 
