@@ -338,10 +338,10 @@ internal sealed class DesktopHost : IScriptHost
         runtime.SetService<ITextMeasurer>(fonts);
         runtime.SetService<IClipboard>(new RaylibClipboard());
         _events = EventSystem.For(runtime);
-        using var input = new RaylibInput(_events, say: m => _log.Info(m));
-        if (input.ReadsEveryButtonEvent && !input.WatchExposures())
+        using var input = new RaylibInput(_events, say: m => _log.Info(m), frameButtons: RaylibInput.FrameButtonsForced());
+        if (input.ReadsXEvents && !input.FollowWindow())
         {
-            _log.Info("the window's exposures cannot be heard: an uncovered part is drawn again at the next change");
+            _log.Info("the window cannot be followed on the X server: an uncovered part is drawn again at the next change, and a click counts anywhere inside the window's rectangle");
         }
         using var shake = new ScreenShake(runtime);
         using var audio = built.Audio;

@@ -306,13 +306,14 @@ public sealed class RealInputWindowTests : IDisposable
         return text;
     }
 
-    /// <summary>The stored form of the cells' decisions (filled by the JSON reader).</summary>
-    private sealed class CompanionRows
-    {
+}
+
+/// <summary>The stored form of the cells' decisions (filled by the JSON reader).</summary>
+internal sealed class CompanionRows
+{
 #pragma warning disable CS0649
-        public string[]? rows;
+    public string[]? rows;
 #pragma warning restore CS0649
-    }
 }
 
 /// <summary>Tests that send real X input: run after every other test, one at a time.</summary>

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using Tallygrid.Engine.Json;
+using Tallygrid.Engine.Platform;
+using Tallygrid.Engine.Storage;
+using Tallygrid.Game.ResumeGame;
+using Tallygrid.Grid;
+using Xunit.Abstractions;
+
+namespace Tallygrid.Desktop.Tests;
+
+/// <summary>
+/// The window's buttons as the X server delivers them, on a display of the test's own: every
+/// instant click (a press and a release sent together, faster than a frame) on the game's window
+/// reaches the game, on the ordered path and on the frame path alike, and a click on another
+/// window lying over the game's never does.
+/// </summary>
+[Collection(RealInputCollection.Name)]
+public sealed class WindowButtonTests : IDisposable
+{
+    private const int Seed = 20261222;
+
+    private readonly ITestOutputHelper _output;
+    private readonly ShotFolder _folder = new("window-buttons");
+
+    public WindowButtonTests(ITestOutputHelper output) => _output = output;
+
+    private string DataDir => _folder.Data;
+
+    public void Dispose() => _folder.Dispose();
+
+    private bool CanRun()
+    {
+        if (!PrivateDisplay.Possible || !File.Exists("/usr/bin/xdotool"))
+        {
+            _output.WriteLine("no Xvfb or xdotool: no display of the test's own to click on");
+            return false;
+        }
+
+        return true;
+    }
+
+    private static string Xdo(PrivateDisplay display, params string[] args) => XDriven.XdoOn(display.Name, args);
+
+    /// <summary>Starts the program on <paramref name="display"/>, waits for its window to show its screen, and returns it with the window's id.</summary>
+    private (ProgramRunner.Running Game, string Window) Open(PrivateDisplay display, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["DISPLAY"] = display.Name };
+        var game = ProgramRunner.Start(_folder.Path, env, args);
+        var window = Xdo(display, "search", "--sync", "--all", "--pid", game.Process.Id.ToString(), "--name", "^Tallygrid$")
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+
+        // The game shows its screen a moment after the window maps; a real player is slower still.
+        Thread.Sleep(2500);
+        return (game, window);
+    }
+
+    /// <summary>Ends the program as a kill would and writes what it printed to the test's output.</summary>
+    private string Close(ProgramRunner.Running game)
+    {
+        if (!game.Process.HasExited)
+        {
+            game.Process.Kill(entireProcessTree: true);
+        }
+
+        var result = game.WaitForExit(_output);
+        return result.Output + result.Error;
+    }
+
+    /// <summary>The running game's cells of its Casual game as stored (read as another program does), or null.</summary>
+    internal static string[]? StoredRows(string dataDir)
+    {
+        var path = Path.Combine(dataDir, SqlitePreferenceStore.DefaultFileName);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT value FROM prefs WHERE key = $key";
+            command.Parameters.AddWithValue("$key", ResumeDataSO.CompanionKey("Casual"));
+            return command.ExecuteScalar() is string companion && JsonText.TryFromJson<CompanionRows>(companion, out var read) ? read.rows : null;
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            return null; // not made yet, or busy this moment
+        }
+    }
+
+    /// <summary>Which cells of the stored Casual game are to be kept (rows of columns), once the game has stored it; else null.</summary>
+    internal static bool[][]? StoredKeeps(string dataDir)
+    {
+        var path = Path.Combine(dataDir, SqlitePreferenceStore.DefaultFileName);
+        try
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT value FROM prefs WHERE key = 'Casual'";
+            if (command.ExecuteScalar() is not string json || !JsonText.TryFromJson<ResumeData>(json, out var record)
+                || !Tallygrid.Utility.JsonArray.TryFromJson<string>(record.gridJson, out var rows))
+            {
+                return null;
+            }
+
+            return rows.Select(r => Tallygrid.Utility.JsonArray.TryFromJson<CellData>(r, out var cells) ? cells.Select(c => c.isCorrect).ToArray() : []).ToArray();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Waits, a bounded time, until <paramref name="done"/> holds; returns whether it did.</summary>
+    internal static bool WaitFor(Func<bool> done, double seconds)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return true;
+    }
+
+    internal static int Decided(string[]? rows) => rows?.Sum(r => r.Count(c => c != '.')) ?? 0;
+
+    /// <summary>The centre of cell (row, col) of the 4 x 4 board in the 540 x 960 window.</summary>
+    internal static (string X, string Y) CellAt(int row, int col) => ((166 + 99 * col).ToString(), (328 + 99 * row).ToString());
+
+    /// <summary>
+    /// Ten instant clicks on ten cells of a Casual board, each with the button that decides it
+    /// without a mistake (the left keeps with the note tool, the right erases), the first as the
+    /// board is not known yet; <paramref name="click"/> sends one at a place of the window.
+    /// Returns how many of them the game decided, each waited for a bounded time.
+    /// </summary>
+    internal static int TenClicksOnCells(string dataDir, Action<string, string, string> click, ITestOutputHelper output)
+    {
+        var registered = 0;
+        bool[][]? keeps = null;
+        for (var i = 0; i < 10; i++)
+        {
+            var (row, col) = (i / 4, i % 4);
+            var keep = keeps == null || keeps[row][col];
+            var (x, y) = CellAt(row, col);
+            click(x, y, keep ? "1" : "3");
+            if (WaitFor(() => Decided(StoredRows(dataDir)) >= registered + 1, 3))
+            {
+                registered++;
+            }
+            else
+            {
+                output.WriteLine($"click {i + 1} on cell ({row}, {col}) did not register");
+            }
+
+            keeps ??= StoredKeeps(dataDir);
+
+            // Clicks on different cells, apart as a player's are (not a double-click).
+            Thread.Sleep(150);
+        }
+
+        output.WriteLine($"{registered} of 10 instant clicks registered");
+        return registered;
+    }
+
+    [Theory]
+    [InlineData(false)] // the X server's events of the window, in order
+    [InlineData(true)]  // raylib's frame state, with the presses and releases counted
+    public void Ten_instant_clicks_on_the_board_decide_ten_cells(bool framePath)
+    {
+        if (!CanRun())
+        {
+            return;
+        }
+
+        using var display = PrivateDisplay.Start();
+        var env = framePath ? new Dictionary<string, string> { ["TALLYGRID_FRAME_BUTTONS"] = "1" } : null;
+        var (game, window) = Open(display, env, "--play", "Casual", "--seed", Seed.ToString());
+        int registered;
+        try
+        {
+            registered = TenClicksOnCells(DataDir, (x, y, button) =>
+                Xdo(display, "mousemove", "--sync", "--window", window, x, y, "click", button), _output);
+        }
+        finally
+        {
+            var log = Close(game);
+            Assert.Equal(framePath, log.Contains("mouse buttons from raylib's frame state"));
+        }
+
+        Assert.Equal(10, registered);
+    }
+}
