@@ -198,4 +198,77 @@ public sealed class WindowButtonTests : IDisposable
 
         Assert.Equal(10, registered);
     }
+
+    [Theory]
+    [InlineData(false)] // no window manager: the other window lies exactly where it is put
+    [InlineData(true)]  // openbox manages both windows
+    public void A_click_on_another_window_lying_over_the_mode_list_changes_nothing(bool manager)
+    {
+        if (!CanRun() || !File.Exists("/usr/bin/xmessage") || (manager && !File.Exists("/usr/bin/openbox")))
+        {
+            _output.WriteLine("no xmessage (or openbox): no other window to lie over the game");
+            return;
+        }
+
+        XDriven.PastTheTutorialWithTodaysBonus(DataDir);
+        using var display = PrivateDisplay.Start();
+        var home = ProgramRunner.Run(_folder.Path, _output, new Dictionary<string, string> { ["DISPLAY"] = display.Name },
+            "--screenshot", _folder.Shot("home"), "--frames", "60");
+        Assert.Equal(0, home.ExitCode);
+        using var openbox = manager ? Start(display, "openbox") : null;
+        var (game, window) = Open(display, null);
+        Process? cover = null;
+        try
+        {
+            // Another window over the game's mode list, put there under the pointer resting on Casual.
+            Xdo(display, "mousemove", "--sync", "--window", window, "270", CasualY);
+            var at = Xdo(display, "getmouselocation", "--shell").Split('\n').Select(l => l.Split('=')).Where(p => p.Length == 2)
+                .ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
+            cover = Start(display, "xmessage", "-geometry", $"400x160+{at["X"] - 200}+{at["Y"] - 80}", "a window over the game");
+            Thread.Sleep(1500);
+            Xdo(display, "search", "--onlyvisible", "--name", "^xmessage$");
+
+            // Two clicks on that window, over Casual: neither starts a game nor decides a cell.
+            Xdo(display, "click", "1");
+            Thread.Sleep(1500);
+            Xdo(display, "mousemove", "--sync", (at["X"] - 100).ToString(), at["Y"].ToString(), "click", "1");
+            Thread.Sleep(1500);
+            Assert.Null(StoredRows(DataDir));
+            Assert.True(StoredKeeps(DataDir) == null, "a click on another window started a game");
+
+            // The same clicks on the game's window once the other one is gone do both: they were aimed right.
+            cover.Kill();
+            cover.WaitForExit();
+            Thread.Sleep(800);
+            Xdo(display, "mousemove", "--sync", "--window", window, "270", CasualY, "click", "1");
+            Thread.Sleep(2500);
+            Xdo(display, "mousemove", "--sync", "--window", window, "166", "328", "click", "1");
+            Assert.True(WaitFor(() => Decided(StoredRows(DataDir)) == 1, 10), "the clicks on the game's own window did not reach it");
+        }
+        finally
+        {
+            if (cover is { HasExited: false })
+            {
+                cover.Kill();
+            }
+
+            Close(game);
+            openbox?.Kill();
+        }
+    }
+
+    /// <summary>Where the home screen's Casual control lies in the 540 x 960 window.</summary>
+    private const string CasualY = "558";
+
+    private static Process Start(PrivateDisplay display, string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display.Name;
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        return Process.Start(start)!;
+    }
 }
