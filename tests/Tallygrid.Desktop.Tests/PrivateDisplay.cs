@@ -24,7 +24,8 @@ internal sealed class PrivateDisplay : IDisposable
     public static PrivateDisplay Start(string screen = "1280x1024x24", int dpi = 0)
     {
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        var args = new List<string> { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" };
+        // No reset when the last client leaves: the resources set below must outlive their connection.
+        var args = new List<string> { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" };
         if (dpi > 0)
         {
             args.AddRange(["-dpi", dpi.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
