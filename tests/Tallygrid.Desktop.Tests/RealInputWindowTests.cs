@@ -90,31 +90,7 @@ public sealed class RealInputWindowTests : IDisposable
     }
 
     /// <summary>Whether the running game's file holds a Casual game with a decided cell (read as another program does).</summary>
-    private bool StoredADecision()
-    {
-        var path = Path.Combine(DataDir, SqlitePreferenceStore.DefaultFileName);
-        if (!File.Exists(path))
-        {
-            return false;
-        }
-
-        try
-        {
-            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT value FROM prefs WHERE key = $key";
-            command.Parameters.AddWithValue("$key", ResumeDataSO.CompanionKey("Casual"));
-            return command.ExecuteScalar() is string companion
-                   && JsonText.TryFromJson<CompanionRows>(companion, out var read) && read.rows != null
-                   && read.rows.Any(r => r.Any(c => c != '.'));
-        }
-        catch (Microsoft.Data.Sqlite.SqliteException)
-        {
-            // Not made yet, or busy this moment: asked again.
-            return false;
-        }
-    }
+    private bool StoredADecision() => WindowButtonTests.Decided(WindowButtonTests.StoredRows(DataDir)) > 0;
 
     private void Store(Action<SqlitePreferenceStore> write)
     {
