@@ -349,19 +349,23 @@ internal sealed class DesktopHost : IScriptHost
         var builtMs = startWatch.ElapsedMilliseconds;
         var window = built.Window;
         window.Show(PaperOf(renderer, built.Scene));
+        if (window.Scale != 1f)
+        {
+            _log.Info($"display scale {window.Scale * 100f:F0}%: the window is {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} pixels");
+        }
 
         using var runtime = built.Runtime;
         _runtime = runtime;
         runtime.MakeCurrent();
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+        runtime.Screen.Dpi = 96f * window.Scale;
         runtime.SetService<ITextMeasurer>(fonts);
         runtime.SetService<IClipboard>(new RaylibClipboard());
         _events = EventSystem.For(runtime);
-        using var input = new RaylibInput(_events, say: m => _log.Info(m));
-        if (input.ReadsEveryButtonEvent && !input.WatchExposures())
+        using var input = new RaylibInput(_events, say: m => _log.Info(m), frameButtons: RaylibInput.FrameButtonsForced());
+        if (input.ReadsXEvents && !input.FollowWindow())
         {
-            _log.Info("the window's exposures cannot be heard: an uncovered part is drawn again at the next change");
+            _log.Info("the window cannot be followed on the X server: an uncovered part is drawn again at the next change, and a click counts anywhere inside the window's rectangle");
         }
         using var shake = new ScreenShake(runtime);
         using var audio = built.Audio;
@@ -381,7 +385,16 @@ internal sealed class DesktopHost : IScriptHost
                 // A change of the window itself (a resize, focus, minimise or restore) may have
                 // left its picture damaged, so it is always drawn again.
                 var windowChanged = false;
-                if (Raylib.IsWindowResized())
+
+                // A new display scale (the window moved to another monitor) keeps the window's
+                // size in units: it is made more or fewer pixels, and laid out again below.
+                if (window.Rescale())
+                {
+                    runtime.Screen.Dpi = 96f * window.Scale;
+                    windowChanged = true;
+                }
+
+                if (Raylib.IsWindowResized() || windowChanged)
                 {
                     // A scripted resize is automation's to choose; the player's is held at the minimum.
                     if (script is not { IsFinished: false })
@@ -390,7 +403,6 @@ internal sealed class DesktopHost : IScriptHost
                     }
 
                     runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    runtime.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
                     windowChanged = true;
                 }
 
@@ -553,10 +565,22 @@ internal sealed class DesktopHost : IScriptHost
         }
     }
 
-    /// <summary>Saves what is on screen as a PNG. The path is handled in C# so any characters work.</summary>
+    /// <summary>
+    /// Saves what is on screen as a PNG, every pixel of the window (raylib's own screen loader
+    /// multiplies the window's size by the display scale, which only fits a window opened with its
+    /// high-DPI flag). The path is handled in C# so any characters work.
+    /// </summary>
     private static unsafe bool SaveScreenshot(string path)
     {
-        var image = Raylib.LoadImageFromScreen();
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var image = new Raylib_cs.Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         try
         {
             int size;

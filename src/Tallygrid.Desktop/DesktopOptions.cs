@@ -51,7 +51,7 @@ public sealed class DesktopOptions
 
         Options:
           --data-dir DIR       keep saves in DIR (default: the user's local data folder/tallygrid)
-          --size WxH           window size in pixels (default 540x960)
+          --size WxH           window size at 100% display scale (default 540x960)
           --play MODE          start straight into a new game of MODE (e.g. Casual)
           --seed N             make the boards of this run reproducible
           --code CODE          start straight into the board of a board code (e.g. T6-17NM-FH1E)

@@ -11,6 +11,13 @@ namespace Tallygrid.Desktop;
 /// frame, and F11 switches it between a window and the full screen. A run given --size (tests,
 /// screenshots) opens at that size and leaves the remembered one alone. Planned on any thread
 /// (<see cref="Plan"/> only reads the store), applied on the main thread.
+/// <para>
+/// Sizes are kept, given and planned in units of the display at 100% scale; the window is made
+/// <see cref="Scale"/> times as many pixels (the display's scale, as the system reports it for
+/// the window), so that it looks the same size at every scale and is drawn at the device's own
+/// resolution. When the scale changes (the window moved to a monitor of another scale) the window
+/// keeps its size in those units (<see cref="Rescale"/>).
+/// </para>
 /// </summary>
 internal sealed class WindowPlacement
 {
@@ -28,6 +35,9 @@ internal sealed class WindowPlacement
     private Vector2 _windowedPosition;
     private int _windowedWidth;
     private int _windowedHeight;
+
+    /// <summary>Device pixels per unit of the window's sizes (1 until the window is prepared).</summary>
+    public float Scale { get; private set; } = 1f;
 
     private WindowPlacement(IPreferenceStore store, bool remember, int width, int height)
     {
@@ -61,8 +71,31 @@ internal sealed class WindowPlacement
     public static void Prepare()
     {
         SetIcon();
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        SetMinimum(DisplayScale());
     }
+
+    /// <summary>
+    /// Device pixels per unit of the window's sizes for the window now: the display scale the
+    /// system reports for it (from the X server's Xft.dpi on X11, the monitor's on Windows). On
+    /// macOS window sizes are already in points, which the system scales itself: 1 there.
+    /// </summary>
+    public static float DisplayScale()
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return 1f;
+        }
+
+        var scale = Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(scale) && scale > 0f ? Math.Clamp(scale, 0.5f, 8f) : 1f;
+    }
+
+    private static void SetMinimum(float scale) =>
+        Raylib.SetWindowMinSize(Pixels(MinWidth, scale), Pixels(MinHeight, scale));
+
+    private static int Pixels(int units, float scale) => (int)MathF.Round(units * scale);
+
+    private static int Units(int pixels, float scale) => (int)MathF.Round(pixels / scale);
 
     /// <summary>
     /// The window was opened hidden at the default size (or that of --size) and prepared: it takes
@@ -71,9 +104,11 @@ internal sealed class WindowPlacement
     /// </summary>
     public void Show(Raylib_cs.Color paper)
     {
-        if (Raylib.GetScreenWidth() != Width || Raylib.GetScreenHeight() != Height)
+        Scale = DisplayScale();
+        var (width, height) = (Pixels(Width, Scale), Pixels(Height, Scale));
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
         {
-            Raylib.SetWindowSize(Width, Height);
+            Raylib.SetWindowSize(width, height);
             CentreOnMonitor();
         }
 
@@ -151,10 +186,39 @@ internal sealed class WindowPlacement
 
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        if (w < MinWidth || h < MinHeight)
+        var (minWidth, minHeight) = (Pixels(MinWidth, Scale), Pixels(MinHeight, Scale));
+        if (w < minWidth || h < minHeight)
         {
-            Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+            Raylib.SetWindowSize(Math.Max(w, minWidth), Math.Max(h, minHeight));
         }
+    }
+
+    /// <summary>
+    /// Follows the display scale (called every frame; cheap): when it changed, the window is made
+    /// as many pixels as keep its size in units, and its minimum follows. Returns whether it changed.
+    /// </summary>
+    public bool Rescale()
+    {
+        var scale = DisplayScale();
+        if (MathF.Abs(scale - Scale) < 0.01f)
+        {
+            return false;
+        }
+
+        var ratio = scale / Scale;
+        Scale = scale;
+        SetMinimum(scale);
+        if (!_fullScreen)
+        {
+            Raylib.SetWindowSize((int)MathF.Round(Raylib.GetScreenWidth() * ratio), (int)MathF.Round(Raylib.GetScreenHeight() * ratio));
+        }
+        else
+        {
+            _windowedWidth = (int)MathF.Round(_windowedWidth * ratio);
+            _windowedHeight = (int)MathF.Round(_windowedHeight * ratio);
+        }
+
+        return true;
     }
 
     /// <summary>When the program ends: keep the window's size and place for the next run (the windowed ones while in full screen).</summary>
@@ -166,8 +230,8 @@ internal sealed class WindowPlacement
         }
 
         var position = _fullScreen ? _windowedPosition : Raylib.GetWindowPosition();
-        var width = _fullScreen ? _windowedWidth : Raylib.GetScreenWidth();
-        var height = _fullScreen ? _windowedHeight : Raylib.GetScreenHeight();
+        var width = Units(_fullScreen ? _windowedWidth : Raylib.GetScreenWidth(), Scale);
+        var height = Units(_fullScreen ? _windowedHeight : Raylib.GetScreenHeight(), Scale);
         if (width < MinWidth || height < MinHeight)
         {
             return;

@@ -16,6 +16,8 @@ internal static class Needs
     public const string Import = "/usr/bin/import";
     public const string Xvfb = "/usr/bin/Xvfb";
     public const string Openbox = "/usr/bin/openbox";
+    public const string Wine = "/usr/bin/wine";
+    public const string XMessage = "/usr/bin/xmessage";
 
     /// <summary>Named in a test's needs: a small file system of its own is mounted (root on Linux).</summary>
     public const string SmallDisk = "small disk";
@@ -76,4 +78,10 @@ public sealed class XTheoryAttribute : TheoryAttribute
 public sealed class ToolFactAttribute : FactAttribute
 {
     public ToolFactAttribute(params string[] needs) => Skip = Needs.Missing(display: false, needs.Append(Needs.Linux));
+}
+
+/// <summary>A theory that needs no display of the run's own but needs Linux and the programs it names.</summary>
+public sealed class ToolTheoryAttribute : TheoryAttribute
+{
+    public ToolTheoryAttribute(params string[] needs) => Skip = Needs.Missing(display: false, needs.Append(Needs.Linux));
 }

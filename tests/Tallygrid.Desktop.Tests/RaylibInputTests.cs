@@ -26,9 +26,9 @@ public sealed class RaylibInputTests
         using var runtime = new Runtime(log: new Engine.Platform.RecordingLog());
         var counter = BoxAtTheTopLeft<Counter>(runtime);
         var events = EventSystem.For(runtime);
-        using var input = new RaylibInput(events, useX11: false);
+        using var input = new RaylibInput(events, useWindowEvents: false);
 
-        input.PushButtons(changes, new Vector2(50, 50), new Vector2(540, 960));
+        input.PushButtons(Of(PointerButton.Left, changes), new Vector2(50, 50), new Vector2(540, 960));
         runtime.Tick(1 / 60f);
 
         Assert.Equal(clicks, counter.Clicks);
@@ -57,14 +57,14 @@ public sealed class RaylibInputTests
         using var runtime = new Runtime(log: new Engine.Platform.RecordingLog());
         var counter = BoxAtTheTopLeft<RightClicks>(runtime);
         var events = EventSystem.For(runtime);
-        using var input = new RaylibInput(events, useX11: false);
+        using var input = new RaylibInput(events, useWindowEvents: false);
 
         if (leftHeld)
         {
-            input.PushButtons([true], new Vector2(50, 50), new Vector2(540, 960));
+            input.PushButtons(Of(PointerButton.Left, [true]), new Vector2(50, 50), new Vector2(540, 960));
         }
 
-        input.PushButtons(changes, new Vector2(50, 50), new Vector2(540, 960), PointerButton.Right);
+        input.PushButtons(Of(PointerButton.Right, changes), new Vector2(50, 50), new Vector2(540, 960));
         runtime.Tick(1 / 60f);
 
         Assert.Equal(clicks, counter.Clicks);
@@ -87,11 +87,42 @@ public sealed class RaylibInputTests
     {
         using var runtime = new Runtime(log: new Engine.Platform.RecordingLog());
         var events = EventSystem.For(runtime);
-        using var input = new RaylibInput(events, useX11: false);
+        using var input = new RaylibInput(events, useWindowEvents: false);
 
-        input.PushButtons([true], new Vector2(-5, 50), new Vector2(540, 960));
-        input.PushButtons([false], new Vector2(50, 50), new Vector2(540, 960));
+        input.PushButtons(Of(PointerButton.Left, [true]), new Vector2(-5, 50), new Vector2(540, 960));
+        input.PushButtons(Of(PointerButton.Left, [false]), new Vector2(50, 50), new Vector2(540, 960));
+
+        // Where the source tells a change's place, that place decides, not the pointer's at the read.
+        input.PushButtons([new ButtonChange(PointerButton.Left, true, new Vector2(600, 50)), new ButtonChange(PointerButton.Left, false, new Vector2(50, 50))],
+            new Vector2(50, 50), new Vector2(540, 960));
 
         Assert.Equal(0, events.PendingCount);
+    }
+
+    private static ButtonChange[] Of(PointerButton button, bool[] changes) => changes.Select(p => new ButtonChange(button, p)).ToArray();
+
+    /// <summary>
+    /// The frame path: from the state a button was in, the state it is in and the presses and
+    /// releases counted in the frame, its changes alternate, a press first from up.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, 1, 1, "+-")]       // a click within one frame
+    [InlineData(false, false, 2, 2, "+-+-")]     // two of them
+    [InlineData(true, true, 1, 1, "-+")]         // let go and pressed again within one frame
+    [InlineData(false, true, 1, 0, "+")]         // a press held
+    [InlineData(true, false, 0, 1, "-")]         // its release
+    [InlineData(false, true, 2, 1, "+-+")]       // a click, then a press held
+    [InlineData(false, false, 0, 0, "")]         // nothing
+    [InlineData(false, true, 0, 0, "+")]         // no counts (the counter missed it): the state still tells the press
+    [InlineData(false, false, 1, 0, "+-")]       // a count the states deny: made whole
+    public void The_frame_path_orders_a_frame_s_counted_presses_and_releases(bool wasDown, bool isDown, int presses, int releases, string expected)
+    {
+        var changes = new List<ButtonChange>();
+        var state = wasDown;
+        FrameButtons.Follow(PointerButton.Right, ref state, isDown, counted: true, presses, releases, changes);
+
+        Assert.Equal(expected, string.Concat(changes.Select(c => c.Pressed ? "+" : "-")));
+        Assert.All(changes, c => Assert.Equal(PointerButton.Right, c.Button));
+        Assert.Equal(isDown, state);
     }
 }

@@ -71,49 +71,4 @@ public sealed class WindowManagerTests : IDisposable
     }
 
     private static string Xdo(PrivateDisplay display, params string[] args) => XDriven.XdoOn(display.Name, args);
-
-    /// <summary>An Xvfb server on a display number it chose itself (so it never meets another one), ended on dispose.</summary>
-    private sealed class PrivateDisplay : IDisposable
-    {
-        private readonly Process _server;
-
-        private PrivateDisplay(Process server, string name)
-        {
-            _server = server;
-            Name = name;
-        }
-
-        public string Name { get; }
-
-        public static PrivateDisplay Start()
-        {
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            {
-                start.ArgumentList.Add(a);
-            }
-
-            var server = Process.Start(start)!;
-            _ = server.StandardError.ReadToEndAsync();
-            var number = server.StandardOutput.ReadLineAsync();
-            if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
-            {
-                server.Kill();
-                Assert.Fail("Xvfb did not start");
-            }
-
-            return new PrivateDisplay(server, ":" + number.Result!.Trim());
-        }
-
-        public void Dispose()
-        {
-            if (!_server.HasExited)
-            {
-                _server.Kill();
-            }
-
-            _server.WaitForExit();
-            _server.Dispose();
-        }
-    }
 }

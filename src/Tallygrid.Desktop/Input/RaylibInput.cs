@@ -6,54 +6,92 @@ namespace Tallygrid.Desktop.Input;
 
 /// <summary>
 /// Reads the window's mouse and keyboard once per frame and pushes what happened into the
-/// runtime's <see cref="EventSystem"/>: pointer moves, left-button presses and releases (window
+/// runtime's <see cref="EventSystem"/>: pointer moves, button presses and releases (window
 /// pixels, y down), wheel turns and key presses. Game code never asks raylib about input; it hears
 /// these events in the next tick. Main thread only.
 /// <para>
-/// Every press and release the window reports is pushed, in order, however short: where the X
-/// server's raw button events can be read (<see cref="X11Events"/>) they are the source of the
-/// left button, since raylib's per-frame state loses a press and release that fall in one frame;
-/// elsewhere raylib's pressed and released flags are (a press before its release when both are set).
+/// Every press and release of the game's own window is pushed, in order, however short, and
+/// nothing clicked on another window: raylib's per-frame state loses a press and release that fall
+/// in one frame, so the buttons come from an ordered source of the window's events where the
+/// platform has one: the X server's events (<see cref="X11Events"/>) on Linux, the window's
+/// procedure (<see cref="WindowProcButtons"/>) on Windows. Elsewhere (macOS, or where the source
+/// cannot be opened) they come from <see cref="FrameButtons"/>, which says so once in the log.
 /// </para>
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
+    /// <summary>Set to 1, the buttons come from <see cref="FrameButtons"/> even where an ordered source exists (to run that path in tests).</summary>
+    public const string FrameButtonsSwitch = "TALLYGRID_FRAME_BUTTONS";
+
     private readonly EventSystem _events;
     private readonly X11Events? _x11;
-    private readonly List<bool> _changes = new();
-    private readonly List<bool> _rightChanges = new();
+    private readonly WindowProcButtons? _windowProc;
+    private readonly FrameButtons? _frame;
+    private readonly MacClickCounts? _macCounts;
+    private readonly List<ButtonChange> _changes = new();
+    private readonly List<ButtonChange> _counted = new();
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
     private bool _pressed;
     private bool _rightPressed;
 
-    /// <param name="useX11">Read the X server's raw button events where there are any.</param>
-    public RaylibInput(EventSystem events, bool useX11 = true, Action<string>? say = null)
+    /// <param name="useWindowEvents">Read the buttons from the platform's ordered source where there is one.</param>
+    /// <param name="frameButtons">Take the buttons from the frame path (counted by the ordered source where it exists).</param>
+    public RaylibInput(EventSystem events, bool useWindowEvents = true, Action<string>? say = null, bool frameButtons = false)
     {
         _events = events;
-        if (useX11)
+        if (!useWindowEvents)
         {
-            _x11 = X11Events.TryOpen(out var reason);
-            if (_x11 == null && reason != null && OperatingSystem.IsLinux())
+            return;
+        }
+
+        string? reason = null;
+        if (OperatingSystem.IsLinux())
+        {
+            _x11 = X11Events.TryOpen(out reason);
+        }
+        else if (OperatingSystem.IsWindows() && !frameButtons)
+        {
+            unsafe
             {
-                say?.Invoke($"mouse buttons from raylib's frame state ({reason}): a click shorter than a frame may be missed");
+                _windowProc = WindowProcButtons.TryAttach((nint)Raylib.GetWindowHandle(), out reason);
             }
         }
+        else
+        {
+            _macCounts = MacClickCounts.TryOpen();
+            reason = frameButtons ? null : "no ordered source of the window's buttons here";
+        }
+
+        if (frameButtons || (_x11 == null && _windowProc == null))
+        {
+            _frame = new FrameButtons();
+            var counted = _x11 != null || _macCounts != null;
+            var why = frameButtons ? $"{FrameButtonsSwitch}=1" : reason;
+            say?.Invoke($"mouse buttons from raylib's frame state ({why}): " +
+                        (counted ? "a click within one frame is known from the system's counts of presses and releases" : "a click shorter than a frame may be missed"));
+        }
     }
+
+    /// <summary>Whether the switch that forces the frame path is set in the environment.</summary>
+    public static bool FrameButtonsForced() => Environment.GetEnvironmentVariable(FrameButtonsSwitch) == "1";
 
     /// <summary>Set when F11 was pressed; the host toggles full screen and clears it.</summary>
     public bool FullScreenRequested { get; set; }
 
     /// <summary>
     /// Whether part of the window was uncovered since the last call and must be drawn again (heard
-    /// from the X server, once <see cref="WatchExposures"/> found the window; never otherwise).
+    /// from the X server, once <see cref="FollowWindow"/> found the window; never otherwise).
     /// </summary>
     public bool TakeExposed() => _x11?.TakeExposed() ?? false;
 
-    /// <summary>Starts hearing the window's exposures, where the X server tells them; false where it cannot.</summary>
-    public bool WatchExposures() => _x11?.WatchExposures() ?? false;
+    /// <summary>
+    /// Starts following the window on the X server (its exposures, and the pointer's crossings that
+    /// tell its clicks from other windows'); false where it cannot.
+    /// </summary>
+    public bool FollowWindow() => _x11?.FollowWindow() ?? false;
 
-    /// <summary>Whether the left button comes from the X server's event stream.</summary>
-    public bool ReadsEveryButtonEvent => _x11 != null;
+    /// <summary>Whether the X server's event stream is read.</summary>
+    public bool ReadsXEvents => _x11 != null;
 
     /// <summary>
     /// Polls raylib and pushes the frame's events. With <paramref name="deliver"/> false the
@@ -63,18 +101,21 @@ internal sealed class RaylibInput : IDisposable
     {
         var position = Raylib.GetMousePosition();
         _changes.Clear();
-        _rightChanges.Clear();
         var pressPosition = position;
         if (_x11 != null)
         {
             // The pointer where the server says it is now, in window pixels.
             var window = Raylib.GetWindowPosition();
-            pressPosition = _x11.Read(_changes, _rightChanges, position + window) - window;
+            _counted.Clear();
+            pressPosition = _x11.Read(_frame == null ? _changes : _counted, position + window) - window;
         }
-        else
+
+        _windowProc?.Take(_changes);
+        if (_frame != null)
         {
-            FrameChanges(MouseButton.Left, _changes);
-            FrameChanges(MouseButton.Right, _rightChanges);
+            var counts = _x11 != null ? FrameButtons.CountsOf(_counted)
+                : _macCounts?.Take(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen());
+            _frame.Read(_changes, counts);
         }
 
         var wheel = Raylib.GetMouseWheelMoveV();
@@ -100,7 +141,6 @@ internal sealed class RaylibInput : IDisposable
 
         var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         PushButtons(_changes, pressPosition, size);
-        PushButtons(_rightChanges, pressPosition, size, PointerButton.Right);
 
         if (wheel != Vector2.Zero)
         {
@@ -153,44 +193,32 @@ internal sealed class RaylibInput : IDisposable
     }
 
     /// <summary>
-    /// Pushes a button's changes in order. A press counts only inside the window (the stream also
-    /// reports presses on other windows); a release counts only after a press pushed. The right
-    /// button decides a cell with the other tool; as the event system follows one press at a time,
-    /// its press counts only while the left button is up.
+    /// Pushes the buttons' changes in order, each where its source says it was, else at
+    /// <paramref name="position"/>. A press counts only inside the window; a release counts only
+    /// after a press of that button pushed. The right button decides a cell with the other tool; as
+    /// the event system follows one press at a time, its press counts only while the left button is
+    /// up.
     /// </summary>
-    internal void PushButtons(IReadOnlyList<bool> changes, Vector2 position, Vector2 windowSize, PointerButton button = PointerButton.Left)
+    internal void PushButtons(IReadOnlyList<ButtonChange> changes, Vector2 position, Vector2 windowSize)
     {
-        var inside = position.X >= 0 && position.Y >= 0 && position.X < windowSize.X && position.Y < windowSize.Y;
-        var left = button == PointerButton.Left;
-        ref var held = ref left ? ref _pressed : ref _rightPressed;
-        var free = left || !_pressed;
-        foreach (var pressed in changes)
+        foreach (var change in changes)
         {
-            if (pressed && !held && free && inside)
+            var at = change.At ?? position;
+            var left = change.Button == PointerButton.Left;
+            ref var held = ref left ? ref _pressed : ref _rightPressed;
+            var blocked = !left && _pressed;
+            var inside = at.X >= 0 && at.Y >= 0 && at.X < windowSize.X && at.Y < windowSize.Y;
+            if (change.Pressed && !held && !blocked && inside)
             {
                 held = true;
-                _events.PushPointerMove(position);
-                _events.PushPointerDown(position, button);
+                _events.PushPointerMove(at);
+                _events.PushPointerDown(at, change.Button);
             }
-            else if (!pressed && held)
+            else if (!change.Pressed && held)
             {
                 held = false;
-                _events.PushPointerUp(position, button);
+                _events.PushPointerUp(at, change.Button);
             }
-        }
-    }
-
-    /// <summary>A button's change this frame from raylib's frame state (a press and release within one frame are lost there).</summary>
-    private static void FrameChanges(MouseButton button, List<bool> changes)
-    {
-        if (Raylib.IsMouseButtonPressed(button))
-        {
-            changes.Add(true);
-        }
-
-        if (Raylib.IsMouseButtonReleased(button))
-        {
-            changes.Add(false);
         }
     }
 
@@ -205,7 +233,11 @@ internal sealed class RaylibInput : IDisposable
         }
     }
 
-    public void Dispose() => _x11?.Dispose();
+    public void Dispose()
+    {
+        _x11?.Dispose();
+        _windowProc?.Dispose();
+    }
 
     /// <summary>The game's key for a raylib key code, or <see cref="Key.None"/> for keys the game does not use.</summary>
     public static Key MapKey(KeyboardKey key, bool ctrl = false, bool shift = false) => key switch

@@ -1,17 +1,22 @@
 using System.Runtime.InteropServices;
+using Tallygrid.Engine.Input;
 
 namespace Tallygrid.Desktop.Input;
 
 /// <summary>
-/// Every left- and right-button press and release of the X server, in order, however short. raylib keeps only
-/// the button's state at each frame, so a press and a release that both arrive within one frame
-/// (every scripted click, a quick tap of a touchpad) leave no trace there. This reads the X input
-/// extension's raw button events on a connection of its own: they are sent to every client that
-/// asks, in order, whatever window takes the button. Where the pointer was is asked of the server
-/// when the events are read. On the same connection it hears when parts of the game's window must
-/// be drawn again (another window moved off it, without a compositor keeping its picture): the
-/// game draws only when something changed, so without this the uncovered part would stay blank
-/// until the next change. Main thread only.
+/// Every left- and right-button press and release of the game's window, in order, however short.
+/// raylib keeps only the button's state at each frame, so a press and a release that both arrive
+/// within one frame (every scripted click, a quick tap of a touchpad) leave no trace there. This
+/// reads the X input extension's raw button events on a connection of its own: they are sent to
+/// every client that asks, in order, whatever window takes the button, so they report clicks on
+/// every window of the screen. Which ones are the game's is told by the pointer's crossings of the
+/// game's window, heard on the same connection and in the same order: a press counts only while
+/// the pointer is in that window (not over another window lying on it, nor while another client
+/// holds the pointer). Where the pointer was is asked of the server when the events are read. On
+/// the same connection it hears when parts of the game's window must be drawn again (another
+/// window moved off it, without a compositor keeping its picture): the game draws only when
+/// something changed, so without this the uncovered part would stay blank until the next change.
+/// Main thread only.
 /// </summary>
 internal sealed class X11Events : IDisposable
 {
@@ -19,7 +24,12 @@ internal sealed class X11Events : IDisposable
     private const string LibXi = "libXi.so.6";
     private const int GenericEvent = 35;
     private const int Expose = 12;
+    private const int EnterNotify = 7;
+    private const int LeaveNotify = 8;
+    private const long EnterWindowMask = 1L << 4;
+    private const long LeaveWindowMask = 1L << 5;
     private const long ExposureMask = 1L << 15;
+    private const int NotifyInferior = 2;
     private const int PropertyTypeCardinal = 6;
     private const int XIAllDevices = 0;
     private const int XIRawButtonPress = 15;
@@ -34,6 +44,7 @@ internal sealed class X11Events : IDisposable
     private const int RawDeviceId = 48;
     private const int RawSourceId = 52;
     private const int RawDetail = 56;
+    private const int CrossingDetail = 84; // XCrossingEvent.detail
     private const int EventSize = 192; // sizeof(XEvent)
 
     private readonly IntPtr _display;
@@ -42,6 +53,10 @@ internal sealed class X11Events : IDisposable
     private readonly IntPtr _event;
     private nuint _window;
     private bool _exposed;
+
+    // Whether the pointer is in the game's window, as the crossings heard so far tell (null until
+    // the window is found: then the caller's rectangle decides).
+    private bool? _inWindow;
     private bool _disposed;
 
     private X11Events(IntPtr display, nuint root, int opcode)
@@ -125,11 +140,12 @@ internal sealed class X11Events : IDisposable
     }
 
     /// <summary>
-    /// Starts hearing the exposures of this process's window (the one carrying its _NET_WM_PID, at
-    /// most a few levels under the root, where window managers put their frames). False when no
-    /// such window is found; the game then redraws only on its own changes.
+    /// Starts following this process's window (the one carrying its _NET_WM_PID, at most a few
+    /// levels under the root, where window managers put their frames): its exposures and the
+    /// pointer's crossings of it. False when no such window is found; the game then redraws only on
+    /// its own changes, and a press counts wherever the pointer lies inside the window's rectangle.
     /// </summary>
-    public bool WatchExposures()
+    public bool FollowWindow()
     {
         var atom = XInternAtom(_display, "_NET_WM_PID", onlyIfExists: true);
         if (atom == 0)
@@ -143,11 +159,35 @@ internal sealed class X11Events : IDisposable
             return false;
         }
 
-        // Exposure is not an exclusive event: every client that selects it on a window hears it.
-        XSelectInput(_display, window, (nint)ExposureMask);
-        XFlush(_display);
+        // Neither exposures nor crossings are exclusive: every client that selects them on a window
+        // hears them (unlike button presses, which only one client may select on a window).
+        XSelectInput(_display, window, (nint)(ExposureMask | EnterWindowMask | LeaveWindowMask));
+        XSync(_display, false);
         _window = window;
+        _inWindow = PointerIsIn(window);
         return true;
+    }
+
+    /// <summary>Whether the window the pointer is over, followed down from the root, is <paramref name="window"/>.</summary>
+    private bool PointerIsIn(nuint window)
+    {
+        var at = _root;
+        for (var depth = 0; depth < 6; depth++)
+        {
+            if (!XQueryPointer(_display, at, out _, out var child, out _, out _, out _, out _, out _) || child == 0)
+            {
+                return false;
+            }
+
+            if (child == window)
+            {
+                return true;
+            }
+
+            at = child;
+        }
+
+        return false;
     }
 
     /// <summary>Whether part of the window was exposed since the last call (events are read by <see cref="Read"/>).</summary>
@@ -220,25 +260,38 @@ internal sealed class X11Events : IDisposable
     }
 
     /// <summary>
-    /// Appends each button's changes that came since the last read, in order (true: pressed,
-    /// false: released), and returns the pointer's position on the screen now (root coordinates;
-    /// asked of the server only when there were changes, else <paramref name="unchanged"/>).
+    /// Appends the buttons' changes that came since the last read, in order: every release, and
+    /// the presses made while the pointer was in the game's window. Returns the pointer's position
+    /// on the screen now (root coordinates; asked of the server only when there were changes, else
+    /// <paramref name="unchanged"/>).
     /// </summary>
-    public System.Numerics.Vector2 Read(List<bool> left, List<bool> right, System.Numerics.Vector2 unchanged)
+    public System.Numerics.Vector2 Read(List<ButtonChange> changes, System.Numerics.Vector2 unchanged)
     {
-        var before = left.Count + right.Count;
+        var before = changes.Count;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
-            if (Marshal.ReadInt32(_event) == Expose)
+            switch (Marshal.ReadInt32(_event))
             {
-                _exposed = true;
-                continue;
-            }
+                case Expose:
+                    _exposed = true;
+                    continue;
+                case EnterNotify:
+                    _inWindow = true;
+                    continue;
+                case LeaveNotify:
+                    // Into a window of its own (none here) is still inside; a grab by another client
+                    // comes as a leave too, and its presses are not the game's.
+                    if (Marshal.ReadInt32(_event, CrossingDetail) != NotifyInferior)
+                    {
+                        _inWindow = false;
+                    }
 
-            if (Marshal.ReadInt32(_event) != GenericEvent || Marshal.ReadInt32(_event, CookieExtension) != _opcode)
-            {
-                continue;
+                    continue;
+                case GenericEvent when Marshal.ReadInt32(_event, CookieExtension) == _opcode:
+                    break;
+                default:
+                    continue;
             }
 
             var kind = Marshal.ReadInt32(_event, CookieEvType);
@@ -259,8 +312,12 @@ internal sealed class X11Events : IDisposable
                 // A device's own events only: a physical button is also reported by its master device.
                 if (raw != IntPtr.Zero && Marshal.ReadInt32(raw, RawDeviceId) == Marshal.ReadInt32(raw, RawSourceId))
                 {
-                    var button = Marshal.ReadInt32(raw, RawDetail);
-                    (button == LeftButton ? left : button == RightButton ? right : null)?.Add(kind == XIRawButtonPress);
+                    var detail = Marshal.ReadInt32(raw, RawDetail);
+                    var pressed = kind == XIRawButtonPress;
+                    if ((detail == LeftButton || detail == RightButton) && (!pressed || _inWindow != false))
+                    {
+                        changes.Add(new ButtonChange(detail == LeftButton ? PointerButton.Left : PointerButton.Right, pressed));
+                    }
                 }
             }
             finally
@@ -269,7 +326,7 @@ internal sealed class X11Events : IDisposable
             }
         }
 
-        if (left.Count + right.Count == before)
+        if (changes.Count == before)
         {
             return unchanged;
         }
@@ -318,6 +375,9 @@ internal sealed class X11Events : IDisposable
 
     [DllImport(LibX11)]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport(LibX11)]
+    private static extern int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
 
     [DllImport(LibX11)]
     [return: MarshalAs(UnmanagedType.Bool)]

@@ -68,6 +68,13 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
     /// <summary>Whether the keyboard focus can land on this button (true by default; off for controls with keys of their own, like the board's cells).</summary>
     public bool Focusable { get; set; } = true;
 
+    /// <summary>
+    /// Whether a right-button press shows as a press too (off by default: a button clicks with the
+    /// left one). On for controls whose right click acts, like the board's cells, so that both
+    /// buttons answer a press the same way at the same moment.
+    /// </summary>
+    public bool PressesWithRight { get; set; }
+
     /// <summary>Whether the pointer rests on this button now.</summary>
     public bool IsHovered => GameObject?.Runtime is { } rt && PointerHover.Of(rt)?.HoveredButton == this;
 
@@ -104,7 +111,7 @@ public sealed class Button : SceneComponent, IPointerDownHandler, IPointerUpHand
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (eventData.Button == PointerButton.Left && IsInteractable())
+        if ((eventData.Button == PointerButton.Left || (PressesWithRight && eventData.Button == PointerButton.Right)) && IsInteractable())
         {
             IsPressed = true;
         }

@@ -263,6 +263,30 @@ public sealed class KeyboardFocusTests
         Assert.Equal(kept ? 0 : 1, f.Scene.Play.Header.CountMistake);
     }
 
+    [Theory]
+    [InlineData(PointerButton.Left)]
+    [InlineData(PointerButton.Right)]
+    public void Either_button_presses_a_cell_at_the_press_and_decides_it_at_the_release(PointerButton button)
+    {
+        using var f = new PlayFixture("Casual");
+        f.Seconds(1.1f);
+        var cell = f.Cells.First(c => c.GetCellData.isCorrect);
+        var tile = cell.GetComponent<Button>()!;
+        var at = UiTestInput.ScreenCentre(cell.GameObject);
+        f.Input.Events.PushPointerMove(at);
+        f.Input.Events.PushPointerDown(at, button);
+        f.Runtime.Tick(PlayFixture.Frame);
+
+        // Held: the cell shows the press, whichever button; nothing is decided yet.
+        Assert.True(tile.IsPressed);
+        Assert.False(cell.GetCellData.isFill);
+
+        f.Input.Events.PushPointerUp(at, button);
+        f.Runtime.Tick(PlayFixture.Frame);
+        Assert.False(tile.IsPressed);
+        Assert.True(cell.GetCellData.isFill);
+    }
+
     /// <summary>The targets lit now: the one row target (by its screen row) and the one column target (by its screen column).</summary>
     private static (Game.Cell.CellSumObj Row, Game.Cell.CellSumObj Col) LitTargets(PlayFixture f)
     {

@@ -497,6 +497,7 @@ public static class PlayScreenBuilder
             b.TargetGraphic = tile;
             b.DisabledColor = Color.White;
             b.Focusable = false; // the board has its own cursor (arrow keys); Tab moves among the controls
+            b.PressesWithRight = true; // the right button decides with the other tool: it presses the cell as the left does
         });
         cell.AddComponent<CellRightClick>(r =>
         {
