@@ -48,7 +48,8 @@ public sealed class DesktopOptions
 
         Options:
           --data-dir DIR       keep saves in DIR (default: the user's local data folder/tallygrid)
-          --size WxH           window size in pixels (default 540x960)
+          --size WxH           window size in pixels (default 540x960; 360x640 at least,
+                               and never larger than the screen)
           --play MODE          start straight into a new game of MODE (e.g. Casual)
           --seed N             make the boards of this run reproducible
           --code CODE          start straight into the board of a board code (e.g. T6-17NM-FH1E)
@@ -124,10 +125,16 @@ public sealed class DesktopOptions
                     var size = Next()?.Split('x', 'X');
                     if (size is not { Length: 2 } ||
                         !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) ||
-                        !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) ||
-                        w < 200 || h < 200 || w > 8000 || h > 8000)
+                        !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h))
                     {
                         error = "--size needs WIDTHxHEIGHT, e.g. 540x960";
+                        return null;
+                    }
+
+                    if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight || w > WindowPlacement.MaxSide || h > WindowPlacement.MaxSide)
+                    {
+                        error = $"--size {w}x{h} is out of range: the window is {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight} " +
+                            $"at least and {WindowPlacement.MaxSide}x{WindowPlacement.MaxSide} at most (and never larger than the screen)";
                         return null;
                     }
 

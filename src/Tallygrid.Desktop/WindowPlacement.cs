@@ -7,7 +7,7 @@ namespace Tallygrid.Desktop;
 /// <summary>
 /// The window as a desktop window: it opens where and as large as it was left (kept in the
 /// preference store when the program ends), never gets smaller than <see cref="MinWidth"/> x
-/// <see cref="MinHeight"/>, carries an icon drawn here, shows the paper colour from its very first
+/// <see cref="MinHeight"/> nor larger than the monitor it is on (<see cref="Fit"/>), carries an icon drawn here, shows the paper colour from its very first
 /// frame, and F11 switches it between a window and the full screen. A run given --size (tests,
 /// screenshots) opens at that size and leaves the remembered one alone. Planned on any thread
 /// (<see cref="Plan"/> only reads the store), applied on the main thread.
@@ -16,6 +16,9 @@ internal sealed class WindowPlacement
 {
     public const int MinWidth = 360;
     public const int MinHeight = 640;
+
+    /// <summary>The largest side any window is planned with, whatever the monitor (the monitor then limits it further).</summary>
+    public const int MaxSide = 8000;
 
     public const string WidthKey = "window_width";
     public const string HeightKey = "window_height";
@@ -52,10 +55,27 @@ internal sealed class WindowPlacement
             return new WindowPlacement(store, remember: !options.SizeGiven, options.Width, options.Height);
         }
 
-        var w = Math.Clamp(store.GetInt(WidthKey, options.Width), MinWidth, 8000);
-        var h = Math.Clamp(store.GetInt(HeightKey, options.Height), MinHeight, 8000);
+        var (w, h) = Fit(store.GetInt(WidthKey, options.Width), store.GetInt(HeightKey, options.Height), MaxSide, MaxSide);
         return new WindowPlacement(store, remember: true, w, h);
     }
+
+    /// <summary>
+    /// The size a window of <paramref name="width"/> x <paramref name="height"/> takes on a monitor
+    /// of the given size (0 when unknown): at least <see cref="MinWidth"/> x <see cref="MinHeight"/>
+    /// and at most the monitor. On a monitor smaller than that minimum the monitor wins: a window
+    /// larger than its screen cannot be used whole.
+    /// </summary>
+    internal static (int Width, int Height) Fit(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        var maxW = monitorWidth > 0 ? Math.Min(monitorWidth, MaxSide) : MaxSide;
+        var maxH = monitorHeight > 0 ? Math.Min(monitorHeight, MaxSide) : MaxSide;
+        return (Math.Clamp(width, Math.Min(MinWidth, maxW), maxW), Math.Clamp(height, Math.Min(MinHeight, maxH), maxH));
+    }
+
+    /// <summary>The place of a window's top-left corner that keeps the whole window on the monitor at (<paramref name="monitorX"/>, <paramref name="monitorY"/>), moved as little as it takes.</summary>
+    internal static (int X, int Y) KeepOn(int x, int y, int width, int height, int monitorX, int monitorY, int monitorWidth, int monitorHeight) =>
+        (Math.Clamp(x, monitorX, Math.Max(monitorX, monitorX + monitorWidth - width)),
+         Math.Clamp(y, monitorY, Math.Max(monitorY, monitorY + monitorHeight - height)));
 
     /// <summary>Right after the (hidden) window opened, before its plan is known: its icon and minimum size.</summary>
     public static void Prepare()
@@ -71,9 +91,10 @@ internal sealed class WindowPlacement
     /// </summary>
     public void Show(Raylib_cs.Color paper)
     {
-        if (Raylib.GetScreenWidth() != Width || Raylib.GetScreenHeight() != Height)
+        var (width, height) = LimitToMonitor(Width, Height);
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
         {
-            Raylib.SetWindowSize(Width, Height);
+            Raylib.SetWindowSize(width, height);
             CentreOnMonitor();
         }
 
@@ -91,7 +112,15 @@ internal sealed class WindowPlacement
                 var mh = Raylib.GetMonitorHeight(m);
                 if (x + 40 >= at.X && x + 40 < at.X + mw && y >= at.Y && y + 20 < at.Y + mh)
                 {
-                    Raylib.SetWindowPosition(x, y);
+                    // Whole on that monitor (the window may have come back smaller than it was left).
+                    var (fitW, fitH) = Fit(width, height, mw, mh);
+                    var (keptX, keptY) = KeepOn(x, y, fitW, fitH, (int)at.X, (int)at.Y, mw, mh);
+                    if ((fitW, fitH) != (width, height))
+                    {
+                        Raylib.SetWindowSize(fitW, fitH);
+                    }
+
+                    Raylib.SetWindowPosition(keptX, keptY);
                     break;
                 }
             }
@@ -139,8 +168,9 @@ internal sealed class WindowPlacement
     }
 
     /// <summary>
-    /// After a resize: a window made smaller than the minimum is given the minimum back (window
-    /// managers honour the minimum themselves; without one the size hint alone does not hold).
+    /// After a resize: a window made smaller than the minimum or larger than its monitor is brought
+    /// back within them (window managers honour the size hints themselves; without one the hints
+    /// alone do not hold).
     /// </summary>
     public void Resized()
     {
@@ -151,10 +181,27 @@ internal sealed class WindowPlacement
 
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        if (w < MinWidth || h < MinHeight)
+        var (fitW, fitH) = LimitToMonitor(w, h);
+        if ((fitW, fitH) != (w, h))
         {
-            Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+            Raylib.SetWindowSize(fitW, fitH);
         }
+    }
+
+    /// <summary>
+    /// A size fitted to the window's current monitor (<see cref="Fit"/>), with the window's size
+    /// hints set to the same range so that a window manager keeps a resize within it.
+    /// </summary>
+    private static (int Width, int Height) LimitToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var (minW, minH) = Fit(0, 0, mw, mh);
+        var (maxW, maxH) = Fit(MaxSide, MaxSide, mw, mh);
+        Raylib.SetWindowMinSize(minW, minH);
+        Raylib.SetWindowMaxSize(maxW, maxH);
+        return Fit(width, height, mw, mh);
     }
 
     /// <summary>When the program ends: keep the window's size and place for the next run (the windowed ones while in full screen).</summary>
