@@ -298,6 +298,7 @@ internal sealed class DesktopHost : IScriptHost
 
         // What needs the window but not the game comes while the game is still being built.
         WindowPlacement.Prepare();
+        _stops.WindowOpened();
         // The painter's fills and fringes are wound either way; nothing drawn here is one-sided.
         Rlgl.DisableBackfaceCulling();
         var targetFps = 60;

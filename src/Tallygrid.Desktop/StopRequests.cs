@@ -81,13 +81,22 @@ internal sealed class StopRequests : IDisposable
         _closed.Wait(SaveAllowance);
     }
 
-    private unsafe void ListenOnWindows()
-    {
-        SetConsoleCtrlHandler(&OnConsoleEvent, 1);
+    private unsafe void ListenOnWindows() => SetConsoleCtrlHandler(&OnConsoleEvent, 1);
 
-        // The end of the session reaches a windowed program only as window messages, sent to every
-        // top-level window: a hidden window of our own, on a thread of its own, hears them while the
-        // game's thread stays in its frame loop.
+    /// <summary>
+    /// Windows: listens for the end of the session too, once the game's window is open (a window
+    /// made on another thread while the game's opens can stall both). The end of the session
+    /// reaches a windowed program only as window messages, sent to every top-level window: a hidden
+    /// window of our own, on a thread of its own, hears them while the game's thread stays in its
+    /// frame loop.
+    /// </summary>
+    public void WindowOpened()
+    {
+        if (!OperatingSystem.IsWindows() || _sessionWindow != null)
+        {
+            return;
+        }
+
         _sessionWindow = new Thread(SessionWindowLoop) { IsBackground = true, Name = "session end" };
         _sessionWindow.Start();
     }
