@@ -2,6 +2,7 @@
 """Checks that each package holds the binaries of its own platform, by their file headers.
 
 Usage: check-packages.py FOLDER  (the folder build-packages.sh wrote; every package in it is checked)
+       check-packages.py --images FOLDER PLATFORM  (only the game's ahead-of-time images in a build's folder)
 
 For each package: the program (ELF x86-64, PE32+ x86-64 with the windowed subsystem, Mach-O of the
 platform's processor), the native libraries beside it (raylib, SQLite, the .NET runtime), the
@@ -72,6 +73,18 @@ def read_package(path):
     return files
 
 
+def image_faults(read, rid):
+    """What is wrong with the game's ahead-of-time images, read by name, for this platform."""
+    os_name, cpu = PLATFORMS[rid][:2]
+    expected = cpu ^ R2R_OS[os_name]
+    faults = []
+    for assembly in ("Tallygrid.dll", "Tallygrid.Game.dll", "Tallygrid.Engine.dll", "Raylib-cs.dll"):
+        entry = read(assembly)
+        if entry and r2r_machine(entry[0]) != expected:
+            faults.append(f"{assembly}: compiled ahead of time for machine {r2r_machine(entry[0]):#06x}, not {expected:#06x} ({rid})")
+    return faults
+
+
 def check(path, rid):
     os_name, cpu, folder, program, lib = PLATFORMS[rid]
     files = read_package(path)
@@ -95,11 +108,7 @@ def check(path, rid):
     if entry and os_name != "win" and not entry[1] & 0o111:
         faults.append(f"{program}: not executable")
 
-    expected = cpu ^ R2R_OS[os_name]
-    for assembly in ("Tallygrid.dll", "Tallygrid.Game.dll", "Tallygrid.Engine.dll", "Raylib-cs.dll"):
-        entry = need(folder + assembly)
-        if entry and r2r_machine(entry[0]) != expected:
-            faults.append(f"{assembly}: compiled ahead of time for machine {r2r_machine(entry[0]):#06x}, not {expected:#06x} ({rid})")
+    faults += image_faults(lambda name: need(folder + name), rid)
 
     if os_name == "linux":
         for name in ("tallygrid/tallygrid.desktop", "tallygrid/tallygrid.png", "tallygrid/install-menu-entry.sh"):
@@ -123,6 +132,18 @@ def check(path, rid):
 
 
 def main():
+    if sys.argv[1] == "--images":
+        folder, rid = sys.argv[2], sys.argv[3]
+
+        def read(name):
+            path = os.path.join(folder, name)
+            return (open(path, "rb").read(), 0) if os.path.exists(path) else None
+
+        faults = image_faults(read, rid)
+        print(f"{folder} ({rid}): {'ok' if not faults else 'WRONG'}")
+        for f in faults:
+            print(f"  {f}")
+        return 1 if faults else 0
     folder = sys.argv[1]
     found = 0
     failed = False
