@@ -206,7 +206,11 @@ public sealed class DesktopOptions
         return o;
     }
 
-    /// <summary>The data folder: the option, else the user's local application data folder + "tallygrid".</summary>
+    /// <summary>
+    /// The data folder: the option, else the platform's usual place for an application's own data:
+    /// ~/.local/share/tallygrid (or $XDG_DATA_HOME/tallygrid) on Linux, %LOCALAPPDATA%\Tallygrid on
+    /// Windows, ~/Library/Application Support/Tallygrid on macOS.
+    /// </summary>
     public string ResolveDataDir()
     {
         if (!string.IsNullOrWhiteSpace(DataDir))
@@ -220,6 +224,6 @@ public sealed class DesktopOptions
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
 
-        return Path.Combine(baseDir, "tallygrid");
+        return Path.Combine(baseDir, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? "Tallygrid" : "tallygrid");
     }
 }
