@@ -44,6 +44,15 @@ def native_kind(data, os_name, cpu):
             return "not a 64-bit Mach-O file"
         if cputype != MACHO_CPU[cpu]:
             return "Mach-O, but for another processor"
+        # Apple silicon runs no code without a signature (an ad-hoc one will do); Intel Macs do.
+        ncmds = struct.unpack_from("<I", data, 16)[0]
+        at, commands = 32, []
+        for _ in range(ncmds):
+            cmd, size = struct.unpack_from("<II", data, at)
+            commands.append(cmd)
+            at += size
+        if cpu == ARM64 and 0x1D not in commands:  # LC_CODE_SIGNATURE
+            return "Mach-O without a code signature"
     return None
 
 
