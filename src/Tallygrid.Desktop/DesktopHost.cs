@@ -50,7 +50,7 @@ internal sealed class DesktopHost : IScriptHost
     private EventSystem _events = null!;
     private string? _screenshotRequest;
     private bool _quitRequested;
-    private bool _signalled;
+    private StopRequests _stops = null!;
 
     /// <summary>The board of --code, read before the window opens.</summary>
     private BoardCode? _code;
@@ -199,10 +199,10 @@ internal sealed class DesktopHost : IScriptHost
             _code = parsed;
         }
 
-        // SIGTERM and Ctrl+C end the run like closing the window: the game saves, the store writes
-        // what it holds and closes, and the folder is let go.
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        // A stop from outside (a signal, the end of the session) ends the run like closing the
+        // window: the game saves, the store writes what it holds and closes, and the folder is let go.
+        using var stops = StopRequests.Listen();
+        _stops = stops;
         try
         {
             return RunWindow(opening, script, dataDir, cacheDir);
@@ -216,6 +216,7 @@ internal sealed class DesktopHost : IScriptHost
             }
 
             folderLock?.Dispose();
+            stops.Closed();
         }
     }
 
@@ -271,19 +272,13 @@ internal sealed class DesktopHost : IScriptHost
             return true;
         }
 
-        if (Volatile.Read(ref _signalled))
+        if (_stops.Requested)
         {
             _log.Info("a stop signal came: saving and closing");
             return true;
         }
 
         return false;
-    }
-
-    private void OnSignal(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        Volatile.Write(ref _signalled, true);
     }
 
     private int RunWindow(Task<SqlitePreferenceStore> opening, InputScript? script, string dataDir, string? cacheDir)
@@ -318,6 +313,7 @@ internal sealed class DesktopHost : IScriptHost
 
         // What needs the window but not the game comes while the game is still being built.
         WindowPlacement.Prepare();
+        _stops.WindowOpened();
         // The painter's fills and fringes are wound either way; nothing drawn here is one-sided.
         Rlgl.DisableBackfaceCulling();
         var targetFps = 60;

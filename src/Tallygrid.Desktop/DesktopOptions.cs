@@ -51,7 +51,8 @@ public sealed class DesktopOptions
 
         Options:
           --data-dir DIR       keep saves in DIR (default: the user's local data folder/tallygrid)
-          --size WxH           window size at 100% display scale (default 540x960)
+          --size WxH           window size at 100% display scale (default 540x960; 360x640 at
+                               least, and never larger than the screen)
           --play MODE          start straight into a new game of MODE (e.g. Casual)
           --seed N             make the boards of this run reproducible
           --code CODE          start straight into the board of a board code (e.g. T6-17NM-FH1E)
@@ -128,10 +129,16 @@ public sealed class DesktopOptions
                     var size = Next()?.Split('x', 'X');
                     if (size is not { Length: 2 } ||
                         !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) ||
-                        !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) ||
-                        w < 200 || h < 200 || w > 8000 || h > 8000)
+                        !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h))
                     {
                         error = "--size needs WIDTHxHEIGHT, e.g. 540x960";
+                        return null;
+                    }
+
+                    if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight || w > WindowPlacement.MaxSide || h > WindowPlacement.MaxSide)
+                    {
+                        error = $"--size {w}x{h} is out of range: the window is {WindowPlacement.MinWidth}x{WindowPlacement.MinHeight} " +
+                            $"at least and {WindowPlacement.MaxSide}x{WindowPlacement.MaxSide} at most (and never larger than the screen)";
                         return null;
                     }
 
@@ -212,7 +219,11 @@ public sealed class DesktopOptions
         return o;
     }
 
-    /// <summary>The data folder: the option, else the user's local application data folder + "tallygrid".</summary>
+    /// <summary>
+    /// The data folder: the option, else the platform's usual place for an application's own data:
+    /// ~/.local/share/tallygrid (or $XDG_DATA_HOME/tallygrid) on Linux, %LOCALAPPDATA%\Tallygrid on
+    /// Windows, ~/Library/Application Support/Tallygrid on macOS.
+    /// </summary>
     public string ResolveDataDir()
     {
         if (!string.IsNullOrWhiteSpace(DataDir))
@@ -226,6 +237,6 @@ public sealed class DesktopOptions
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
 
-        return Path.Combine(baseDir, "tallygrid");
+        return Path.Combine(baseDir, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? "Tallygrid" : "tallygrid");
     }
 }

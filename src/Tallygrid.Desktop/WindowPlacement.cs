@@ -7,7 +7,7 @@ namespace Tallygrid.Desktop;
 /// <summary>
 /// The window as a desktop window: it opens where and as large as it was left (kept in the
 /// preference store when the program ends), never gets smaller than <see cref="MinWidth"/> x
-/// <see cref="MinHeight"/>, carries an icon drawn here, shows the paper colour from its very first
+/// <see cref="MinHeight"/> nor larger than the monitor it is on (<see cref="Fit"/>), carries an icon drawn here, shows the paper colour from its very first
 /// frame, and F11 switches it between a window and the full screen. A run given --size (tests,
 /// screenshots) opens at that size and leaves the remembered one alone. Planned on any thread
 /// (<see cref="Plan"/> only reads the store), applied on the main thread.
@@ -23,6 +23,9 @@ internal sealed class WindowPlacement
 {
     public const int MinWidth = 360;
     public const int MinHeight = 640;
+
+    /// <summary>The largest side any window is planned with, whatever the monitor (the monitor then limits it further).</summary>
+    public const int MaxSide = 8000;
 
     public const string WidthKey = "window_width";
     public const string HeightKey = "window_height";
@@ -62,10 +65,27 @@ internal sealed class WindowPlacement
             return new WindowPlacement(store, remember: !options.SizeGiven, options.Width, options.Height);
         }
 
-        var w = Math.Clamp(store.GetInt(WidthKey, options.Width), MinWidth, 8000);
-        var h = Math.Clamp(store.GetInt(HeightKey, options.Height), MinHeight, 8000);
+        var (w, h) = Fit(store.GetInt(WidthKey, options.Width), store.GetInt(HeightKey, options.Height), MaxSide, MaxSide);
         return new WindowPlacement(store, remember: true, w, h);
     }
+
+    /// <summary>
+    /// The size a window of <paramref name="width"/> x <paramref name="height"/> takes on a monitor
+    /// of the given size (0 when unknown): at least <see cref="MinWidth"/> x <see cref="MinHeight"/>
+    /// and at most the monitor. On a monitor smaller than that minimum the monitor wins: a window
+    /// larger than its screen cannot be used whole.
+    /// </summary>
+    internal static (int Width, int Height) Fit(int width, int height, int monitorWidth, int monitorHeight, float scale = 1f)
+    {
+        var maxW = monitorWidth > 0 ? Math.Min(monitorWidth, MaxSide) : MaxSide;
+        var maxH = monitorHeight > 0 ? Math.Min(monitorHeight, MaxSide) : MaxSide;
+        return (Math.Clamp(width, Math.Min(Pixels(MinWidth, scale), maxW), maxW), Math.Clamp(height, Math.Min(Pixels(MinHeight, scale), maxH), maxH));
+    }
+
+    /// <summary>The place of a window's top-left corner that keeps the whole window on the monitor at (<paramref name="monitorX"/>, <paramref name="monitorY"/>), moved as little as it takes.</summary>
+    internal static (int X, int Y) KeepOn(int x, int y, int width, int height, int monitorX, int monitorY, int monitorWidth, int monitorHeight) =>
+        (Math.Clamp(x, monitorX, Math.Max(monitorX, monitorX + monitorWidth - width)),
+         Math.Clamp(y, monitorY, Math.Max(monitorY, monitorY + monitorHeight - height)));
 
     /// <summary>Right after the (hidden) window opened, before its plan is known: its icon and minimum size.</summary>
     public static void Prepare()
@@ -105,7 +125,7 @@ internal sealed class WindowPlacement
     public void Show(Raylib_cs.Color paper)
     {
         Scale = DisplayScale();
-        var (width, height) = (Pixels(Width, Scale), Pixels(Height, Scale));
+        var (width, height) = LimitToMonitor(Pixels(Width, Scale), Pixels(Height, Scale));
         if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
         {
             Raylib.SetWindowSize(width, height);
@@ -126,7 +146,15 @@ internal sealed class WindowPlacement
                 var mh = Raylib.GetMonitorHeight(m);
                 if (x + 40 >= at.X && x + 40 < at.X + mw && y >= at.Y && y + 20 < at.Y + mh)
                 {
-                    Raylib.SetWindowPosition(x, y);
+                    // Whole on that monitor (the window may have come back smaller than it was left).
+                    var (fitW, fitH) = Fit(width, height, mw, mh, Scale);
+                    var (keptX, keptY) = KeepOn(x, y, fitW, fitH, (int)at.X, (int)at.Y, mw, mh);
+                    if ((fitW, fitH) != (width, height))
+                    {
+                        Raylib.SetWindowSize(fitW, fitH);
+                    }
+
+                    Raylib.SetWindowPosition(keptX, keptY);
                     break;
                 }
             }
@@ -174,8 +202,9 @@ internal sealed class WindowPlacement
     }
 
     /// <summary>
-    /// After a resize: a window made smaller than the minimum is given the minimum back (window
-    /// managers honour the minimum themselves; without one the size hint alone does not hold).
+    /// After a resize: a window made smaller than the minimum or larger than its monitor is brought
+    /// back within them (window managers honour the size hints themselves; without one the hints
+    /// alone do not hold).
     /// </summary>
     public void Resized()
     {
@@ -186,10 +215,10 @@ internal sealed class WindowPlacement
 
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        var (minWidth, minHeight) = (Pixels(MinWidth, Scale), Pixels(MinHeight, Scale));
-        if (w < minWidth || h < minHeight)
+        var (fitW, fitH) = LimitToMonitor(w, h);
+        if ((fitW, fitH) != (w, h))
         {
-            Raylib.SetWindowSize(Math.Max(w, minWidth), Math.Max(h, minHeight));
+            Raylib.SetWindowSize(fitW, fitH);
         }
     }
 
@@ -221,6 +250,22 @@ internal sealed class WindowPlacement
         return true;
     }
 
+    /// <summary>
+    /// A size fitted to the window's current monitor (<see cref="Fit"/>), with the window's size
+    /// hints set to the same range so that a window manager keeps a resize within it.
+    /// </summary>
+    private (int Width, int Height) LimitToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var (minW, minH) = Fit(0, 0, mw, mh, Scale);
+        var (maxW, maxH) = Fit(MaxSide, MaxSide, mw, mh, Scale);
+        Raylib.SetWindowMinSize(minW, minH);
+        Raylib.SetWindowMaxSize(maxW, maxH);
+        return Fit(width, height, mw, mh, Scale);
+    }
+
     /// <summary>When the program ends: keep the window's size and place for the next run (the windowed ones while in full screen).</summary>
     public void Closing()
     {
@@ -243,11 +288,11 @@ internal sealed class WindowPlacement
         _store.SetInt(YKey, (int)position.Y);
     }
 
-    /// <summary>The icon: a teal rounded square holding a 3 x 3 board of white tiles, the centre one kept (circled).</summary>
+    /// <summary>The window's icon (<see cref="AppIcon"/>).</summary>
     private static unsafe void SetIcon()
     {
         const int size = 64;
-        var pixels = IconPixels(size);
+        var pixels = AppIcon.Rgba(size);
         var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
         try
         {
@@ -255,7 +300,8 @@ internal sealed class WindowPlacement
             {
                 for (var x = 0; x < size; x++)
                 {
-                    Raylib.ImageDrawPixel(&image, x, y, pixels[y * size + x]);
+                    var at = (y * size + x) * 4;
+                    Raylib.ImageDrawPixel(&image, x, y, new Raylib_cs.Color(pixels[at], pixels[at + 1], pixels[at + 2], pixels[at + 3]));
                 }
             }
 
@@ -265,69 +311,5 @@ internal sealed class WindowPlacement
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    /// <summary>The icon's pixels, drawn with smoothed edges (coverage from signed distances).</summary>
-    internal static Raylib_cs.Color[] IconPixels(int size)
-    {
-        var teal = new Vector4(42, 157, 143, 255);
-        var tile = new Vector4(255, 255, 255, 255);
-        var kept = new Vector4(215, 239, 236, 255);
-        var ring = new Vector4(28, 110, 100, 255);
-        var result = new Raylib_cs.Color[size * size];
-        var s = size / 64f;
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var colour = Vector4.Zero;
-                colour = Over(colour, teal, Coverage(RoundedBox(p, new Vector2(32, 32) * s, new Vector2(31, 31) * s, 12 * s)));
-                for (var row = 0; row < 3; row++)
-                {
-                    for (var col = 0; col < 3; col++)
-                    {
-                        var centre = new Vector2(14 + col * 18, 14 + row * 18) * s;
-                        var isCentre = row == 1 && col == 1;
-                        colour = Over(colour, isCentre ? kept : tile, Coverage(RoundedBox(p, centre, new Vector2(7.5f, 7.5f) * s, 3 * s)));
-                        if (isCentre)
-                        {
-                            var d = MathF.Abs(Vector2.Distance(p, centre) - 4.6f * s) - 1.3f * s;
-                            colour = Over(colour, ring, Coverage(d));
-                        }
-                    }
-                }
-
-                result[y * size + x] = new Raylib_cs.Color((byte)colour.X, (byte)colour.Y, (byte)colour.Z, (byte)colour.W);
-            }
-        }
-
-        return result;
-    }
-
-    private static float RoundedBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius, radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
-    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
-
-    private static Vector4 Over(Vector4 below, Vector4 colour, float coverage)
-    {
-        if (coverage <= 0f)
-        {
-            return below;
-        }
-
-        var a = coverage * colour.W / 255f;
-        var outA = a + below.W / 255f * (1f - a);
-        if (outA <= 0f)
-        {
-            return Vector4.Zero;
-        }
-
-        var rgb = (new Vector3(colour.X, colour.Y, colour.Z) * a + new Vector3(below.X, below.Y, below.Z) * (below.W / 255f) * (1f - a)) / outA;
-        return new Vector4(rgb, outA * 255f);
     }
 }

@@ -7,7 +7,8 @@ public class DesktopOptionsTests
         // command line -> the settings it makes, as "width height frames screenshot script sample fixed-dt play"
         { "", "540 960 0 - - False 0 -" },
         { "--size 1080x1920", "1080 1920 0 - - False 0 -" },
-        { "--size 800X600", "800 600 0 - - False 0 -" },
+        { "--size 800X1200", "800 1200 0 - - False 0 -" },
+        { "--size 360x640", "360 640 0 - - False 0 -" },
         { "--screenshot a.png", "540 960 30 a.png - False 0 -" },
         { "--screenshot a.png --frames 5", "540 960 5 a.png - False 0 -" },
         { "--frames 5 --screenshot a.png", "540 960 5 a.png - False 0 -" },
@@ -27,6 +28,21 @@ public class DesktopOptionsTests
         var actual = string.Join(' ', o.Width, o.Height, o.Frames, o.ScreenshotPath ?? "-", o.ScriptPath ?? "-", o.Sample,
             o.FixedFrameTime.ToString(System.Globalization.CultureInfo.InvariantCulture), o.PlayMode ?? "-");
         Assert.Equal(expected, actual);
+    }
+
+    [Theory]
+    [InlineData("250x250")]
+    [InlineData("150x150")]
+    [InlineData("359x640")]
+    [InlineData("360x639")]
+    [InlineData("9000x960")]
+    [InlineData("540x8001")]
+    public void A_size_out_of_range_is_refused_with_the_range_named(string size)
+    {
+        var o = DesktopOptions.Parse(["--size", size], out var error);
+
+        Assert.Null(o);
+        Assert.Equal($"--size {size} is out of range: the window is 360x640 at least and 8000x8000 at most (and never larger than the screen)", error);
     }
 
     [Theory]

@@ -8,4 +8,9 @@ internal static class DesktopProgram
     public static string Path { get; } = typeof(DesktopProgram).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "DesktopProgram").Value!;
+
+    /// <summary>The checkout the tests were built from.</summary>
+    public static string Checkout { get; } = typeof(DesktopProgram).Assembly
+        .GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "Checkout").Value!;
 }

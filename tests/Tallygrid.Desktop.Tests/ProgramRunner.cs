@@ -107,6 +107,17 @@ internal static class ProgramRunner
 
         public Process Process { get; }
 
+        /// <summary>Ends the program now (it is killed), then collects what it printed.</summary>
+        public RunResult Kill(ITestOutputHelper output)
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+            }
+
+            return WaitForExit(output);
+        }
+
         public RunResult WaitForExit(ITestOutputHelper output)
         {
             if (!Process.WaitForExit(Timeout))

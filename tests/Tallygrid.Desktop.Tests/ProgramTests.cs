@@ -143,6 +143,87 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal((600, 900), (after.GetInt(WindowPlacement.WidthKey), after.GetInt(WindowPlacement.HeightKey)));
     }
 
+    [XFact]
+    public void The_window_stays_within_its_monitor_and_the_minimum_on_opening_and_on_a_resize()
+    {
+        // A run left its window taller than any screen (a larger monitor, unplugged since), low on the screen.
+        var data = Path.Combine(_folder, "data");
+        XDriven.PastTheTutorialWithTodaysBonus(data);
+        using (var store = new Engine.Storage.SqlitePreferenceStore(data, new Engine.Platform.RecordingLog()))
+        {
+            store.SetInt(WindowPlacement.WidthKey, 1100);
+            store.SetInt(WindowPlacement.HeightKey, 100_000);
+            store.SetInt(WindowPlacement.XKey, 40);
+            store.SetInt(WindowPlacement.YKey, 300);
+        }
+
+        var screen = System.Text.RegularExpressions.Regex.Match(XDriven.Xdo("getdisplaygeometry"), @"(\d+) (\d+)");
+        var (screenW, screenH) = (int.Parse(screen.Groups[1].Value), int.Parse(screen.Groups[2].Value));
+        (int X, int Y, int W, int H) Geometry(string w)
+        {
+            var g = XDriven.Xdo("getwindowgeometry", w);
+            var at = System.Text.RegularExpressions.Regex.Match(g, @"Position: (-?\d+),(-?\d+)");
+            var size = System.Text.RegularExpressions.Regex.Match(g, @"Geometry: (\d+)x(\d+)");
+            Assert.True(at.Success && size.Success, g);
+            return (int.Parse(at.Groups[1].Value), int.Parse(at.Groups[2].Value), int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value));
+        }
+
+        (int X, int Y, int W, int H) Settled(string w, Func<(int X, int Y, int W, int H), bool> done)
+        {
+            var clock = Stopwatch.StartNew();
+            var g = Geometry(w);
+            while (!done(g) && clock.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                Thread.Sleep(100);
+                g = Geometry(w);
+            }
+
+            return g;
+        }
+
+        var opened = (0, 0, 0, 0);
+        var shrunk = (0, 0, 0, 0);
+        var grown = (0, 0, 0, 0);
+        XDriven.Run(_folder, data, _output, w =>
+        {
+            opened = Geometry(w);
+
+            // Without a window manager nothing but the game keeps the size hints.
+            XDriven.Xdo("windowsize", w, "150", "150");
+            shrunk = Settled(w, g => g.W >= 360 && g.H >= 640);
+            XDriven.Xdo("windowsize", w, (screenW + 500).ToString(), (screenH + 500).ToString());
+            grown = Settled(w, g => g.W <= screenW && g.H <= screenH);
+        }, settle: null);
+
+        _output.WriteLine($"screen {screenW}x{screenH}; opened {opened}, shrunk {shrunk}, grown {grown}");
+        Assert.Equal((40, 0, 1100, screenH), opened); // as wide and where it was left, moved up to lie whole on the screen
+        Assert.Equal((360, 640), (shrunk.Item3, shrunk.Item4));
+        Assert.Equal((screenW, screenH), (grown.Item3, grown.Item4));
+    }
+
+    [Theory]
+    // window size, monitor size -> the size the window takes
+    [InlineData(540, 960, 1920, 1080, 540, 960)]
+    [InlineData(1100, 2400, 1920, 1280, 1100, 1280)] // taller than the monitor
+    [InlineData(250, 250, 1920, 1080, 360, 640)]     // below the minimum
+    [InlineData(9000, 9000, 0, 0, 8000, 8000)]       // monitor unknown
+    [InlineData(540, 960, 1024, 600, 540, 600)]      // a monitor lower than the minimum: the monitor wins
+    public void A_window_size_is_fitted_between_the_minimum_and_the_monitor(int w, int h, int mw, int mh, int fitW, int fitH)
+    {
+        Assert.Equal((fitW, fitH), WindowPlacement.Fit(w, h, mw, mh));
+    }
+
+    [Theory]
+    // place, size -> the place that keeps the whole window on the 1920 x 1080 monitor at (1920, 0)
+    [InlineData(2000, 100, 540, 960, 2000, 100)]
+    [InlineData(3500, 400, 540, 960, 3300, 120)]
+    [InlineData(1900, -20, 540, 960, 1920, 0)]
+    [InlineData(2000, 100, 2500, 1200, 1920, 0)] // larger than the monitor: its top-left corner stays on it
+    public void A_remembered_place_is_moved_so_that_the_window_lies_whole_on_its_monitor(int x, int y, int w, int h, int keptX, int keptY)
+    {
+        Assert.Equal((keptX, keptY), WindowPlacement.KeepOn(x, y, w, h, 1920, 0, 1920, 1080));
+    }
+
     [WindowTheory]
     [InlineData("wait 1\nclick here\nquit", 2, "line 2")]
     [InlineData("clickname NoSuchObject\nwait 1\nquit", 6, "no active object named 'NoSuchObject'")]

@@ -97,7 +97,7 @@ public sealed class SaveTests : IDisposable
         Assert.True(finished, "every run was killed");
     }
 
-    public static TheoryData<string> Stops => new() { "script quit", "SIGTERM", "SIGINT", "SIGTERM with the file held" };
+    public static TheoryData<string> Stops => new() { "script quit", "SIGTERM", "SIGINT", "SIGHUP", "SIGTERM with the file held" };
 
     [WindowTheory(Needs.Linux)]
     [MemberData(nameof(Stops))]
@@ -125,7 +125,7 @@ public sealed class SaveTests : IDisposable
         if (stop != "script quit")
         {
             WaitForFile(marker, running.Process);
-            Signal(running.Process.Id, stop.StartsWith("SIGINT") ? "INT" : "TERM");
+            Signal(running.Process.Id, stop[3..].Split(' ')[0]);
         }
 
         if (hold != null)
