@@ -9,8 +9,9 @@ namespace Tallygrid.Benchmarks;
 /// interleaved (the order swaps every round), and each figure is printed with the ratio of the
 /// medians, the min / median / max of every run, and its goal.
 /// <code>
-/// xvfb-run -a -s "-screen 0 1920x2048x24" dotnet run -c Release --project bench/Tallygrid.Benchmarks -- tool side-by-side [SECONDS] [RUNS] [nobuild]
+/// xvfb-run -a -s "-screen 0 1920x2048x24" dotnet run -c Release --project bench/Tallygrid.Benchmarks -- tool side-by-side [SECONDS] [RUNS] [nobuild] [only=GROUP,...]
 /// </code>
+/// Groups: idle (home, mid-game, first frame, memory), tutorial, wheel, flourish; all by default.
 /// Figures (CPU counted for the whole process, every thread, from /proc):
 /// <list type="bullet">
 /// <item>idle CPU on the home screen over SECONDS (30 by default), after the start has settled;</item>
@@ -35,6 +36,8 @@ internal static class SideBySideTool
     {
         var seconds = args.Length > 0 && double.TryParse(args[0], CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 30;
         var runs = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 3;
+        var only = args.FirstOrDefault(a => a.StartsWith("only=", StringComparison.Ordinal))?["only=".Length..].Split(',');
+        bool Runs(string group) => only == null || only.Contains(group);
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("side-by-side: needs Linux and a display; run it under xvfb-run");
@@ -108,6 +111,7 @@ internal static class SideBySideTool
             for (var run = 0; run < runs; run++)
             {
                 var order = run % 2 == 0 ? new[] { true, false } : new[] { false, true };
+                if (Runs("idle"))
                 foreach (var isGame in order)
                 {
                     var home = Measure(isGame ? Game(gameData, play: false) : bareWindow, seconds);
@@ -118,6 +122,7 @@ internal static class SideBySideTool
                     Console.WriteLine($"  run {run + 1} {tag,-4} home: {home.CpuShare * 100,6:F1} % CPU, first frame {home.FirstFrameMs,5:F0} ms, peak RSS {home.PeakRssMb,5:F1} MB");
                 }
 
+                if (Runs("idle"))
                 foreach (var isGame in order)
                 {
                     // A fresh board every run, so that the click always decides a cell.
@@ -137,6 +142,7 @@ internal static class SideBySideTool
                     Console.WriteLine($"  run {run + 1} {tag,-4} mid-game: {mid.CpuShare * 100,6:F1} % CPU");
                 }
 
+                if (Runs("tutorial"))
                 foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
                 {
                     foreach (var isGame in order)
@@ -149,6 +155,7 @@ internal static class SideBySideTool
                     }
                 }
 
+                if (Runs("wheel"))
                 foreach (var isGame in order)
                 {
                     var wheel = Measure(isGame ? journey : bareWindow, seconds);
@@ -157,6 +164,7 @@ internal static class SideBySideTool
                     Console.WriteLine($"  run {run + 1} {tag,-4} journey wheel: {wheel.CpuShare * 100,6:F1} % CPU");
                 }
 
+                if (Runs("flourish"))
                 foreach (var isGame in order)
                 {
                     var data = Path.Combine(work, $"win-{run}");
@@ -209,6 +217,11 @@ internal static class SideBySideTool
 
     private static void Row(Dictionary<string, List<double>> results, string label, string key, string format, double goal = 1.5)
     {
+        if (!results.ContainsKey($"{key} game"))
+        {
+            return; // not measured this time
+        }
+
         var game = results[$"{key} game"];
         var bare = results[$"{key} bare"];
         var ratios = game.Zip(bare, (g, b) => b > 0 ? g / b : double.PositiveInfinity).ToList();
