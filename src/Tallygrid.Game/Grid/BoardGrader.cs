@@ -373,21 +373,37 @@ public sealed class BoardGrader
         {
             int l = BitOperations.TrailingZeroCount(dirty);
             dirty &= dirty - 1;
-            if (Evaluate(l, keep[l], erase[l], out int and, out int or, compact) == 0)
+            if (!ReasonLine(keep, erase, l, compact, out ulong touched))
             {
-                _failedLine = l;
                 return false;
             }
 
-            int newKeep = and & ~keep[l];
-            int newErase = ~or & _full & ~erase[l];
-            if ((newKeep | newErase) == 0)
+            if (touched != 0)
             {
-                continue;
+                steps++;
+                dirty |= touched;
             }
+        }
 
-            steps++;
-            dirty |= SetAlong(keep, erase, l, newKeep, true) | SetAlong(keep, erase, l, newErase, false);
+        return true;
+    }
+
+    // Line reasoning on line l alone: decides the cells on which all its remaining ways agree, and gives the lines
+    // those cells lie on (0 when none was decided). False when no way is left (_failedLine names the line).
+    private bool ReasonLine(int[] keep, int[] erase, int l, bool compact, out ulong touched)
+    {
+        touched = 0;
+        if (Evaluate(l, keep[l], erase[l], out int and, out int or, compact) == 0)
+        {
+            _failedLine = l;
+            return false;
+        }
+
+        int newKeep = and & ~keep[l];
+        int newErase = ~or & _full & ~erase[l];
+        if ((newKeep | newErase) != 0)
+        {
+            touched = SetAlong(keep, erase, l, newKeep, true) | SetAlong(keep, erase, l, newErase, false);
         }
 
         return true;
@@ -516,15 +532,12 @@ public sealed class BoardGrader
             {
                 int l = BitOperations.TrailingZeroCount(dirty);
                 dirty &= dirty - 1;
-                if (Evaluate(l, keep[l], erase[l], out int and, out int or) == 0)
+                if (!ReasonLine(keep, erase, l, compact: false, out ulong touched))
                 {
-                    _failedLine = l;
                     return false;
                 }
 
-                int newKeep = and & ~keep[l];
-                int newErase = ~or & _full & ~erase[l];
-                if ((newKeep | newErase) == 0)
+                if (touched == 0)
                 {
                     continue;
                 }
@@ -535,7 +548,7 @@ public sealed class BoardGrader
                     first = false;
                 }
 
-                next |= SetAlong(keep, erase, l, newKeep, true) | SetAlong(keep, erase, l, newErase, false);
+                next |= touched;
             }
 
             dirty = next;
