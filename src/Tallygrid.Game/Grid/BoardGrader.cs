@@ -116,33 +116,56 @@ public sealed class BoardGrader
             return default;
         }
 
-        int lineSteps = 0, crossing = 0, contradiction = 0;
-        ulong dirty = AllLines;
+        _lineSteps = _crossingSteps = _contradictionSteps = 0;
         _cursor = 0;
+        return Run(AllLines);
+    }
+
+    /// <summary>
+    /// Goes on from where the last <see cref="Grade"/> (or <see cref="Resume"/>) stopped, after the digit of the
+    /// undecided cell (<paramref name="row"/>, <paramref name="col"/>) of the same board changed: its two lines
+    /// are rebuilt and reasoning continues with the cells decided so far. Decisions taken before the change were
+    /// forced by the old digit, so the grade returned tells only whether the board can likely be finished; a
+    /// fresh <see cref="Grade"/> gives the board's own grade.
+    /// </summary>
+    public BoardGrade Resume(SumNumberVariables board, int row, int col)
+    {
+        _digits[row * _n + col] = board.grid[row][col].number;
+        BuildCandidates(row);
+        BuildCandidates(_n + col);
+        return Run((1UL << row) | (1UL << (_n + col)));
+    }
+
+    private int _lineSteps;
+    private int _crossingSteps;
+    private int _contradictionSteps;
+
+    private BoardGrade Run(ulong dirty)
+    {
         while (true)
         {
-            if (!Propagate(_keep, _erase, dirty, ref lineSteps, compact: true))
+            if (!Propagate(_keep, _erase, dirty, ref _lineSteps, compact: true))
             {
                 return default;
             }
 
             if (IsSolved())
             {
-                var hardest = contradiction > 0 ? Technique.Contradiction : crossing > 0 ? Technique.Crossing : lineSteps > 0 ? Technique.Line : Technique.None;
-                return new BoardGrade(true, hardest, lineSteps, crossing, contradiction);
+                var hardest = _contradictionSteps > 0 ? Technique.Contradiction : _crossingSteps > 0 ? Technique.Crossing : _lineSteps > 0 ? Technique.Line : Technique.None;
+                return new BoardGrade(true, hardest, _lineSteps, _crossingSteps, _contradictionSteps);
             }
 
             if (FindCrossing(keepOnly: false, out var step))
             {
-                crossing++;
+                _crossingSteps++;
             }
             else if (FindContradiction(keepOnly: false, out step))
             {
-                contradiction++;
+                _contradictionSteps++;
             }
             else
             {
-                return new BoardGrade(false, Technique.None, lineSteps, crossing, contradiction);
+                return new BoardGrade(false, Technique.None, _lineSteps, _crossingSteps, _contradictionSteps);
             }
 
             dirty = Decide(_keep, _erase, step.Row, step.Col, step.Keep);
@@ -200,6 +223,34 @@ public sealed class BoardGrader
 
     /// <summary>Whether the last <see cref="Grade"/> decided cell (<paramref name="row"/>, <paramref name="col"/>).</summary>
     public bool IsDecided(int row, int col) => ((_keep[row] | _erase[row]) >> col & 1) != 0;
+
+    /// <summary>
+    /// Cells that line reasoning would decide, from where the last <see cref="Grade"/> or <see cref="Resume"/>
+    /// stopped, were the undecided cell (<paramref name="row"/>, <paramref name="col"/>) erased (its own included);
+    /// 0 when that cannot be.
+    /// </summary>
+    public int ErasureGain(int row, int col)
+    {
+        int lines = 2 * _n;
+        Array.Copy(_keep, _trialKeep, lines);
+        Array.Copy(_erase, _trialErase, lines);
+        ulong dirty = Decide(_trialKeep, _trialErase, row, col, kept: false);
+        if (!PropagateWaves(_trialKeep, _trialErase, dirty, int.MaxValue))
+        {
+            return 0;
+        }
+
+        int gain = 0;
+        for (int i = 0; i < _n; i++)
+        {
+            gain += BitOperations.PopCount((uint)((_trialKeep[i] | _trialErase[i]) & ~(_keep[i] | _erase[i])));
+        }
+
+        return gain;
+    }
+
+    /// <summary>Whether the last <see cref="Grade"/> decided to keep cell (<paramref name="row"/>, <paramref name="col"/>).</summary>
+    public bool IsKept(int row, int col) => (_keep[row] >> col & 1) != 0;
 
     private ulong AllLines => (1UL << (2 * _n)) - 1;
 
@@ -322,21 +373,37 @@ public sealed class BoardGrader
         {
             int l = BitOperations.TrailingZeroCount(dirty);
             dirty &= dirty - 1;
-            if (Evaluate(l, keep[l], erase[l], out int and, out int or, compact) == 0)
+            if (!ReasonLine(keep, erase, l, compact, out ulong touched))
             {
-                _failedLine = l;
                 return false;
             }
 
-            int newKeep = and & ~keep[l];
-            int newErase = ~or & _full & ~erase[l];
-            if ((newKeep | newErase) == 0)
+            if (touched != 0)
             {
-                continue;
+                steps++;
+                dirty |= touched;
             }
+        }
 
-            steps++;
-            dirty |= SetAlong(keep, erase, l, newKeep, true) | SetAlong(keep, erase, l, newErase, false);
+        return true;
+    }
+
+    // Line reasoning on line l alone: decides the cells on which all its remaining ways agree, and gives the lines
+    // those cells lie on (0 when none was decided). False when no way is left (_failedLine names the line).
+    private bool ReasonLine(int[] keep, int[] erase, int l, bool compact, out ulong touched)
+    {
+        touched = 0;
+        if (Evaluate(l, keep[l], erase[l], out int and, out int or, compact) == 0)
+        {
+            _failedLine = l;
+            return false;
+        }
+
+        int newKeep = and & ~keep[l];
+        int newErase = ~or & _full & ~erase[l];
+        if ((newKeep | newErase) != 0)
+        {
+            touched = SetAlong(keep, erase, l, newKeep, true) | SetAlong(keep, erase, l, newErase, false);
         }
 
         return true;
@@ -465,15 +532,12 @@ public sealed class BoardGrader
             {
                 int l = BitOperations.TrailingZeroCount(dirty);
                 dirty &= dirty - 1;
-                if (Evaluate(l, keep[l], erase[l], out int and, out int or) == 0)
+                if (!ReasonLine(keep, erase, l, compact: false, out ulong touched))
                 {
-                    _failedLine = l;
                     return false;
                 }
 
-                int newKeep = and & ~keep[l];
-                int newErase = ~or & _full & ~erase[l];
-                if ((newKeep | newErase) == 0)
+                if (touched == 0)
                 {
                     continue;
                 }
@@ -484,7 +548,7 @@ public sealed class BoardGrader
                     first = false;
                 }
 
-                next |= SetAlong(keep, erase, l, newKeep, true) | SetAlong(keep, erase, l, newErase, false);
+                next |= touched;
             }
 
             dirty = next;

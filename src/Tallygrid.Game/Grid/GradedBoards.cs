@@ -52,9 +52,11 @@ public static class GradeBands
 /// <summary>
 /// The passes after the fair pass that make a board worth playing: its incorrect cells take fresh digits
 /// drawn like the correct ones (so that no digit is more often kept than another), each rewrite kept only
-/// while the board's own solution stays its only one; then the board is graded and handed on only when
-/// the techniques of <see cref="BoardGrader"/> finish it with a grade in its size's band. Other boards
-/// are dropped and a new one is generated.
+/// while the board's own solution stays its only one; then the board is graded. Where the techniques of
+/// <see cref="BoardGrader"/> stop, incorrect cells they left undecided take digits that let reasoning go on;
+/// a board finished below its band takes fresh digits that keep it finished and grade it harder. It is
+/// handed on only when the techniques finish it with a grade in its size's band (a board they finish has
+/// one solution, each step being forced); other boards are dropped and a new one is generated.
 /// <para>Runs on the generation thread; not thread-safe (one instance per thread).</para>
 /// </summary>
 public sealed class GradedBoards
@@ -63,7 +65,7 @@ public sealed class GradedBoards
     public const int DefaultMaxBoards = 200;
 
     /// <summary>Digits rewritten on a board the techniques cannot finish before it is dropped.</summary>
-    public const int MaxRepairs = 8;
+    public const int MaxRepairs = 16;
 
     private readonly BoardFairness _fairness;
     private readonly BoardSolver _solver = new();
@@ -71,6 +73,9 @@ public sealed class GradedBoards
     private readonly IRandom _random;
     private readonly int _maxBoards;
     private readonly List<CellData> _erased = new();
+    private readonly List<(CellData Cell, int Digit, int Row, int Col)> _repairs = new();
+    private readonly int[] _rowWays = new int[9 * BoardGrader.MaxSize + 1];
+    private readonly int[] _colWays = new int[9 * BoardGrader.MaxSize + 1];
 
     public GradedBoards(BoardFairness fairness, IRandom? random = null, int maxBoards = DefaultMaxBoards)
     {
@@ -106,6 +111,11 @@ public sealed class GradedBoards
 
             LastBoards++;
             var grade = Refine(board, ct);
+            if (grade.Solved && grade.Level < band.Min)
+            {
+                grade = Harden(board, grade, band, ct);
+            }
+
             if (Accepts(grade, size))
             {
                 LastGrade = grade;
@@ -131,7 +141,7 @@ public sealed class GradedBoards
 
     /// <summary>
     /// The passes on one fair board: fresh digits for its incorrect cells (on the sizes the modes play), then
-    /// grading, with a few rewrites where the techniques stop. Returns the board's grade.
+    /// grading, with up to <see cref="MaxRepairs"/> rewrites where the techniques stop. Returns the board's grade.
     /// </summary>
     public BoardGrade Refine(SumNumberVariables board, CancellationToken ct = default)
     {
@@ -141,9 +151,66 @@ public sealed class GradedBoards
         }
 
         var grade = _grader.Grade(board);
-        for (int repair = 0; !grade.Solved && repair < MaxRepairs && Repair(board); repair++)
+        int repair = 0;
+        while (!grade.Solved && repair < MaxRepairs)
         {
+            // Rewrites go on from where the techniques stopped until they finish the board; then it is graded afresh.
+            var resumed = grade;
+            while (!resumed.Solved && repair < MaxRepairs && Repair(board, out int row, out int col))
+            {
+                repair++;
+                resumed = _grader.Resume(board, row, col);
+            }
+
+            if (!resumed.Solved)
+            {
+                break;
+            }
+
             grade = _grader.Grade(board);
+        }
+
+        return grade;
+    }
+
+    /// <summary>Rewrites tried on a board that is too easy for its band before it is dropped.</summary>
+    public const int MaxHardening = 32;
+
+    // A board the techniques finish below its band: an incorrect cell takes a fresh digit, kept while the
+    // techniques still finish the board and it grades harder, until it reaches the band or the tries run out.
+    private BoardGrade Harden(SumNumberVariables board, BoardGrade grade, GradeBand band, CancellationToken ct)
+    {
+        _erased.Clear();
+        foreach (var line in board.grid)
+        {
+            foreach (var cell in line)
+            {
+                if (!cell.isCorrect)
+                {
+                    _erased.Add(cell);
+                }
+            }
+        }
+
+        for (int attempt = 0; attempt < MaxHardening && _erased.Count > 0 && grade.Level < band.Min && !ct.IsCancellationRequested; attempt++)
+        {
+            var cell = _erased[_random.Next(_erased.Count)];
+            int old = cell.number;
+            cell.number = _random.Next(1, 10);
+            if (cell.number == old)
+            {
+                continue;
+            }
+
+            var harder = _grader.Grade(board);
+            if (harder.Solved && harder.Level > grade.Level && harder.Level <= band.Max)
+            {
+                grade = harder;
+            }
+            else
+            {
+                cell.number = old;
+            }
         }
 
         return grade;
@@ -184,43 +251,119 @@ public sealed class GradedBoards
         }
     }
 
-    // Where the techniques stop, an incorrect cell still undecided takes a fresh digit (kept only while the
-    // board's solution stays its only one): that changes what its lines can make, often enough for reasoning
-    // to go on. False when no rewrite keeps the board unique.
-    private bool Repair(SumNumberVariables board)
+    // Where the techniques stop, one incorrect cell they left undecided takes a digit that its row or its column
+    // can no longer fit beside the cells decided so far: line reasoning then erases it at once, often all the
+    // board needed to go on. Among the rewrites that do (or, when none does, that leave the fewest ways through
+    // the cell), the digit is drawn first and then the cell, so that rewritten cells take every digit alike.
+    // No uniqueness check is needed: a board the techniques finish has one solution, since each step is forced.
+    // False when no undecided incorrect cell is left.
+    private bool Repair(SumNumberVariables board, out int row, out int col)
     {
-        _erased.Clear();
-        foreach (var line in board.grid)
+        row = col = -1;
+        int n = board.size;
+        int best = int.MaxValue;
+        _repairs.Clear();
+        for (int i = 0; i < n; i++)
         {
-            foreach (var cell in line)
+            for (int j = 0; j < n; j++)
             {
-                if (!cell.isCorrect && !_grader.IsDecided(cell.col, cell.row))
+                var cell = board.grid[i][j];
+                if (cell.isCorrect || _grader.IsDecided(i, j))
                 {
-                    _erased.Add(cell);
+                    continue;
+                }
+
+                var rowWays = OpenWays(board, i, j, row: true, _rowWays, out int rowNeed);
+                var colWays = OpenWays(board, i, j, row: false, _colWays, out int colNeed);
+                int gain = -1;
+                for (int digit = 1; digit <= 9; digit++)
+                {
+                    if (digit == cell.number)
+                    {
+                        continue;
+                    }
+
+                    int through = Math.Min(Through(rowWays, rowNeed, digit), Through(colWays, colNeed, digit));
+                    if (through == 0 && gain < 0)
+                    {
+                        gain = _grader.ErasureGain(i, j);
+                    }
+
+                    through = through == 0 ? -gain : through;
+                    if (through < best)
+                    {
+                        best = through;
+                        _repairs.Clear();
+                    }
+
+                    if (through == best)
+                    {
+                        _repairs.Add((cell, digit, i, j));
+                    }
                 }
             }
         }
 
-        for (int attempt = 0; attempt < 2 * _erased.Count; attempt++)
+        if (_repairs.Count == 0)
         {
-            var cell = _erased[_random.Next(_erased.Count)];
-            int old = cell.number;
-            cell.number = _random.Next(1, 10);
-            if (cell.number == old)
+            return false;
+        }
+
+        int drawn = _repairs[_random.Next(_repairs.Count)].Digit;
+        int ofDigit = _repairs.Count(r => r.Digit == drawn);
+        int pick = _random.Next(ofDigit);
+        foreach (var (cell, digit, i, j) in _repairs)
+        {
+            if (digit == drawn && pick-- == 0)
+            {
+                cell.number = digit;
+                (row, col) = (i, j);
+                break;
+            }
+        }
+
+        return true;
+    }
+
+    // ways[s] = number of subsets of the cells the grader left undecided on the line through (i, j), the cell
+    // itself left out, whose digits add up to s, for s up to need: what the line still needs beside its kept cells.
+    private ReadOnlySpan<int> OpenWays(SumNumberVariables board, int i, int j, bool row, int[] buffer, out int need)
+    {
+        int n = board.size;
+        need = row ? board.rowSum[i] : board.colSum[j];
+        for (int k = 0; k < n; k++)
+        {
+            int r = row ? i : k, c = row ? k : j;
+            if (_grader.IsKept(r, c))
+            {
+                need -= board.grid[r][c].number;
+            }
+        }
+
+        need = Math.Max(0, need);
+        var ways = buffer.AsSpan(0, need + 1);
+        ways.Clear();
+        ways[0] = 1;
+        for (int k = 0; k < n; k++)
+        {
+            int r = row ? i : k, c = row ? k : j;
+            if ((r == i && c == j) || _grader.IsDecided(r, c))
             {
                 continue;
             }
 
-            if (!_solver.FindOtherSolution(board))
+            int digit = board.grid[r][c].number;
+            for (int s = need; s >= digit; s--)
             {
-                return true;
+                ways[s] += ways[s - digit];
             }
-
-            cell.number = old;
         }
 
-        return false;
+        return ways;
     }
+
+    // Ways through the cell with this digit.
+    private static int Through(ReadOnlySpan<int> ways, int need, int digit) => digit <= need ? ways[need - digit] : 0;
 
     private static int Distance(GradeBand band, int level) => level < band.Min ? band.Min - level : Math.Max(0, level - band.Max);
 

@@ -53,6 +53,48 @@ public class BoardGraderTests
         }
     }
 
+    [Theory]
+    [InlineData(NeedsAGuess, 1)]
+    [InlineData(NeedsAGuess, 2)]
+    [InlineData(NeedsAGuess, 3)]
+    public void A_board_the_techniques_cannot_finish_is_repaired_in_its_incorrect_cells_only(string text, int seed)
+    {
+        var board = Parse(text);
+        var before = BoardFixtures.Snapshot(board);
+        var targets = board.rowSum.Concat(board.colSum).ToArray();
+        var grade = new GradedBoards(new BoardFairness(), new Tallygrid.Engine.Platform.SystemRandom(seed)).Refine(board);
+
+        Assert.True(grade.Solved);
+        Assert.Equal(grade, new BoardGrader().Grade(board));
+        Assert.Equal(1, new BoardSolver().CountSolutions(board));
+        var after = BoardFixtures.Snapshot(board);
+        Assert.Equal(before.Correct, after.Correct);
+        Assert.Equal(targets, board.rowSum.Concat(board.colSum));
+        Assert.All(Enumerable.Range(0, after.Digits.Length).Where(k => after.Correct[k]), k => Assert.Equal(before.Digits[k], after.Digits[k]));
+    }
+
+    [Fact]
+    public void Resuming_after_a_rewrite_goes_on_from_where_the_techniques_stopped()
+    {
+        var board = Parse(NeedsAGuess);
+        var grader = new BoardGrader();
+        var stuck = grader.Grade(board);
+        Assert.False(stuck.Solved);
+
+        // An undecided incorrect cell whose row still needs less than 9 beside its kept cells: a 9 there can
+        // only be erased, which line reasoning sees at once from the stuck state.
+        int Need(int i) => board.rowSum[i] - Enumerable.Range(0, 7).Where(c => grader.IsKept(i, c)).Sum(c => board.grid[i][c].number);
+        var (row, col) = Enumerable.Range(0, 49).Select(k => (k / 7, k % 7))
+            .First(c => !board.grid[c.Item1][c.Item2].isCorrect && !grader.IsDecided(c.Item1, c.Item2) && Need(c.Item1) < 9);
+        Assert.True(grader.ErasureGain(row, col) >= 1);
+
+        board.grid[row][col].number = 9;
+        var resumed = grader.Resume(board, row, col);
+        Assert.True(grader.IsDecided(row, col));
+        Assert.False(grader.IsKept(row, col));
+        Assert.True(resumed.Steps > stuck.Steps);
+    }
+
     [Fact]
     public void Grade_bands_rise_with_the_size_and_do_not_overlap()
     {

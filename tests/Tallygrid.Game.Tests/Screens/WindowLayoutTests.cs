@@ -126,4 +126,28 @@ public sealed class WindowLayoutTests
         f.Seconds(0.1f);
         AssertInsideAndApart(f, width, height, "play turned back");
     }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void An_explained_hints_sentence_hides_no_control_and_no_tool_label(int width, int height)
+    {
+        using var f = new PlayFixture(mode: null);
+        f.Runtime.Screen.SetSize(width, height);
+        f.Seconds(0.6f);
+        f.StartFromList("Casual");
+        var play = f.Scene.Play;
+        var bubble = play.Explainer.bubble!;
+        bubble.SetActive(true);
+        f.Seconds(0.1f);
+
+        var rect = bubble.Transform.WorldRect;
+        Assert.True(rect.X >= -0.5f && rect.Y >= -0.5f && rect.XMax <= width + 0.5f && rect.YMax <= height + 0.5f, $"{width}x{height}: the sentence at {rect} leaves the window");
+        var shrunk = new Rect(rect.X + 0.5f, rect.Y + 0.5f, rect.Width - 1f, rect.Height - 1f);
+        var labels = new[] { play.NoteButton, play.EraserButton, play.HintButton }
+            .Select(b => (Name: b.GameObject.Name + " label", b.GameObject.Children.First(c => c.Name == "Label").Transform.WorldRect));
+        foreach (var (name, other) in Controls(f).Select(c => (c.Name, c.Rect)).Concat(labels))
+        {
+            Assert.False(shrunk.Overlaps(other), $"{width}x{height}: the sentence {rect} covers {name} {other}");
+        }
+    }
 }

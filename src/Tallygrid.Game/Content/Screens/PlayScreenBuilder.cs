@@ -171,10 +171,12 @@ public static class PlayScreenBuilder
         Ui.Panel(badge, Theme.Warm, 42f);
         var hintCount = Ui.FillLabel(rt, badge, "", 44f, Theme.OnWarm, bold: true, inset: 10f);
 
-        // Why an explained hint keeps its cell: one sentence over the tools for a few seconds.
-        var hintBubble = Ui.Place(rt, "HintExplanation", toolsRow, new Vector2(0.5f, 1f), new Vector2(1180f, 150f), new Vector2(0f, 10f));
+        // Why an explained hint keeps its cell: one sentence for a few seconds, over the mistakes and the time
+        // (nothing to press there) right above the board whose lines it names; the tools stay in sight.
+        var hintBubble = Ui.Place(rt, "HintExplanation", header, new Vector2(0.5f, 0.5f), new Vector2(1180f, 170f));
         Ui.Panel(hintBubble, Theme.AccentSoft, 40f);
-        var hintSentence = Ui.Label(Ui.Fill(rt, "Sentence", hintBubble, 30f, 12f, 30f, 12f), "", 42f, Theme.AccentDark, bold: true);
+        var hintSentence = Ui.Label(Ui.Fill(rt, "Sentence", hintBubble, 30f, 10f, 30f, 10f), "", 42f, Theme.AccentDark, bold: true);
+        hintSentence.Wrap = true;
         hintBubble.SetActive(false);
 
         var bottom = ScreenBuilder.Band(rt, "BottomBar", column, 520f, 120f, spaceBefore: 18f);
