@@ -12,6 +12,7 @@ namespace Tallygrid.Benchmarks;
 /// xvfb-run -a -s "-screen 0 1920x2048x24" dotnet run -c Release --project bench/Tallygrid.Benchmarks -- tool side-by-side [SECONDS] [RUNS] [nobuild] [only=GROUP,...]
 /// </code>
 /// Groups: idle (home, mid-game, first frame, memory), tutorial, wheel, flourish; all by default.
+/// <c>TALLYGRID_SIDE_BY_SIDE_GAME=PATH</c> measures the game program at PATH instead of this tree's build.
 /// Figures (CPU counted for the whole process, every thread, from /proc):
 /// <list type="bullet">
 /// <item>idle CPU on the home screen over SECONDS (30 by default), after the start has settled;</item>
@@ -58,7 +59,10 @@ internal static class SideBySideTool
             return;
         }
 
-        var game = Path.Combine(gameProject, "bin", "Release", "net10.0", "Tallygrid");
+        // Another build of the game (an older commit's, say) can be measured in place of this tree's.
+        var game = Environment.GetEnvironmentVariable("TALLYGRID_SIDE_BY_SIDE_GAME") is { Length: > 0 } other
+            ? other
+            : Path.Combine(gameProject, "bin", "Release", "net10.0", "Tallygrid");
         var bare = Path.Combine(bareProject, "bin", "Release", "net10.0", "Tallygrid.BareWindow");
         var work = Path.Combine(Path.GetTempPath(), $"tallygrid-side-by-side-{Environment.ProcessId}");
         Directory.CreateDirectory(work);

@@ -324,6 +324,7 @@ internal sealed class DesktopHost : IScriptHost
             // Test switches, never set in play: compare every damaged frame with a whole redraw, or leave a damaged rectangle undrawn.
             CheckDamage = Environment.GetEnvironmentVariable(RendererTestSwitches.CheckDamage) == "1",
             DropDamage = Environment.GetEnvironmentVariable(RendererTestSwitches.DropDamage) == "1",
+            UseDamage = Environment.GetEnvironmentVariable(RendererTestSwitches.WholeFrames) != "1",
         };
 
         BuiltGame built;

@@ -8,10 +8,13 @@ namespace Tallygrid.Desktop.Rendering;
 /// drawn whole as well and the two are compared; the log says how many frames differed.</item>
 /// <item><c>TALLYGRID_TEST_DROP_DAMAGE=1</c>: one damaged rectangle of every partial frame is left
 /// undrawn (a fault the comparison must see).</item>
+/// <item><c>TALLYGRID_TEST_WHOLE_FRAMES=1</c>: every frame is drawn whole straight onto the window,
+/// with no retained frame (to measure what drawing only the damage saves).</item>
 /// </list>
 /// </summary>
 internal static class RendererTestSwitches
 {
     public const string CheckDamage = "TALLYGRID_TEST_CHECK_DAMAGE";
     public const string DropDamage = "TALLYGRID_TEST_DROP_DAMAGE";
+    public const string WholeFrames = "TALLYGRID_TEST_WHOLE_FRAMES";
 }

@@ -172,8 +172,12 @@ public sealed class RectTransform
         get => Vector2.Transform(Vector2.Zero, LocalToWorld);
         set
         {
+            // Placing an object where it already is, up to a rounding error of the round trip
+            // through its parent's transform, changes nothing: followers that place themselves
+            // every frame (a focus ring) would otherwise creep by a millionth of a pixel, and ask
+            // for a redraw, every frame.
             var delta = value - WorldPosition;
-            if (delta == Vector2.Zero)
+            if (MathF.Abs(delta.X) < 1e-3f && MathF.Abs(delta.Y) < 1e-3f)
             {
                 return;
             }

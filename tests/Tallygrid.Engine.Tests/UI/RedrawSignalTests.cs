@@ -104,6 +104,50 @@ public class RedrawSignalTests
         Assert.False(s.Runtime.Redraw.IsRequested);
     }
 
+    /// <summary>Places its object at another's world centre every frame, as a focus ring follows its control.</summary>
+    private sealed class Follower : SceneComponent
+    {
+        public RectTransform? Target;
+
+        protected internal override void LateUpdate() => Transform.WorldPosition = Target!.WorldRect.Center;
+    }
+
+    [Theory]
+    [InlineData(37)]
+    [InlineData(50)]
+    [InlineData(147)]
+    [InlineData(192)]
+    public void A_follower_that_places_itself_where_it_already_is_every_frame_asks_for_nothing(int seed)
+    {
+        // Places and scales where the round trip through the parent's transform is not exact.
+        var random = new Random(seed);
+        float Between(float a, float b) => a + (float)random.NextDouble() * (b - a);
+        var runtime = NewRuntime();
+        var canvas = Canvas(runtime);
+        var parent = Box(canvas.GameObject, "Parent", Between(0, 500), Between(0, 900), Between(50, 500), Between(50, 500));
+        var scale = Between(0.2f, 1.5f);
+        parent.Transform.LocalScale = new Vector2(scale, scale);
+        var target = ImageBox(canvas.GameObject, "Target", Between(0, 500), Between(0, 900), Between(10, 300), Between(10, 300));
+        var ring = ImageBox(parent, "Ring", 0, 0, 90, 40);
+        ring.Transform.Pivot = new Vector2(0.5f, 0.5f);
+        ring.AddComponent<Follower>(f => f.Target = target.Transform);
+        for (var i = 0; i < 3; i++)
+        {
+            runtime.Tick(1 / 60f);
+            runtime.Redraw.Take();
+        }
+
+        var asking = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            runtime.Tick(1 / 60f);
+            asking += runtime.Redraw.Take() ? 1 : 0;
+        }
+
+        Assert.Equal(0, asking);
+        Assert.InRange(Vector2.Distance(ring.Transform.WorldPosition, target.Transform.WorldRect.Center), 0f, 0.01f);
+    }
+
     public static TheoryData<string, Action<Scene>, int, int> Changes => new()
     {
         // name, change, frames ticked after it, least frames asking among them (the change's own frame counts)
