@@ -189,8 +189,8 @@ internal static class SideBySideTool
             Console.WriteLine("|---|---|---|---|---|");
             Row(results, $"CPU while idle on the home screen ({seconds:0.#} s), % of a core", "home cpu", "F1");
             Row(results, $"CPU while idle mid-game on 8 x 8, clock running ({seconds:0.#} s), % of a core", "play cpu", "F1");
-            Row(results, "process start to first presented frame, ms", "first frame", "F0");
-            Row(results, "peak resident memory after the first frame, MB", "rss", "F1");
+            Row(results, "process start to first presented frame, ms", "first frame", "F0", 1.2);
+            Row(results, "peak resident memory after the first frame, MB", "rss", "F1", 1.25);
             Row(results, $"tutorial, pointing hand moving, 540 x 960 ({seconds:0.#} s), % of a core", "tutorial 540", "F1", 2.0);
             Row(results, $"tutorial, pointing hand moving, 1080 x 1920 ({seconds:0.#} s), % of a core", "tutorial 1080", "F1", 2.0);
             Row(results, $"journey scrolled by the wheel ({seconds:0.#} s), % of a core", "wheel", "F1", 1.5);
@@ -209,14 +209,18 @@ internal static class SideBySideTool
     }
 
     /// <summary>
-    /// A save folder of a player who has done the tutorial, so that the game opens on its home
-    /// screen (a first start plays the tutorial, whose pointing hand moves all the time).
+    /// A save folder of a player who has done the tutorial and collected today's bonus, so that the
+    /// game opens on its home screen with nothing over it (a first start plays the tutorial, whose
+    /// pointing hand moves all the time, and a due bonus opens its popup over home).
     /// </summary>
     private static void PastTheTutorial(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
         using var store = new Engine.Storage.SqlitePreferenceStore(dataDir, new Engine.Platform.RecordingLog());
         store.SetInt(Content.GamePersistedValues.TutorialCompletedKey, 1);
+        var collected = Game.DailyBonus.DailyClaimData.Create(0, DateTime.Now);
+        collected.isClaim = true;
+        store.SetString(Game.DailyBonus.DailyBonusManager.ClaimKey, Engine.Json.JsonText.ToJson(collected));
     }
 
     private static void Row(Dictionary<string, List<double>> results, string label, string key, string format, double goal = 1.5)
