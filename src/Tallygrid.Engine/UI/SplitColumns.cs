@@ -141,7 +141,10 @@ public sealed class SplitColumns : SceneComponent
         Column(_left!, -width / 2f + leftWidth / 2f, leftWidth);
         Column(_right!, width / 2f - SideWidth / 2f, SideWidth);
 
-        // The left bands share one scale: the largest that fits them in their column.
+        // The left bands share one scale: the largest that fits them, with the room before each,
+        // in their column. The column itself is scaled, so that the bands and the room between
+        // them grow together and never overlap; its size and padding are set in its own units so
+        // that on screen it still spans the parent's height within the same margins.
         var bandsWidth = 0f;
         var bandsHeight = 0f;
         foreach (var band in LeftBands)
@@ -149,18 +152,17 @@ public sealed class SplitColumns : SceneComponent
             if (band.ActiveSelf)
             {
                 bandsWidth = MathF.Max(bandsWidth, band.Transform.SizeDelta.X);
-                bandsHeight += band.Transform.SizeDelta.Y;
+                bandsHeight += band.Transform.SizeDelta.Y + (band.GetComponent<LayoutElement>()?.SpaceBefore ?? 0f);
             }
         }
 
         var room = size.Y - Margin - BottomReserve;
         var scale = bandsWidth > 0f && bandsHeight > 0f ? MathF.Min(leftWidth / bandsWidth, room / bandsHeight) : 1f;
         LeftScale = Math.Clamp(scale, 0.1f, MaxScale);
-        foreach (var band in LeftBands)
-        {
-            band.Transform.Pivot = new Vector2(0.5f, 0.5f);
-            band.Transform.LocalScale = new Vector2(LeftScale, LeftScale);
-        }
+        var left = _left!.Transform;
+        left.LocalScale = new Vector2(LeftScale, LeftScale);
+        left.SizeDelta = new Vector2(leftWidth / LeftScale, size.Y / LeftScale - size.Y);
+        _left.Padding = new RectOffset(0f, 0f, Margin / LeftScale, BottomReserve / LeftScale);
     }
 
     private void Column(VerticalLayoutGroup group, float x, float width)

@@ -70,12 +70,12 @@ public sealed class KeyboardReachTests
     ];
 
     /// <summary>
-    /// A wide home reads row by row across both columns: Expert's row also holds the shortcut cards
-    /// on the left, a little lower than it (the same row, left to right).
+    /// A wide home reads row by row across both columns: the modes on the right come down to Expert
+    /// before the shortcut cards, which stand lower on the left, under the title and Continue.
     /// </summary>
     private static readonly string[] WideHomeOrder =
     [
-        "Casual", "Easy", "Normal", "Hard", "HomeDailyButton", "HomeExploreButton", "HomeExploreMapButton", "Expert",
+        "Casual", "Easy", "Normal", "Hard", "Expert", "HomeDailyButton", "HomeExploreButton", "HomeExploreMapButton",
         "HomeSettingsButton", "HomeStatisticsButton", "HomeHowToPlayButton", "PlayCodeButton", "Hints",
     ];
 

@@ -125,6 +125,15 @@ public sealed class WindowLayoutTests
         f.Runtime.Screen.SetSize(width, height);
         f.Seconds(0.1f);
         AssertInsideAndApart(f, width, height, "play turned back");
+
+        // A game left midway: home with its Continue control among the others.
+        f.Seconds(1.1f);
+        f.Press(f.Cells.First(c => c.GetCellData.isCorrect).GameObject);
+        f.Seconds(0.3f);
+        f.Input.PressKey(Tallygrid.Engine.Input.Key.Escape);
+        f.Seconds(0.6f);
+        Assert.True(f.Scene.Home.ContinueControl.ActiveInHierarchy, "no Continue control after a game left midway");
+        AssertInsideAndApart(f, width, height, "home with Continue");
     }
 
     [Theory]
