@@ -64,7 +64,7 @@ public sealed class RealInputWindowTests : IDisposable
     /// <summary>Keyboard only: the last mode, Expert, is reached from home, started, played a cell and left saved, in a tall and in a wide window.</summary>
     [XTheory]
     [InlineData("540x960", "Down", 9)]
-    [InlineData("1280x720", "Tab", 8)]
+    [InlineData("1280x720", "Tab", 5)]
     public void Expert_is_reached_and_started_from_home_by_keys_alone(string size, string key, int presses)
     {
         XDriven.PastTheTutorialWithTodaysBonus(DataDir);
