@@ -136,6 +136,7 @@ public sealed class GameScene
         Statistics = AddStatistics(services, assets, PlayPopups.WinBest);
         History = AddHistory(services, assets, Calendar.Scene, Explore.Scene);
         SaveTrigger.onSaveEvent.AddListener(History.In_Save);
+        Start = new GameStart(assets, Play, Statistics, History, Calendar.WinSequence, ShowPlay);
         Play.Board._onBoardCodeEvent.AddListener(History.In_BoardCode);
         Play.Hint.onHintSpent.AddListener(History.In_HintUsed);
         StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
@@ -277,6 +278,9 @@ public sealed class GameScene
 
     public TutorialOverlay Tutorial { get; }
 
+    /// <summary>The one order in which every start of a game is heard.</summary>
+    public GameStart Start { get; }
+
     /// <summary>The app-open ad unit of this deployment (the local stand-in accepts any).</summary>
     public const string AppOpenAdUnitId = "tallygrid-app-open";
 
@@ -329,11 +333,7 @@ public sealed class GameScene
     /// <summary>Starts a new game of a catalogue mode, as a tap on its list item does.</summary>
     public void StartMode(DifficultData mode)
     {
-        var index = Assets.Catalogue.IndexOf(mode.name);
-        Assets.DifficultIndex._IN_Set_Value(Math.Max(0, index));
-        Assets.Resume.ClearData();
-        ShowPlay();
-        Assets.Channels.DifficultItemClicked.Raise(mode);
+        Start.Start(mode, Assets.Catalogue.IndexOf(mode.name));
     }
 
     /// <summary>
@@ -355,12 +355,7 @@ public sealed class GameScene
         }
 
         var mode = index >= 0 ? modes[index] : new DifficultData { name = "", totalMistake = CodeOnlyMistakes, size = code.Size };
-        mode.isReplay = false;
-        Assets.DifficultIndex._IN_Set_Value(Math.Max(0, index));
-        Assets.Resume.ClearData();
-        Play.Board.In_PlayCode(code);
-        ShowPlay();
-        Assets.Channels.DifficultItemClicked.Raise(mode);
+        Start.Start(mode, index, code);
     }
 
     /// <summary>Mistakes allowed on a code's board of a size no mode plays.</summary>
@@ -392,10 +387,7 @@ public sealed class GameScene
             return;
         }
 
-        mode.isReplay = false;
-        Assets.Resume.ClearData();
-        ShowPlay();
-        Assets.Channels.DifficultItemClicked.Raise(mode);
+        Start.Start(mode, null);
     }
 
     /// <summary>Puts the play screen on top: the screen below goes away and the keyboard plays the board.</summary>
