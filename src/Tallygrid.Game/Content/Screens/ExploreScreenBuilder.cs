@@ -258,15 +258,8 @@ public static class ExploreScreenBuilder
         var padlock = Ui.Place(rt, "Padlock", locked, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(6f, 6f));
         Ui.IconDisc(rt, padlock, Theme.InkSoft, SpriteNames.Lock, Color.White, 15f, 13f, 15f, 17f);
 
-        var gift = GiftBoxBuilder.Build(rt, "Gift", node, new Vector2(1f, 0.5f), 120f, new Vector2(150f, -50f));
-        foreach (var child in gift.GameObject.Children)
-        {
-            // The journey's gifts stand beside their level: no threshold badge.
-            if (child.Name == "Badge")
-            {
-                child.SetActive(false);
-            }
-        }
+        // The journey's gifts stand beside their level: no threshold badge.
+        var gift = GiftBoxBuilder.Build(rt, "Gift", node, new Vector2(1f, 0.5f), 120f, new Vector2(150f, -50f), thresholdBadge: false);
 
         // What the gift gives rises from it as it opens.
         var reward = Ui.Place(rt, "Reward", node, new Vector2(1f, 0.5f), new Vector2(150f, 70f), new Vector2(168f, -140f));

@@ -58,7 +58,7 @@ public sealed class GameScene
         {
             p.scene = Explore.Scene;
             p.label = playAgain.GetComponentInChildren<LocalizedText>();
-            p.icon = playAgain.Children.FirstOrDefault(c => c.Name == "Icon")?.GetComponent<Image>();
+            p.icon = PlayPopups.PlayAgainIcon;
             p.playAgainKey = TextKeys.PlayAgain;
             p.nextLevelKey = TextKeys.NextLevel;
             p.journeyKey = TextKeys.ExploreTitle;
