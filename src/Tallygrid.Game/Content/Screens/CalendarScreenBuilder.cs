@@ -334,6 +334,8 @@ public static class CalendarScreenBuilder
             }
         });
 
+        // The calendar's arrows pick a day and its Enter plays it.
+        ScreenBuilder.OwnArrowsAndEnter(root);
         root.SetActive(true);
         return new CalendarScreen
         {

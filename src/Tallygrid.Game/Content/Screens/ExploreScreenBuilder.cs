@@ -133,6 +133,8 @@ public static class ExploreScreenBuilder
         });
         keyboard.onBack.AddListener(back);
 
+        // The journey's arrows climb its path and Enter plays its level.
+        ScreenBuilder.OwnArrowsAndEnter(root);
         return new ExploreScreen
         {
             Root = root,
@@ -145,6 +147,33 @@ public static class ExploreScreenBuilder
             CompleteBanner = banner,
             Keyboard = keyboard,
         };
+    }
+
+    /// <summary>
+    /// After a journey win, the win popup's play-again control plays on (the next level, or the
+    /// finished journey), and its way back is named for the screen under the board: the journey's
+    /// map when <paramref name="backToJourney"/> says so, or home.
+    /// </summary>
+    public static JourneyPlayOn PlayOn(ExploreScreen journey, PlayScreen play, PlayPopups popups, Func<bool> backToJourney)
+    {
+        var playAgain = popups.PlayAgain.GameObject;
+        var playOn = playAgain.AddComponent<JourneyPlayOn>(p =>
+        {
+            p.scene = journey.Scene;
+            p.label = playAgain.GetComponentInChildren<Kro_Localized.LocalizedText>();
+            p.icon = popups.PlayAgainIcon;
+            p.playAgainKey = TextKeys.PlayAgain;
+            p.nextLevelKey = TextKeys.NextLevel;
+            p.journeyKey = TextKeys.ExploreTitle;
+            p.playAgainIcon = SpriteNames.Replay;
+            p.nextLevelIcon = SpriteNames.Play;
+            p.backLabel = popups.WinHome.GameObject.GetComponentInChildren<Kro_Localized.LocalizedText>();
+            p.homeKey = TextKeys.Home;
+            p.journeyMapKey = TextKeys.JourneyMap;
+            p.backToJourney = backToJourney;
+        });
+        play.Rules._onWinGameCallback.AddListener(() => playOn.In_Refresh(play.Board._difficultData));
+        return playOn;
     }
 
     /// <summary>

@@ -51,38 +51,13 @@ public sealed class GameScene
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
         Confirm = ConfirmPopupBuilder.Build(rt, assets, Popups, layer);
 
-        // After a journey win, playing on is the next level (or the finished journey); the way back
-        // is named for the screen under the board: the journey's map, or home.
-        var playAgain = PlayPopups.PlayAgain.GameObject;
-        var playOn = playAgain.AddComponent<JourneyPlayOn>(p =>
-        {
-            p.scene = Explore.Scene;
-            p.label = playAgain.GetComponentInChildren<LocalizedText>();
-            p.icon = PlayPopups.PlayAgainIcon;
-            p.playAgainKey = TextKeys.PlayAgain;
-            p.nextLevelKey = TextKeys.NextLevel;
-            p.journeyKey = TextKeys.ExploreTitle;
-            p.playAgainIcon = SpriteNames.Replay;
-            p.nextLevelIcon = SpriteNames.Play;
-            p.backLabel = PlayPopups.WinHome.GameObject.GetComponentInChildren<LocalizedText>();
-            p.homeKey = TextKeys.Home;
-            p.journeyMapKey = TextKeys.JourneyMap;
-            p.backToJourney = () => Screens is { Stack.Count: >= 2 } s && s.Stack[^2] == Explore.Screen;
-        });
-        Play.Rules._onWinGameCallback.AddListener(() => playOn.In_Refresh(Play.Board._difficultData));
+        ExploreScreenBuilder.PlayOn(Explore, Play, PlayPopups, () => Screens is { Stack.Count: >= 2 } s && s.Stack[^2] == Explore.Screen);
 
         // One place says which screen is on top and owns input: the home screen at the bottom,
         // the play screen pushed over it (or over any other screen that starts a game).
         Screens = Canvas.AddComponent<ScreenStack>(s => s.popups = Popups);
         Screens.Register(Play.Screen);
         Screens.Register(Explore.Screen);
-
-        // The journey's arrows climb its path and Enter plays its level: Tab alone moves the focus there.
-        Explore.Root.AddComponent<FocusScope>(f =>
-        {
-            f.ArrowsMoveFocus = false;
-            f.FocusOnEntry = false;
-        });
         Screens.Push(Home.Screen);
         // Esc: the screen's own back (heard before the popups' back key, so an Esc that closes a
         // popup is not taken for a back on the screen below as well).
@@ -100,11 +75,6 @@ public sealed class GameScene
         });
         Popups.GameObject.AddComponent<PopupBackKey>();
         Focus = KeyboardFocus.Build(rt, Screens);
-        Play.Root.AddComponent<FocusScope>(f =>
-        {
-            f.ArrowsMoveFocus = false;
-            f.FocusOnEntry = false;
-        });
         SaveNotice = SaveNoticeBuilder.Build(rt, assets, Canvas);
 
         // A popup opening or closing changes the screen: a press begun before never acts on what appears.
@@ -118,13 +88,6 @@ public sealed class GameScene
             () => Popups.Show(TrophyRoomPopupBuilder.PopupId));
         Screens.Register(Calendar.Screen);
         Calendar.Root.SetActive(false);
-
-        // The calendar's arrows pick a day and its Enter plays it: Tab alone moves the focus there.
-        Calendar.Root.AddComponent<FocusScope>(f =>
-        {
-            f.ArrowsMoveFocus = false;
-            f.FocusOnEntry = false;
-        });
         DailyWin = DailyWinPopupBuilder.Build(rt, assets, Popups, layer, Calendar.WinSequence, GoHome);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));

@@ -367,6 +367,8 @@ public static class PlayScreenBuilder
             b.GameObject.AddComponent<SoundButton>();
         }
 
+        // The board's arrows move among its cells.
+        ScreenBuilder.OwnArrowsAndEnter(root);
         return new PlayScreen
         {
             Root = root,
