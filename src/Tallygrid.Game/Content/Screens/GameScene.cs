@@ -92,16 +92,8 @@ public sealed class GameScene
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
-        var services = rt.CreateObject("Services");
-        SaveTrigger = services.AddComponent<SaveDataQuitGame>();
-        SaveTrigger.onSaveEvent.AddListener(Play.AutoSave.Save);
-        SaveTrigger.onSaveEvent.AddListener(assets.Calendar.DaysCompleted.SaveData);
-        Statistics = AddStatistics(services, assets, PlayPopups.WinBest);
-        History = AddHistory(services, assets, Calendar.Scene, Explore.Scene);
-        SaveTrigger.onSaveEvent.AddListener(History.In_Save);
+        Services = GameServices.Build(rt, assets, Play, PlayPopups, Calendar, Explore, Home);
         Start = new GameStart(assets, Play, Statistics, History, Calendar.WinSequence, ShowPlay);
-        Play.Board._onBoardCodeEvent.AddListener(History.In_BoardCode);
-        Play.Hint.onHintSpent.AddListener(History.In_HintUsed);
         StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
         Home.StatisticsButton.OnClick.AddListener(() => Popups.Show(StatisticsPopupBuilder.Id));
 
@@ -129,46 +121,7 @@ public sealed class GameScene
         PlayCodePopup = PlayCodePopupBuilder.Build(rt, assets, Popups, layer, PlayCode);
         Home.PlayCodeButton.OnClick.AddListener(() => Popups.Show(PlayCodePopupBuilder.Id));
 
-        // The daily bonus: checked half a second after start; its popup waits until the player is
-        // home, out of any tutorial and not in another popup.
-        DailyBonus = services.AddComponent<DailyBonusManager>(m =>
-        {
-            m._hintAmount = assets.Values.HintAmount;
-            m._listDailyBonusData = DailyBonusCycle.Create();
-        });
         DailyBonusPopup = DailyBonusPopupBuilder.Build(rt, assets, Popups, layer, DailyBonusCycle.Amounts.Length);
-        StartupPopups = services.AddComponent<StartupPopupGate>(g =>
-        {
-            g._homeScreen = Home.Screen;
-            g._isTutorial = assets.IsTutorial;
-        });
-        DailyBonus._onOpenGameDailyBonusEvent.AddListener(() => StartupPopups.In_Request(DailyBonusPopupBuilder.Id));
-
-        // A save file that could not be read was moved aside at start: the player is told once, with where it is kept.
-        if (rt.Store is Engine.Storage.SqlitePreferenceStore { MovedAsidePath: { } movedTo })
-        {
-            StartupPopups.Request(ConfirmPopup.Id, ConfirmAsk.Notice(TextKeys.SaveMovedTitle, TextKeys.SaveMovedText, TextKeys.Ok, movedTo));
-        }
-
-        services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
-
-        // The banner strip speaks the chosen language from the moment it is chosen.
-        Ui.FollowLanguage(services, assets, () => (rt.GetService<IAdService>() as LocalAdService)?.RefreshTexts());
-        services.AddComponent<DeviceResolutionChanged>();
-        services.AddComponent<GameTargetFrameRate>(f => f._targetFrameRate = 60);
-        Banner = services.AddComponent<BannerAdsVisible>(b =>
-        {
-            b.bannerPosition = BannerPosition.BOTTOM;
-            b.bannerType = BannerType.Adaptive;
-            b.showBannerStartGame = true;
-        });
-
-        // App-open ad: loaded at start, shown when the player returns after 30 s or more away.
-        AppOpen = services.AddComponent<AdsAppOpen>(o => o._adUnitId = AppOpenAdUnitId);
-        var background = services.AddComponent<Kro_Time.AppBackgroundTimeTracker>(t => t._durationInBackground = 30f);
-        background._onBackgroundTimeExceeded.AddListener(AppOpen.ShowAd);
-        services.AddComponent<AppStateRelay>();
-        AppOpen.LoadAd(false);
 
         Play.BackButton.OnClick.AddListener(GoHome);
 
@@ -205,7 +158,7 @@ public sealed class GameScene
 
     public PlayPopups PlayPopups { get; }
 
-    public SaveDataQuitGame SaveTrigger { get; }
+    public SaveDataQuitGame SaveTrigger => Services.SaveTrigger;
 
     public CalendarScreen Calendar { get; }
 
@@ -223,62 +176,31 @@ public sealed class GameScene
 
     public PlayCodePopupParts PlayCodePopup { get; }
 
-    public DailyBonusManager DailyBonus { get; }
+    public DailyBonusManager DailyBonus => Services.DailyBonus;
 
     public DailyBonusPopupParts DailyBonusPopup { get; }
 
     /// <summary>Holds the popups that open by themselves at start-up until the player is home and free.</summary>
-    public StartupPopupGate StartupPopups { get; }
+    public StartupPopupGate StartupPopups => Services.StartupPopups;
 
-    public StatisticsContainer Statistics { get; }
+    public StatisticsContainer Statistics => Services.Statistics;
 
     /// <summary>Writes every game into the history when it ends.</summary>
-    public GameHistoryRecorder History { get; }
+    public GameHistoryRecorder History => Services.History;
 
-    public BannerAdsVisible Banner { get; }
+    public BannerAdsVisible Banner => Services.Banner;
 
-    public AdsAppOpen AppOpen { get; }
+    public AdsAppOpen AppOpen => Services.AppOpen;
 
     public TutorialOverlay Tutorial { get; }
 
     /// <summary>The one order in which every start of a game is heard.</summary>
     public GameStart Start { get; }
 
-    /// <summary>The app-open ad unit of this deployment (the local stand-in accepts any).</summary>
-    public const string AppOpenAdUnitId = "tallygrid-app-open";
+    /// <summary>The services that live for the run.</summary>
+    public GameServices Services { get; }
 
     public static GameScene Build(Runtime rt, GameAssets assets) => new(rt, assets);
-
-    /// <summary>The statistics service on <paramref name="services"/>, listening to the game's channels; it writes the best time into <paramref name="bestTimeText"/>.</summary>
-    public static StatisticsContainer AddStatistics(SceneObject services, GameAssets assets, Text? bestTimeText) =>
-        services.AddComponent<StatisticsContainer>(s =>
-        {
-            s._difficultIndex = assets.DifficultIndex;
-            s._resumeDataSO = assets.Resume;
-            s._isTutorial = assets.IsTutorial;
-            s._onDifficultItemClickedEvent = assets.Channels.DifficultItemClicked;
-            s._onWinGameEvent = assets.Channels.WinGame;
-            s._onReplayGameEvent = assets.Channels.ReplayGame;
-            s._bestTimeText = bestTimeText;
-        });
-
-    /// <summary>The history's recorder on <paramref name="services"/>, listening to the game's channels.</summary>
-    public static GameHistoryRecorder AddHistory(SceneObject services, GameAssets assets, CalendarScene? calendar, ExploreScene? journey) =>
-        services.AddComponent<GameHistoryRecorder>(h =>
-        {
-            h._resumeDataSO = assets.Resume;
-            h._isTutorial = assets.IsTutorial;
-            h._onDifficultItemClickedEvent = assets.Channels.DifficultItemClicked;
-            h._onWinGameEvent = assets.Channels.WinGame;
-            h._onReplayGameEvent = assets.Channels.ReplayGame;
-            h._onSecondChanceClickedEvent = assets.Channels.SecondChanceClicked;
-            h._contextOf = mode =>
-            {
-                DateOnly? day = calendar?.PlayingDay is { } d && ReferenceEquals(mode, assets.Calendar.DailyMode) ? DateOnly.FromDateTime(d) : null;
-                int? level = journey != null && ReferenceEquals(mode, journey.ExploreMode) ? journey.LastLevelIndex + 1 : null;
-                return (day, level);
-            };
-        });
 
     /// <summary>
     /// "Give up" at the mistake limit: the game ends as given up and a new game of its mode starts.
