@@ -126,11 +126,11 @@ public static class ScreenBuilder
     public const float BarButtonInset = 56f;
 
     /// <summary>A top bar's round button at its left end (back) or, with <paramref name="right"/>, its right end.</summary>
-    public static Button BarButton(Runtime rt, string name, SceneObject bar, string icon, bool right = false)
+    public static Button BarButton(Runtime rt, string name, SceneObject bar, string icon, bool right = false, Color? iconColor = null)
     {
         var obj = Ui.Place(rt, name, bar, new Vector2(right ? 1f : 0f, 0.5f), new Vector2(BarButtonSize, BarButtonSize),
             new Vector2(right ? -BarButtonInset : BarButtonInset, 0f));
-        return RoundButton(rt, obj, icon);
+        return RoundButton(rt, obj, icon, iconColor);
     }
 
     /// <summary>
