@@ -26,14 +26,16 @@ public sealed class GameStart
     private readonly Action _showPlay;
 
     public GameStart(GameAssets assets, PlayScreen play, StatisticsContainer statistics, GameHistoryRecorder history,
-        DailyWinSequence? day, Action showPlay)
+        DailyWinSequence day, Action showPlay)
     {
         _assets = assets;
         _board = play.Board;
         _showPlay = showPlay;
-        GameEventData[] order = day == null
-            ? [play.Board._difficultItemClickedEvent, play.Header._difficultItemClickedEvent, statistics._difficultItemClickedEvent, history._difficultItemClickedEvent]
-            : [play.Board._difficultItemClickedEvent, play.Header._difficultItemClickedEvent, statistics._difficultItemClickedEvent, history._difficultItemClickedEvent, day._difficultItemClickedEvent];
+        GameEventData[] order =
+        [
+            play.Board._difficultItemClickedEvent, play.Header._difficultItemClickedEvent, statistics._difficultItemClickedEvent,
+            history._difficultItemClickedEvent, day._difficultItemClickedEvent,
+        ];
         Order = order;
         assets.Channels.DifficultItemClicked.Lead(order);
     }
