@@ -23,6 +23,22 @@ public static class Ui
         return obj;
     }
 
+    /// <summary>
+    /// An object spanning a region of its parent, <paramref name="anchorMin"/> to <paramref name="anchorMax"/>
+    /// (0..1 each), its corners moved by <paramref name="offsetMin"/> and <paramref name="offsetMax"/>.
+    /// </summary>
+    public static SceneObject Span(Runtime rt, string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax,
+        Vector2 offsetMin = default, Vector2 offsetMax = default)
+    {
+        var obj = rt.CreateObject(name, parent);
+        var t = obj.Transform;
+        t.AnchorMin = anchorMin;
+        t.AnchorMax = anchorMax;
+        t.OffsetMin = offsetMin;
+        t.OffsetMax = offsetMax;
+        return obj;
+    }
+
     /// <summary>An object of a fixed size placed at an anchor point of its parent (0..1 each), pivot at the same point.</summary>
     public static SceneObject Place(Runtime rt, string name, SceneObject parent, Vector2 anchor, Vector2 size, Vector2 offset = default)
     {

@@ -15,13 +15,64 @@ public sealed class GameEventSO : DataAsset
     // The list position of each raise under way on this channel, outermost first (a handler may raise it again).
     private readonly List<int> _cursors = new();
 
-    /// <summary>Appends the record, unless this very record is already subscribed.</summary>
+    // The records that are always called first, in this order, whenever they are subscribed.
+    private GameEventData[] _leading = [];
+
+    /// <summary>
+    /// Appends the record, unless this very record is already subscribed. A leading record (see
+    /// <see cref="Lead"/>) goes instead to its own place among the leading records at the front.
+    /// </summary>
     public void Subscribe(GameEventData gameEventData)
     {
         ArgumentNullException.ThrowIfNull(gameEventData);
-        if (IndexOf(gameEventData) < 0)
+        if (IndexOf(gameEventData) >= 0)
+        {
+            return;
+        }
+
+        var rank = Array.IndexOf(_leading, gameEventData);
+        if (rank < 0)
         {
             listGameEvent.Add(gameEventData);
+            return;
+        }
+
+        var index = 0;
+        while (index < listGameEvent.Count && Array.IndexOf(_leading, listGameEvent[index]) is >= 0 and var other && other < rank)
+        {
+            index++;
+        }
+
+        listGameEvent.Insert(index, gameEventData);
+        // Raises under way keep the record they are at: one inserted before it waits for the next raise.
+        for (var d = 0; d < _cursors.Count; d++)
+        {
+            if (index <= _cursors[d])
+            {
+                _cursors[d]++;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="records"/> the channel's leading records: whenever subscribed, and
+    /// however often their owners are switched off and on, they are called before every other
+    /// record and in this order. Work that depends on what an earlier listener did is ordered here
+    /// once instead of by the order in which objects happened to be switched on.
+    /// </summary>
+    public void Lead(params GameEventData[] records)
+    {
+        if (_cursors.Count > 0)
+        {
+            throw new InvalidOperationException("The leading records of a channel are not changed during its raise.");
+        }
+
+        _leading = records.ToArray();
+        var subscribed = listGameEvent.ToList();
+        listGameEvent.Clear();
+        foreach (var record in subscribed)
+        {
+            Subscribe(record);
         }
     }
 
@@ -88,7 +139,11 @@ public sealed class GameEventSO : DataAsset
 
     protected override void OnEnable() => listGameEvent.Clear();
 
-    protected override void OnDisable() => listGameEvent.Clear();
+    protected override void OnDisable()
+    {
+        listGameEvent.Clear();
+        _leading = [];
+    }
 
     private int IndexOf(GameEventData? gameEventData)
     {

@@ -44,7 +44,7 @@ public sealed class BoardGenerator : ComponentHandler
     internal readonly WiredCallback<object> _onGeneratorBoardSuccessEvent = new();
     internal CellObj[,] _grid = new CellObj[0, 0];
     internal IWorkerThread? _boardThread;
-    private readonly GameEventData _difficultItemClickedEvent = new();
+    internal readonly GameEventData _difficultItemClickedEvent = new();
     private readonly Action<CellObj> _cellClicked;
     private CancellationTokenSource? _generationCancel;
     private int _generation;

@@ -38,7 +38,7 @@ public sealed class GameHeaderInfo : SceneComponent
     internal readonly List<Image> _listMistakeItem = new();
     internal int _countMistake;
     internal readonly WiredCallback _onSecondChancePopupEvent = new();
-    private readonly GameEventData _difficultItemClickedEvent = new();
+    internal readonly GameEventData _difficultItemClickedEvent = new();
     private readonly GameEventData _cellFillWrongEvent = new();
     private readonly GameEventData _secondChanceClickedEvent = new();
     private readonly GameEventData _cellObjClickedEvent = new();

@@ -130,6 +130,57 @@ public sealed class EventChannelTests : IDisposable
     }
 
     [Fact]
+    public void Leading_records_come_first_in_their_order_however_often_they_leave_and_come_back()
+    {
+        var home = Record("Home");
+        var board = Record("Board");
+        var header = Record("Header");
+        var stats = Record("Stats");
+        _channel.Subscribe(home);
+        _channel.Subscribe(stats);
+        _channel.Subscribe(board);
+        _channel.Lead(board, header, stats);
+        _channel.Subscribe(header);
+
+        // Switched off and on again, as a screen's listeners are: each goes back to its own place.
+        _channel.Unsubscribe(board);
+        _channel.Unsubscribe(home);
+        _channel.Subscribe(home);
+        _channel.Subscribe(board);
+        _channel.Raise(1);
+
+        Assert.Equal(["Board:1", "Header:1", "Stats:1", "Home:1"], _calls);
+    }
+
+    [Fact]
+    public void A_leading_record_that_comes_back_during_a_raise_waits_and_nobody_is_called_twice()
+    {
+        var board = Record("Board");
+        GameEventData? header = null;
+        var home = Record("Home", _ =>
+        {
+            _channel.Unsubscribe(header!);
+            _channel.Subscribe(header!);
+        });
+        header = Record("Header");
+        var last = Record("Last");
+        _channel.Lead(board, header);
+        _channel.Subscribe(home);
+        _channel.Subscribe(board);
+        _channel.Subscribe(last);
+
+        _channel.Raise(1);
+        _channel.Raise(2);
+
+        Assert.Equal(["Board:1", "Home:1", "Last:1", "Board:2", "Header:2", "Home:2", "Last:2"], _calls);
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            _channel.Subscribe(Record("Leader", _ => _channel.Lead()));
+            _channel.Raise(3);
+        });
+    }
+
+    [Fact]
     public void The_list_is_empty_after_the_channel_is_loaded_and_after_it_is_removed()
     {
         _channel.Raise(null); // no subscribers: nothing happens

@@ -114,7 +114,7 @@ internal sealed class HomeRig : IDisposable
             }
         }
 
-        Statistics = GameScene.AddStatistics(Runtime.CreateObject("Services"), Assets, null);
+        Statistics = GameServices.AddStatistics(Runtime.CreateObject("Services"), Assets, null);
         var canvas = Runtime.CreateObject("GameCanvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();

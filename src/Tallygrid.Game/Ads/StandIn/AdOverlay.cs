@@ -125,12 +125,12 @@ internal static class AdUi
         return text;
     }
 
-    /// <summary>The small "AD" badge in the top-left corner of <paramref name="parent"/>.</summary>
-    public static void Badge(SceneObject parent, string text, Vector2 position)
+    /// <summary>The small "AD" badge in the top-left corner of <paramref name="parent"/>; returns its label.</summary>
+    public static Text Badge(SceneObject parent, string text, Vector2 position)
     {
         var badge = Box(parent, "AdBadge", Vector2.Zero, new Vector2(104, 58), position);
         Paint(badge, Amber, 16f);
-        Label(badge, "Label", text, 36f, Ink, bold: true);
+        return Label(badge, "Label", text, 36f, Ink, bold: true);
     }
 
     /// <summary>A rounded button at the top-right of <paramref name="parent"/>; returns it and its label.</summary>

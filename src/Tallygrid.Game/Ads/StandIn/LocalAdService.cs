@@ -40,6 +40,11 @@ public sealed class LocalAdService : IAdService
     private bool _interstitialReady = true;
     private bool _rewardedReady = true;
     private SceneObject? _banner;
+
+    // The banner's line, its badge's label and the thin line on its edge, kept from its building.
+    private Text? _bannerLine;
+    private Text? _bannerBadge;
+    private SceneObject? _bannerEdge;
     private Panel? _panel;
 
     /// <param name="runtime">The runtime whose window shows the ads.</param>
@@ -282,12 +287,12 @@ public sealed class LocalAdService : IAdService
             return;
         }
 
-        if (banner.Find("Row")?.Find("TextBox")?.Find("Text")?.GetComponent<Text>() is { } line)
+        if (_bannerLine is { } line && line.GameObject.IsDescendantOf(banner))
         {
             line.Value = Text(StandInTexts.BannerText);
         }
 
-        if (banner.Find("Row")?.Find("AdBadge")?.Find("Label")?.GetComponent<Text>() is { } badge)
+        if (_bannerBadge is { } badge && badge.GameObject.IsDescendantOf(banner))
         {
             badge.Value = Text(StandInTexts.Badge);
         }
@@ -301,12 +306,13 @@ public sealed class LocalAdService : IAdService
         AdUi.Paint(banner, AdUi.SoftBlue, catchesPointer: true);
         var edge = _runtime.CreateObject("Edge", banner);
         AdUi.Paint(edge, AdUi.Line);
+        _bannerEdge = edge;
 
         var row = AdUi.Fill(banner, "Row");
-        AdUi.Badge(row, Text(StandInTexts.Badge), new Vector2(40, 51));
+        _bannerBadge = AdUi.Badge(row, Text(StandInTexts.Badge), new Vector2(40, 51));
         var textBox = AdUi.Fill(row, "TextBox");
         textBox.Transform.Stretch(left: 176, top: 20, right: 40, bottom: 20);
-        AdUi.Label(textBox, "Text", Text(StandInTexts.BannerText), 44f, AdUi.Ink, alignment: TextAlignment.Left);
+        _bannerLine = AdUi.Label(textBox, "Text", Text(StandInTexts.BannerText), 44f, AdUi.Ink, alignment: TextAlignment.Left);
         var dot = AdUi.Box(row, "Dot", new Vector2(1f, 0.5f), new Vector2(28, 28), new Vector2(-40, 0));
         AdUi.Paint(dot, AdUi.Accent, ellipse: true);
         return banner;
@@ -324,7 +330,7 @@ public sealed class LocalAdService : IAdService
         t.AnchoredPosition = Vector2.Zero;
 
         // A thin line on the edge that faces the game.
-        var edge = banner.Find("Edge")!.Transform;
+        var edge = _bannerEdge!.Transform;
         edge.AnchorMin = new Vector2(0f, top ? 1f : 0f);
         edge.AnchorMax = new Vector2(1f, top ? 1f : 0f);
         edge.Pivot = new Vector2(0.5f, top ? 1f : 0f);

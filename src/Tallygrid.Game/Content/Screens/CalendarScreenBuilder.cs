@@ -63,16 +63,19 @@ public static class CalendarScreenBuilder
         var ch = a.Channels;
         var (root, screenEntry) = ScreenBuilder.Root(rt, canvas, "CalendarScreen", ScreenIds.Calendar, Theme.Paper);
 
+        // The bands from the top: the bar, the month's card, the month header, the weekdays, the
+        // month grid, the selected day's caption and the play control.
+        var column = ScreenBuilder.Column(rt, root, top: 60f);
+
         // ---- top bar ---------------------------------------------------------------------------
-        var backObj = Ui.Place(rt, "CalendarBackButton", root, new Vector2(0f, 0f), new Vector2(130f, 130f), new Vector2(56f, 60f));
-        var back = ScreenBuilder.RoundButton(rt, backObj, SpriteNames.Back);
-        var title = Ui.Place(rt, "Title", root, new Vector2(0.5f, 0f), new Vector2(760f, 110f), new Vector2(0f, 70f));
+        var topBar = ScreenBuilder.Band(rt, "TopBar", column, null, ScreenBuilder.BarButtonSize);
+        var back = ScreenBuilder.BarButton(rt, "CalendarBackButton", topBar, SpriteNames.Back);
+        var title = Ui.Place(rt, "Title", topBar, new Vector2(0.5f, 0.5f), new Vector2(760f, 110f));
         Ui.Localize(Ui.Label(title, "", 76f, Theme.Ink, bold: true), TextKeys.DailyChallenge, a);
-        var roomObj = Ui.Place(rt, "TrophyRoomButton", root, new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-56f, 60f));
-        var room = ScreenBuilder.RoundButton(rt, roomObj, SpriteNames.Trophy, Theme.Warm);
+        var room = ScreenBuilder.BarButton(rt, "TrophyRoomButton", topBar, SpriteNames.Trophy, right: true, iconColor: Theme.Warm);
 
         // ---- the month's trophy, progress and gifts ----------------------------------------------
-        var card = Ui.Place(rt, "TrophyCard", root, new Vector2(0.5f, 0f), new Vector2(1130f, 360f), new Vector2(0f, 220f));
+        var card = ScreenBuilder.Band(rt, "TrophyCard", column, 1130f, 360f, spaceBefore: 30f);
         Ui.ShadowedFace(rt, card, Theme.Tile, Theme.CardRadius, 8f);
         var trophyHolder = Ui.Place(rt, "MonthTrophy", card, new Vector2(0f, 0.5f), new Vector2(250f, 250f), new Vector2(40f, 0f));
         var (trophyEarnedDisc, trophyShadow, trophyImage, trophyLock) = TrophyMedal(rt, trophyHolder, 40f, 80f, 6f, 18f);
@@ -105,7 +108,7 @@ public static class CalendarScreenBuilder
         }
 
         // ---- month header --------------------------------------------------------------------------
-        var header = Ui.Place(rt, "MonthHeader", root, new Vector2(0.5f, 0f), new Vector2(1130f, 120f), new Vector2(0f, 610f));
+        var header = ScreenBuilder.Band(rt, "MonthHeader", column, 1130f, 120f, spaceBefore: 30f);
         var prevObj = Ui.Place(rt, "PrevMonthButton", header, new Vector2(0f, 0.5f), new Vector2(110f, 110f));
         var prev = ScreenBuilder.RoundButton(rt, prevObj, SpriteNames.ArrowLeft);
         var monthObj = Ui.Place(rt, "Month", header, new Vector2(0f, 0.5f), new Vector2(560f, 100f), new Vector2(130f, 0f));
@@ -119,7 +122,7 @@ public static class CalendarScreenBuilder
 
         // ---- weekdays and the month grid --------------------------------------------------------------
         var gridWidth = 7 * CellWidth + 6 * CellGap;
-        var week = Ui.Place(rt, "Weekdays", root, new Vector2(0.5f, 0f), new Vector2(gridWidth, 56f), new Vector2(0f, 745f));
+        var week = ScreenBuilder.Band(rt, "Weekdays", column, gridWidth, 56f, spaceBefore: 15f);
         string[] sundayFirst = [TextKeys.DaySun, TextKeys.DayMon, TextKeys.DayTue, TextKeys.DayWed, TextKeys.DayThu, TextKeys.DayFri, TextKeys.DaySat];
         for (var i = 0; i < 7; i++)
         {
@@ -127,7 +130,7 @@ public static class CalendarScreenBuilder
             Ui.Localize(Ui.Label(day, "", 36f, i == 0 ? Theme.Error : Theme.InkSoft, bold: true), sundayFirst[i], a);
         }
 
-        var grid = Ui.Place(rt, "MonthGrid", root, new Vector2(0.5f, 0f), new Vector2(gridWidth, 6 * CellHeight + 5 * CellGap), new Vector2(0f, 810f));
+        var grid = ScreenBuilder.Band(rt, "MonthGrid", column, gridWidth, 6 * CellHeight + 5 * CellGap, spaceBefore: 9f);
         grid.AddComponent<GridLayoutGroup>(g =>
         {
             g.CellSize = new Vector2(CellWidth, CellHeight);
@@ -168,13 +171,13 @@ public static class CalendarScreenBuilder
         });
 
         // ---- the selected day --------------------------------------------------------------------------
-        var dayCaption = Ui.Place(rt, "SelectedDay", root, new Vector2(0.5f, 0f), new Vector2(1130f, 80f), new Vector2(0f, 1655f));
+        var dayCaption = ScreenBuilder.Band(rt, "SelectedDay", column, 1130f, 80f, spaceBefore: 41f);
         var dayLabel = Ui.Label(Ui.Place(rt, "Date", dayCaption, new Vector2(0f, 0.5f), new Vector2(620f, 80f)), "", 52f, Theme.Ink, bold: true,
             alignment: TextAlignment.Left);
         var completedLabel = Ui.Label(Ui.Place(rt, "Completed", dayCaption, new Vector2(1f, 0.5f), new Vector2(480f, 70f)), "", 44f, Theme.InkSoft,
             bold: true, alignment: TextAlignment.Right);
 
-        var playObj = Ui.Place(rt, "PlayDailyButton", root, new Vector2(0.5f, 0f), new Vector2(980f, 160f), new Vector2(0f, 1765f));
+        var playObj = ScreenBuilder.Band(rt, "PlayDailyButton", column, 980f, 160f, spaceBefore: 30f);
         var playButton = Ui.ShadowedButton(rt, playObj, Theme.Accent, 80f, 10f, Theme.AccentDark);
         var playIcon = Ui.Place(rt, "Icon", playObj, new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(60f, 0f));
         Ui.Icon(playIcon, SpriteNames.Play, Color.White);
@@ -282,7 +285,7 @@ public static class CalendarScreenBuilder
         next.OnClick.AddListener(generator.OnNextMonth);
         today.OnClick.AddListener(generator.OnDateNow);
         playButton.OnClick.AddListener(scene.OnPlayDaily);
-        foreach (var obj in new[] { backObj, roomObj, prevObj, nextObj, todayObj })
+        foreach (var obj in new[] { back.GameObject, room.GameObject, prevObj, nextObj, todayObj })
         {
             obj.AddComponent<SoundButton>();
         }
@@ -334,6 +337,8 @@ public static class CalendarScreenBuilder
             }
         });
 
+        // The calendar's arrows pick a day and its Enter plays it.
+        ScreenBuilder.OwnArrowsAndEnter(root);
         root.SetActive(true);
         return new CalendarScreen
         {

@@ -133,6 +133,8 @@ public static class ExploreScreenBuilder
         });
         keyboard.onBack.AddListener(back);
 
+        // The journey's arrows climb its path and Enter plays its level.
+        ScreenBuilder.OwnArrowsAndEnter(root);
         return new ExploreScreen
         {
             Root = root,
@@ -145,6 +147,33 @@ public static class ExploreScreenBuilder
             CompleteBanner = banner,
             Keyboard = keyboard,
         };
+    }
+
+    /// <summary>
+    /// After a journey win, the win popup's play-again control plays on (the next level, or the
+    /// finished journey), and its way back is named for the screen under the board: the journey's
+    /// map when <paramref name="backToJourney"/> says so, or home.
+    /// </summary>
+    public static JourneyPlayOn PlayOn(ExploreScreen journey, PlayScreen play, PlayPopups popups, Func<bool> backToJourney)
+    {
+        var playAgain = popups.PlayAgain.GameObject;
+        var playOn = playAgain.AddComponent<JourneyPlayOn>(p =>
+        {
+            p.scene = journey.Scene;
+            p.label = playAgain.GetComponentInChildren<Kro_Localized.LocalizedText>();
+            p.icon = popups.PlayAgainIcon;
+            p.playAgainKey = TextKeys.PlayAgain;
+            p.nextLevelKey = TextKeys.NextLevel;
+            p.journeyKey = TextKeys.ExploreTitle;
+            p.playAgainIcon = SpriteNames.Replay;
+            p.nextLevelIcon = SpriteNames.Play;
+            p.backLabel = popups.WinHome.GameObject.GetComponentInChildren<Kro_Localized.LocalizedText>();
+            p.homeKey = TextKeys.Home;
+            p.journeyMapKey = TextKeys.JourneyMap;
+            p.backToJourney = backToJourney;
+        });
+        play.Rules._onWinGameCallback.AddListener(() => playOn.In_Refresh(play.Board._difficultData));
+        return playOn;
     }
 
     /// <summary>
@@ -258,15 +287,8 @@ public static class ExploreScreenBuilder
         var padlock = Ui.Place(rt, "Padlock", locked, new Vector2(1f, 1f), new Vector2(64f, 64f), new Vector2(6f, 6f));
         Ui.IconDisc(rt, padlock, Theme.InkSoft, SpriteNames.Lock, Color.White, 15f, 13f, 15f, 17f);
 
-        var gift = GiftBoxBuilder.Build(rt, "Gift", node, new Vector2(1f, 0.5f), 120f, new Vector2(150f, -50f));
-        foreach (var child in gift.GameObject.Children)
-        {
-            // The journey's gifts stand beside their level: no threshold badge.
-            if (child.Name == "Badge")
-            {
-                child.SetActive(false);
-            }
-        }
+        // The journey's gifts stand beside their level: no threshold badge.
+        var gift = GiftBoxBuilder.Build(rt, "Gift", node, new Vector2(1f, 0.5f), 120f, new Vector2(150f, -50f), thresholdBadge: false);
 
         // What the gift gives rises from it as it opens.
         var reward = Ui.Place(rt, "Reward", node, new Vector2(1f, 0.5f), new Vector2(150f, 70f), new Vector2(168f, -140f));

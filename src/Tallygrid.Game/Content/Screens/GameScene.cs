@@ -51,38 +51,13 @@ public sealed class GameScene
         Settings = SettingsPopupBuilder.Build(rt, assets, Popups, layer);
         Confirm = ConfirmPopupBuilder.Build(rt, assets, Popups, layer);
 
-        // After a journey win, playing on is the next level (or the finished journey); the way back
-        // is named for the screen under the board: the journey's map, or home.
-        var playAgain = PlayPopups.PlayAgain.GameObject;
-        var playOn = playAgain.AddComponent<JourneyPlayOn>(p =>
-        {
-            p.scene = Explore.Scene;
-            p.label = playAgain.GetComponentInChildren<LocalizedText>();
-            p.icon = playAgain.Children.FirstOrDefault(c => c.Name == "Icon")?.GetComponent<Image>();
-            p.playAgainKey = TextKeys.PlayAgain;
-            p.nextLevelKey = TextKeys.NextLevel;
-            p.journeyKey = TextKeys.ExploreTitle;
-            p.playAgainIcon = SpriteNames.Replay;
-            p.nextLevelIcon = SpriteNames.Play;
-            p.backLabel = PlayPopups.WinHome.GameObject.GetComponentInChildren<LocalizedText>();
-            p.homeKey = TextKeys.Home;
-            p.journeyMapKey = TextKeys.JourneyMap;
-            p.backToJourney = () => Screens is { Stack.Count: >= 2 } s && s.Stack[^2] == Explore.Screen;
-        });
-        Play.Rules._onWinGameCallback.AddListener(() => playOn.In_Refresh(Play.Board._difficultData));
+        ExploreScreenBuilder.PlayOn(Explore, Play, PlayPopups, () => Screens is { Stack.Count: >= 2 } s && s.Stack[^2] == Explore.Screen);
 
         // One place says which screen is on top and owns input: the home screen at the bottom,
         // the play screen pushed over it (or over any other screen that starts a game).
         Screens = Canvas.AddComponent<ScreenStack>(s => s.popups = Popups);
         Screens.Register(Play.Screen);
         Screens.Register(Explore.Screen);
-
-        // The journey's arrows climb its path and Enter plays its level: Tab alone moves the focus there.
-        Explore.Root.AddComponent<FocusScope>(f =>
-        {
-            f.ArrowsMoveFocus = false;
-            f.FocusOnEntry = false;
-        });
         Screens.Push(Home.Screen);
         // Esc: the screen's own back (heard before the popups' back key, so an Esc that closes a
         // popup is not taken for a back on the screen below as well).
@@ -100,11 +75,6 @@ public sealed class GameScene
         });
         Popups.GameObject.AddComponent<PopupBackKey>();
         Focus = KeyboardFocus.Build(rt, Screens);
-        Play.Root.AddComponent<FocusScope>(f =>
-        {
-            f.ArrowsMoveFocus = false;
-            f.FocusOnEntry = false;
-        });
         SaveNotice = SaveNoticeBuilder.Build(rt, assets, Canvas);
 
         // A popup opening or closing changes the screen: a press begun before never acts on what appears.
@@ -118,26 +88,12 @@ public sealed class GameScene
             () => Popups.Show(TrophyRoomPopupBuilder.PopupId));
         Screens.Register(Calendar.Screen);
         Calendar.Root.SetActive(false);
-
-        // The calendar's arrows pick a day and its Enter plays it: Tab alone moves the focus there.
-        Calendar.Root.AddComponent<FocusScope>(f =>
-        {
-            f.ArrowsMoveFocus = false;
-            f.FocusOnEntry = false;
-        });
         DailyWin = DailyWinPopupBuilder.Build(rt, assets, Popups, layer, Calendar.WinSequence, GoHome);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
 
-        var services = rt.CreateObject("Services");
-        SaveTrigger = services.AddComponent<SaveDataQuitGame>();
-        SaveTrigger.onSaveEvent.AddListener(Play.AutoSave.Save);
-        SaveTrigger.onSaveEvent.AddListener(assets.Calendar.DaysCompleted.SaveData);
-        Statistics = AddStatistics(services, assets, PlayPopups.WinBest);
-        History = AddHistory(services, assets, Calendar.Scene, Explore.Scene);
-        SaveTrigger.onSaveEvent.AddListener(History.In_Save);
-        Play.Board._onBoardCodeEvent.AddListener(History.In_BoardCode);
-        Play.Hint.onHintSpent.AddListener(History.In_HintUsed);
+        Services = GameServices.Build(rt, assets, Play, PlayPopups, Calendar, Explore, Home);
+        Start = new GameStart(assets, Play, Statistics, History, Calendar.WinSequence, ShowPlay);
         StatisticsPopup = StatisticsPopupBuilder.Build(rt, assets, Popups, layer, Statistics);
         Home.StatisticsButton.OnClick.AddListener(() => Popups.Show(StatisticsPopupBuilder.Id));
 
@@ -165,46 +121,7 @@ public sealed class GameScene
         PlayCodePopup = PlayCodePopupBuilder.Build(rt, assets, Popups, layer, PlayCode);
         Home.PlayCodeButton.OnClick.AddListener(() => Popups.Show(PlayCodePopupBuilder.Id));
 
-        // The daily bonus: checked half a second after start; its popup waits until the player is
-        // home, out of any tutorial and not in another popup.
-        DailyBonus = services.AddComponent<DailyBonusManager>(m =>
-        {
-            m._hintAmount = assets.Values.HintAmount;
-            m._listDailyBonusData = DailyBonusCycle.Create();
-        });
         DailyBonusPopup = DailyBonusPopupBuilder.Build(rt, assets, Popups, layer, DailyBonusCycle.Amounts.Length);
-        StartupPopups = services.AddComponent<StartupPopupGate>(g =>
-        {
-            g._homeScreen = Home.Screen;
-            g._isTutorial = assets.IsTutorial;
-        });
-        DailyBonus._onOpenGameDailyBonusEvent.AddListener(() => StartupPopups.In_Request(DailyBonusPopupBuilder.Id));
-
-        // A save file that could not be read was moved aside at start: the player is told once, with where it is kept.
-        if (rt.Store is Engine.Storage.SqlitePreferenceStore { MovedAsidePath: { } movedTo })
-        {
-            StartupPopups.Request(ConfirmPopup.Id, ConfirmAsk.Notice(TextKeys.SaveMovedTitle, TextKeys.SaveMovedText, TextKeys.Ok, movedTo));
-        }
-
-        services.AddComponent<LocalizedInitialized>(l => l._localizedSearchWordSO = assets.Texts.SearchWord);
-
-        // The banner strip speaks the chosen language from the moment it is chosen.
-        Ui.FollowLanguage(services, assets, () => (rt.GetService<IAdService>() as LocalAdService)?.RefreshTexts());
-        services.AddComponent<DeviceResolutionChanged>();
-        services.AddComponent<GameTargetFrameRate>(f => f._targetFrameRate = 60);
-        Banner = services.AddComponent<BannerAdsVisible>(b =>
-        {
-            b.bannerPosition = BannerPosition.BOTTOM;
-            b.bannerType = BannerType.Adaptive;
-            b.showBannerStartGame = true;
-        });
-
-        // App-open ad: loaded at start, shown when the player returns after 30 s or more away.
-        AppOpen = services.AddComponent<AdsAppOpen>(o => o._adUnitId = AppOpenAdUnitId);
-        var background = services.AddComponent<Kro_Time.AppBackgroundTimeTracker>(t => t._durationInBackground = 30f);
-        background._onBackgroundTimeExceeded.AddListener(AppOpen.ShowAd);
-        services.AddComponent<AppStateRelay>();
-        AppOpen.LoadAd(false);
 
         Play.BackButton.OnClick.AddListener(GoHome);
 
@@ -241,7 +158,7 @@ public sealed class GameScene
 
     public PlayPopups PlayPopups { get; }
 
-    public SaveDataQuitGame SaveTrigger { get; }
+    public SaveDataQuitGame SaveTrigger => Services.SaveTrigger;
 
     public CalendarScreen Calendar { get; }
 
@@ -259,59 +176,31 @@ public sealed class GameScene
 
     public PlayCodePopupParts PlayCodePopup { get; }
 
-    public DailyBonusManager DailyBonus { get; }
+    public DailyBonusManager DailyBonus => Services.DailyBonus;
 
     public DailyBonusPopupParts DailyBonusPopup { get; }
 
     /// <summary>Holds the popups that open by themselves at start-up until the player is home and free.</summary>
-    public StartupPopupGate StartupPopups { get; }
+    public StartupPopupGate StartupPopups => Services.StartupPopups;
 
-    public StatisticsContainer Statistics { get; }
+    public StatisticsContainer Statistics => Services.Statistics;
 
     /// <summary>Writes every game into the history when it ends.</summary>
-    public GameHistoryRecorder History { get; }
+    public GameHistoryRecorder History => Services.History;
 
-    public BannerAdsVisible Banner { get; }
+    public BannerAdsVisible Banner => Services.Banner;
 
-    public AdsAppOpen AppOpen { get; }
+    public AdsAppOpen AppOpen => Services.AppOpen;
 
     public TutorialOverlay Tutorial { get; }
 
-    /// <summary>The app-open ad unit of this deployment (the local stand-in accepts any).</summary>
-    public const string AppOpenAdUnitId = "tallygrid-app-open";
+    /// <summary>The one order in which every start of a game is heard.</summary>
+    public GameStart Start { get; }
+
+    /// <summary>The services that live for the run.</summary>
+    public GameServices Services { get; }
 
     public static GameScene Build(Runtime rt, GameAssets assets) => new(rt, assets);
-
-    /// <summary>The statistics service on <paramref name="services"/>, listening to the game's channels; it writes the best time into <paramref name="bestTimeText"/>.</summary>
-    public static StatisticsContainer AddStatistics(SceneObject services, GameAssets assets, Text? bestTimeText) =>
-        services.AddComponent<StatisticsContainer>(s =>
-        {
-            s._difficultIndex = assets.DifficultIndex;
-            s._resumeDataSO = assets.Resume;
-            s._isTutorial = assets.IsTutorial;
-            s._onDifficultItemClickedEvent = assets.Channels.DifficultItemClicked;
-            s._onWinGameEvent = assets.Channels.WinGame;
-            s._onReplayGameEvent = assets.Channels.ReplayGame;
-            s._bestTimeText = bestTimeText;
-        });
-
-    /// <summary>The history's recorder on <paramref name="services"/>, listening to the game's channels.</summary>
-    public static GameHistoryRecorder AddHistory(SceneObject services, GameAssets assets, CalendarScene? calendar, ExploreScene? journey) =>
-        services.AddComponent<GameHistoryRecorder>(h =>
-        {
-            h._resumeDataSO = assets.Resume;
-            h._isTutorial = assets.IsTutorial;
-            h._onDifficultItemClickedEvent = assets.Channels.DifficultItemClicked;
-            h._onWinGameEvent = assets.Channels.WinGame;
-            h._onReplayGameEvent = assets.Channels.ReplayGame;
-            h._onSecondChanceClickedEvent = assets.Channels.SecondChanceClicked;
-            h._contextOf = mode =>
-            {
-                DateOnly? day = calendar?.PlayingDay is { } d && ReferenceEquals(mode, assets.Calendar.DailyMode) ? DateOnly.FromDateTime(d) : null;
-                int? level = journey != null && ReferenceEquals(mode, journey.ExploreMode) ? journey.LastLevelIndex + 1 : null;
-                return (day, level);
-            };
-        });
 
     /// <summary>
     /// "Give up" at the mistake limit: the game ends as given up and a new game of its mode starts.
@@ -329,11 +218,7 @@ public sealed class GameScene
     /// <summary>Starts a new game of a catalogue mode, as a tap on its list item does.</summary>
     public void StartMode(DifficultData mode)
     {
-        var index = Assets.Catalogue.IndexOf(mode.name);
-        Assets.DifficultIndex._IN_Set_Value(Math.Max(0, index));
-        Assets.Resume.ClearData();
-        ShowPlay();
-        Assets.Channels.DifficultItemClicked.Raise(mode);
+        Start.Start(mode, Assets.Catalogue.IndexOf(mode.name));
     }
 
     /// <summary>
@@ -355,12 +240,7 @@ public sealed class GameScene
         }
 
         var mode = index >= 0 ? modes[index] : new DifficultData { name = "", totalMistake = CodeOnlyMistakes, size = code.Size };
-        mode.isReplay = false;
-        Assets.DifficultIndex._IN_Set_Value(Math.Max(0, index));
-        Assets.Resume.ClearData();
-        Play.Board.In_PlayCode(code);
-        ShowPlay();
-        Assets.Channels.DifficultItemClicked.Raise(mode);
+        Start.Start(mode, index, code);
     }
 
     /// <summary>Mistakes allowed on a code's board of a size no mode plays.</summary>
@@ -392,10 +272,7 @@ public sealed class GameScene
             return;
         }
 
-        mode.isReplay = false;
-        Assets.Resume.ClearData();
-        ShowPlay();
-        Assets.Channels.DifficultItemClicked.Raise(mode);
+        Start.Start(mode, null);
     }
 
     /// <summary>Puts the play screen on top: the screen below goes away and the keyboard plays the board.</summary>

@@ -13,7 +13,9 @@ namespace Tallygrid.Content.Screens;
 public static class GiftBoxBuilder
 {
     /// <param name="size">Side of the round tile; the badge hangs below it, inside the same rectangle.</param>
-    public static GiftBoxObtainRewards Build(Runtime rt, string name, SceneObject parent, Vector2 anchor, float size, Vector2 offset = default)
+    /// <param name="thresholdBadge">False hides the threshold badge (a gift that stands beside its level needs none).</param>
+    public static GiftBoxObtainRewards Build(Runtime rt, string name, SceneObject parent, Vector2 anchor, float size, Vector2 offset = default,
+        bool thresholdBadge = true)
     {
         var obj = Ui.Place(rt, name, parent, anchor, new Vector2(size, size), offset);
 
@@ -30,6 +32,7 @@ public static class GiftBoxBuilder
         var badge = Ui.Place(rt, "Badge", obj, new Vector2(0.5f, 1f), new Vector2(size * 0.62f, size * 0.34f), new Vector2(0f, size * 0.08f));
         Ui.Panel(badge, Theme.Ink, size * 0.17f);
         var label = Ui.Label(Ui.Fill(rt, "Value", badge, 6f, 2f, 6f, 2f), "", size * 0.24f, Color.White, bold: true);
+        badge.SetActive(thresholdBadge);
 
         var sparks = Ui.Place(rt, "Sparks", obj, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
         var burst = Ui.StarBurst(sparks, 22, 0.7f, size * 0.16f, 4f, size * 2.2f, size * 4.5f);

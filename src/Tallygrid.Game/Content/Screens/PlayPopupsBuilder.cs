@@ -19,6 +19,9 @@ public sealed class PlayPopups
     public required Text WinTime { get; init; }
     public required Text WinBest { get; init; }
     public required Button PlayAgain { get; init; }
+
+    /// <summary>The play-again control's icon (replay, or play for a journey's next level).</summary>
+    public required Image PlayAgainIcon { get; init; }
     public required Button WinHome { get; init; }
 
     /// <summary>The won board's code on the win popup, and the control that copies it to the clipboard.</summary>
@@ -68,7 +71,7 @@ public static class PlayPopupsBuilder
         giveUp.OnClick.AddListener(giveUpGame);
 
         // Win: time, best time, play again or go home.
-        var win = PopupBuilder.Create<WinPopup, (Text Time, Text Best, Button Again, Button Home, SceneObject NewBest, Text Progress, Text Code, Button Copy, Text CopyLabel)>(
+        var win = PopupBuilder.Create<WinPopup, (Text Time, Text Best, Button Again, Image AgainIcon, Button Home, SceneObject NewBest, Text Progress, Text Code, Button Copy, Text CopyLabel)>(
             rt, container, layer, PopupBuilder.Win, new Vector2(960f, 1450f), card =>
             {
                 PopupBuilder.Emblem(rt, card, SpriteNames.Trophy, Theme.AccentSoft, Theme.Accent);
@@ -87,9 +90,9 @@ public static class PlayPopupsBuilder
                 var progressLine = PopupBuilder.Line(rt, a, card, "", 790f, 70f, 42f, Theme.AccentDark, bold: true);
 
                 var (codeLine, copyButton, copyLabel) = CodeRow(rt, a, card, 880f);
-                var againButton = PopupBuilder.Action(rt, a, card, "PlayAgain", TextKeys.PlayAgain, 1060f, primary: true, icon: SpriteNames.Replay);
+                var againButton = PopupBuilder.Action(rt, a, card, "PlayAgain", TextKeys.PlayAgain, 1060f, primary: true, SpriteNames.Replay, out var againIcon);
                 var homeButton = PopupBuilder.Action(rt, a, card, "Home", TextKeys.Home, 1240f, primary: false);
-                return (timeLine, bestLine, againButton, homeButton, ribbon, progressLine, codeLine, copyButton, copyLabel);
+                return (timeLine, bestLine, againButton, againIcon!, homeButton, ribbon, progressLine, codeLine, copyButton, copyLabel);
             },
             (p, c) =>
             {
@@ -99,7 +102,7 @@ public static class PlayPopupsBuilder
                 // Esc plays on, as the main control does: a finished board is never left on screen with nothing to do.
                 p.escapeControl = c.Again;
             });
-        var (time, best, again, home, newBest, progress, code, copy, copyText) = win.Content;
+        var (time, best, again, againIcon, home, newBest, progress, code, copy, copyText) = win.Content;
         var copier = copy.GameObject.AddComponent<CopyCodeButton>(c =>
         {
             c.board = play.Board;
@@ -181,6 +184,7 @@ public static class PlayPopupsBuilder
             WinTime = time,
             WinBest = best,
             PlayAgain = again,
+            PlayAgainIcon = againIcon,
             WinHome = home,
             WinOpener = openWin,
             WinCode = code,

@@ -123,17 +123,9 @@ public static class PlayScreenBuilder
         var holder = Ui.Place(rt, "BoardHolder", area, new Vector2(0.5f, 0.5f), new Vector2(1100f, 1100f));
         var cellsHolder = Ui.Place(rt, "Cells", holder, new Vector2(1f, 1f), new Vector2(CellsArea, CellsArea));
         var cellsGrid = Grid(cellsHolder, GridConstraint.FixedColumnCount);
-        var columnTargets = Ui.Node(rt, "ColumnTargets", holder);
-        columnTargets.Transform.AnchorMin = new Vector2(1f, 0f);
-        columnTargets.Transform.AnchorMax = new Vector2(1f, 1f);
-        columnTargets.Transform.OffsetMin = new Vector2(-CellsArea, 0f);
-        columnTargets.Transform.OffsetMax = new Vector2(0f, -CellsArea);
+        var columnTargets = Ui.Span(rt, "ColumnTargets", holder, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-CellsArea, 0f), new Vector2(0f, -CellsArea));
         var columnGrid = Grid(columnTargets, GridConstraint.FixedColumnCount, LayoutAlignment.Bottom);
-        var rowTargets = Ui.Node(rt, "RowTargets", holder);
-        rowTargets.Transform.AnchorMin = new Vector2(0f, 1f);
-        rowTargets.Transform.AnchorMax = new Vector2(1f, 1f);
-        rowTargets.Transform.OffsetMin = new Vector2(0f, -CellsArea);
-        rowTargets.Transform.OffsetMax = new Vector2(-CellsArea, 0f);
+        var rowTargets = Ui.Span(rt, "RowTargets", holder, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -CellsArea), new Vector2(-CellsArea, 0f));
         var rowGrid = Grid(rowTargets, GridConstraint.FixedRowCount, LayoutAlignment.Right);
 
         var cursor = Ui.Place(rt, "KeyboardCursor", holder, new Vector2(0.5f, 0.5f), new Vector2(100f, 100f));
@@ -367,6 +359,8 @@ public static class PlayScreenBuilder
             b.GameObject.AddComponent<SoundButton>();
         }
 
+        // The board's arrows move among its cells.
+        ScreenBuilder.OwnArrowsAndEnter(root);
         return new PlayScreen
         {
             Root = root,
@@ -526,35 +520,19 @@ public static class PlayScreenBuilder
         return cell;
     });
 
-    private static Image Line(Runtime rt, SceneObject cell, string name, Color color, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var obj = Ui.Node(rt, name, cell);
-        obj.Transform.AnchorMin = anchorMin;
-        obj.Transform.AnchorMax = anchorMax;
-        obj.Transform.OffsetMin = offsetMin;
-        obj.Transform.OffsetMax = offsetMax;
-        return Ui.Panel(obj, color, 1f);
-    }
+    private static Image Line(Runtime rt, SceneObject cell, string name, Color color, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax) =>
+        Ui.Panel(Ui.Span(rt, name, cell, anchorMin, anchorMax, offsetMin, offsetMax), color, 1f);
 
     /// <summary>One target label: a pill (turned upright in the row strip) with the sum.</summary>
     private static SceneTemplate SumTemplate() => new("Sum", rt =>
     {
         var sum = rt.CreateObject("Sum", active: false);
-        var bkg = Ui.Place(rt, "Background", sum, new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
-        bkg.Transform.AnchorMin = new Vector2(0.06f, 0.14f);
-        bkg.Transform.AnchorMax = new Vector2(0.94f, 0.86f);
-        bkg.Transform.SizeDelta = Vector2.Zero;
+        var bkg = Ui.Span(rt, "Background", sum, new Vector2(0.06f, 0.14f), new Vector2(0.94f, 0.86f));
         var pill = Ui.Panel(bkg, Theme.PaperDeep, 30f);
         // Proportional insets, so the sum keeps its share of the label on small boards too.
-        var numberObj = Ui.Node(rt, "Number", sum);
-        numberObj.Transform.AnchorMin = new Vector2(0.12f, 0.2f);
-        numberObj.Transform.AnchorMax = new Vector2(0.88f, 0.8f);
-        numberObj.Transform.SizeDelta = Vector2.Zero;
+        var numberObj = Ui.Span(rt, "Number", sum, new Vector2(0.12f, 0.2f), new Vector2(0.88f, 0.8f));
         var number = Ui.Label(numberObj, "", 120f, Theme.Ink, bold: true);
-        var tickObj = Ui.Node(rt, "TickBadge", sum);
-        tickObj.Transform.AnchorMin = new Vector2(0.6f, 0.56f);
-        tickObj.Transform.AnchorMax = new Vector2(1.02f, 1.02f);
-        tickObj.Transform.SizeDelta = Vector2.Zero;
+        var tickObj = Ui.Span(rt, "TickBadge", sum, new Vector2(0.6f, 0.56f), new Vector2(1.02f, 1.02f));
         var tickBadge = Ui.Panel(tickObj, Theme.Tile, 999f);
         tickBadge.Ellipse = true;
         tickBadge.Enabled = false;

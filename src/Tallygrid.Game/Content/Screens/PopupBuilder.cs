@@ -115,8 +115,13 @@ public static class PopupBuilder
     }
 
     /// <summary>A wide pill button on a card, placed from the top; primary buttons are filled with the accent.</summary>
-    public static Button Action(Runtime rt, GameAssets a, SceneObject card, string name, string key, float top, bool primary, string? icon = null)
+    public static Button Action(Runtime rt, GameAssets a, SceneObject card, string name, string key, float top, bool primary, string? icon = null) =>
+        Action(rt, a, card, name, key, top, primary, icon, out _);
+
+    /// <summary>An action control as <see cref="Action(Runtime, GameAssets, SceneObject, string, string, float, bool, string?)"/>, handing out its icon (null without one).</summary>
+    public static Button Action(Runtime rt, GameAssets a, SceneObject card, string name, string key, float top, bool primary, string? icon, out Image? iconImage)
     {
+        iconImage = null;
         var obj = Ui.Place(rt, name, card, new Vector2(0.5f, 0f), new Vector2(card.Transform.SizeDelta.X - 160f, 140f), new Vector2(0f, top));
         var button = primary
             ? Ui.ShadowedButton(rt, obj, Theme.Accent, 70f, 8f, Theme.AccentDark)
@@ -126,7 +131,7 @@ public static class PopupBuilder
         if (icon != null)
         {
             var iconObj = Ui.Place(rt, "Icon", obj, new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(48f, 0f));
-            Ui.Icon(iconObj, icon, content);
+            iconImage = Ui.Icon(iconObj, icon, content);
             left = 130f;
         }
 

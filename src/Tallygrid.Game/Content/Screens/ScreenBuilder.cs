@@ -50,6 +50,18 @@ public static class ScreenBuilder
     public const float ColumnMaxHeight = 2450f;
 
     /// <summary>
+    /// The screen's arrows and Enter are its own (the board's cells, the calendar's days, the
+    /// journey's path): Tab alone moves the focus there, and Enter is not taken by a focused control
+    /// when the screen comes up.
+    /// </summary>
+    public static void OwnArrowsAndEnter(SceneObject root) =>
+        root.AddComponent<FocusScope>(f =>
+        {
+            f.ArrowsMoveFocus = false;
+            f.FocusOnEntry = false;
+        });
+
+    /// <summary>
     /// The column of a screen's bands: stretched over the root, it stacks its children from the top
     /// (a <see cref="VerticalLayoutGroup"/>), <paramref name="top"/> below the root's top edge and
     /// leaving <paramref name="bottom"/> free at the bottom for a flexible band.
@@ -114,11 +126,11 @@ public static class ScreenBuilder
     public const float BarButtonInset = 56f;
 
     /// <summary>A top bar's round button at its left end (back) or, with <paramref name="right"/>, its right end.</summary>
-    public static Button BarButton(Runtime rt, string name, SceneObject bar, string icon, bool right = false)
+    public static Button BarButton(Runtime rt, string name, SceneObject bar, string icon, bool right = false, Color? iconColor = null)
     {
         var obj = Ui.Place(rt, name, bar, new Vector2(right ? 1f : 0f, 0.5f), new Vector2(BarButtonSize, BarButtonSize),
             new Vector2(right ? -BarButtonInset : BarButtonInset, 0f));
-        return RoundButton(rt, obj, icon);
+        return RoundButton(rt, obj, icon, iconColor);
     }
 
     /// <summary>

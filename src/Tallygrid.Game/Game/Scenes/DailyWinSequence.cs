@@ -32,7 +32,7 @@ public sealed class DailyWinSequence : SceneComponent
     /// <summary>Fired after a daily win has been answered and saved.</summary>
     public WiredCallback<DailyWinResult> onDailyWin = new();
 
-    private readonly GameEventData _difficultItemClickedEvent = new();
+    internal readonly GameEventData _difficultItemClickedEvent = new();
 
     /// <summary>Whether the game being played is a daily one.</summary>
     public bool IsDaily { get; private set; }

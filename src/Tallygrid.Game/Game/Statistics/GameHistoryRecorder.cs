@@ -30,7 +30,7 @@ public sealed class GameHistoryRecorder : SceneComponent
     /// <summary>The daily challenge's day and the journey's level of a game of a mode, when it is one.</summary>
     internal Func<DifficultData, (DateOnly? Day, int? Level)>? _contextOf;
 
-    private readonly GameEventData _difficultItemClickedEvent = new();
+    internal readonly GameEventData _difficultItemClickedEvent = new();
     private readonly GameEventData _winGameEvent = new();
     private readonly GameEventData _replayGameEvent = new();
     private readonly GameEventData _secondChanceClickedEvent = new();
