@@ -20,9 +20,12 @@ internal static class XDriven
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
+        // The program answers where its controls are (a test switch, never set in play).
+        start.Environment[AskSwitch] = "1";
         start.ArgumentList.Add(program);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
@@ -34,9 +37,15 @@ internal static class XDriven
         using var process = Process.Start(start)!;
         var firstFrame = new ManualResetEventSlim();
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var game = new Game(process);
         void Heard(string? line)
         {
             if (line == null)
+            {
+                return;
+            }
+
+            if (game.Heard(line))
             {
                 return;
             }
@@ -52,23 +61,31 @@ internal static class XDriven
         process.ErrorDataReceived += (_, e) => Heard(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        string? windowId = null;
         try
         {
             // The window is mapped well before the game draws (and reads input): a busy machine
             // may take seconds between the two.
             Assert.True(firstFrame.Wait(TimeSpan.FromSeconds(60)), "the window showed no first frame");
             var window = Xdo("search", "--sync", "--all", "--pid", process.Id.ToString(), "--name", "^Tallygrid$").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            windowId = window;
+            Games[window] = game;
 
-            // The game shows its screen a moment after the first frame; a real player is slower still.
-            Thread.Sleep(1500);
+            // The game's first screen comes in moving: the test begins once it stands still.
+            WaitSettled(window);
             drive(window);
             settle?.Invoke();
 
-            // Time for whatever else the input did to reach the file too.
-            Thread.Sleep(800);
+            // Whatever else the input did reaches the file too.
+            WaitWritten(window);
         }
         finally
         {
+            if (windowId != null)
+            {
+                Games.TryRemove(windowId, out _);
+            }
+
             // xdotool can only destroy the window (no window manager runs to ask it politely),
             // which the windowing library does not survive: the program is killed instead.
             if (!process.HasExited)
@@ -78,6 +95,167 @@ internal static class XDriven
 
             process.WaitForExit();
             log.WriteLine(string.Join("\n", output));
+        }
+    }
+
+    /// <summary>The test switch that makes the program answer questions on its standard input.</summary>
+    private const string AskSwitch = "TALLYGRID_TEST_ASK";
+
+    /// <summary>How long a control may take to appear and stand still before a click on it fails.</summary>
+    public static readonly TimeSpan ControlTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>The running programs, by their window's id.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Game> Games = new();
+
+    /// <summary>A window-pixel rectangle of a control, as the program answers it, and whether a press at its centre reaches it.</summary>
+    public readonly record struct Place(int X, int Y, int Width, int Height, bool Reached)
+    {
+        public int CenterX => X + Width / 2;
+
+        public int CenterY => Y + Height / 2;
+    }
+
+    /// <summary>
+    /// Where the control called <paramref name="name"/> is in the window now: null when no active
+    /// object has that name.
+    /// </summary>
+    public static Place? Where(string window, string name)
+    {
+        var answer = Ask(window, "where", name);
+        if (answer == "none")
+        {
+            return null;
+        }
+
+        var n = answer.Split(' ').Select(int.Parse).ToArray();
+        return new Place(n[0], n[1], n[2], n[3], n[4] == 1);
+    }
+
+    /// <summary>
+    /// Waits (bounded) until the control <paramref name="name"/> names (a path: <c>Outer/Inner</c>,
+    /// <c>Cell[3]</c> for the fourth of that name) is shown, stands still (the same place on two
+    /// answers a few frames apart, so not sliding or growing in) and a press at its centre reaches
+    /// it (no popup or other screen over it), and returns its place.
+    /// </summary>
+    public static Place WaitForControl(string window, string name)
+    {
+        Place? last = null;
+        Place found = default;
+        Eventually.WaitFor(() =>
+        {
+            var now = Where(window, name);
+            var still = now is { Reached: true, Width: > 0, Height: > 0 } && now == last;
+            last = now;
+            if (still)
+            {
+                found = now!.Value;
+                return true;
+            }
+
+            WaitFrames(window, 2);
+            return false;
+        }, ControlTimeout, $"no control '{name}' stood still in the window");
+        return found;
+    }
+
+    /// <summary>Clicks the centre of the control called <paramref name="name"/> with the pointer (real X input), once it is shown and stands still.</summary>
+    public static void ClickNamed(string window, string name)
+    {
+        var at = WaitForControl(window, name);
+        Xdo("mousemove", "--sync", "--window", window, at.CenterX.ToString(), at.CenterY.ToString(), "click", "1");
+    }
+
+    /// <summary>Waits (bounded) until the control <paramref name="name"/> names is gone or covered: a press at its centre no longer reaches it.</summary>
+    public static void WaitGone(string window, string name) =>
+        Eventually.WaitFor(() => Where(window, name) is not { Reached: true }, ControlTimeout, $"the control '{name}' was still shown");
+
+    /// <summary>Waits until the game has drawn <paramref name="frames"/> more frames: what came before them (input, a key) has been read.</summary>
+    public static void WaitFrames(string window, int frames)
+    {
+        var from = int.Parse(Ask(window, "frame"));
+        Eventually.WaitFor(() => int.Parse(Ask(window, "frame")) >= from + frames, ControlTimeout, "the game's frames did not go on");
+    }
+
+    /// <summary>
+    /// Waits until every active control stands still (the same places on two answers a few frames
+    /// apart): the screen has finished coming in. A screen that never stands still fails the test.
+    /// </summary>
+    public static void WaitSettled(string window)
+    {
+        string? last = null;
+        Eventually.WaitFor(() =>
+        {
+            var now = Ask(window, "names");
+            var still = now == last;
+            last = now;
+            if (!still)
+            {
+                WaitFrames(window, 3);
+            }
+
+            return still;
+        }, ControlTimeout, "the screen never stood still");
+    }
+
+    /// <summary>Waits until the game's store has written every change it holds to its file.</summary>
+    public static void WaitWritten(string window) =>
+        Eventually.WaitFor(() => Ask(window, "pending") is "0" or "-1", ControlTimeout, "the store did not write what it holds");
+
+    /// <summary>Asks the running program a question (see the program's test questions) and returns its answer.</summary>
+    private static string Ask(string window, string question, string? about = null)
+    {
+        Assert.True(Games.TryGetValue(window, out var game), $"no running game has the window {window}");
+        return game.Ask(question, about);
+    }
+
+    /// <summary>One running program: its questions on standard input, its answers heard on standard output.</summary>
+    private sealed class Game(Process process)
+    {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> _answers = new();
+        private readonly object _gate = new();
+        private int _next;
+
+        /// <summary>Takes an answer line; false for every other line.</summary>
+        public bool Heard(string line)
+        {
+            const string tag = "tallygrid-answer ";
+            if (!line.StartsWith(tag, StringComparison.Ordinal))
+            {
+                return false;
+            }
+
+            var rest = line[tag.Length..];
+            var space = rest.IndexOf(' ');
+            if (space > 0 && int.TryParse(rest[..space], out var id))
+            {
+                _answers[id] = rest[(space + 1)..];
+                lock (_gate)
+                {
+                    Monitor.PulseAll(_gate);
+                }
+            }
+
+            return true;
+        }
+
+        public string Ask(string question, string? about)
+        {
+            var id = Interlocked.Increment(ref _next);
+            lock (_gate)
+            {
+                process.StandardInput.WriteLine(about == null ? $"{question} {id}" : $"{question} {id} {about}");
+                process.StandardInput.Flush();
+                var deadline = Stopwatch.StartNew();
+                string? answer;
+                while (!_answers.TryRemove(id, out answer))
+                {
+                    var left = TimeSpan.FromSeconds(20) - deadline.Elapsed;
+                    Assert.True(left > TimeSpan.Zero && !process.HasExited, $"the game did not answer '{question} {about}'");
+                    Monitor.Wait(_gate, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+                }
+
+                return answer;
+            }
         }
     }
 
