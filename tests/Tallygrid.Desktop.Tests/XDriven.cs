@@ -135,16 +135,17 @@ internal static class XDriven
     /// Waits (bounded) until the control <paramref name="name"/> names (a path: <c>Outer/Inner</c>,
     /// <c>Cell[3]</c> for the fourth of that name) is shown, stands still (the same place on two
     /// answers a few frames apart, so not sliding or growing in) and a press at its centre reaches
-    /// it (no popup or other screen over it), and returns its place.
+    /// it (no popup or other screen over it; not asked when <paramref name="reached"/> is false),
+    /// and returns its place.
     /// </summary>
-    public static Place WaitForControl(string window, string name)
+    public static Place WaitForControl(string window, string name, bool reached = true)
     {
         Place? last = null;
         Place found = default;
         Eventually.WaitFor(() =>
         {
             var now = Where(window, name);
-            var still = now is { Reached: true, Width: > 0, Height: > 0 } && now == last;
+            var still = now is { Width: > 0, Height: > 0 } && (now.Value.Reached || !reached) && now == last;
             last = now;
             if (still)
             {
@@ -158,12 +159,29 @@ internal static class XDriven
         return found;
     }
 
-    /// <summary>Clicks the centre of the control called <paramref name="name"/> with the pointer (real X input), once it is shown and stands still.</summary>
-    public static void ClickNamed(string window, string name)
+    /// <summary>
+    /// Clicks the centre of the control <paramref name="name"/> names with the pointer (real X
+    /// input, <paramref name="button"/> 1 the left, 3 the right), once it is shown, stands still
+    /// and a press there reaches it.
+    /// </summary>
+    public static void ClickNamed(string window, string name, string button = "1")
     {
         var at = WaitForControl(window, name);
-        Xdo("mousemove", "--sync", "--window", window, at.CenterX.ToString(), at.CenterY.ToString(), "click", "1");
+        Xdo("mousemove", "--sync", "--window", window, at.CenterX.ToString(), at.CenterY.ToString(), "click", button);
     }
+
+    /// <summary>
+    /// Moves the pointer (real X input) to the centre of the control <paramref name="name"/> names,
+    /// once it is shown and stands still (and, with <paramref name="reached"/>, a press there reaches it).
+    /// </summary>
+    public static void PointAt(string window, string name, bool reached = true)
+    {
+        var at = WaitForControl(window, name, reached);
+        Xdo("mousemove", "--sync", "--window", window, at.CenterX.ToString(), at.CenterY.ToString());
+    }
+
+    /// <summary>Every active object of the running game with its place (<c>Name@X,Y,W,H</c>, depth first), for the one writing a test.</summary>
+    public static string[] Names(string window) => Ask(window, "names").Split('|');
 
     /// <summary>Waits (bounded) until the control <paramref name="name"/> names is gone or covered: a press at its centre no longer reaches it.</summary>
     public static void WaitGone(string window, string name) =>
