@@ -135,8 +135,8 @@ internal static class XDriven
     /// Waits (bounded) until the control <paramref name="name"/> names (a path: <c>Outer/Inner</c>,
     /// <c>Cell[3]</c> for the fourth of that name) is shown, stands still (the same place on two
     /// answers a few frames apart, so not sliding or growing in) and a press at its centre reaches
-    /// it (no popup or other screen over it; not asked when <paramref name="reached"/> is false),
-    /// and returns its place.
+    /// it (no popup or other screen over it; not asked when <paramref name="reached"/> is false,
+    /// where a point without size, such as an anchor, counts too), and returns its place.
     /// </summary>
     public static Place WaitForControl(string window, string name, bool reached = true)
     {
@@ -145,7 +145,7 @@ internal static class XDriven
         Eventually.WaitFor(() =>
         {
             var now = Where(window, name);
-            var still = now is { Width: > 0, Height: > 0 } && (now.Value.Reached || !reached) && now == last;
+            var still = now != null && (!reached || now.Value is { Reached: true, Width: > 0, Height: > 0 }) && now == last;
             last = now;
             if (still)
             {
@@ -180,7 +180,7 @@ internal static class XDriven
         Xdo("mousemove", "--sync", "--window", window, at.CenterX.ToString(), at.CenterY.ToString());
     }
 
-    /// <summary>Every active object of the running game with its place (<c>Name@X,Y,W,H</c>, depth first), for the one writing a test.</summary>
+    /// <summary>Every active object of the running game with its depth and place (<c>Depth:Name@X,Y,W,H</c>, depth first), for the one writing a test.</summary>
     public static string[] Names(string window) => Ask(window, "names").Split('|');
 
     /// <summary>Waits (bounded) until the control <paramref name="name"/> names is gone or covered: a press at its centre no longer reaches it.</summary>
@@ -195,15 +195,22 @@ internal static class XDriven
     }
 
     /// <summary>
+    /// What is always on the move while a screen stands: the tutorial's pointing hand, the balls of
+    /// the stand-in video. Their places (and those of what they hold) are not looked at.
+    /// </summary>
+    private static readonly string[] EverMoving = ["TutorialHand", "Video"];
+
+    /// <summary>
     /// Waits until every active control stands still (the same places on two answers a few frames
-    /// apart): the screen has finished coming in. A screen that never stands still fails the test.
+    /// apart, leaving out <see cref="EverMoving"/>): the screen has finished coming in. A screen
+    /// that never stands still fails the test.
     /// </summary>
     public static void WaitSettled(string window)
     {
         string? last = null;
         Eventually.WaitFor(() =>
         {
-            var now = Ask(window, "names");
+            var now = string.Join("|", Standing(Names(window)));
             var still = now == last;
             last = now;
             if (!still)
@@ -213,6 +220,31 @@ internal static class XDriven
 
             return still;
         }, ControlTimeout, "the screen never stood still");
+    }
+
+    /// <summary>The entries of a names answer without the ever-moving objects and what they hold.</summary>
+    private static IEnumerable<string> Standing(string[] names)
+    {
+        var skipBelow = -1;
+        foreach (var entry in names)
+        {
+            var colon = entry.IndexOf(':');
+            var depth = int.Parse(entry[..colon]);
+            if (skipBelow >= 0 && depth > skipBelow)
+            {
+                continue;
+            }
+
+            skipBelow = -1;
+            var name = entry[(colon + 1)..entry.IndexOf('@')];
+            if (EverMoving.Contains(name))
+            {
+                skipBelow = depth;
+                continue;
+            }
+
+            yield return entry;
+        }
     }
 
     /// <summary>Waits until the game's store has written every change it holds to its file.</summary>

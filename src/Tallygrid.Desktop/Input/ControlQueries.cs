@@ -21,8 +21,8 @@ namespace Tallygrid.Desktop.Input;
 /// a test uses to know that the game has read what came before.</item>
 /// <item><c>pending ID</c>: <c>tallygrid-answer ID N</c>, how many changes the store holds that
 /// are not written to its file yet (0: all written; -1: the saves are not in a file).</item>
-/// <item><c>names ID</c>: <c>tallygrid-answer ID NAME@X,Y,W,H|...</c>, every active object with its
-/// rectangle, depth first, for the one writing a test.</item>
+/// <item><c>names ID</c>: <c>tallygrid-answer ID DEPTH:NAME@X,Y,W,H|...</c>, every active object
+/// with its depth in the tree (0 for a root) and its rectangle, depth first.</item>
 /// </list>
 /// Nothing else is answered; a line that is not a question is said to be one.
 /// </summary>
@@ -102,7 +102,7 @@ internal sealed class ControlQueries
             var all = new List<string>();
             foreach (var root in runtime.RootObjects)
             {
-                Collect(root, all);
+                Collect(root, 0, all);
             }
 
             return $"{words[1]} {string.Join("|", all)}";
@@ -169,7 +169,7 @@ internal sealed class ControlQueries
         }
     }
 
-    private static void Collect(SceneObject obj, List<string> into)
+    private static void Collect(SceneObject obj, int depth, List<string> into)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -177,10 +177,10 @@ internal sealed class ControlQueries
         }
 
         var r = obj.Transform.WorldRect;
-        into.Add(string.Create(CultureInfo.InvariantCulture, $"{obj.Name}@{r.X:F0},{r.Y:F0},{r.Width:F0},{r.Height:F0}"));
+        into.Add(string.Create(CultureInfo.InvariantCulture, $"{depth}:{obj.Name}@{r.X:F0},{r.Y:F0},{r.Width:F0},{r.Height:F0}"));
         foreach (var child in obj.Children)
         {
-            Collect(child, into);
+            Collect(child, depth + 1, into);
         }
     }
 }
