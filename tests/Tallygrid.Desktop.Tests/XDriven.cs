@@ -171,6 +171,20 @@ internal static class XDriven
     }
 
     /// <summary>
+    /// Presses and releases the left button on the control <paramref name="name"/> names, a few
+    /// frames apart (the game reads the button once a frame), once a press there reaches it.
+    /// </summary>
+    public static void PressNamed(string window, string name)
+    {
+        PointAt(window, name);
+        WaitFrames(window, 2);
+        Xdo("mousedown", "1");
+        WaitFrames(window, 2);
+        Xdo("mouseup", "1");
+        WaitFrames(window, 2);
+    }
+
+    /// <summary>
     /// Moves the pointer (real X input) to the centre of the control <paramref name="name"/> names,
     /// once it is shown and stands still (and, with <paramref name="reached"/>, a press there reaches it).
     /// </summary>
