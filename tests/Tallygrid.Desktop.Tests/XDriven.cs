@@ -155,7 +155,7 @@ internal static class XDriven
 
             WaitFrames(window, 2);
             return false;
-        }, ControlTimeout, $"no control '{name}' stood still in the window");
+        }, ControlTimeout, $"no control '{name}' stood still in the window where a press reaches it (last seen: {last?.ToString() ?? "nowhere"})");
         return found;
     }
 

@@ -12,8 +12,9 @@ namespace Tallygrid.Desktop.Input;
 /// name instead of guessing its pixels:
 /// <list type="bullet">
 /// <item><c>where ID PATH</c>: <c>tallygrid-answer ID X Y W H HIT</c>, the window-pixel rectangle
-/// of the active object PATH names and whether a press at its centre reaches it (HIT 1; 0 when a
-/// popup, another screen or nothing that takes the pointer is there), or
+/// of the active object PATH names and whether a press at its centre reaches it (HIT 1: what the
+/// pointer hits there is the object, inside it, or handled by the same control, as an icon on its
+/// card; 0 when a popup, another screen or nothing that takes the pointer is there), or
 /// <c>tallygrid-answer ID none</c>. A path is names joined by
 /// <c>/</c>, each looked for (depth first, active objects only) inside the one before;
 /// <c>Name[i]</c> is the i-th (from 0) active object of that name there, as the cells of a board.</item>
@@ -87,7 +88,7 @@ internal sealed class ControlQueries
 
             var r = found.Transform.WorldRect;
             var hit = EventSystem.For(runtime).RaycastObject(r.Center);
-            var reached = hit != null && (hit == found || hit.IsDescendantOf(found)) ? 1 : 0;
+            var reached = Reaches(hit, found) ? 1 : 0;
             return string.Create(CultureInfo.InvariantCulture, $"{words[1]} {r.X:F0} {r.Y:F0} {r.Width:F0} {r.Height:F0} {reached}");
         }
 
@@ -114,6 +115,23 @@ internal sealed class ControlQueries
         }
 
         return $"{(words.Length > 1 ? words[1] : "?")} not a question: '{line}'";
+    }
+
+    /// <summary>Whether a press on <paramref name="hit"/> acts on <paramref name="target"/>: it is the target, inside it, or its press or click goes to the control the target's would.</summary>
+    private static bool Reaches(SceneObject? hit, SceneObject target)
+    {
+        if (hit == null)
+        {
+            return false;
+        }
+
+        return hit == target || hit.IsDescendantOf(target) || SameHandler<IPointerClickHandler>(hit, target) || SameHandler<IPointerDownHandler>(hit, target);
+    }
+
+    private static bool SameHandler<T>(SceneObject hit, SceneObject target) where T : class
+    {
+        var handler = EventSystem.FindHandler<T>(hit);
+        return handler != null && (handler == target || handler.IsDescendantOf(target) || handler == EventSystem.FindHandler<T>(target));
     }
 
     /// <summary>The active object a path names (see the questions above), or null.</summary>
