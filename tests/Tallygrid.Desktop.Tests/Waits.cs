@@ -43,12 +43,21 @@ internal static class Eventually
 }
 
 /// <summary>
-/// The one place the tests sleep. <see cref="For"/> is a wait on something outside the game, which
-/// neither shows nor stores when it is over (a window manager settling, the clock passing a second,
-/// another program's start); every call says which in its <c>because</c>.
+/// The one place the tests sleep, each use saying why in its <c>because</c>. <see cref="For"/> is a
+/// wait on something outside the game, which neither shows nor stores when it is over (a window
+/// manager settling, another program's start, the wall clock); <see cref="Between"/> is time left
+/// on purpose between two inputs, as a player's hand leaves it (so two clicks are not one
+/// double-click).
 /// </summary>
 internal static class Pause
 {
+    /// <summary>Leaves <paramref name="time"/> between two inputs on purpose, for the reason <paramref name="because"/>.</summary>
+    public static void Between(TimeSpan time, string because)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(because);
+        Rest(time);
+    }
+
     /// <summary>Waits <paramref name="time"/> for something outside the game, named by <paramref name="because"/>.</summary>
     public static void For(TimeSpan time, string because)
     {
@@ -56,7 +65,7 @@ internal static class Pause
         Rest(time);
     }
 
-    /// <summary>The rest between two looks of <see cref="Eventually"/>.</summary>
-    [SuppressMessage("ApiDesign", "RS0030", Justification = "The one sleep of the tests: the poll interval of Eventually and the documented outside waits of Pause.For.")]
+    /// <summary>The sleep itself, also the rest between two looks of <see cref="Eventually"/>.</summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The one sleep of the tests: the poll interval of Eventually and the documented waits of Pause.For and Pause.Between.")]
     internal static void Rest(TimeSpan time) => Thread.Sleep(time);
 }

@@ -37,7 +37,7 @@ internal static class XDriven
         using var process = Process.Start(start)!;
         var firstFrame = new ManualResetEventSlim();
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var game = new Game(process);
+        var game = new Game(process, null);
         void Heard(string? line)
         {
             if (line == null)
@@ -99,7 +99,20 @@ internal static class XDriven
     }
 
     /// <summary>The test switch that makes the program answer questions on its standard input.</summary>
-    private const string AskSwitch = "TALLYGRID_TEST_ASK";
+    public const string AskSwitch = "TALLYGRID_TEST_ASK";
+
+    /// <summary>
+    /// Lets the helpers here ask <paramref name="running"/> (started with <see cref="AskSwitch"/>
+    /// set) about its window <paramref name="window"/> on the X display <paramref name="display"/>
+    /// (null: this process's own), and waits until its screen stands still.
+    /// </summary>
+    public static void Attach(ProgramRunner.Running running, string window, string? display)
+    {
+        var game = new Game(running.Process, display);
+        running.Answers = game.Heard;
+        Games[window] = game;
+        WaitSettled(window);
+    }
 
     /// <summary>How long a control may take to appear and stand still before a click on it fails.</summary>
     public static readonly TimeSpan ControlTimeout = TimeSpan.FromSeconds(30);
@@ -167,7 +180,7 @@ internal static class XDriven
     public static void ClickNamed(string window, string name, string button = "1")
     {
         var at = WaitForControl(window, name);
-        Xdo("mousemove", "--sync", "--window", window, at.CenterX.ToString(), at.CenterY.ToString(), "click", button);
+        XdoFor(window, "mousemove", "--sync", "--window", window, at.CenterX.ToString(), at.CenterY.ToString(), "click", button);
     }
 
     /// <summary>
@@ -178,9 +191,9 @@ internal static class XDriven
     {
         PointAt(window, name);
         WaitFrames(window, 2);
-        Xdo("mousedown", "1");
+        XdoFor(window, "mousedown", "1");
         WaitFrames(window, 2);
-        Xdo("mouseup", "1");
+        XdoFor(window, "mouseup", "1");
         WaitFrames(window, 2);
     }
 
@@ -191,7 +204,7 @@ internal static class XDriven
     public static void PointAt(string window, string name, bool reached = true)
     {
         var at = WaitForControl(window, name, reached);
-        Xdo("mousemove", "--sync", "--window", window, at.CenterX.ToString(), at.CenterY.ToString());
+        XdoFor(window, "mousemove", "--sync", "--window", window, at.CenterX.ToString(), at.CenterY.ToString());
     }
 
     /// <summary>Every active object of the running game with its depth and place (<c>Depth:Name@X,Y,W,H</c>, depth first), for the one writing a test.</summary>
@@ -265,6 +278,10 @@ internal static class XDriven
     public static void WaitWritten(string window) =>
         Eventually.WaitFor(() => Ask(window, "pending") is "0" or "-1", ControlTimeout, "the store did not write what it holds");
 
+    /// <summary>Runs xdotool on the display of the game whose window is <paramref name="window"/>.</summary>
+    private static string XdoFor(string window, params string[] args) =>
+        XdoOn(Games.TryGetValue(window, out var game) ? game.Display : null, args);
+
     /// <summary>Asks the running program a question (see the program's test questions) and returns its answer.</summary>
     private static string Ask(string window, string question, string? about = null)
     {
@@ -273,8 +290,11 @@ internal static class XDriven
     }
 
     /// <summary>One running program: its questions on standard input, its answers heard on standard output.</summary>
-    private sealed class Game(Process process)
+    private sealed class Game(Process process, string? display)
     {
+        /// <summary>The X display of its window (null: this process's own).</summary>
+        public string? Display => display;
+
         private readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> _answers = new();
         private readonly object _gate = new();
         private int _next;
