@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 
-namespace Tallygrid.Desktop.Tests;
+namespace Tallygrid.Testing;
 
-/// <summary>Waits of the window tests on what the game shows or stores, each bounded.</summary>
+/// <summary>Waits of the tests on what the program shows or stores, each bounded (shared by every test project).</summary>
 internal static class Eventually
 {
     /// <summary>How often a condition is looked at again.</summary>
@@ -44,10 +44,10 @@ internal static class Eventually
 
 /// <summary>
 /// The one place the tests sleep, each use saying why in its <c>because</c>. <see cref="For"/> is a
-/// wait on something outside the game, which neither shows nor stores when it is over (a window
-/// manager settling, another program's start, the wall clock); <see cref="Between"/> is time left
-/// on purpose between two inputs, as a player's hand leaves it (so two clicks are not one
-/// double-click).
+/// wait on what the test cannot ask about: something outside the game (a window manager settling,
+/// the Windows package under wine), a worker the game does not report, or a span in which
+/// something must not happen; <see cref="Between"/> is time left on purpose between two inputs, as
+/// a player's hand leaves it (so two clicks are not one double-click).
 /// </summary>
 internal static class Pause
 {
@@ -58,7 +58,7 @@ internal static class Pause
         Rest(time);
     }
 
-    /// <summary>Waits <paramref name="time"/> for something outside the game, named by <paramref name="because"/>.</summary>
+    /// <summary>Waits <paramref name="time"/> for what the test cannot ask about, named by <paramref name="because"/>.</summary>
     public static void For(TimeSpan time, string because)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(because);
