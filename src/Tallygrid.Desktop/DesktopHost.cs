@@ -184,7 +184,7 @@ internal sealed class DesktopHost : IScriptHost
                 var language = 0;
                 try
                 {
-                    using var saves = opening.GetAwaiter().GetResult();
+                    using var saves = Waiting.AtExit(opening);
                     language = saves.GetInt(Tallygrid.Content.GamePersistedValues.CurrentLanguageIndexKey, 0);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
@@ -210,10 +210,16 @@ internal sealed class DesktopHost : IScriptHost
         finally
         {
             // A store that could not be opened has nothing to close (RunWindow said why).
-            if (opening.Wait(Timeout.Infinite, CancellationToken.None) && opening.IsCompletedSuccessfully)
+            SqlitePreferenceStore? store = null;
+            try
             {
-                opening.Result.Dispose();
+                store = Waiting.AtExit(opening);
             }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+            }
+
+            store?.Dispose();
 
             folderLock?.Dispose();
             stops.Closed();
@@ -232,13 +238,13 @@ internal sealed class DesktopHost : IScriptHost
     /// music's source finds it) and the scene. Texts are measured with the real glyphs from the
     /// first frame on: the scene lays nothing out until it is ticked.
     /// </summary>
-    private BuiltGame BuildGame(Task<SqlitePreferenceStore> opening, Task<Audio.RaylibAudioDevice?> openingAudio, string dataDir)
+    private async Task<BuiltGame> BuildGame(Task<SqlitePreferenceStore> opening, Task<Audio.RaylibAudioDevice?> openingAudio, string dataDir)
     {
         var options = _options;
         SqlitePreferenceStore store;
         try
         {
-            store = opening.GetAwaiter().GetResult();
+            store = await opening.ConfigureAwait(false);
         }
         catch (Exception e)
         {
@@ -249,7 +255,7 @@ internal sealed class DesktopHost : IScriptHost
         var runtime = new Runtime(store, ClockOf(options), new SystemRandom(), _log);
         runtime.Screen.SetSize(window.Width, window.Height);
 
-        var audio = openingAudio.GetAwaiter().GetResult();
+        var audio = await openingAudio.ConfigureAwait(false);
         Audio.RaylibAudioDevice.Install(runtime, audio);
         Tallygrid.Content.Screens.GameScene? scene = null;
         if (options.Sample)
@@ -318,7 +324,9 @@ internal sealed class DesktopHost : IScriptHost
         Rlgl.DisableBackfaceCulling();
         var targetFps = 60;
         Raylib.SetTargetFPS(targetFps);
-        var fonts = startingFonts.GetAwaiter().GetResult().Finish(deferLargest: true);
+        var pendingFonts = Waiting.Pumping(startingFonts, Raylib.PollInputEvents);
+        Waiting.Pumping(pendingFonts.Rasterized, Raylib.PollInputEvents);
+        var fonts = pendingFonts.Finish(deferLargest: true);
         var renderer = new UiRenderer(fonts, _log)
         {
             // Test switches, never set in play: compare every damaged frame with a whole redraw, or leave a damaged rectangle undrawn.
@@ -330,14 +338,14 @@ internal sealed class DesktopHost : IScriptHost
         BuiltGame built;
         try
         {
-            built = building.GetAwaiter().GetResult();
+            built = Waiting.Pumping(building, Raylib.PollInputEvents);
         }
         catch (SavesUnavailableException e)
         {
             Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.InnerException?.Message}");
             renderer.Dispose();
             fonts.Dispose();
-            openingAudio.GetAwaiter().GetResult()?.Dispose();
+            Waiting.AtExit(openingAudio)?.Dispose();
             Raylib.CloseWindow();
             return ExitCodes.SavesUnavailable;
         }
@@ -375,6 +383,7 @@ internal sealed class DesktopHost : IScriptHost
         var firstFrameReported = false;
         var shookLastFrame = false;
         var pace = new FramePacer();
+        var questions = ControlQueries.FromEnvironment();
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -446,6 +455,7 @@ internal sealed class DesktopHost : IScriptHost
                 var elapsed = pace.BeginFrame();
                 var dt = options.FixedFrameTime > 0 ? options.FixedFrameTime : elapsed;
                 runtime.Tick(frame == 0 ? 0f : dt);
+                questions?.Answer(runtime, frame);
 
                 var wantedFps = runtime.Screen.TargetFrameRate > 0 ? runtime.Screen.TargetFrameRate : 60;
                 if (wantedFps != targetFps)

@@ -118,29 +118,31 @@ public sealed class DailyWindowTests : IDisposable
         XDriven.Run(_folder, Path.Combine(_folder, "data"), _output, window =>
         {
             // The daily bonus of a first start: Return collects it.
+            XDriven.WaitForControl(window, "daily_bonus/DailyBonusCollect");
             XDriven.Xdo("key", "--window", window, "Return");
-            Thread.Sleep(3000);
+            XDriven.WaitGone(window, "daily_bonus/DailyBonusCollect");
 
             // The Daily Challenge card of the home screen, then the trophy-room button of the calendar.
-            Click(window, 161, 413);
-            Thread.Sleep(800);
-            Click(window, 487, 54);
-            Thread.Sleep(800);
+            XDriven.PressNamed(window, "HomeDailyButton");
+            XDriven.PressNamed(window, "CalendarScreen/TrophyRoomButton");
+            var pages = XDriven.WaitForControl(window, "trophy_room/TrophyPages");
+            XDriven.WaitSettled(window);
 
-            // A quick drag to the right with the real pointer: one year back.
+            // A quick drag to the right with the real pointer, a frame a step, across the pages: one year back.
             Run("import", $"-window root {Shot("xdotool-room-before")}");
-            XDriven.Xdo("mousemove", "--window", window, "120", "520");
-            Thread.Sleep(60);
+            var (left, y) = (pages.X + pages.Width / 10, pages.CenterY.ToString());
+            XDriven.Xdo("mousemove", "--window", window, left.ToString(), y);
+            XDriven.WaitFrames(window, 2);
             XDriven.Xdo("mousedown", "1");
-            for (var x = 160; x <= 420; x += 40)
+            for (var x = left + 40; x <= left + 300; x += 40)
             {
-                Thread.Sleep(15);
-                XDriven.Xdo("mousemove", "--window", window, x.ToString(), "520");
+                XDriven.WaitFrames(window, 1);
+                XDriven.Xdo("mousemove", "--window", window, x.ToString(), y);
             }
 
-            Thread.Sleep(30);
+            XDriven.WaitFrames(window, 1);
             XDriven.Xdo("mouseup", "1");
-            Thread.Sleep(1000);
+            XDriven.WaitSettled(window);
             Run("import", $"-window root {Shot("xdotool-room")}");
         }, settle: null, "--today", "2024-06-07");
 
@@ -152,16 +154,6 @@ public sealed class DailyWindowTests : IDisposable
         _output.WriteLine("pixels changed by the drag: " + metric);
         Assert.True(double.TryParse(metric.Split(' ')[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var changed) && changed > 400,
             $"the drag changed {metric} pixels");
-    }
-
-    // Press and release a few frames apart: the game reads the button once a frame.
-    private static void Click(string window, int x, int y)
-    {
-        XDriven.Xdo("mousemove", "--window", window, x.ToString(), y.ToString());
-        Thread.Sleep(60);
-        XDriven.Xdo("mousedown", "1");
-        Thread.Sleep(80);
-        XDriven.Xdo("mouseup", "1");
     }
 
     private static string Run(string tool, string args)

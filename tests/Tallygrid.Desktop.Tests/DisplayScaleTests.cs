@@ -94,13 +94,16 @@ public sealed class DisplayScaleTests : IDisposable
         Assert.True(steep200 >= 0.85 * steep100, $"the 200% picture is blurred: edges {steep200:F0} against {steep100:F0}");
 
         // The pointer: a click on cell (0, 0), at its place in the 200% window, decides that cell.
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name, [XDriven.AskSwitch] = "1" };
         using var game = ProgramRunner.Start(_folder.Path, env, "--play", "Casual", "--seed", Seed.ToString(), "--size", "540x960");
         try
         {
             var window = XDriven.XdoOn(display.Name, "search", "--sync", "--all", "--pid", game.Process.Id.ToString(), "--name", "^Tallygrid$")
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-            Thread.Sleep(2500);
+
+            // The board stands; the click goes to the cell's place in window pixels, twice its place
+            // in the game's units (what this test pins), so it is written out, not asked.
+            XDriven.Attach(game, window, display.Name);
             XDriven.XdoOn(display.Name, "mousemove", "--sync", "--window", window, "332", "656", "click", "1");
             Assert.True(WindowButtonTests.WaitFor(() => WindowButtonTests.StoredRows(_folder.Data) is [var first, ..] && first[0] != '.', 10),
                 "a click on cell (0, 0) at 200% did not decide it");

@@ -14,12 +14,6 @@ public sealed class HighlightAndLanguageWindowTests : IDisposable
 {
     private const int Seed = 7;
 
-    // Places in the 540 x 960 window, 6 x 6 board: cell centres, the column targets' strip above the
-    // board and the row targets' strip at its left (pixels of each target's pill).
-    private static readonly int[] CellX = [133, 199, 265, 331, 397, 463];
-    private static readonly int[] CellY = [295, 361, 427, 493, 559, 625];
-    private const int ColumnTargetsY = 214, RowTargetsX = 50;
-
     // The calendar's month caption and selected day caption.
     private static readonly PixelRect Captions = new(20, 270, 300, 40);
     private static readonly PixelRect DayCaption = new(20, 720, 220, 36);
@@ -52,42 +46,46 @@ public sealed class HighlightAndLanguageWindowTests : IDisposable
         return count;
     }
 
-    private static PixelRect ColumnTarget(int j) => new(CellX[j] - 26, ColumnTargetsY, 52, 40);
+    /// <summary>Where the board's cells and its two strips of targets are in the running window.</summary>
+    private sealed record Board(XDriven.Place[] Cells, XDriven.Place ColumnTargets, XDriven.Place RowTargets)
+    {
+        public static Board Of(string w) => new(
+            Enumerable.Range(0, 36).Select(i => XDriven.WaitForControl(w, $"Cells/Cell[{i}]")).ToArray(),
+            XDriven.Where(w, "ColumnTargets") ?? throw new InvalidOperationException("no column targets"),
+            XDriven.Where(w, "RowTargets") ?? throw new InvalidOperationException("no row targets"));
 
-    private static PixelRect RowTarget(int i) => new(RowTargetsX, CellY[i] - 20, 42, 40);
+        public XDriven.Place Cell(int row, int col) => Cells[row * 6 + col];
 
-    /// <summary>Exactly the targets of row <paramref name="row"/> and column <paramref name="col"/> are lit.</summary>
-    private static void AssertLit(Picture p, int row, int col)
+        // Each target's pill: above its column's cell in the column strip, beside its row's cell in the row strip.
+        public PixelRect ColumnTarget(int j) => new(Cell(0, j).CenterX - 26, ColumnTargets.CenterY - 20, 52, 40);
+
+        public PixelRect RowTarget(int i) => new(RowTargets.CenterX - 21, Cell(i, 0).CenterY - 20, 42, 40);
+    }
+
+    /// <summary>Why the targets of row <paramref name="row"/> and column <paramref name="col"/> are not exactly the lit ones (null: they are).</summary>
+    private static string? NotLit(Picture p, Board board, int row, int col)
     {
         for (var k = 0; k < 6; k++)
         {
-            var column = WarmPixels(p, ColumnTarget(k));
-            var line = WarmPixels(p, RowTarget(k));
-            Assert.True(k == col ? column > 300 : column < 20, $"column target {k}: {column} warm pixels (cell {row}, {col})");
-            Assert.True(k == row ? line > 300 : line < 20, $"row target {k}: {line} warm pixels (cell {row}, {col})");
+            var column = WarmPixels(p, board.ColumnTarget(k));
+            var line = WarmPixels(p, board.RowTarget(k));
+            if (!(k == col ? column > 300 : column < 20))
+            {
+                return $"column target {k}: {column} warm pixels (cell {row}, {col})";
+            }
+
+            if (!(k == row ? line > 300 : line < 20))
+            {
+                return $"row target {k}: {line} warm pixels (cell {row}, {col})";
+            }
         }
+
+        return null;
     }
 
     /// <summary>The language index in the running game's file, read as another program does (-1: not readable now).</summary>
-    private long StoredLanguage()
-    {
-        try
-        {
-            var path = Path.Combine(_folder.Data, SqlitePreferenceStore.DefaultFileName);
-            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-            connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = "SELECT value FROM prefs WHERE key = $key";
-            command.Parameters.AddWithValue("$key", Tallygrid.Content.GamePersistedValues.CurrentLanguageIndexKey);
-            return command.ExecuteScalar() is long value ? value : -1;
-        }
-        catch (Microsoft.Data.Sqlite.SqliteException)
-        {
-            return -1;
-        }
-    }
-
-    private static void Click(string w, int x, int y) => XDriven.Xdo("mousemove", "--sync", "--window", w, x.ToString(), y.ToString(), "click", "1");
+    private long StoredLanguage() =>
+        long.TryParse(XDriven.StoredValue(_folder.Data, Tallygrid.Content.GamePersistedValues.CurrentLanguageIndexKey), out var value) ? value : -1;
 
     [XFact(Needs.Import)]
     public void The_pointer_over_a_corner_cell_lights_its_own_targets_and_a_language_switch_shows_on_the_calendar_at_once()
@@ -101,52 +99,41 @@ public sealed class HighlightAndLanguageWindowTests : IDisposable
         XDriven.Run(_folder.Path, _folder.Data, _output, w =>
         {
             XDriven.Xdo("windowfocus", "--sync", w);
+            var board = Board.Of(w);
             foreach (var (row, col, name) in new[] { (0, 5, "top-right"), (5, 0, "bottom-left"), (0, 0, "top-left"), (5, 5, "bottom-right") })
             {
-                XDriven.Xdo("mousemove", "--sync", "--window", w, CellX[col].ToString(), CellY[row].ToString());
-                Thread.Sleep(500);
-                var p = Picture.Of(w);
+                var cell = board.Cell(row, col);
+                XDriven.Xdo("mousemove", "--sync", "--window", w, cell.CenterX.ToString(), cell.CenterY.ToString());
+
+                // The highlight follows the pointer within a few frames: the last picture taken is judged.
+                Picture p = null!;
+                Eventually.TryWaitFor(() => NotLit(p = Picture.Of(w), board, row, col) == null, TimeSpan.FromSeconds(10));
                 p.SaveAsPng(_folder.Shot("hover-" + name));
-                AssertLit(p, row, col);
+                Assert.Null(NotLit(p, board, row, col));
             }
 
-            // Esc, then a click on the home screen's Daily Challenge card: the calendar's picture.
-            Picture Calendar(string shot, int settle)
+            // Esc, then a press on the home screen's Daily Challenge card: the calendar's picture,
+            // once the calendar stands still.
+            Picture Calendar(string shot)
             {
                 XDriven.Xdo("key", "--window", w, "Escape");
-                Thread.Sleep(800);
-                Click(w, 160, 412);
-                Thread.Sleep(settle);
+                XDriven.ClickNamed(w, "HomeDailyButton");
+                XDriven.WaitGone(w, "HomeDailyButton");
+                XDriven.WaitSettled(w);
                 var picture = Picture.Of(w);
                 picture.SaveAsPng(_folder.Shot(shot));
                 return picture;
             }
 
             // The calendar in German; home, the settings: French; the calendar again, at once.
-            var german = Calendar("calendar-de", 1200);
+            var german = Calendar("calendar-de");
             XDriven.Xdo("key", "--window", w, "Escape");
-            Thread.Sleep(800);
-            Click(w, 52, 54);
-            Thread.Sleep(1000);
-            Click(w, 270, 647); // Français
-            Thread.Sleep(500);
-            var french = Calendar("calendar-fr", 300);
+            XDriven.ClickNamed(w, "HomeSettingsButton");
+            XDriven.ClickNamed(w, "settings/Languages/Language[1]"); // Français, second of the languages
+            Eventually.WaitFor(() => StoredLanguage() == 1, TimeSpan.FromSeconds(30), "French was not stored");
+            var french = Calendar("calendar-fr");
             Assert.True(german.Differs(french, Captions), "the month caption still reads as before");
             Assert.True(german.Differs(french, DayCaption), "the day caption still reads as before");
-        }, () =>
-        {
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-            while (DateTime.UtcNow < deadline)
-            {
-                if (StoredLanguage() == 1)
-                {
-                    return;
-                }
-
-                Thread.Sleep(100);
-            }
-
-            Assert.Fail("French was not stored");
-        }, "--play", "Normal", "--seed", Seed.ToString(), "--today", DateTime.Now.ToString("yyyy-MM-dd"));
+        }, settle: null, "--play", "Normal", "--seed", Seed.ToString(), "--today", DateTime.Now.ToString("yyyy-MM-dd"));
     }
 }

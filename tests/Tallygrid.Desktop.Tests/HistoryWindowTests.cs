@@ -1,12 +1,5 @@
-using System.Numerics;
 using Microsoft.Data.Sqlite;
-using Tallygrid.Ads.StandIn;
-using Tallygrid.App;
-using Tallygrid.Content.Screens;
-using Tallygrid.Engine;
-using Tallygrid.Engine.Input;
 using Tallygrid.Engine.Platform;
-using Tallygrid.Engine.Services;
 using Tallygrid.Engine.Storage;
 using Tallygrid.Engine.Storage.History;
 using Tallygrid.Game.Popup;
@@ -19,8 +12,8 @@ namespace Tallygrid.Desktop.Tests;
 /// <summary>
 /// The history by real X input: three games (a win, a game given up at the mistake limit, a
 /// replay), the progress view opened and a point hovered, and the won board played again from the
-/// list; the rows are read back with SQLite as another program would. Where the controls lie in
-/// the 540 x 960 window is asked of the same game built headless at that size.
+/// list; the rows are read back with SQLite as another program would. The controls are found by
+/// name in the running game.
 /// </summary>
 [Collection(RealInputCollection.Name)]
 public sealed class HistoryWindowTests : IDisposable
@@ -37,90 +30,35 @@ public sealed class HistoryWindowTests : IDisposable
 
     private static string Xdo(params string[] args) => XDriven.Xdo(args);
 
-    /// <summary>The centres of the controls the test clicks, in window pixels, from a headless game of the window's size.</summary>
-    private sealed class Places
+    // The controls the test presses, by name in the running game.
+    private const string PlayAgain = "win/PlayAgain", GiveUp = "second_chance/GiveUp", Replay = "PlayScreen/BottomBar",
+        Proceed = "confirm/Proceed", Back = "PlayScreen/BackButton", Statistics = "HomeStatisticsButton",
+        OpenProgress = "statistics/OpenProgress", TimesHit = "progress/Hit0", PlayBoardAgain = "progress/PlayBoardAgain",
+        FirstCell = "Cells/Cell[0]";
+
+    private static readonly string GamesPage = $"progress/Page{ProgressPopup.GamesPage}";
+
+    // The list's third row: the oldest of three games.
+    private const string ThirdRow = "GameList/GameRow[2]";
+
+    /// <summary>The pointer onto a control, a frame there (it is hovered), then a click, read by the game before the test goes on.</summary>
+    private static void ClickAt(string window, string name)
     {
-        public Vector2 PlayAgain, GiveUp, Replay, Proceed, Back, Statistics, OpenProgress, GamesPage, TimesHit, ThirdRow, PlayBoardAgain;
-
-        public static Places Measure()
-        {
-            var store = new MemoryPreferenceStore();
-            for (var i = 0; i < 3; i++)
-            {
-                store.AppendGame(new GameRecord { Started = DateTime.Now, Ended = DateTime.Now, Mode = "Casual", BoardCode = BoardCode.Of(4, 1).ToString(), Result = GameResult.Won, PlaySeconds = 10 });
-            }
-
-            using var rt = new Runtime(store, new ManualClock(DateTime.Now), new SystemRandom(1), new RecordingLog());
-            rt.Screen.SetSize(540, 960);
-            rt.SetService<IAnalyticsService>(new RecordingAnalytics());
-            rt.SetService<IAdService>(new LocalAdService(rt));
-            var scene = GameApp.Boot(rt, new GameLaunch { FirstStartTutorial = false });
-            void Frames(int n)
-            {
-                for (var k = 0; k < n; k++)
-                {
-                    rt.Tick(1f / 60f);
-                }
-            }
-
-            Vector2 At(SceneObject o) => UiTestInput.ScreenCentre(o);
-            Frames(10);
-            var p = new Places
-            {
-                Statistics = At(scene.Home.StatisticsButton.GameObject),
-                Back = At(scene.Play.BackButton.GameObject),
-                Replay = At(scene.Play.ReplayButton.GameObject),
-            };
-            foreach (var (id, read) in new (string, Action)[]
-                     {
-                         (PopupBuilder.Win, () => p.PlayAgain = At(scene.PlayPopups.PlayAgain.GameObject)),
-                         (PopupBuilder.SecondChance, () => p.GiveUp = At(scene.PlayPopups.GiveUp.GameObject)),
-                         (StatisticsPopupBuilder.Id, () => p.OpenProgress = At(scene.StatisticsPopup.Progress.GameObject)),
-                         (ProgressPopup.Id, () =>
-                         {
-                             p.GamesPage = At(scene.Progress.PageButtons[ProgressPopup.GamesPage].GameObject);
-                             p.TimesHit = At(scene.Progress.Times.Hits[0]);
-                         }),
-                     })
-            {
-                scene.Popups.Show(id);
-                Frames(40);
-                read();
-                scene.Popups.Hide(id);
-                Frames(40);
-            }
-
-            scene.Popups.Show(ProgressPopup.Id, "Casual");
-            Frames(40);
-            scene.Progress.Popup.In_ShowPage(ProgressPopup.GamesPage);
-            Frames(5);
-            p.ThirdRow = At(scene.Progress.List.ActiveViews.OfType<HistoryRowItem>().Single(r => r.IsInUse && r.cellIndex == 2).GameObject);
-            scene.Progress.Popup.In_ShowGame(2);
-            Frames(5);
-            p.PlayBoardAgain = At(scene.Progress.PlayAgain.GameObject);
-            scene.Popups.Show(Tallygrid.Game.Popup.ConfirmPopup.Id, null);
-            Frames(40);
-            p.Proceed = At(scene.Confirm.GameObject.Find("Proceed")!);
-            return p;
-        }
-    }
-
-    private static void ClickAt(string window, Vector2 at)
-    {
-        Xdo("mousemove", "--sync", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
-        Thread.Sleep(150);
+        XDriven.PointAt(window, name);
+        XDriven.WaitFrames(window, 2);
         Xdo("click", "1");
-        Thread.Sleep(700);
+        XDriven.WaitFrames(window, 2);
     }
 
-    /// <summary>Keeps <paramref name="cells"/> with the keyboard (the cursor first shown on the top-left cell).</summary>
-    private static void Keep(IEnumerable<CellData> cells)
+    /// <summary>Keeps <paramref name="cells"/> with the keyboard (the cursor first shown on the top-left cell), once the board takes the pointer; each key read by a frame.</summary>
+    private static void Keep(string window, IEnumerable<CellData> cells)
     {
+        XDriven.WaitForControl(window, FirstCell);
         var keys = KeyboardPlay.Keep(cells).Where(l => l.StartsWith("key ")).Select(l => l[4..] == "Enter" ? "Return" : l[4..]).ToArray();
         foreach (var key in keys)
         {
             Xdo("key", key);
-            Thread.Sleep(60);
+            XDriven.WaitFrames(window, 1);
         }
     }
 
@@ -145,7 +83,6 @@ public sealed class HistoryWindowTests : IDisposable
     {
         Directory.CreateDirectory(DataDir);
         XDriven.PastTheTutorialWithTodaysBonus(DataDir);
-        var places = Places.Measure();
         Board(0, out var first);
         Board(1, out var second);
         Board(2, out var third);
@@ -155,58 +92,46 @@ public sealed class HistoryWindowTests : IDisposable
 
         XDriven.Run(_shots.Path, DataDir, _output, w =>
         {
-            Xdo("mousemove", "--sync", "--window", w, "270", "900");
+            // The pointer rests off the board, on the banner below it.
+            XDriven.PointAt(w, "AdBanner", reached: false);
             Xdo("windowfocus", "--sync", w);
 
             // A win, then Play again.
-            Keep(first.grid.SelectMany(r => r).Where(c => c.isCorrect));
-            Thread.Sleep(2500);
-            ClickAt(w, places.PlayAgain);
-            Thread.Sleep(1500);
+            Keep(w, first.grid.SelectMany(r => r).Where(c => c.isCorrect));
+            ClickAt(w, PlayAgain);
 
             // Three mistakes: the second chance is offered; give up.
-            Xdo("mousemove", "--sync", "--window", w, "270", "900");
-            Keep(second.grid.SelectMany(r => r).Where(c => !c.isCorrect).Take(3));
-            Thread.Sleep(1500);
-            ClickAt(w, places.GiveUp);
-            Thread.Sleep(1500);
+            XDriven.PointAt(w, "AdBanner", reached: false);
+            Keep(w, second.grid.SelectMany(r => r).Where(c => !c.isCorrect).Take(3));
+            ClickAt(w, GiveUp);
 
             // One decision, then Replay (and yes).
-            Keep(third.grid.SelectMany(r => r).Where(c => c.isCorrect).Take(1));
-            Thread.Sleep(300);
-            ClickAt(w, places.Replay);
-            ClickAt(w, places.Proceed);
-            Thread.Sleep(1000);
+            Keep(w, third.grid.SelectMany(r => r).Where(c => c.isCorrect).Take(1));
+            ClickAt(w, Replay);
+            ClickAt(w, Proceed);
+            XDriven.WaitGone(w, Proceed);
 
             // Home, the statistics, the progress view; the pointer over the one win's point.
-            ClickAt(w, places.Back);
-            ClickAt(w, places.Statistics);
-            ClickAt(w, places.OpenProgress);
-            Xdo("mousemove", "--sync", "--window", w, ((int)places.TimesHit.X).ToString(), ((int)places.TimesHit.Y).ToString());
-            Thread.Sleep(800);
+            ClickAt(w, Back);
+            ClickAt(w, Statistics);
+            ClickAt(w, OpenProgress);
+            XDriven.PointAt(w, TimesHit);
+            XDriven.WaitSettled(w);
             Picture.Of(w).SaveAsPng(hovered);
 
             // The list: the oldest of the three games is the win; its board again.
-            ClickAt(w, places.GamesPage);
-            ClickAt(w, places.ThirdRow);
-            ClickAt(w, places.PlayBoardAgain);
-            Thread.Sleep(1500);
-            ClickAt(w, places.Back);
-            Thread.Sleep(500);
+            ClickAt(w, GamesPage);
+            ClickAt(w, ThirdRow);
+            ClickAt(w, PlayBoardAgain);
+            ClickAt(w, Back);
         }, () =>
         {
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (DateTime.UtcNow < deadline)
+            Eventually.TryWaitFor(() =>
             {
                 using var store = new SqlitePreferenceStore(DataDir, new RecordingLog(), busyTimeout: TimeSpan.FromSeconds(2));
                 replayedFromList = GameRecordCsv.TryParse(store.GetString(GameHistoryRecorder.OpenKey("Casual")), out var open) ? open.BoardCode : "";
-                if (replayedFromList == firstCode)
-                {
-                    return;
-                }
-
-                Thread.Sleep(200);
-            }
+                return replayedFromList == firstCode;
+            }, TimeSpan.FromSeconds(30));
         }, "--play", "Casual", "--seed", Seed.ToString());
 
         // The board played again from the list took the place of the replayed board's game, which

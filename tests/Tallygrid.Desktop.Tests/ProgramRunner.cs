@@ -41,6 +41,8 @@ internal static class ProgramRunner
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            // Where a test asks the program where its controls are (XDriven.Attach), it writes here.
+            RedirectStandardInput = true,
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
@@ -92,20 +94,46 @@ internal static class ProgramRunner
                && (ignored & sigint) != 0;
     }
 
-    /// <summary>A started program: its output is collected while it runs.</summary>
+    /// <summary>A started program: its output is collected while it runs, line by line.</summary>
     public sealed class Running : IDisposable
     {
-        private readonly Task<string> _stdout;
-        private readonly Task<string> _stderr;
+        private readonly System.Text.StringBuilder _stdout = new();
+        private readonly System.Text.StringBuilder _stderr = new();
 
         public Running(Process process)
         {
             Process = process;
-            _stdout = process.StandardOutput.ReadToEndAsync();
-            _stderr = process.StandardError.ReadToEndAsync();
+            process.OutputDataReceived += (_, e) => Take(_stdout, e.Data, Answers);
+            process.ErrorDataReceived += (_, e) => Take(_stderr, e.Data, null);
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
 
         public Process Process { get; }
+
+        /// <summary>Takes the program's answers to a test's questions out of its output (set by XDriven.Attach): true for an answer line.</summary>
+        public Func<string, bool>? Answers { get; set; }
+
+        private static void Take(System.Text.StringBuilder into, string? line, Func<string, bool>? answers)
+        {
+            if (line == null || answers?.Invoke(line) == true)
+            {
+                return;
+            }
+
+            lock (into)
+            {
+                into.Append(line).Append('\n');
+            }
+        }
+
+        private static string Text(System.Text.StringBuilder of)
+        {
+            lock (of)
+            {
+                return of.ToString();
+            }
+        }
 
         /// <summary>Ends the program now (it is killed), then collects what it printed.</summary>
         public RunResult Kill(ITestOutputHelper output)
@@ -126,8 +154,9 @@ internal static class ProgramRunner
                 Assert.Fail($"the program did not exit within {Timeout.TotalSeconds} s");
             }
 
+            // Without a timeout this also waits for the last lines of both streams.
             Process.WaitForExit();
-            var result = new RunResult(Process.ExitCode, _stdout.Result, _stderr.Result);
+            var result = new RunResult(Process.ExitCode, Text(_stdout), Text(_stderr));
             output.WriteLine($"exit {result.ExitCode}\n--- stdout\n{result.Output}\n--- stderr\n{result.Error}");
             return result;
         }

@@ -170,14 +170,8 @@ public sealed class ProgramTests : IDisposable
 
         (int X, int Y, int W, int H) Settled(string w, Func<(int X, int Y, int W, int H), bool> done)
         {
-            var clock = Stopwatch.StartNew();
             var g = Geometry(w);
-            while (!done(g) && clock.Elapsed < TimeSpan.FromSeconds(10))
-            {
-                Thread.Sleep(100);
-                g = Geometry(w);
-            }
-
+            Eventually.TryWaitFor(() => done(g = Geometry(w)), TimeSpan.FromSeconds(10));
             return g;
         }
 

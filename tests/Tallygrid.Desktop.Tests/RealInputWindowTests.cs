@@ -21,10 +21,8 @@ public sealed class RealInputWindowTests : IDisposable
 {
     private const int Seed = 20261222;
 
-    // Places in the 540 x 960 window: the home screen's Continue control, and the play screen's
-    // cells of row 0 (the Continue control lies over cell (0, 1)).
-    private const string ContinueX = "270", ContinueY = "316";
-    private const string Cell00X = "166", Cell00Y = "328";
+    // The play screen's first cell, by name.
+    private const string Cell00 = "Cells/Cell[0]";
 
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tallygrid-xinput-" + Guid.NewGuid().ToString("N"));
@@ -81,15 +79,17 @@ public sealed class RealInputWindowTests : IDisposable
             for (var i = 0; i < presses; i++)
             {
                 Xdo("key", "--window", w, key);
-                Thread.Sleep(200);
+                XDriven.WaitFrames(w, 2);
             }
 
+            // The play screen comes over home and its board stands still; a cell is decided.
             Xdo("key", "--window", w, "Return");
-            Thread.Sleep(2500);
+            XDriven.WaitGone(w, "HomeScreen");
+            XDriven.WaitForControl(w, Cell00);
             Xdo("key", "--window", w, "Right");
-            Thread.Sleep(300);
+            XDriven.WaitFrames(w, 2);
             Xdo("key", "--window", w, "Return");
-            Thread.Sleep(500);
+            XDriven.WaitFrames(w, 2);
             Xdo("key", "--window", w, "Escape");
         }, () =>
         {
@@ -113,15 +113,8 @@ public sealed class RealInputWindowTests : IDisposable
     }
 
     /// <summary>Waits until <paramref name="stored"/> holds for the running game's file.</summary>
-    private static void WaitUntil(Func<bool> stored)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (!stored())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the game never stored what the input did");
-            Thread.Sleep(50);
-        }
-    }
+    private static void WaitUntil(Func<bool> stored) =>
+        Eventually.WaitFor(stored, TimeSpan.FromSeconds(60), "the game never stored what the input did");
 
     /// <summary>Whether the running game's file holds a Casual game with a decided cell (read as another program does).</summary>
     private bool StoredADecision() =>
@@ -138,7 +131,7 @@ public sealed class RealInputWindowTests : IDisposable
     [InlineData("3", "ex")] // the right button decides with the other tool: it erases
     public void An_xdotool_click_on_a_cell_decides_it(string button, string marks)
     {
-        RunDriven(w => Xdo("mousemove", "--sync", "--window", w, Cell00X, Cell00Y, "click", button), StoredADecision,
+        RunDriven(w => XDriven.ClickNamed(w, Cell00, button), StoredADecision,
             "--play", "Casual", "--seed", Seed.ToString());
 
         var stored = StoredCasual();
@@ -167,11 +160,11 @@ public sealed class RealInputWindowTests : IDisposable
 
         RunDriven(w =>
         {
-            // The daily bonus may open over the home screen at start: Esc closes it.
-            Xdo("mousemove", "--sync", "--window", w, ContinueX, ContinueY);
+            // The daily bonus may open over the home screen at start: Esc closes it. Then both
+            // clicks on Continue, which lies over a cell of the board that it opens.
             Xdo("windowfocus", "--sync", w);
             Xdo("key", "Escape");
-            Thread.Sleep(1000);
+            XDriven.PointAt(w, "Continue");
             Xdo("click", "--repeat", "2", "--delay", "120", "1");
         });
 
@@ -189,7 +182,8 @@ public sealed class RealInputWindowTests : IDisposable
         Store(s => s.SetInt("hint_amount", 0));
         RunDriven(w =>
         {
-            Xdo("mousemove", "--sync", "--window", w, "270", "900");
+            // The pointer rests off the board, on the banner below it.
+            XDriven.PointAt(w, "AdBanner", reached: false);
             Xdo("windowfocus", "--sync", w);
 
             // Decide cell (0, 0) with the keyboard, so the keys are seen to reach the board.
@@ -199,9 +193,9 @@ public sealed class RealInputWindowTests : IDisposable
             // No hint left: H asks first (its first answer, watch, has the focus); Enter plays a
             // video for one, which covers the board.
             Xdo("key", "h");
-            Thread.Sleep(700);
+            XDriven.WaitForControl(w, "confirm/Proceed");
             Xdo("key", "Return");
-            Thread.Sleep(400);
+            XDriven.WaitForControl(w, "AdRewardedVideo/Card", reached: false);
             Xdo("key", "--delay", "120", "Down", "Right", "e", "Return", "Tab", "space", "n", "Return", "Right", "Return");
         }, StoredADecision, "--play", "Casual", "--seed", Seed.ToString());
 
@@ -233,39 +227,37 @@ public sealed class RealInputWindowTests : IDisposable
                 {
                     if (board.grid[i][j].isCorrect)
                     {
-                        Xdo("mousemove", "--sync", "--window", w, (166 + 99 * j).ToString(), (328 + 99 * i).ToString(), "click", "1");
-                        Thread.Sleep(300);
+                        XDriven.ClickNamed(w, $"Cells/Cell[{i * 4 + j}]");
+                        XDriven.WaitFrames(w, 2);
                     }
                 }
             }
 
             // The win popup: Copy, then Home.
-            Thread.Sleep(3000);
-            Xdo("mousemove", "--sync", "--window", w, "383", "580", "click", "1");
-            Thread.Sleep(800);
+            XDriven.ClickNamed(w, "win/Copy");
             if (File.Exists("/usr/bin/xclip"))
             {
-                clipboard = Run("xclip", "-o", "-selection", "clipboard");
+                // The game owns the clipboard once Copy is taken.
+                Eventually.TryWaitFor(() => (clipboard = Run("xclip", "-o", "-selection", "clipboard")).Trim().Length > 0, TimeSpan.FromSeconds(10));
             }
 
-            Xdo("mousemove", "--sync", "--window", w, "270", "734", "click", "1");
-            Thread.Sleep(2500);
+            XDriven.ClickNamed(w, "win/Home");
 
             // "Play a code", Ctrl+V, Enter.
-            Xdo("mousemove", "--sync", "--window", w, "294", "54", "click", "1");
-            Thread.Sleep(1500);
-            // Ctrl held down while V is pressed, as a hand does it.
+            XDriven.ClickNamed(w, "PlayCodeButton");
+            XDriven.WaitForControl(w, "play_code/CodeField");
+            // Ctrl held down while V is pressed, as a hand does it: each step read by a frame of its own.
             Xdo("keydown", "ctrl");
-            Thread.Sleep(100);
+            XDriven.WaitFrames(w, 2);
             Xdo("key", "v");
-            Thread.Sleep(100);
+            XDriven.WaitFrames(w, 2);
             Xdo("keyup", "ctrl");
-            Thread.Sleep(600);
+            XDriven.WaitFrames(w, 2);
             Xdo("key", "Return");
-            Thread.Sleep(3000);
+            XDriven.WaitGone(w, "play_code/CodeField");
 
-            // One decision, so the new game is stored.
-            Xdo("mousemove", "--sync", "--window", w, Cell00X, Cell00Y, "click", "1");
+            // One decision on the new board (once it stands still), so the new game is stored.
+            XDriven.ClickNamed(w, Cell00);
         }, "--play", "Casual", "--seed", Seed.ToString());
 
         if (clipboard != null)

@@ -21,10 +21,9 @@ public sealed class RedrawWindowTests : IDisposable
     /// <summary>How long an action may take to show: a frame, the input's way through X and a busy machine.</summary>
     private static readonly TimeSpan AtOnce = TimeSpan.FromSeconds(0.75);
 
-    // Places in the 540 x 960 window: the home screen's Casual card (its play button at the
-    // right), its list of modes, and the 4 x 4 board's cells and the win popup.
-    private static readonly PixelRect CasualCard = new(40, 515, 460, 90);
-    private static readonly PixelRect ModeList = new(40, 500, 460, 380);
+    // The home screen's first mode card (Casual, its play button at the right) and its list of
+    // modes, by name; the pictures' regions of the 4 x 4 board and of the win popup in the 540 x 960 window.
+    private const string CasualCard = "ModeList/ModeItem[0]", ModeList = "HomeScreen/Column/ModeList";
     private static readonly PixelRect Board = new(117, 279, 396, 396);
     private static readonly PixelRect Popup = new(60, 200, 420, 560);
 
@@ -51,31 +50,32 @@ public sealed class RedrawWindowTests : IDisposable
         XDriven.Run(_folder.Path, DataDir, _output, w =>
         {
             XDriven.Xdo("windowfocus", "--sync", w);
-            XDriven.Xdo("mousemove", "--sync", "--window", w, "270", "300");
-            Thread.Sleep(500);
-            var home = Picture.Of(w);
+            XDriven.PointAt(w, "HomeScreen/Column/Title", reached: false);
+            var casualCard = Region(XDriven.WaitForControl(w, CasualCard));
+            var home = StillPicture(w, casualCard);
 
             // Hover: the card under the pointer takes its warm tint.
-            XDriven.Xdo("mousemove", "--sync", "--window", w, "150", "560");
-            AssertShownAtOnce(w, home, CasualCard, "the hover tint");
+            XDriven.PointAt(w, CasualCard);
+            AssertShownAtOnce(w, home, casualCard, "the hover tint");
 
             // A click on the card's play button shows the board.
-            XDriven.Xdo("mousemove", "--sync", "--window", w, "453", "559", "click", "1");
+            XDriven.ClickNamed(w, CasualCard + "/Open/Go");
             AssertShownAtOnce(w, home, Board, "the board after the click");
-            Thread.Sleep(1200);
+            XDriven.WaitSettled(w);
 
             // Each correct cell kept; the last one wins, and the win popup comes in over frames.
             var correct = Enumerable.Range(0, 16).Where(k => board.grid[k / 4][k % 4].isCorrect).ToList();
             foreach (var k in correct)
             {
-                XDriven.Xdo("mousemove", "--sync", "--window", w, (166 + 99 * (k % 4)).ToString(), (328 + 99 * (k / 4)).ToString());
-                Thread.Sleep(250);
-                var before = Picture.Of(w);
+                var cell = $"Cells/Cell[{k}]";
+                var place = Region(XDriven.WaitForControl(w, cell));
+                XDriven.PointAt(w, cell);
+                var before = StillPicture(w, place);
                 XDriven.Xdo("click", "1");
                 if (k != correct[^1])
                 {
-                    AssertShownAtOnce(w, before, new PixelRect(117 + 99 * (k % 4), 279 + 99 * (k / 4), 99, 99), $"cell {k / 4}, {k % 4} kept");
-                    Thread.Sleep(300);
+                    AssertShownAtOnce(w, before, place, $"cell {k / 4}, {k % 4} kept");
+                    StillPicture(w, place);
                     continue;
                 }
 
@@ -86,23 +86,26 @@ public sealed class RedrawWindowTests : IDisposable
             }
 
             // Home, then a drag on the list of modes: the list follows the pointer while it is held.
-            Thread.Sleep(2500);
-            XDriven.Xdo("mousemove", "--sync", "--window", w, "270", "734", "click", "1");
-            Thread.Sleep(2500);
-            var list = Picture.Of(w);
-            XDriven.Xdo("mousemove", "--sync", "--window", w, "270", "800");
+            XDriven.ClickNamed(w, "win/Home");
+            var modes = XDriven.WaitForControl(w, ModeList);
+            XDriven.WaitSettled(w);
+            var modeList = Region(modes);
+            var list = StillPicture(w, modeList);
+            var (x, from) = (modes.CenterX.ToString(), modes.Y + modes.Height * 4 / 5);
+            XDriven.Xdo("mousemove", "--sync", "--window", w, x, from.ToString());
+            XDriven.WaitFrames(w, 2);
             XDriven.Xdo("mousedown", "1");
             var held = new List<Picture>();
-            foreach (var y in new[] { 760, 720, 680, 640 })
+            foreach (var y in new[] { from - 40, from - 80, from - 120, from - 160 })
             {
-                XDriven.Xdo("mousemove", "--sync", "--window", w, "270", y.ToString());
-                Thread.Sleep(150);
+                XDriven.Xdo("mousemove", "--sync", "--window", w, x, y.ToString());
+                XDriven.WaitFrames(w, 2);
                 held.Add(Picture.Of(w));
             }
 
             XDriven.Xdo("mouseup", "1");
             held[1].SaveAsPng(_folder.Shot("list-held-mid-drag"));
-            var moves = held.Prepend(list).Select(p => p.Crop(ModeList)).ToList();
+            var moves = held.Prepend(list).Select(p => p.Crop(modeList)).ToList();
             var steps = moves.Zip(moves.Skip(1), (a, b) => !a.SequenceEqual(b)).Count(changed => changed);
             Assert.True(steps >= 3, $"the list followed the held pointer in {steps} of 4 steps");
 
@@ -149,12 +152,7 @@ public sealed class RedrawWindowTests : IDisposable
             var covered = new PixelRect(70, 130, 400, 700);
             using (var cover = ProgramRunner.Start(coverFolder, null, "--sample"))
             {
-                var clock = Stopwatch.StartNew();
-                while (Picture.Of(w).DifferingShare(still, covered) < 0.2)
-                {
-                    Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the covering window never showed");
-                    Thread.Sleep(100);
-                }
+                Eventually.WaitFor(() => Picture.Of(w).DifferingShare(still, covered) >= 0.2, TimeSpan.FromSeconds(60), "the covering window never showed");
 
                 cover.Process.Kill();
                 cover.Process.WaitForExit();
@@ -183,6 +181,24 @@ public sealed class RedrawWindowTests : IDisposable
         }
 
         _output.WriteLine($"{what}: shown after {clock.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>The picture of a control's place.</summary>
+    private static PixelRect Region(XDriven.Place place) => new(place.X, place.Y, place.Width, place.Height);
+
+    /// <summary>The window's picture once <paramref name="region"/> stands still (the same on two pictures a few frames apart): what animated there has ended.</summary>
+    private static Picture StillPicture(string window, PixelRect region)
+    {
+        var last = Picture.Of(window);
+        Eventually.WaitFor(() =>
+        {
+            XDriven.WaitFrames(window, 3);
+            var now = Picture.Of(window);
+            var still = now.Crop(region).SequenceEqual(last.Crop(region));
+            last = now;
+            return still;
+        }, TimeSpan.FromSeconds(20), "the window's picture never stood still");
+        return last;
     }
 
     /// <summary>The window's pictures read back to back for <paramref name="span"/>.</summary>

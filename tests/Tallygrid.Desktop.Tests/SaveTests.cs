@@ -130,7 +130,7 @@ public sealed class SaveTests : IDisposable
 
         if (hold != null)
         {
-            Thread.Sleep(1500);
+            Pause.For(TimeSpan.FromMilliseconds(1500), "a span in which the program must not give up on the held file");
             Assert.False(running.Process.HasExited, "the program gave up on the held file at once");
             hold.Rollback();
             holder!.Dispose();
@@ -216,12 +216,7 @@ public sealed class SaveTests : IDisposable
 
         // Room is made while the game runs: the win kept in memory is written.
         disk.Free();
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (WonIn(prefs) == 0)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the win was not written once there was room");
-            Thread.Sleep(100);
-        }
+        Eventually.WaitFor(() => WonIn(prefs) != 0, TimeSpan.FromSeconds(20), "the win was not written once there was room");
 
         Signal(running.Process.Id, "TERM");
         var run = running.WaitForExit(_output);
@@ -351,16 +346,20 @@ public sealed class SaveTests : IDisposable
 
     private static void WaitForFile(string path, Process process)
     {
-        var deadline = DateTime.UtcNow + ProgramRunner.Timeout;
-        while (!File.Exists(path))
+        // A screenshot is whole once its last chunk (IEND and its check) is in the file.
+        byte[] end = [0x49, 0x45, 0x4E, 0x44, 0xAE, 0x42, 0x60, 0x82];
+        Eventually.WaitFor(() =>
         {
-            Assert.False(process.HasExited, $"the program ended before it wrote {path}");
-            Assert.True(DateTime.UtcNow < deadline, $"{path} never appeared");
-            Thread.Sleep(20);
-        }
-
-        // The screenshot is written in one piece a moment after the file appears.
-        Thread.Sleep(100);
+            Assert.False(process.HasExited && !File.Exists(path), $"the program ended before it wrote {path}");
+            try
+            {
+                return File.Exists(path) && (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || File.ReadAllBytes(path).AsSpan().EndsWith(end));
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+        }, ProgramRunner.Timeout, $"{path} never appeared whole");
     }
 
     private static void Signal(int pid, string signal)

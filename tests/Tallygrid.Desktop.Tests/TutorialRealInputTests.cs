@@ -14,17 +14,11 @@ namespace Tallygrid.Desktop.Tests;
 [Collection(RealInputCollection.Name)]
 public sealed class TutorialRealInputTests : IDisposable
 {
-    // Places in the 540 x 960 window: the home screen's "?" control, and the play screen's tools.
-    private const string HowToPlayX = "183", HowToPlayY = "54";
-    private const string NoteX = "113", EraserX = "270", ToolsY = "743";
+    // The controls pressed, by name: the home screen's "?", the play screen's tools, the tutorial's pointing hand.
+    private const string HowToPlay = "HomeHowToPlayButton", Note = "NoteButton", Eraser = "EraserButton", Hand = "TutorialHand";
 
-    // The areas of the tools row and of the board (targets and cells).
-    private static readonly PixelRect ToolsArea = new(40, 690, 460, 130);
-    private static readonly PixelRect BoardArea = new(40, 200, 460, 470);
-
-    // Centres of the 5 x 5 tutorial board's cells: columns, then rows.
-    private static readonly int[] Xs = [146, 226, 305, 384, 463];
-    private static readonly int[] Ys = [308, 387, 466, 546, 625];
+    /// <summary>The name of the board's cell in row <paramref name="row"/>, column <paramref name="col"/> (5 x 5).</summary>
+    private static string Cell(int row, int col) => $"Cells/Cell[{row * 5 + col}]";
 
     private readonly ITestOutputHelper _output;
     private readonly ShotFolder _shots = new("tutorial-xinput") { KeepPrefix = "tutorial-xinput-" };
@@ -41,25 +35,23 @@ public sealed class TutorialRealInputTests : IDisposable
 
     private void Shoot(string window, string name) => Picture.Of(window).SaveAsPng(_shots.Shot(name));
 
-    private static void Click(string window, string x, string y)
+    /// <summary>
+    /// A tap on the control <paramref name="name"/> names, then the wait for the tutorial to take
+    /// it: its hand moves on to the next place (or is gone), or, where it stays, a few frames.
+    /// </summary>
+    private static void Tap(string window, string name)
     {
-        Xdo("mousemove", "--sync", "--window", window, x, y, "click", "1");
-        Thread.Sleep(350);
+        var before = XDriven.Where(window, Hand);
+        XDriven.ClickNamed(window, name);
+        Eventually.TryWaitFor(() => XDriven.Where(window, Hand) is not { } now || now.X != before?.X || now.Y != before?.Y, TimeSpan.FromSeconds(2));
+        XDriven.WaitFrames(window, 3);
     }
 
     private string? StoredValue(string key) => XDriven.StoredValue(_shots.Data, key);
 
     private static int Decisions(string? companion) => XDriven.DecisionRows(companion).Sum(r => r.Count(c => c != '.'));
 
-    private static void WaitUntil(Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, what);
-            Thread.Sleep(50);
-        }
-    }
+    private static void WaitUntil(Func<bool> done, string what) => Eventually.WaitFor(done, TimeSpan.FromSeconds(60), what);
 
     [XFact(Needs.Import)]
     public void Continue_then_the_question_mark_then_Esc_keeps_the_unfinished_game()
@@ -72,19 +64,22 @@ public sealed class TutorialRealInputTests : IDisposable
             Xdo("windowfocus", "--sync", w);
 
             // One cell kept, then Esc: home shows Continue.
-            Click(w, "166", "328");
+            XDriven.ClickNamed(w, "Cells/Cell[0]");
             WaitUntil(() => Decisions(StoredValue(companion)) == 1, "the kept cell was never stored");
             kept = StoredValue(companion);
             Xdo("key", "Escape");
-            Thread.Sleep(1200);
+            XDriven.WaitForControl(w, HowToPlay);
+            XDriven.WaitSettled(w);
             Shoot(w, "home-before");
 
-            // "?" (How to play), a moment in the tutorial, then Esc.
-            Click(w, HowToPlayX, HowToPlayY);
-            Thread.Sleep(1200);
+            // "?" (How to play), the tutorial once it stands, then Esc.
+            XDriven.ClickNamed(w, HowToPlay);
+            XDriven.WaitGone(w, HowToPlay);
+            XDriven.WaitSettled(w);
             Shoot(w, "tutorial");
             Xdo("key", "Escape");
-            Thread.Sleep(1200);
+            XDriven.WaitForControl(w, HowToPlay);
+            XDriven.WaitSettled(w);
             Shoot(w, "home-after");
         }, null, "--play", "Casual", "--seed", "20261222");
 
@@ -118,47 +113,39 @@ public sealed class TutorialRealInputTests : IDisposable
         {
             foreach (var (row, col) in cells)
             {
-                Click(w, Xs[col].ToString(), Ys[row].ToString());
+                Tap(w, Cell(row, col));
             }
         }
 
         XDriven.Run(_shots.Path, _shots.Data, _output, w =>
         {
             Xdo("windowfocus", "--sync", w);
-            Thread.Sleep(500);
             Shoot(w, "step1");
-            Click(w, NoteX, ToolsY);
-            Thread.Sleep(400);
+            Tap(w, Note);
             Cells(w, (0, 0), (0, 4));
-            Thread.Sleep(400);
             Cells(w, (2, 0), (4, 0));
-            Thread.Sleep(800);
             Shoot(w, "step4");
-            Click(w, EraserX, ToolsY);
-            Thread.Sleep(400);
+            Tap(w, Eraser);
             Cells(w, (1, 2), (1, 3), (1, 4), (2, 2), (2, 3), (2, 4), (3, 1), (3, 2), (4, 1), (4, 4));
-            Thread.Sleep(800);
             Shoot(w, "step6-tool");
 
-            // Where is the hand now, on the tools or on the board? Only it moves from one moment to the next.
-            Thread.Sleep(300);
-            var later = Picture.Of(w);
-            var earlier = Picture.Load(_shots.Shot("step6-tool"));
-            var onTools = earlier.DifferingShare(later, ToolsArea);
-            var onBoard = earlier.DifferingShare(later, BoardArea);
-            _output.WriteLine($"the hand moves {onTools:P1} of the tools and {onBoard:P1} of the board");
-            if (onTools > onBoard)
+            // Where does the hand point now, at the tools or at the board? On the note tool: it is taken first.
+            var hand = XDriven.WaitForControl(w, Hand, reached: false);
+            var note = XDriven.WaitForControl(w, Note);
+            var cells = XDriven.WaitForControl(w, "Cells");
+            var onTools = Math.Abs(hand.CenterY - note.CenterY) < Math.Abs(hand.CenterY - cells.CenterY);
+            _output.WriteLine($"the hand points at ({hand.CenterX}, {hand.CenterY}): {(onTools ? "the tools" : "the board")}");
+            if (onTools)
             {
-                Click(w, NoteX, ToolsY);
-                Thread.Sleep(600);
+                Tap(w, Note);
             }
 
             Shoot(w, "step6-cells");
             Cells(w, (1, 1), (2, 1), (3, 3), (3, 4), (4, 2));
-            Click(w, Xs[3].ToString(), Ys[4].ToString());
-            Thread.Sleep(300);
-            Shoot(w, "won");
+            XDriven.ClickNamed(w, Cell(4, 3));
             WaitUntil(() => StoredValue(GamePersistedValues.TutorialCompletedKey) == "1", "the tutorial was never won");
+            XDriven.WaitFrames(w, 3);
+            Shoot(w, "won");
         }, null);
 
         // No cell of the won board shows a mistake's mark (its red badge).

@@ -30,16 +30,14 @@ public sealed class WindowButtonTests : IDisposable
 
     private static string Xdo(PrivateDisplay display, params string[] args) => XDriven.XdoOn(display.Name, args);
 
-    /// <summary>Starts the program on <paramref name="display"/>, waits for its window to show its screen, and returns it with the window's id.</summary>
+    /// <summary>Starts the program on <paramref name="display"/>, waits for its window to show its screen and stand still, and returns it with the window's id.</summary>
     private (ProgramRunner.Running Game, string Window) Open(PrivateDisplay display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["DISPLAY"] = display.Name };
+        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["DISPLAY"] = display.Name, [XDriven.AskSwitch] = "1" };
         var game = ProgramRunner.Start(_folder.Path, env, args);
         var window = Xdo(display, "search", "--sync", "--all", "--pid", game.Process.Id.ToString(), "--name", "^Tallygrid$")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-
-        // The game shows its screen a moment after the window maps; a real player is slower still.
-        Thread.Sleep(2500);
+        XDriven.Attach(game, window, display.Name);
         return (game, window);
     }
 
@@ -84,21 +82,7 @@ public sealed class WindowButtonTests : IDisposable
     }
 
     /// <summary>Waits, a bounded time, until <paramref name="done"/> holds; returns whether it did.</summary>
-    internal static bool WaitFor(Func<bool> done, double seconds)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                return false;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        return true;
-    }
+    internal static bool WaitFor(Func<bool> done, double seconds) => Eventually.TryWaitFor(done, TimeSpan.FromSeconds(seconds));
 
     internal static int Decided(string[]? rows) => rows?.Sum(r => r.Count(c => c != '.')) ?? 0;
 
@@ -108,18 +92,21 @@ public sealed class WindowButtonTests : IDisposable
     /// <summary>
     /// Ten instant clicks on ten cells of a Casual board, each with the button that decides it
     /// without a mistake (the left keeps with the note tool, the right erases), the first as the
-    /// board is not known yet; <paramref name="click"/> sends one at a place of the window.
+    /// board is not known yet; <paramref name="click"/> sends one at a place of the window, the
+    /// centre of the cell <paramref name="cellAt"/> gives (by default its place in the 540 x 960 window).
     /// Returns how many of them the game decided, each waited for a bounded time.
     /// </summary>
-    internal static int TenClicksOnCells(string dataDir, Action<string, string, string> click, ITestOutputHelper output)
+    internal static int TenClicksOnCells(string dataDir, Action<string, string, string> click, ITestOutputHelper output,
+        Func<int, int, (string X, string Y)>? cellAt = null)
     {
+        cellAt ??= CellAt;
         var registered = 0;
         bool[][]? keeps = null;
         for (var i = 0; i < 10; i++)
         {
             var (row, col) = (i / 4, i % 4);
             var keep = keeps == null || keeps[row][col];
-            var (x, y) = CellAt(row, col);
+            var (x, y) = cellAt(row, col);
             click(x, y, keep ? "1" : "3");
             if (WaitFor(() => Decided(StoredRows(dataDir)) >= registered + 1, 3))
             {
@@ -132,8 +119,7 @@ public sealed class WindowButtonTests : IDisposable
 
             keeps ??= StoredKeeps(dataDir);
 
-            // Clicks on different cells, apart as a player's are (not a double-click).
-            Thread.Sleep(150);
+            Pause.Between(TimeSpan.FromMilliseconds(150), "clicks on different cells, apart in time as a player's are (not a double-click)");
         }
 
         output.WriteLine($"{registered} of 10 instant clicks registered");
@@ -152,7 +138,8 @@ public sealed class WindowButtonTests : IDisposable
         try
         {
             registered = TenClicksOnCells(DataDir, (x, y, button) =>
-                Xdo(display, "mousemove", "--sync", "--window", window, x, y, "click", button), _output);
+                Xdo(display, "mousemove", "--sync", "--window", window, x, y, "click", button), _output,
+                (row, col) => XDriven.WaitForControl(window, $"Cells/Cell[{row * 4 + col}]") is var c ? (c.CenterX.ToString(), c.CenterY.ToString()) : default);
         }
         finally
         {
@@ -179,28 +166,28 @@ public sealed class WindowButtonTests : IDisposable
         try
         {
             // Another window over the game's mode list, put there under the pointer resting on Casual.
-            Xdo(display, "mousemove", "--sync", "--window", window, "270", CasualY);
+            XDriven.PointAt(window, Casual);
             var at = Xdo(display, "getmouselocation", "--shell").Split('\n').Select(l => l.Split('=')).Where(p => p.Length == 2)
                 .ToDictionary(p => p[0], p => int.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
             cover = Start(display, "xmessage", "-geometry", $"400x160+{at["X"] - 200}+{at["Y"] - 80}", "a window over the game");
-            Thread.Sleep(1500);
-            Xdo(display, "search", "--onlyvisible", "--name", "^xmessage$");
+            Xdo(display, "search", "--sync", "--onlyvisible", "--name", "^xmessage$");
+            Pause.For(TimeSpan.FromMilliseconds(500), "the other window, mapped, settling under the window manager");
 
-            // Two clicks on that window, over Casual: neither starts a game nor decides a cell.
+            // Two clicks on that window, over Casual: neither starts a game nor decides a cell
+            // (a few frames for each, were it to reach the game).
             Xdo(display, "click", "1");
-            Thread.Sleep(1500);
+            XDriven.WaitFrames(window, 5);
             Xdo(display, "mousemove", "--sync", (at["X"] - 100).ToString(), at["Y"].ToString(), "click", "1");
-            Thread.Sleep(1500);
+            XDriven.WaitFrames(window, 5);
+            XDriven.WaitWritten(window);
             Assert.Empty(StoredRows(DataDir)); // no game started
             Assert.True(StoredKeeps(DataDir) == null, "a click on another window started a game");
 
             // The same clicks on the game's window once the other one is gone do both: they were aimed right.
             cover.Kill();
             cover.WaitForExit();
-            Thread.Sleep(800);
-            Xdo(display, "mousemove", "--sync", "--window", window, "270", CasualY, "click", "1");
-            Thread.Sleep(2500);
-            Xdo(display, "mousemove", "--sync", "--window", window, "166", "328", "click", "1");
+            XDriven.ClickNamed(window, Casual);
+            XDriven.ClickNamed(window, "Cells/Cell[0]");
             Assert.True(WaitFor(() => Decided(StoredRows(DataDir)) == 1, 10), "the clicks on the game's own window did not reach it");
         }
         finally
@@ -215,8 +202,8 @@ public sealed class WindowButtonTests : IDisposable
         }
     }
 
-    /// <summary>Where the home screen's Casual control lies in the 540 x 960 window.</summary>
-    private const string CasualY = "558";
+    /// <summary>The home screen's Casual control, by name.</summary>
+    private const string Casual = "ModeList/ModeItem[0]";
 
     private static Process Start(PrivateDisplay display, string program, params string[] args)
     {

@@ -33,19 +33,20 @@ public sealed class WindowManagerTests : IDisposable
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
             Environment = { ["DISPLAY"] = display.Name },
         })!;
-        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name, [XDriven.AskSwitch] = "1" };
         using var game = ProgramRunner.Start(_folder.Path, env, "--play", "Casual", "--seed", "20261223");
         try
         {
             var window = Xdo(display, "search", "--sync", "--all", "--pid", game.Process.Id.ToString(), "--name", "^Tallygrid$")
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-            Thread.Sleep(2500);
+            XDriven.Attach(game, window, display.Name);
 
-            // One cell decided, so that there is a game to keep; then the window moved by the manager.
+            // One cell decided, so that there is a game to keep; then the window moved by the manager
+            // (a few frames for the game to hear of its new place).
             Xdo(display, "windowactivate", "--sync", window);
-            Xdo(display, "mousemove", "--sync", "--window", window, "166", "328", "click", "1");
+            XDriven.ClickNamed(window, "Cells/Cell[0]");
             Xdo(display, "windowmove", "--sync", window, "211", "97");
-            Thread.Sleep(800);
+            XDriven.WaitFrames(window, 5);
 
             // Alt+F4: the manager asks the window to close (WM_DELETE_WINDOW), as its close button does.
             Xdo(display, "key", "--clearmodifiers", "alt+F4");

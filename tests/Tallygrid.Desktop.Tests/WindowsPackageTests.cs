@@ -59,13 +59,11 @@ public sealed class WindowsPackageTests : IDisposable
         var script = _folder.Script(["wait 30", $"screenshot {WindowsPackage.WindowsPath(started)}", "wait 100000"]);
         using var run = WindowsPackage.Start("--data-dir", WindowsPackage.WindowsPath(_folder.Data), "--play", "Casual", "--seed", "7",
             "--script", WindowsPackage.WindowsPath(script));
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!File.Exists(started))
+        Eventually.WaitFor(() =>
         {
-            Assert.False(run.Process.HasExited, "the program ended before its first screenshot");
-            Assert.True(clock.Elapsed < ProgramRunner.Timeout, "the program showed no game");
-            Thread.Sleep(200);
-        }
+            Assert.False(run.Process.HasExited && !File.Exists(started), "the program ended before its first screenshot");
+            return File.Exists(started);
+        }, ProgramRunner.Timeout, "the program showed no game");
 
         // A log-off: every top-level window is asked to end the session, then told that it ends.
         WindowsPackage.Tool("wineboot", "--end-session");

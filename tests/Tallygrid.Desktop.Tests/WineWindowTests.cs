@@ -34,7 +34,7 @@ public sealed class WineWindowTests : IDisposable
             // A fresh wine prefix is made at the first start, which takes a while.
             string? window = null;
             Assert.True(WindowButtonTests.WaitFor(() => (window = FindWindow(display)) != null, 180), "the game's window never showed under wine");
-            Thread.Sleep(4000);
+            Pause.For(TimeSpan.FromSeconds(4), "the Windows package under wine showing its board: it is not asked where its controls are");
             registered = WindowButtonTests.TenClicksOnCells(data, (x, y, button) =>
                 XDriven.XdoOn(display.Name, "mousemove", "--sync", "--window", window!, x, y, "click", button), _output);
         }

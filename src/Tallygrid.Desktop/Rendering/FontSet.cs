@@ -77,8 +77,12 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     /// Loads both weights from <paramref name="folder"/> (see <see cref="StartLoading"/>), waiting
     /// for the atlases here. Main thread only, with the window open.
     /// </summary>
-    public static FontSet Load(ILog log, string? folder = null, string? extraText = null) =>
-        StartLoading(log, folder, extraText).Finish();
+    public static FontSet Load(ILog log, string? folder = null, string? extraText = null)
+    {
+        var pending = StartLoading(log, folder, extraText);
+        Waiting.Pumping(pending.Rasterized, Raylib.PollInputEvents);
+        return pending.Finish();
+    }
 
     /// <summary>
     /// Starts rasterising every atlas of both weights on worker threads, in parallel; nothing here
@@ -128,27 +132,29 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     internal sealed class PendingFonts
     {
         private readonly ILog _log;
-        private readonly List<Task<FontFace.Rasterized?>> _jobs;
 
         public PendingFonts(ILog log, List<Task<FontFace.Rasterized?>> jobs)
         {
             _log = log;
-            _jobs = jobs;
+            Rasterized = Task.WhenAll(jobs);
         }
 
+        /// <summary>Done when every atlas is rasterised (its result: the atlases, regular sizes first, then bold).</summary>
+        public Task<FontFace.Rasterized?[]> Rasterized { get; }
+
         /// <summary>
-        /// Waits for the atlases and makes textures of them. Main thread only, with the window open;
-        /// once. With <paramref name="deferLargest"/> the largest size of each weight is made a
+        /// Makes textures of the atlases, once <see cref="Rasterized"/> is done (the caller waits for
+        /// it, taking the window's events meanwhile). Main thread only, with the window open; once. With <paramref name="deferLargest"/> the largest size of each weight is made a
         /// texture later, by <see cref="UploadPending"/> (its upload is most of the cost, and the
         /// first frame can do without it).
         /// </summary>
         public FontSet Finish(bool deferLargest = false)
         {
-            Task.WaitAll(_jobs.ToArray());
+            var atlases = Waiting.Finished(Rasterized);
             var n = AtlasSizes.Length;
 
-            var regular = Upload(_log, RegularFile, _jobs.Take(n).Select(j => j.Result).ToList(), deferLargest);
-            var bold = Upload(_log, BoldFile, _jobs.Skip(n).Select(j => j.Result).ToList(), deferLargest);
+            var regular = Upload(_log, RegularFile, atlases.Take(n).ToList(), deferLargest);
+            var bold = Upload(_log, BoldFile, atlases.Skip(n).ToList(), deferLargest);
 
             bold ??= regular;
             regular ??= bold;

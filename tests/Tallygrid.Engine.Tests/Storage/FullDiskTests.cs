@@ -88,11 +88,7 @@ public sealed class FullDiskTests(ITestOutputHelper output)
             hooks: new SqliteStoreHooks { FailWrite = () => true, FailCheckpoint = () => true });
         store.SetString("Casual", "the game");
         store.SetInt("hints", 3);
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (store.State != PreferenceStoreState.DiskFull && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-        }
+        Eventually.TryWaitFor(() => store.State == PreferenceStoreState.DiskFull, TimeSpan.FromSeconds(30));
 
         Assert.Equal(PreferenceStoreState.DiskFull, store.State);
         var watch = Stopwatch.StartNew();

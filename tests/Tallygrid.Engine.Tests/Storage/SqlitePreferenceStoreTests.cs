@@ -484,15 +484,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         }
     }
 
-    private static void WaitFor(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the condition never held");
-            Thread.Sleep(5);
-        }
-    }
+    private static void WaitFor(Func<bool> condition) => Eventually.WaitFor(condition, TimeSpan.FromSeconds(30), "the condition never held");
 
     /// <summary>The values of two keys as another program reads them from the file (null when absent).</summary>
     private (string?, string?) ReadFile(string first, string second)

@@ -244,8 +244,7 @@ public sealed class StoredGarbageTests
             slowest = Max(slowest, ThreadCpu.Now() - start);
             if (f.BoardsLaidOut == 0)
             {
-                // The board is generated on its own thread: give it a moment between frames.
-                Thread.Sleep(1);
+                Pause.For(TimeSpan.FromMilliseconds(1), "the board's generating thread, which a frame does not wait for, given a moment between frames");
             }
         }
 

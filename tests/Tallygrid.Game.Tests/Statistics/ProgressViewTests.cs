@@ -144,11 +144,12 @@ public sealed class ProgressViewTests
             f.Press(f.Scene.Progress.PageButtons[ProgressPopup.GamesPage].GameObject);
             f.Press(f.Scene.Progress.Export.GameObject);
             var path = Path.Combine(folder.FullName, ProgressPopup.ExportFileName);
-            for (var i = 0; i < 200 && !f.Scene.Progress.ExportMessage.Value.Contains(path); i++)
+            // The file is written on a worker; the view says so at the next frame after.
+            Eventually.TryWaitFor(() =>
             {
-                Thread.Sleep(10);
                 f.Seconds(0.02f);
-            }
+                return f.Scene.Progress.ExportMessage.Value.Contains(path);
+            }, TimeSpan.FromSeconds(10));
 
             Assert.Equal("History saved to " + path, f.Scene.Progress.ExportMessage.Value);
             using var reader = new StreamReader(path);
