@@ -34,7 +34,7 @@ public sealed class HistoryWindowTests : IDisposable
     private const string PlayAgain = "win/PlayAgain", GiveUp = "second_chance/GiveUp", Replay = "PlayScreen/BottomBar",
         Proceed = "confirm/Proceed", Back = "PlayScreen/BackButton", Statistics = "HomeStatisticsButton",
         OpenProgress = "statistics/OpenProgress", TimesHit = "progress/Hit0", PlayBoardAgain = "progress/PlayBoardAgain",
-        FirstCell = "Cells/Cell[0]";
+        FirstCell = "Cells/Cell[0]", Clock = "PlayScreen/Column/Header/Time";
 
     private static readonly string GamesPage = $"progress/Page{ProgressPopup.GamesPage}";
 
@@ -50,17 +50,29 @@ public sealed class HistoryWindowTests : IDisposable
         XDriven.WaitFrames(window, 2);
     }
 
-    /// <summary>Keeps <paramref name="cells"/> with the keyboard (the cursor first shown on the top-left cell), once the board takes the pointer; each key read by a frame.</summary>
-    private static void Keep(string window, IEnumerable<CellData> cells)
+    /// <summary>
+    /// Keeps <paramref name="cells"/> with the keyboard (the cursor first shown on the top-left
+    /// cell), once the board takes the pointer; each key read by a frame, <paramref name="beforeLastKey"/>
+    /// run before the last.
+    /// </summary>
+    private static void Keep(string window, IEnumerable<CellData> cells, Action? beforeLastKey = null)
     {
         XDriven.WaitForControl(window, FirstCell);
         var keys = KeyboardPlay.Keep(cells).Where(l => l.StartsWith("key ")).Select(l => l[4..] == "Enter" ? "Return" : l[4..]).ToArray();
-        foreach (var key in keys)
+        for (var i = 0; i < keys.Length; i++)
         {
-            Xdo("key", key);
+            if (i == keys.Length - 1)
+            {
+                beforeLastKey?.Invoke();
+            }
+
+            Xdo("key", keys[i]);
             XDriven.WaitFrames(window, 1);
         }
     }
+
+    /// <summary>How many cells the stored Casual game has decided (read as another program does).</summary>
+    private int Decided() => WindowButtonTests.Decided(WindowButtonTests.StoredRows(DataDir));
 
     private List<(string Result, string Code, double Seconds)> Rows()
     {
@@ -95,9 +107,15 @@ public sealed class HistoryWindowTests : IDisposable
             // The pointer rests off the board, on the banner below it.
             XDriven.PointAt(w, "AdBanner", reached: false);
             Xdo("windowfocus", "--sync", w);
+            XDriven.WaitFrames(w, 3);
 
-            // A win, then Play again.
-            Keep(w, first.grid.SelectMany(r => r).Where(c => c.isCorrect));
+            // A win, its last cell kept once the game's clock shows a second gone, as a player's
+            // would; then Play again.
+            Keep(w, first.grid.SelectMany(r => r).Where(c => c.isCorrect), beforeLastKey: () =>
+            {
+                var shown = XDriven.TextOf(w, Clock);
+                Eventually.WaitFor(() => XDriven.TextOf(w, Clock) != shown, TimeSpan.FromSeconds(10), $"the game's clock did not run (it showed {shown}; cells decided: {Decided()})");
+            });
             ClickAt(w, PlayAgain);
 
             // Three mistakes: the second chance is offered; give up.

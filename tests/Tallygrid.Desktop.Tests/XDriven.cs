@@ -214,6 +214,10 @@ internal static class XDriven
     public static void WaitGone(string window, string name) =>
         Eventually.WaitFor(() => Where(window, name) is not { Reached: true }, ControlTimeout, $"the control '{name}' was still shown");
 
+    /// <summary>What the first text at or inside the control <paramref name="name"/> names shows now (null: no such control or text).</summary>
+    public static string? TextOf(string window, string name) =>
+        Ask(window, "text", name) is var answer && answer != "none" ? answer : null;
+
     /// <summary>Waits until the game has drawn <paramref name="frames"/> more frames: what came before them (input, a key) has been read.</summary>
     public static void WaitFrames(string window, int frames)
     {

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Tallygrid.Engine;
 using Tallygrid.Engine.Input;
+using Tallygrid.Engine.UI;
 
 namespace Tallygrid.Desktop.Input;
 
@@ -18,6 +19,8 @@ namespace Tallygrid.Desktop.Input;
 /// <c>tallygrid-answer ID none</c>. A path is names joined by
 /// <c>/</c>, each looked for (depth first, active objects only) inside the one before;
 /// <c>Name[i]</c> is the i-th (from 0) active object of that name there, as the cells of a board.</item>
+/// <item><c>text ID PATH</c>: <c>tallygrid-answer ID TEXT</c>, what the first text at or inside
+/// the active object PATH names shows (its line breaks as spaces), or <c>tallygrid-answer ID none</c>.</item>
 /// <item><c>frame ID</c>: <c>tallygrid-answer ID N</c>, the number of the frame answering, which
 /// a test uses to know that the game has read what came before.</item>
 /// <item><c>pending ID</c>: <c>tallygrid-answer ID N</c>, how many changes the store holds that
@@ -90,6 +93,12 @@ internal sealed class ControlQueries
             var hit = EventSystem.For(runtime).RaycastObject(r.Center);
             var reached = Reaches(hit, found) ? 1 : 0;
             return string.Create(CultureInfo.InvariantCulture, $"{words[1]} {r.X:F0} {r.Y:F0} {r.Width:F0} {r.Height:F0} {reached}");
+        }
+
+        if (words.Length == 3 && words[0] == "text")
+        {
+            var shown = Find(runtime, words[2])?.GetComponentInChildren<Text>();
+            return shown == null ? $"{words[1]} none" : $"{words[1]} {shown.Value.ReplaceLineEndings(" ")}";
         }
 
         if (words.Length == 2 && words[0] == "pending")
