@@ -465,12 +465,23 @@ public sealed class FairPlayTests
                 target = f.Scene.PlayPopups.PlayAgain.GameObject;
                 break;
             default:
+                // Mistakes up to the limit: a wrong cell that a completed line has erased already takes no tap.
                 f.Seconds(1.1f);
-                foreach (var cell in f.Cells.Where(c => !c.GetCellData.isCorrect).Take(3).ToList())
+                var limit = f.Scene.Play.Board._difficultData.totalMistake;
+                foreach (var cell in f.Cells.Where(c => !c.GetCellData.isCorrect).ToList())
                 {
-                    f.Tap(cell);
+                    if (f.Scene.Play.Header.CountMistake >= limit)
+                    {
+                        break;
+                    }
+
+                    if (!cell.GetCellData.isFill)
+                    {
+                        f.Tap(cell);
+                    }
                 }
 
+                Assert.Equal(limit, f.Scene.Play.Header.CountMistake);
                 f.Seconds(0.6f);
                 target = f.Scene.PlayPopups.GiveUp.GameObject;
                 break;
