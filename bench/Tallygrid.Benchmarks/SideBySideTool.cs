@@ -115,8 +115,7 @@ internal static class SideBySideTool
             for (var run = 0; run < runs; run++)
             {
                 var order = run % 2 == 0 ? new[] { true, false } : new[] { false, true };
-                if (Runs("idle"))
-                foreach (var isGame in order)
+                foreach (var isGame in Runs("idle") ? order : [])
                 {
                     var home = Measure(isGame ? Game(gameData, play: false) : bareWindow, seconds);
                     var tag = isGame ? "game" : "bare";
@@ -126,8 +125,7 @@ internal static class SideBySideTool
                     Console.WriteLine($"  run {run + 1} {tag,-4} home: {home.CpuShare * 100,6:F1} % CPU, first frame {home.FirstFrameMs,5:F0} ms, peak RSS {home.PeakRssMb,5:F1} MB");
                 }
 
-                if (Runs("idle"))
-                foreach (var isGame in order)
+                foreach (var isGame in Runs("idle") ? order : [])
                 {
                     // A fresh board every run, so that the click always decides a cell.
                     if (isGame)
@@ -146,8 +144,7 @@ internal static class SideBySideTool
                     Console.WriteLine($"  run {run + 1} {tag,-4} mid-game: {mid.CpuShare * 100,6:F1} % CPU");
                 }
 
-                if (Runs("tutorial"))
-                foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+                foreach (var (w, h) in Runs("tutorial") ? new[] { (540, 960), (1080, 1920) } : [])
                 {
                     foreach (var isGame in order)
                     {
@@ -159,8 +156,7 @@ internal static class SideBySideTool
                     }
                 }
 
-                if (Runs("wheel"))
-                foreach (var isGame in order)
+                foreach (var isGame in Runs("wheel") ? order : [])
                 {
                     var wheel = Measure(isGame ? journey : bareWindow, seconds);
                     var tag = isGame ? "game" : "bare";
@@ -168,8 +164,7 @@ internal static class SideBySideTool
                     Console.WriteLine($"  run {run + 1} {tag,-4} journey wheel: {wheel.CpuShare * 100,6:F1} % CPU");
                 }
 
-                if (Runs("flourish"))
-                foreach (var isGame in order)
+                foreach (var isGame in Runs("flourish") ? order : [])
                 {
                     var data = Path.Combine(work, $"win-{run}");
                     if (isGame)

@@ -327,13 +327,8 @@ internal sealed class DesktopHost : IScriptHost
         var pendingFonts = Waiting.Pumping(startingFonts, Raylib.PollInputEvents);
         Waiting.Pumping(pendingFonts.Rasterized, Raylib.PollInputEvents);
         var fonts = pendingFonts.Finish(deferLargest: true);
-        var renderer = new UiRenderer(fonts, _log)
-        {
-            // Test switches, never set in play: compare every damaged frame with a whole redraw, or leave a damaged rectangle undrawn.
-            CheckDamage = Environment.GetEnvironmentVariable(RendererTestSwitches.CheckDamage) == "1",
-            DropDamage = Environment.GetEnvironmentVariable(RendererTestSwitches.DropDamage) == "1",
-            UseDamage = Environment.GetEnvironmentVariable(RendererTestSwitches.WholeFrames) != "1",
-        };
+        var renderer = new UiRenderer(fonts, _log);
+        RendererTestSwitches.Apply(renderer);
 
         BuiltGame built;
         try

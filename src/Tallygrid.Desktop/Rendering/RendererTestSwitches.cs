@@ -17,4 +17,12 @@ internal static class RendererTestSwitches
     public const string CheckDamage = "TALLYGRID_TEST_CHECK_DAMAGE";
     public const string DropDamage = "TALLYGRID_TEST_DROP_DAMAGE";
     public const string WholeFrames = "TALLYGRID_TEST_WHOLE_FRAMES";
+
+    /// <summary>Sets the switches the environment names on <paramref name="renderer"/> (none in play).</summary>
+    public static void Apply(UiRenderer renderer)
+    {
+        renderer.CheckDamage = Environment.GetEnvironmentVariable(CheckDamage) == "1";
+        renderer.DropDamage = Environment.GetEnvironmentVariable(DropDamage) == "1";
+        renderer.UseDamage = Environment.GetEnvironmentVariable(WholeFrames) != "1";
+    }
 }
