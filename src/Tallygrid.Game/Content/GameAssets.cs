@@ -73,4 +73,7 @@ public sealed class GameAssets
 
     /// <summary>The rewarded video that gives a second chance or earns a hint.</summary>
     public VideoAdsSO RewardVideo { get; }
+
+    /// <summary>Where every component that starts a game hands its start to the scene's one start order.</summary>
+    public GameStarter Starter { get; } = new();
 }

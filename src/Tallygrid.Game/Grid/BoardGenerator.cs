@@ -45,6 +45,9 @@ public sealed class BoardGenerator : ComponentHandler
     internal CellObj[,] _grid = new CellObj[0, 0];
     internal IWorkerThread? _boardThread;
     internal readonly GameEventData _difficultItemClickedEvent = new();
+
+    /// <summary>The scene's start order; without one (the board built alone) the replay's start is raised here.</summary>
+    internal GameStarter? _gameStarter;
     private readonly Action<CellObj> _cellClicked;
     private CancellationTokenSource? _generationCancel;
     private int _generation;
@@ -417,14 +420,17 @@ public sealed class BoardGenerator : ComponentHandler
 
         // The replayed game's end (its statistics and history) and the deletion of its stored game
         // are one transaction: after a crash it is either over or still there to continue.
-        using (var batch = Runtime.Store.BeginBatch())
+        using var batch = Runtime.Store.BeginBatch();
+        _onReplayGameEvent?.Raise(null);
+        if (_gameStarter?.TryStart(new GameStartRequest(StartPath.Replay, _difficultData)) != true)
         {
-            _onReplayGameEvent?.Raise(null);
             _resumeDataSO.ClearData();
             batch.Commit();
+            _difficultData.isReplay = true;
+            _onDifficultItemClickedEvent?.Raise(_difficultData);
+            return;
         }
 
-        _difficultData.isReplay = true;
-        _onDifficultItemClickedEvent?.Raise(_difficultData);
+        batch.Commit();
     }
 }

@@ -193,6 +193,7 @@ public static class CalendarScreenBuilder
             s._rewardAmount = CalendarAssets.GiftHints;
             s._difficultData = c.DailyMode;
             s._onDifficultItemClickedEvent = ch.DifficultItemClicked;
+            s._gameStarter = a.Starter;
             s._onCalendarChangedEvent = ch.CalendarChanged;
             s._onCurrentDayItemEvent = ch.CurrentDayItem;
             s._daysCompletedOnMonthSO = c.DaysCompleted;
@@ -294,10 +295,7 @@ public static class CalendarScreenBuilder
         var prevLimit = header.AddComponent<GameEventSOListener>(l => l.onGameEvent = ch.CalendarChanged);
         prevLimit.response.AddListener(_ => prev.Interactable = generator.CanGoBack);
 
-        // Playing a day: daily games count in their own statistics slot; the calendar makes way
-        // for the board, whose start follows in the same tap.
-        scene._onPlayGameEvent.AddListener(() => a.DifficultIndex._IN_Set_Value(CalendarAssets.StatisticsSlot));
-        scene._onPlayGameEvent.AddListener(showPlay);
+        // Playing a day: the scene's start order counts it in the daily slot and shows the board.
         scene._onActivateEvent.AddListener(playControl.Refresh);
 
         // Every text that holds words follows a language change.

@@ -101,6 +101,7 @@ public static class ExploreScreenBuilder
             s._hintAmount = a.Values.HintAmount;
             s._onExploreItemClickedEvent = a.Channels.ExploreItemClicked;
             s._onDifficultItemClickedEvent = a.Channels.DifficultItemClicked;
+            s._gameStarter = a.Starter;
             s._lastLevelIndexExplore = a.Values.LastLevelIndexExplore;
             s._resumeDataSO = a.Resume;
         });
@@ -122,9 +123,8 @@ public static class ExploreScreenBuilder
         banner.SetActive(false);
 
         // ---- wiring -------------------------------------------------------------------------------------
-        // A journey game counts under its own statistics slot; the banner follows the progress on
-        // every activation.
-        scene._onPlayEvent.AddListener(() => a.DifficultIndex._IN_Set_Value(StatisticsSlot));
+        // The banner follows the progress on every activation (the scene's start order counts a
+        // journey game under its own statistics slot).
         scene._onActivateEvent.AddListener(() => banner.SetActive(scene.IsJourneyComplete));
         var keyboard = root.AddComponent<ExploreKeyboard>(k =>
         {

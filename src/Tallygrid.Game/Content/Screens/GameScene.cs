@@ -287,9 +287,7 @@ public sealed class GameScene
             return;
         }
 
-        Home.Home.OnPlayShortcutOtherMode();
         Explore.Scene.OnPlayExploreShortcutHome();
-        ShowPlay();
     }
 
     /// <summary>Puts the journey on top (from the home screen, or back to it from a game started there).</summary>

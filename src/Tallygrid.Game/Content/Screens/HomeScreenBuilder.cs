@@ -152,6 +152,7 @@ public static class HomeScreenBuilder
         var home = Ui.Node(rt, "HomeLogic", root).AddComponent<HomeScene>(h =>
         {
             h._onDifficultItemClickedEvent = a.Channels.DifficultItemClicked;
+            h._gameStarter = a.Starter;
             h._resumeDataSO = a.Resume;
             h._difficultDataContainerSO = a.Catalogue;
             h._continueInfoText = contLabel;
@@ -276,6 +277,7 @@ public static class HomeScreenBuilder
             d._playedUnlockedMode = GameCatalogue.WinsToUnlock;
             d._resumeDataSO = a.Resume;
             d._onDifficultItemClickedEvent = a.Channels.DifficultItemClicked;
+            d._gameStarter = a.Starter;
             d._difficultDataContainerSO = a.Catalogue;
             d._difficultIndex = a.DifficultIndex;
             d._isTutorial = a.IsTutorial;

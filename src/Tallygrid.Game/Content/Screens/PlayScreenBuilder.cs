@@ -209,6 +209,7 @@ public static class PlayScreenBuilder
             b._cellsHolder = cellsHolder.Transform;
             b._resumeDataSO = a.Resume;
             b._onDifficultItemClickedEvent = c.DifficultItemClicked;
+            b._gameStarter = a.Starter;
             b._onCellObjClickedEvent = c.CellObjClicked;
             b._onReplayGameEvent = c.ReplayGame;
         });

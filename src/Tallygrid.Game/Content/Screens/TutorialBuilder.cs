@@ -97,6 +97,7 @@ public static class TutorialBuilder
             t._pickEraserKey = TextKeys.TutorialPickEraser;
             t._onCellObjClickedEvent = c.CellObjClicked;
             t._onDifficultItemClickedEvent = c.DifficultItemClicked;
+            t._gameStarter = a.Starter;
             t._onSecondChanceClickedEvent = c.SecondChanceClicked;
             t._onChangedLocalizedEvent = c.ChangedLocalized;
             t._resumeDataSO = a.Resume;

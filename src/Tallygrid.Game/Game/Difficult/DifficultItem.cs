@@ -56,6 +56,9 @@ public sealed class DifficultItem : UIScrollItem
 
     internal readonly GameEventData _difficultItemClickedEvent = new();
 
+    /// <summary>The scene's start order; without one (the item built alone) the item does its own steps and raises the start itself.</summary>
+    internal GameStarter? _gameStarter;
+
     /// <summary>
     /// Looks up the unlock hint's pieces (<see cref="UnlockPrefixKey"/>, <see cref="UnlockSuffixKey"/>)
     /// in the player's language; null uses the built-in English pieces.
@@ -97,9 +100,13 @@ public sealed class DifficultItem : UIScrollItem
             return;
         }
 
-        _difficultIndex?._IN_Set_Value(cellIndex);
-        _resumeDataSO?.ClearData();
-        _onDifficultItemClickedEvent?.Raise(_difficultData);
+        if (_gameStarter?.TryStart(new GameStartRequest(StartPath.ModeList, _difficultData, cellIndex)) != true)
+        {
+            _difficultIndex?._IN_Set_Value(cellIndex);
+            _resumeDataSO?.ClearData();
+            _onDifficultItemClickedEvent?.Raise(_difficultData);
+        }
+
         _onPlayGameEvent.Invoke();
     }
 

@@ -36,6 +36,9 @@ public sealed class CalendarScene : SceneComponent
 
     public IntSaveAndLoadSO? _hintAmount;
     public ResumeDataSO? _resumeDataSO;
+
+    /// <summary>The scene's start order; without one (the screen built alone) the day's record is loaded and its start raised here.</summary>
+    public GameStarter? _gameStarter;
     public UIImageFill? _daysCompletedFill;
     public GiftBoxObtainRewards[] _arrGift = [];
 
@@ -171,11 +174,14 @@ public sealed class CalendarScene : SceneComponent
 
         var day = _currentDayItem.GetDateTime.Date;
         _difficultData.name = DayGameName(day);
-        _difficultData.isReplay = false;
-        _resumeDataSO?.LoadData(_difficultData.name);
         PlayingDay = day;
         _onPlayGameEvent.Invoke();
-        _onDifficultItemClickedEvent?.Raise(_difficultData);
+        if (_gameStarter?.TryStart(new GameStartRequest(StartPath.Day, _difficultData)) != true)
+        {
+            _difficultData.isReplay = false;
+            _resumeDataSO?.LoadData(_difficultData.name);
+            _onDifficultItemClickedEvent?.Raise(_difficultData);
+        }
     }
 
     /// <summary>The seed of the board of the day being played (null when no daily game was started).</summary>

@@ -45,6 +45,9 @@ public sealed class ExploreScene : SceneComponent, IScrollerDataContainer
     internal IntSaveAndLoadSO? _lastLevelIndexExplore;
     internal ResumeDataSO? _resumeDataSO;
 
+    /// <summary>The scene's start order; without one (the journey built alone) the level's start is raised here.</summary>
+    internal GameStarter? _gameStarter;
+
     /// <summary>The node last tapped, or none. Never cleared.</summary>
     internal ExploreNodeItem? _selectedNodeItem;
 
@@ -200,7 +203,10 @@ public sealed class ExploreScene : SceneComponent, IScrollerDataContainer
             : BoardSizeForLevel(LastLevelIndex + 1);
 
         _onPlayEvent.Invoke();
-        _onDifficultItemClickedEvent?.Raise(_difficultData);
+        if (_gameStarter?.TryStart(new GameStartRequest(StartPath.JourneyLevel, _difficultData)) != true)
+        {
+            _onDifficultItemClickedEvent?.Raise(_difficultData);
+        }
     }
 
     /// <summary>

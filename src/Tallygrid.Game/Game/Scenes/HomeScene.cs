@@ -35,6 +35,13 @@ public sealed class HomeScene : SceneComponent, ITypeCondition<bool>
 
     internal readonly GameEventData _difficultItemClickedEvent = new();
 
+    /// <summary>
+    /// The scene's start order: continuing goes through it, and it says whether a start heard is
+    /// this screen's own (its play callback answers only those). Without one (the screen built
+    /// alone) continuing raises the start itself and every start heard counts.
+    /// </summary>
+    internal GameStarter? _gameStarter;
+
     /// <summary>Whether an unfinished game is offered, for conditions that show the continue control.</summary>
     public bool ValueCondtion => _isResume;
 
@@ -100,13 +107,18 @@ public sealed class HomeScene : SceneComponent, ITypeCondition<bool>
     }
 
     /// <summary>
-    /// Continues the unfinished game: raises the in-memory record's own mode. Every listed mode's
+    /// Continues the unfinished game: starts the in-memory record's own mode. Every listed mode's
     /// stored game is deleted in that raise, this one's too; the game goes on from memory and is
     /// stored again in the same transaction, so a crash at any point leaves it stored, old or new.
     /// </summary>
     public void OnContinueClicked()
     {
         var resume = _resumeDataSO;
+        if (resume?.ResumeData.difficultData is { } mode && _gameStarter?.TryStart(new GameStartRequest(StartPath.Continue, mode)) == true)
+        {
+            return;
+        }
+
         using var batch = Runtime.Store.BeginBatch();
         _onDifficultItemClickedEvent?.Raise(resume?.ResumeData.difficultData);
         if (resume != null && resume.ResumeData.isResume)
@@ -117,14 +129,23 @@ public sealed class HomeScene : SceneComponent, ITypeCondition<bool>
         batch.Commit();
     }
 
-    /// <summary>Stops listening, so that a start made from elsewhere on the home screen does not fire the play callback.</summary>
+    /// <summary>
+    /// Stops listening, so that a start made from elsewhere on the home screen does not fire the
+    /// play callback. The scene does not need it: its start order says which starts are this
+    /// screen's own (<see cref="GameStarter.HomePlays"/>).
+    /// </summary>
     public void OnPlayShortcutOtherMode() => _onDifficultItemClickedEvent?.Unsubscribe(_difficultItemClickedEvent);
 
     public void DifficultItemListener(object data)
     {
-        if (data is DifficultData mode)
+        if (data is not DifficultData mode)
         {
-            _difficultData = mode;
+            return;
+        }
+
+        _difficultData = mode;
+        if (_gameStarter?.HomePlays ?? true)
+        {
             _onPlayGameEvent.Invoke();
         }
     }

@@ -65,6 +65,9 @@ public sealed class TutorialController : SceneComponent
     internal string _pickEraserKey = "";
     internal GameEventSO? _onCellObjClickedEvent;
     internal GameEventSO? _onDifficultItemClickedEvent;
+
+    /// <summary>The scene's start order; without one (the tutorial built alone) its record is loaded and its start raised here.</summary>
+    internal GameStarter? _gameStarter;
     internal GameEventSO? _onSecondChanceClickedEvent;
     internal GameEventSO? _onChangedLocalizedEvent;
     internal ResumeDataSO? _resumeDataSO;
@@ -164,8 +167,12 @@ public sealed class TutorialController : SceneComponent
         var key = _difficultData.name;
         Runtime.Store.DeleteKey(key);
         Runtime.Store.SetString(key, _levelJson);
-        _resumeDataSO.LoadData(key);
-        _onDifficultItemClickedEvent?.Raise(_difficultData);
+        if (_gameStarter?.TryStart(new GameStartRequest(StartPath.Tutorial, _difficultData)) != true)
+        {
+            _resumeDataSO.LoadData(key);
+            _onDifficultItemClickedEvent?.Raise(_difficultData);
+        }
+
         if (_onCellObjClickedEvent != null)
         {
             GameEventUtility.SubscribeEvent(this, _onCellObjClickedEvent, _cellObjClickedEvent, CellObjClickedListener);
