@@ -216,18 +216,22 @@ public sealed class GameStartTests
     {
         var heard = new List<string>();
         var scene = f.Scene;
-        var order = scene.Start.Order;
-        string[] leading = ["board", "header", "statistics", "history", "day"];
+        var leading = new Dictionary<GameEventData, string>
+        {
+            [scene.Play.Board._difficultItemClickedEvent] = "board", [scene.Play.Header._difficultItemClickedEvent] = "header",
+            [scene.Statistics._difficultItemClickedEvent] = "statistics", [scene.History._difficultItemClickedEvent] = "history",
+            [f.Calendar().WinSequence._difficultItemClickedEvent] = "day",
+        };
+        var items = scene.Home.List.ActiveViews.OfType<DifficultItem>().Select(i => i._difficultItemClickedEvent).ToList();
         DifficultData? started = null;
         foreach (var record in scene.Assets.Channels.DifficultItemClicked.listGameEvent)
         {
-            var rank = order.ToList().IndexOf(record);
-            var items = scene.Home.List.ActiveViews.OfType<DifficultItem>().Select(i => i._difficultItemClickedEvent);
-            var name = rank >= 0 ? leading[rank] : items.Contains(record) ? "item" : record == scene.Home.Home._difficultItemClickedEvent ? null : record.listener;
+            // The home screen's own listener is heard through its play callback.
+            var name = leading.GetValueOrDefault(record) ?? (items.Contains(record) ? "item" : record == scene.Home.Home._difficultItemClickedEvent ? null : record.listener);
             var inner = record.action;
             record.action = data =>
             {
-                if (rank == 0)
+                if (record == scene.Play.Board._difficultItemClickedEvent)
                 {
                     started = data as DifficultData;
                     var resume = scene.Assets.Resume.ResumeData;
