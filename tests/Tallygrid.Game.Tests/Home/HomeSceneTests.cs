@@ -252,6 +252,23 @@ public sealed class HomeSceneTests
         Assert.Equal(1, rig.HomePlays);
         Assert.Same(rig.Mode("Hard"), rig.Home.LastStartedMode);
     }
+
+    [Fact]
+    public void A_start_the_start_order_says_is_not_the_home_screens_own_does_not_fire_the_play_callback_and_the_next_own_one_does()
+    {
+        using var rig = new HomeRig();
+        rig.Open();
+
+        rig.Assets.Starter.Heard(false, () => rig.Channels.DifficultItemClicked.Raise(rig.Mode("Hard")));
+        Assert.Equal(0, rig.HomePlays);
+        Assert.Same(rig.Mode("Hard"), rig.Home.LastStartedMode);
+        Assert.True(rig.Assets.Starter.HomePlays, "the rule holds for that start only");
+
+        // No reactivation in between: the screen never stopped listening.
+        rig.Assets.Starter.Heard(true, () => rig.Channels.DifficultItemClicked.Raise(rig.Mode("Easy")));
+        Assert.Equal(1, rig.HomePlays);
+        Assert.Same(rig.Mode("Easy"), rig.Home.LastStartedMode);
+    }
 }
 
 public sealed class SpriteCatalogueTests
