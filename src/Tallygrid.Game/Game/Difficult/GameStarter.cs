@@ -47,9 +47,6 @@ public sealed class GameStarter
 {
     private Action<GameStartRequest>? _start;
 
-    /// <summary>Whether a start order takes the starts.</summary>
-    public bool HasOrder => _start != null;
-
     /// <summary>
     /// Whether the home screen's play callback answers the start being heard now. The start order
     /// sets it for each start by its rule; heard without one (a raise made directly), every start counts.

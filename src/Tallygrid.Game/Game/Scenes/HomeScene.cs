@@ -10,7 +10,8 @@ namespace Tallygrid.Game.Scenes;
 /// <summary>
 /// The home screen: on every activation it looks for an unfinished game of a difficulty mode and
 /// offers it through <see cref="ValueCondtion"/> and the continue label; while active it fires its
-/// play callback whenever a mode is started.
+/// play callback whenever a mode is started from it (which starts those are is the scene's start
+/// order's rule, <see cref="GameStarter.HomePlays"/>; without one, every start heard).
 /// </summary>
 public sealed class HomeScene : SceneComponent, ITypeCondition<bool>
 {
