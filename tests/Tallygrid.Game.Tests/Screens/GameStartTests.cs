@@ -69,7 +69,7 @@ public sealed class GameStartTests
     }
 
     /// <summary>The ways a player starts a game that the order below pins.</summary>
-    public enum Way { ModeItem, Continue, JourneyLevel, JourneyCard, Day, Tutorial, Replay, TypedCode, HistoryBoard }
+    public enum Way { ModeItem, Continue, JourneyLevel, JourneyCard, Day, Tutorial, Replay, PlayAgain, TypedCode, HistoryBoard }
 
     /// <summary>
     /// Each way of starting, after home, the journey, home, the calendar and home again were shown:
@@ -86,8 +86,9 @@ public sealed class GameStartTests
         { Way.JourneyCard, ["board: slot 5, record new, on home", "header", "statistics", "history", "day", "item", "play shown: Explore not stored"] },
         { Way.Day, ["board: slot 6, record new, on calendar", "header", "statistics", "history", "day", "play shown: 12/22/2026 not stored"] },
         { Way.Tutorial, ["board: slot 0, record Tutorial, on home", "header", "statistics", "history", "day", "item", "play shown: Tutorial stored"] },
-        // The play screen is on top already: the screen step shows nothing new.
+        // A replay and a new board after a win start on the play screen: the screen step shows nothing new.
         { Way.Replay, ["board: slot 0, record new, on play", "header", "statistics", "history", "day"] },
+        { Way.PlayAgain, ["board: slot 0, record new, on play", "header", "statistics", "history", "day"] },
         { Way.TypedCode, ["board: slot 3, record new, on home", "header", "statistics", "history", "day", "item", "play shown: Hard not stored"] },
         { Way.HistoryBoard, ["board: slot 0, record new, on home", "header", "statistics", "history", "day", "item", "play shown: Casual not stored"] },
     };
@@ -106,9 +107,15 @@ public sealed class GameStartTests
         f.Seconds(0.3f);
         Prepare(f, way);
         LeaveAndShowAgain(f);
-        if (way == Way.Replay)
+        if (way is Way.Replay or Way.PlayAgain)
         {
             f.StartFromList("Casual");
+        }
+
+        if (way == Way.PlayAgain)
+        {
+            f.WinKeepingEveryCorrectCell();
+            f.Seconds(1.2f);
         }
 
         var heard = Listen(f);
@@ -181,6 +188,9 @@ public sealed class GameStartTests
             case Way.Replay:
                 f.Click(f.Scene.Play.ReplayButton.GameObject);
                 f.Agree();
+                break;
+            case Way.PlayAgain:
+                f.Press(f.Scene.PlayPopups.PlayAgain.GameObject);
                 break;
             case Way.TypedCode:
                 f.Press(f.Scene.Home.PlayCodeButton.GameObject);
