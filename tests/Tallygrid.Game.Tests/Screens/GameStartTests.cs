@@ -73,24 +73,24 @@ public sealed class GameStartTests
 
     /// <summary>
     /// Each way of starting, after home, the journey, home, the calendar and home again were shown:
-    /// what the board hears the start with (the statistics slot, the resume record, the screen
-    /// still on top), the listeners in the order they hear it (the five leading ones in their
+    /// what the board hears the start with (the way the start order was told, the statistics
+    /// slot, the resume record, the screen still on top), the listeners in the order they hear it (the five leading ones in their
     /// order; the ones after them in any order, so they are written sorted), and what the play
     /// screen finds when it comes up (whether the store holds the started mode's game), last.
     /// </summary>
     public static TheoryData<Way, string[]> Orders => new()
     {
-        { Way.ModeItem, ["board: slot 0, record new, on home", "header", "statistics", "history", "day", "home plays", "item", "play shown: Casual not stored"] },
-        { Way.Continue, ["board: slot 0, record Casual, on home", "header", "statistics", "history", "day", "home plays", "item", "play shown: Casual stored"] },
-        { Way.JourneyLevel, ["board: slot 5, record new, on explore", "header", "statistics", "history", "day", "play shown: Explore not stored"] },
-        { Way.JourneyCard, ["board: slot 5, record new, on home", "header", "statistics", "history", "day", "item", "play shown: Explore not stored"] },
-        { Way.Day, ["board: slot 6, record new, on calendar", "header", "statistics", "history", "day", "play shown: 12/22/2026 not stored"] },
-        { Way.Tutorial, ["board: slot 0, record Tutorial, on home", "header", "statistics", "history", "day", "item", "play shown: Tutorial stored"] },
+        { Way.ModeItem, ["board: ModeList, slot 0, record new, on home", "header", "statistics", "history", "day", "home plays", "item", "play shown: Casual not stored"] },
+        { Way.Continue, ["board: Continue, slot 0, record Casual, on home", "header", "statistics", "history", "day", "home plays", "item", "play shown: Casual stored"] },
+        { Way.JourneyLevel, ["board: JourneyLevel, slot 5, record new, on explore", "header", "statistics", "history", "day", "play shown: Explore not stored"] },
+        { Way.JourneyCard, ["board: JourneyLevel, slot 5, record new, on home", "header", "statistics", "history", "day", "item", "play shown: Explore not stored"] },
+        { Way.Day, ["board: Day, slot 6, record new, on calendar", "header", "statistics", "history", "day", "play shown: 12/22/2026 not stored"] },
+        { Way.Tutorial, ["board: Tutorial, slot 0, record Tutorial, on home", "header", "statistics", "history", "day", "item", "play shown: Tutorial stored"] },
         // A replay and a new board after a win start on the play screen: the screen step shows nothing new.
-        { Way.Replay, ["board: slot 0, record new, on play", "header", "statistics", "history", "day"] },
-        { Way.PlayAgain, ["board: slot 0, record new, on play", "header", "statistics", "history", "day"] },
-        { Way.TypedCode, ["board: slot 3, record new, on home", "header", "statistics", "history", "day", "item", "play shown: Hard not stored"] },
-        { Way.HistoryBoard, ["board: slot 0, record new, on home", "header", "statistics", "history", "day", "item", "play shown: Casual not stored"] },
+        { Way.Replay, ["board: Replay, slot 0, record new, on play", "header", "statistics", "history", "day"] },
+        { Way.PlayAgain, ["board: SameMode, slot 0, record new, on play", "header", "statistics", "history", "day"] },
+        { Way.TypedCode, ["board: Code, slot 3, record new, on home", "header", "statistics", "history", "day", "item", "play shown: Hard not stored"] },
+        { Way.HistoryBoard, ["board: Code, slot 0, record new, on home", "header", "statistics", "history", "day", "item", "play shown: Casual not stored"] },
     };
 
     [Theory]
@@ -245,7 +245,7 @@ public sealed class GameStartTests
                 {
                     started = data as DifficultData;
                     var resume = scene.Assets.Resume.ResumeData;
-                    name = $"board: slot {scene.Assets.DifficultIndex.VariableCustom}, record {(resume.isResume ? resume.difficultData.name : "new")}, on {scene.Screens.Top!.ScreenId}";
+                    name = $"board: {scene.Assets.Starter.Current?.Path.ToString() ?? "raised directly"}, slot {scene.Assets.DifficultIndex.VariableCustom}, record {(resume.isResume ? resume.difficultData.name : "new")}, on {scene.Screens.Top!.ScreenId}";
                 }
 
                 if (name != null)

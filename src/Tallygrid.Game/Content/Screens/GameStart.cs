@@ -143,7 +143,7 @@ public sealed class GameStart
         }
 
         // 4. The raise: the leading listeners in their order, then the rest.
-        _assets.Starter.Heard(rule.HomePlays, () => _assets.Channels.DifficultItemClicked.Raise(mode));
+        _assets.Starter.Heard(request, rule.HomePlays, () => _assets.Channels.DifficultItemClicked.Raise(mode));
 
         // 5. A continued game stored again.
         if (rule.StoredAgain && resume.ResumeData.isResume)

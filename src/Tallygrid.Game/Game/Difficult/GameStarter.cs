@@ -53,6 +53,9 @@ public sealed class GameStarter
     /// </summary>
     public bool HomePlays { get; private set; } = true;
 
+    /// <summary>The start whose raise the start order is making now, or null (also during a raise made directly).</summary>
+    public GameStartRequest? Current { get; private set; }
+
     /// <summary>Makes <paramref name="start"/> the order every start goes through.</summary>
     public void Use(Action<GameStartRequest> start) => _start = start;
 
@@ -68,18 +71,21 @@ public sealed class GameStarter
         return true;
     }
 
-    /// <summary>Runs <paramref name="raise"/> with <see cref="HomePlays"/> set to <paramref name="homePlays"/>, then sets it back.</summary>
-    public void Heard(bool homePlays, Action raise)
+    /// <summary>
+    /// Runs <paramref name="raise"/>, the raise of <paramref name="request"/>, with <see cref="Current"/>
+    /// and <see cref="HomePlays"/> (<paramref name="homePlays"/>) set for it, then sets them back.
+    /// </summary>
+    public void Heard(GameStartRequest request, bool homePlays, Action raise)
     {
-        var before = HomePlays;
-        HomePlays = homePlays;
+        var (current, plays) = (Current, HomePlays);
+        (Current, HomePlays) = (request, homePlays);
         try
         {
             raise();
         }
         finally
         {
-            HomePlays = before;
+            (Current, HomePlays) = (current, plays);
         }
     }
 }
