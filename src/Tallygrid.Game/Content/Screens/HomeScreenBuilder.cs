@@ -13,11 +13,8 @@ using Image = Tallygrid.Engine.UI.Image;
 namespace Tallygrid.Content.Screens;
 
 /// <summary>The home screen's parts that flows and tests reach.</summary>
-public sealed class HomeScreen
+public sealed class HomeScreen : ScreenParts
 {
-    public required SceneObject Root { get; init; }
-    public required StackScreen Screen { get; init; }
-
     /// <summary>The column of the screen's bands (top bar, logo, title, continue, caption, list).</summary>
     public required SceneObject Column { get; init; }
 
