@@ -159,14 +159,14 @@ public static class ExploreScreenBuilder
         var playOn = playAgain.AddComponent<JourneyPlayOn>(p =>
         {
             p.scene = journey.Scene;
-            p.label = playAgain.GetComponentInChildren<Kro_Localized.LocalizedText>();
+            p.label = popups.PlayAgainLabel;
             p.icon = popups.PlayAgainIcon;
             p.playAgainKey = TextKeys.PlayAgain;
             p.nextLevelKey = TextKeys.NextLevel;
             p.journeyKey = TextKeys.ExploreTitle;
             p.playAgainIcon = SpriteNames.Replay;
             p.nextLevelIcon = SpriteNames.Play;
-            p.backLabel = popups.WinHome.GameObject.GetComponentInChildren<Kro_Localized.LocalizedText>();
+            p.backLabel = popups.WinHomeLabel;
             p.homeKey = TextKeys.Home;
             p.journeyMapKey = TextKeys.JourneyMap;
             p.backToJourney = backToJourney;
