@@ -20,7 +20,7 @@ namespace Tallygrid.Benchmarks;
 /// <code>
 /// xvfb-run -a -s "-screen 0 1920x2048x24" dotnet run -c Release --project bench/Tallygrid.Benchmarks -- tool screens OUTDIR [WxH] [nobuild] [compare=DIR]
 /// </code>
-/// WxH is the window of every stop but the wide home screen (540x960 by default).
+/// WxH is the window of every stop but the wide ones (home and play at 1280x720); 540x960 by default.
 /// <c>TALLYGRID_SCREENS_GAME=PATH</c> tours the game program at PATH instead of this tree's build.
 /// <c>compare=DIR</c> compares every picture with the one of the same name in DIR (ImageMagick's
 /// <c>compare -metric AE</c>) and prints the count of differing pixels of each.
@@ -158,6 +158,12 @@ internal static class ScreensTour
             "wait 80", "key Down", "key Enter", "wait 10", "key Right", "key Enter", "wait 40", $"screenshot {shot("play")}",
             "clickname BottomBar", "wait 40", $"screenshot {shot("confirm")}",
         ]);
+
+        // The same game in a wide window: the board on the left, the bars and tools on the right.
+        yield return new Stop("play-wide", PastTheTutorial, ["--play", "Normal", "--seed", Seed.ToString(CultureInfo.InvariantCulture)], shot =>
+        [
+            "wait 80", "key Down", "key Enter", "wait 10", "key Right", "key Enter", "wait 40", $"screenshot {shot("play-1280x720")}",
+        ], Size: "1280x720");
 
         // A Casual board kept cell by cell: the win popup.
         var casual = BoardGenerator.Generate(4, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;
