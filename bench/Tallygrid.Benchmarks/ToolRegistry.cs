@@ -11,5 +11,6 @@ internal static class ToolRegistry
         ToolCommands.Register("play-frame", args => PlayFrameTool.Run(args));
         ToolCommands.Register("side-by-side", args => SideBySideTool.Run(args));
         ToolCommands.Register("held-lock-frames", args => HeldLockFrameTool.Run(args));
+        ToolCommands.Register("screens", args => ScreensTour.Run(args));
     }
 }

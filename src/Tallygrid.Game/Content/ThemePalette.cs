@@ -41,7 +41,9 @@ public static class ThemePalette
         Surface(Theme.PaperDeep, 44, 47, 60);
         Surface(Theme.Shadow, 12, 13, 18);
         Surface(Theme.Tile, 38, 41, 54);
-        Surface(Theme.Ink, 232, 233, 240);
+        // Ink as a surface is a dark chip with white writing (a hint bubble, a gift's day badge): in the
+        // dark look it stays a chip a step lighter than the tiles, so its white text still reads.
+        Surface(Theme.Ink, 84, 88, 110);
         Surface(Theme.InkSoft, 170, 173, 190);
         Surface(Theme.Accent, 28, 128, 117);
         Surface(Theme.AccentDark, 18, 92, 84);
@@ -89,6 +91,7 @@ public static class ThemePalette
         ("soft ink on deep paper", Theme.InkSoft, Theme.PaperDeep),
         ("white on accent", Color.White, Theme.Accent),
         ("white on dark accent", Color.White, Theme.AccentDark),
+        ("white on an ink chip", Color.White, Theme.Ink),
         ("kept digit on kept tile", Theme.AccentDark, Theme.AccentSoft),
         ("dark accent on tile", Theme.AccentDark, Theme.Tile),
         ("error digit on error tile", Theme.ErrorText, Theme.ErrorSoft),

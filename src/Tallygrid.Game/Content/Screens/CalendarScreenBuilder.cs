@@ -15,10 +15,8 @@ using Image = Tallygrid.Engine.UI.Image;
 namespace Tallygrid.Content.Screens;
 
 /// <summary>The daily challenge screen's parts that flows and tests reach.</summary>
-public sealed class CalendarScreen
+public sealed class CalendarScreen : ScreenParts
 {
-    public required SceneObject Root { get; init; }
-    public required StackScreen Screen { get; init; }
     public required CalendarScene Scene { get; init; }
     public required CalendarGenerator Generator { get; init; }
     public required CalendarTrophy Trophy { get; init; }
@@ -248,7 +246,6 @@ public static class CalendarScreenBuilder
         {
             k.calendar = generator;
             k.scene = scene;
-            k.onBack = goHome;
             k.onTrophyRoom = openTrophyRoom;
         });
 
@@ -335,13 +332,21 @@ public static class CalendarScreenBuilder
             }
         });
 
+        // Esc goes back as the back control does.
+        screenEntry.onBack.AddListener(goHome);
+
         // The calendar's arrows pick a day and its Enter plays it.
-        ScreenBuilder.OwnArrowsAndEnter(root);
+        var focus = ScreenBuilder.OwnArrowsAndEnter(root);
+
+        // Switched on so that every part wakes wired (the day's win sequence hears every start of a
+        // game from then on), then put away: the stack shows it when its card is tapped.
         root.SetActive(true);
+        root.SetActive(false);
         return new CalendarScreen
         {
             Root = root,
             Screen = screenEntry,
+            Focus = focus,
             Scene = scene,
             Generator = generator,
             Trophy = trophy,

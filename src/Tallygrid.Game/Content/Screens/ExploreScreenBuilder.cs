@@ -12,10 +12,8 @@ using Image = Tallygrid.Engine.UI.Image;
 namespace Tallygrid.Content.Screens;
 
 /// <summary>The journey screen's parts that flows and tests reach.</summary>
-public sealed class ExploreScreen
+public sealed class ExploreScreen : ScreenParts
 {
-    public required SceneObject Root { get; init; }
-    public required StackScreen Screen { get; init; }
     public required ExploreScene Scene { get; init; }
     public required ScrollerSimple Packs { get; init; }
     public required RecyclingList List { get; init; }
@@ -131,14 +129,15 @@ public static class ExploreScreenBuilder
             k.scene = scene;
             k.list = list;
         });
-        keyboard.onBack.AddListener(back);
+        screen.onBack.AddListener(back);
 
         // The journey's arrows climb its path and Enter plays its level.
-        ScreenBuilder.OwnArrowsAndEnter(root);
+        var focus = ScreenBuilder.OwnArrowsAndEnter(root);
         return new ExploreScreen
         {
             Root = root,
             Screen = screen,
+            Focus = focus,
             Scene = scene,
             Packs = packs,
             List = list,
@@ -160,14 +159,14 @@ public static class ExploreScreenBuilder
         var playOn = playAgain.AddComponent<JourneyPlayOn>(p =>
         {
             p.scene = journey.Scene;
-            p.label = playAgain.GetComponentInChildren<Kro_Localized.LocalizedText>();
+            p.label = popups.PlayAgainLabel;
             p.icon = popups.PlayAgainIcon;
             p.playAgainKey = TextKeys.PlayAgain;
             p.nextLevelKey = TextKeys.NextLevel;
             p.journeyKey = TextKeys.ExploreTitle;
             p.playAgainIcon = SpriteNames.Replay;
             p.nextLevelIcon = SpriteNames.Play;
-            p.backLabel = popups.WinHome.GameObject.GetComponentInChildren<Kro_Localized.LocalizedText>();
+            p.backLabel = popups.WinHomeLabel;
             p.homeKey = TextKeys.Home;
             p.journeyMapKey = TextKeys.JourneyMap;
             p.backToJourney = backToJourney;

@@ -38,7 +38,7 @@ public sealed class GameScene
 
         // The play screen stays active under the screens that cover it (it keeps active below): a
         // game can then be started from any of them while its board setup listens.
-        Play = PlayScreenBuilder.Build(rt, assets, Canvas);
+        Play = PlayScreenBuilder.Build(rt, assets, Canvas, GoHome);
         Home = HomeScreenBuilder.Build(rt, assets, Canvas, ShowPlay, ShowCalendar);
 
         // The Explore journey, opened from the home screen's Explore card; its games return to it.
@@ -59,20 +59,9 @@ public sealed class GameScene
         Screens.Register(Play.Screen);
         Screens.Register(Explore.Screen);
         Screens.Push(Home.Screen);
-        // Esc: the screen's own back (heard before the popups' back key, so an Esc that closes a
-        // popup is not taken for a back on the screen below as well).
-        var backKey = Popups.GameObject.AddComponent<ScreenBackKey>(k => k.stack = Screens);
-        backKey.onBack.AddListener(screen =>
-        {
-            if (screen == Play.Screen)
-            {
-                GoHome();
-            }
-            else
-            {
-                Screens.Back();
-            }
-        });
+        // Esc: the top screen's own back (heard before the popups' back key, so an Esc that closes
+        // a popup is not taken for a back on the screen below as well).
+        Popups.GameObject.AddComponent<ScreenBackKey>(k => k.stack = Screens);
         Popups.GameObject.AddComponent<PopupBackKey>();
         Focus = KeyboardFocus.Build(rt, Screens);
         SaveNotice = SaveNoticeBuilder.Build(rt, assets, Canvas);
@@ -87,7 +76,6 @@ public sealed class GameScene
         Calendar = CalendarScreenBuilder.Build(rt, assets, Canvas, Play, PlayPopups, ShowPlay, () => Screens.Back(),
             () => Popups.Show(TrophyRoomPopupBuilder.PopupId));
         Screens.Register(Calendar.Screen);
-        Calendar.Root.SetActive(false);
         DailyWin = DailyWinPopupBuilder.Build(rt, assets, Popups, layer, Calendar.WinSequence, GoHome);
         Play.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
         Home.SettingsButton.OnClick.AddListener(() => Popups.Show(PopupBuilder.Settings));
@@ -122,8 +110,6 @@ public sealed class GameScene
         Home.PlayCodeButton.OnClick.AddListener(() => Popups.Show(PlayCodePopupBuilder.Id));
 
         DailyBonusPopup = DailyBonusPopupBuilder.Build(rt, assets, Popups, layer, DailyBonusCycle.Amounts.Length);
-
-        Play.BackButton.OnClick.AddListener(GoHome);
 
         Tutorial = TutorialBuilder.Build(rt, assets, Play, PlayPopups.WinOpener, ShowPlay, GoHome);
         Home.HowToPlayButton.OnClick.AddListener(Tutorial.Controller.OnPlayTutorial);

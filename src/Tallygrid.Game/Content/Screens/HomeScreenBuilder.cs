@@ -13,11 +13,8 @@ using Image = Tallygrid.Engine.UI.Image;
 namespace Tallygrid.Content.Screens;
 
 /// <summary>The home screen's parts that flows and tests reach.</summary>
-public sealed class HomeScreen
+public sealed class HomeScreen : ScreenParts
 {
-    public required SceneObject Root { get; init; }
-    public required StackScreen Screen { get; init; }
-
     /// <summary>The column of the screen's bands (top bar, logo, title, continue, caption, list).</summary>
     public required SceneObject Column { get; init; }
 
@@ -131,7 +128,7 @@ public static class HomeScreenBuilder
 
         // ---- shortcuts: the Daily Challenge card on the left; the Explore card goes on the right -------
         var shortcuts = ScreenBuilder.Band(rt, "Shortcuts", column, 980f, 200f, spaceBefore: 40f);
-        var daily = HomeDailyCard.Build(rt, a, shortcuts);
+        var daily = DailyCard(rt, a, shortcuts);
         if (openDaily != null)
         {
             daily.OnClick.AddListener(openDaily);
@@ -245,6 +242,21 @@ public static class HomeScreenBuilder
 
             modes.In_ScrollerSimple_ReloadData();
         }
+    }
+
+    /// <summary>The Daily Challenge card of the shortcuts row: the calendar icon and the name.</summary>
+    /// <param name="row">The shortcuts row (a band 200 high); the card sits left of its middle.</param>
+    private static Button DailyCard(Runtime rt, GameAssets a, SceneObject row)
+    {
+        var obj = Ui.Place(rt, "HomeDailyButton", row, new Vector2(0.5f, 0.5f), new Vector2(480f, 200f), new Vector2(-250f, 0f));
+        var button = Ui.ShadowedButton(rt, obj, Theme.Tile, Theme.CardRadius, 8f);
+        var badge = Ui.Place(rt, "Badge", obj, new Vector2(0f, 0.5f), new Vector2(124f, 124f), new Vector2(34f, 0f));
+        Ui.IconDisc(rt, badge, Theme.AccentSoft, SpriteNames.Calendar, Theme.Accent, 28f);
+        var label = Ui.Label(Ui.Fill(rt, "Label", obj, 176f, 30f, 26f, 30f), "", 50f, Theme.Ink, bold: true, alignment: TextAlignment.Left);
+        label.Wrap = true;
+        Ui.Localize(label, TextKeys.DailyChallenge, a);
+        obj.AddComponent<SoundButton>();
+        return button;
     }
 
     /// <summary>One mode: an open face (name, board size, play arrow) and a locked face (lock, unlock hint).</summary>

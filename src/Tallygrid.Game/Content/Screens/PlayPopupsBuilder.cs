@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kro_Audio;
+using Kro_Localized;
 using Kro_Popup;
 using Tallygrid.Ads;
 using Tallygrid.Engine;
@@ -22,7 +23,13 @@ public sealed class PlayPopups
 
     /// <summary>The play-again control's icon (replay, or play for a journey's next level).</summary>
     public required Image PlayAgainIcon { get; init; }
+
+    /// <summary>The play-again control's text ("Play again", or "Next level" after a journey win).</summary>
+    public required LocalizedText PlayAgainLabel { get; init; }
     public required Button WinHome { get; init; }
+
+    /// <summary>The home control's text ("Home", or the journey's map when the game came from it).</summary>
+    public required LocalizedText WinHomeLabel { get; init; }
 
     /// <summary>The won board's code on the win popup, and the control that copies it to the clipboard.</summary>
     public required Text WinCode { get; init; }
@@ -185,7 +192,9 @@ public static class PlayPopupsBuilder
             WinBest = best,
             PlayAgain = again,
             PlayAgainIcon = againIcon,
+            PlayAgainLabel = again.GameObject.GetComponentInChildren<LocalizedText>()!,
             WinHome = home,
+            WinHomeLabel = home.GameObject.GetComponentInChildren<LocalizedText>()!,
             WinOpener = openWin,
             WinCode = code,
             WinCopy = copy,

@@ -14,11 +14,8 @@ using Image = Tallygrid.Engine.UI.Image;
 namespace Tallygrid.Content.Screens;
 
 /// <summary>The play screen's parts that other screens, popups and tests reach.</summary>
-public sealed class PlayScreen
+public sealed class PlayScreen : ScreenParts
 {
-    public required SceneObject Root { get; init; }
-    public required StackScreen Screen { get; init; }
-
     /// <summary>The column of the screen's bands (top bar, header, board, tools, replay).</summary>
     public required SceneObject Column { get; init; }
 
@@ -68,7 +65,8 @@ public static class PlayScreenBuilder
     /// <summary>Room left free under the landscape columns for the banner, in canvas units.</summary>
     public const float LandscapeBottomReserve = 180f;
 
-    public static PlayScreen Build(Runtime rt, GameAssets a, SceneObject canvas)
+    /// <param name="goHome">The screen's back, by its back control and by Esc: saves the game and goes back to the screen it was started from.</param>
+    public static PlayScreen Build(Runtime rt, GameAssets a, SceneObject canvas, Action goHome)
     {
         // The play screen stays live under the screens that cover it: a game can be started from any
         // of them while its board setup listens. It is switched on at once, so its components wake
@@ -360,12 +358,17 @@ public static class PlayScreenBuilder
             b.GameObject.AddComponent<SoundButton>();
         }
 
+        // Back: its control and Esc go home, saving the game.
+        back.OnClick.AddListener(goHome);
+        screen.onBack.AddListener(goHome);
+
         // The board's arrows move among its cells.
-        ScreenBuilder.OwnArrowsAndEnter(root);
+        var focus = ScreenBuilder.OwnArrowsAndEnter(root);
         return new PlayScreen
         {
             Root = root,
             Screen = screen,
+            Focus = focus,
             Column = column,
             Board = board,
             Rules = rules,

@@ -9,7 +9,11 @@ using Image = Tallygrid.Engine.UI.Image;
 namespace Tallygrid.Content.Screens;
 
 /// <summary>A built popup: its component, its card (where content goes) and its view.</summary>
-public record PopupParts(KroPopup Popup, SceneObject Card, PopupView View);
+public record PopupParts(KroPopup Popup, SceneObject Card, PopupView View)
+{
+    /// <summary>The popup's focus settings: where the focus starts, what Enter does with nothing focused.</summary>
+    public FocusScope? Focus { get; init; }
+}
 
 /// <summary>A built popup with what its content callback returned (the controls and labels flows reach).</summary>
 public sealed record PopupParts<TContent>(KroPopup Popup, SceneObject Card, PopupView View, TContent Content) : PopupParts(Popup, Card, View);
@@ -54,10 +58,11 @@ public static class PopupBuilder
 
         // The focus starts on the main action, however the popup was opened, and Enter with nothing
         // focused does it too: Enter does what the popup is for.
-        if (obj.GetComponent<FocusScope>() == null)
+        var focus = obj.GetComponent<FocusScope>();
+        if (focus == null)
         {
             var main = card.GetComponentInChildren<MainAction>()?.GetComponent<Button>();
-            obj.AddComponent<FocusScope>(f =>
+            focus = obj.AddComponent<FocusScope>(f =>
             {
                 f.FirstButton = main;
                 f.DefaultButton = main;
@@ -81,7 +86,7 @@ public static class PopupBuilder
         popup.onHideEvent.AddListener(view.In_Hide);
         container.popupsChild.Add(popup);
         obj.SetActive(false);
-        return new PopupParts<TContent>(popup, card, view, built);
+        return new PopupParts<TContent>(popup, card, view, built) { Focus = focus };
     }
 
     /// <summary>A big round icon at the top of a card.</summary>

@@ -54,7 +54,8 @@ public static class ScreenBuilder
     /// journey's path): Tab alone moves the focus there, and Enter is not taken by a focused control
     /// when the screen comes up.
     /// </summary>
-    public static void OwnArrowsAndEnter(SceneObject root) =>
+    /// <returns>The screen's focus settings, for its class to hand out.</returns>
+    public static FocusScope OwnArrowsAndEnter(SceneObject root) =>
         root.AddComponent<FocusScope>(f =>
         {
             f.ArrowsMoveFocus = false;

@@ -7,14 +7,14 @@ namespace Kro_Calendar;
 
 /// <summary>
 /// Keyboard use of the calendar: the arrows move the selected day (a week up or down), Enter or
-/// Space plays it, P and N show the previous and next month, T today, R opens the trophy room and
-/// Escape goes back. Only while the calendar owns input (no popup, no ad over it).
+/// Space plays it, P and N show the previous and next month, T today, R opens the trophy room
+/// (Esc is the screen's back, run by the scene's back key). Only while the calendar owns input (no
+/// popup, no ad over it).
 /// </summary>
 public sealed class CalendarKeyboard : KeyListener
 {
     public CalendarGenerator? calendar;
     public CalendarScene? scene;
-    public Action? onBack;
     public Action? onTrophyRoom;
 
     // The last frame on which something else owned input: the key that closed a popup must not act here as well.
@@ -47,7 +47,6 @@ public sealed class CalendarKeyboard : KeyListener
             case Key.N: calendar.OnNextMonth(); break;
             case Key.T: calendar.OnDateNow(); break;
             case Key.R: onTrophyRoom?.Invoke(); break;
-            case Key.Escape: onBack?.Invoke(); break;
         }
     }
 

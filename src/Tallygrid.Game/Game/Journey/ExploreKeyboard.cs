@@ -8,7 +8,7 @@ namespace Tallygrid.Game.Journey;
 /// <summary>
 /// The journey's keys while it is shown: Up and Down scroll the path, PageUp and PageDown a
 /// screen of it, H centres the current level again, Enter or Space starts the current level (as a
-/// tap on its node), Esc goes back.
+/// tap on its node). Esc is the screen's back, run by the scene's back key.
 /// Nothing happens unless the journey owns input (no popup or ad over it).
 /// </summary>
 public sealed class ExploreKeyboard : KeyListener
@@ -18,9 +18,6 @@ public sealed class ExploreKeyboard : KeyListener
 
     /// <summary>Scroll distance of one arrow press, in list units.</summary>
     public float step = 480f;
-
-    /// <summary>Fired on Esc.</summary>
-    public readonly WiredCallback onBack = new();
 
     protected override void OnKey(Key key)
     {
@@ -38,7 +35,6 @@ public sealed class ExploreKeyboard : KeyListener
             case Key.PageDown when list != null: list.ScrollPosition += Page; break;
             case Key.H: scene.JumpToDataIndex(); break;
             case Key.Enter or Key.Space: PlayCurrent(); break;
-            case Key.Escape: onBack.Invoke(); break;
         }
     }
 

@@ -4,18 +4,15 @@ using Tallygrid.Engine.Input;
 namespace Tallygrid.Game.Scenes;
 
 /// <summary>
-/// Esc on a screen: while a screen owns input (no popup, no ad over it), Esc hands the top screen to
-/// <see cref="onBack"/>, which backs out of it as its own back control would (the play screen goes
-/// home saving the game, other screens go back). Popups close on Esc through their own back key.
+/// Esc on a screen: while a screen owns input (no popup, no ad over it), Esc runs the top screen's
+/// own back (<see cref="StackScreen.onBack"/>), as its back control would (the play screen goes
+/// home saving the game); a screen with none goes back to the one below. Popups close on Esc
+/// through their own back key.
 /// Fields are set in the <c>AddComponent</c> initialiser.
 /// </summary>
 public sealed class ScreenBackKey : KeyListener
 {
     public ScreenStack? stack;
-
-    /// <summary>Hears the screen Esc was pressed on.</summary>
-    public readonly WiredCallback<StackScreen> onBack = new();
-
 
     protected override void OnKey(Key key)
     {
@@ -30,6 +27,13 @@ public sealed class ScreenBackKey : KeyListener
             return;
         }
 
-        onBack.Invoke(top);
+        if (top.onBack.Count > 0)
+        {
+            top.onBack.Invoke();
+        }
+        else
+        {
+            stack.Back();
+        }
     }
 }

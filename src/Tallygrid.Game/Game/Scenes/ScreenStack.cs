@@ -34,6 +34,12 @@ public sealed class StackScreen : SceneComponent
     /// <summary>Fired when the screen stops being the top one: covered by a push, or gone back.</summary>
     public readonly WiredCallback onHidden = new();
 
+    /// <summary>
+    /// The screen's own back, as its back control does it (Esc on the screen runs it, see
+    /// <see cref="ScreenBackKey"/>). With no listener, Esc goes back to the screen below.
+    /// </summary>
+    public readonly WiredCallback onBack = new();
+
     public string ScreenId => screenId;
 
     public SceneObject Root => GameObject;

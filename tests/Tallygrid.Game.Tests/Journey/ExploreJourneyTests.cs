@@ -10,8 +10,9 @@ using Tallygrid.Game.Journey;
 using Tallygrid.Game.ResumeGame;
 using Tallygrid.Game.Scenes;
 using Tallygrid.Game.Tests.Play;
+using Tallygrid.Game.Tests.Screens;
 
-namespace Tallygrid.Game.Tests.Screens;
+namespace Tallygrid.Game.Tests.Journey;
 
 /// <summary>The Explore journey as composed by the game, played through its real controls.</summary>
 public class ExploreJourneyTests

@@ -5,9 +5,10 @@ using Tallygrid.Game.Difficult;
 using Tallygrid.Game.ResumeGame;
 using Tallygrid.Game.Statistics;
 using Tallygrid.Game.Tests.Play;
+using Tallygrid.Game.Tests.Screens;
 using Tallygrid.Utility;
 
-namespace Tallygrid.Game.Tests.Screens;
+namespace Tallygrid.Game.Tests.Home;
 
 /// <summary>The home screen as composed by the game: the mode list, its locks and the continue control.</summary>
 public class HomeScreenTests
