@@ -259,13 +259,13 @@ public sealed class HomeSceneTests
         using var rig = new HomeRig();
         rig.Open();
 
-        rig.Assets.Starter.Heard(new GameStartRequest(StartPath.Code, rig.Mode("Hard")), false, () => rig.Channels.DifficultItemClicked.Raise(rig.Mode("Hard")));
+        rig.Assets.Starter.Heard(new GameStartRequest(StartPath.Code, rig.Mode("Hard")), false, false, () => rig.Channels.DifficultItemClicked.Raise(rig.Mode("Hard")));
         Assert.Equal(0, rig.HomePlays);
         Assert.Same(rig.Mode("Hard"), rig.Home.LastStartedMode);
         Assert.True(rig.Assets.Starter.HomePlays, "the rule holds for that start only");
 
         // No reactivation in between: the screen never stopped listening.
-        rig.Assets.Starter.Heard(new GameStartRequest(StartPath.ModeList, rig.Mode("Easy")), true, () => rig.Channels.DifficultItemClicked.Raise(rig.Mode("Easy")));
+        rig.Assets.Starter.Heard(new GameStartRequest(StartPath.ModeList, rig.Mode("Easy")), true, false, () => rig.Channels.DifficultItemClicked.Raise(rig.Mode("Easy")));
         Assert.Equal(1, rig.HomePlays);
         Assert.Same(rig.Mode("Easy"), rig.Home.LastStartedMode);
     }

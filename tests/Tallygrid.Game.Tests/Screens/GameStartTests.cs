@@ -127,6 +127,40 @@ public sealed class GameStartTests
         Assert.Same(f.Scene.Play.Screen, f.Scene.Screens.Top);
     }
 
+    /// <summary>
+    /// A board code, typed or played again from the history, never asks over an unfinished game,
+    /// so it keeps it: back home, the unfinished Casual game is still stored and offered (a typed
+    /// Hard board, and a Casual board of the history played again, which is saved under Casual only
+    /// once it is played).
+    /// </summary>
+    [Theory]
+    [InlineData(Way.TypedCode)]
+    [InlineData(Way.HistoryBoard)]
+    public void A_board_code_keeps_the_unfinished_game_of_a_listed_mode(Way way)
+    {
+        var store = new MemoryPreferenceStore();
+        store.AppendGame(new GameRecord
+        {
+            Started = Now.AddDays(-1), Ended = Now.AddDays(-1).AddMinutes(5), Mode = "Casual", BoardCode = BoardCode.Of(4, 777).ToString(),
+            Result = GameResult.Won, PlaySeconds = 300,
+        });
+        using var f = DailyDriver.Game(Now, store);
+        f.Seconds(0.3f);
+        Prepare(f, Way.Continue);
+        Assert.True(f.Store.HasKey("Casual"));
+        var stored = f.Store.GetString("Casual", "");
+        var laid = f.BoardsLaidOut;
+        Start(f, way);
+        f.WaitForBoard(laid);
+        Assert.Same(f.Scene.Play.Screen, f.Scene.Screens.Top);
+        Assert.Equal(stored, f.Store.GetString("Casual", ""));
+        f.Seconds(0.5f);
+        Assert.Null(f.TopPopup);
+        f.Back();
+        f.Seconds(0.3f);
+        Assert.True(f.Scene.Home.ContinueControl.ActiveSelf);
+    }
+
     private static readonly DateTime Now = new(2026, 12, 22, 10, 0, 0);
 
     /// <summary>What a way needs before it: an unfinished Casual game to continue.</summary>

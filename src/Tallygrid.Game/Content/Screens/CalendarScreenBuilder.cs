@@ -51,11 +51,10 @@ public static class CalendarScreenBuilder
     public const float CellGap = 12f;
     public const float GiftSize = 118f;
 
-    /// <param name="showPlay">Puts the play screen over this one for the day's game.</param>
     /// <param name="goHome">Back to the screen below (home).</param>
     /// <param name="openTrophyRoom">Opens the trophy room popup.</param>
     public static CalendarScreen Build(Runtime rt, GameAssets a, SceneObject canvas, PlayScreen play, PlayPopups playPopups,
-        Action showPlay, Action goHome, Action openTrophyRoom)
+        Action goHome, Action openTrophyRoom)
     {
         var c = a.Calendar;
         var ch = a.Channels;

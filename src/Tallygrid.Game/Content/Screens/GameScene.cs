@@ -73,7 +73,7 @@ public sealed class GameScene
         // The Daily Challenge: pushed over the home screen by its card, a day's game pushed over it;
         // back from the game (or the daily win popup) returns to it.
         TrophyRoom = TrophyRoomPopupBuilder.Build(rt, assets, Popups, layer);
-        Calendar = CalendarScreenBuilder.Build(rt, assets, Canvas, Play, PlayPopups, ShowPlay, () => Screens.Back(),
+        Calendar = CalendarScreenBuilder.Build(rt, assets, Canvas, Play, PlayPopups, () => Screens.Back(),
             () => Popups.Show(TrophyRoomPopupBuilder.PopupId));
         Screens.Register(Calendar.Screen);
         DailyWin = DailyWinPopupBuilder.Build(rt, assets, Popups, layer, Calendar.WinSequence, GoHome);

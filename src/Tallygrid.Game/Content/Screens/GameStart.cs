@@ -15,7 +15,8 @@ namespace Tallygrid.Content.Screens;
 /// in this order:
 /// <list type="number">
 /// <item>the mode: its replay flag (set only for a replay) and the statistics slot it counts under;</item>
-/// <item>the resume record: emptied for a new board, loaded from the store for a day and the
+/// <item>the resume record: emptied for a new board (in memory only for a board code's, which keeps
+/// the unfinished game stored), loaded from the store for a day and the
 /// tutorial (which stored its board first), kept as it is for a continued game and a journey level
 /// (the journey loads its record itself: the board's size depends on it);</item>
 /// <item>the board a code names, asked for before the board hears the start;</item>
@@ -24,7 +25,8 @@ namespace Tallygrid.Content.Screens;
 /// name), the statistics (a game started), the history (the game's record, which reads the resume
 /// record of step 2), then the day's win sequence (which popup a win opens); after them the
 /// listeners that only need to hear that a game started (the mode list's items giving up their
-/// stored games, the home screen, whose play callback answers only the home screen's own starts);</item>
+/// stored games, but for a board code's start, the home screen, whose play callback answers only
+/// the home screen's own starts);</item>
 /// <item>a continued game stored again (the mode list's items gave up every listed mode's stored
 /// game in the raise, this one's too), in the same transaction as the raise's own writes;</item>
 /// <item>the screen: the play screen on top, once everything above has been done (the screen the
@@ -62,6 +64,9 @@ public sealed class GameStart
         /// <summary>Emptied (its stored entry deleted): a new board.</summary>
         Emptied,
 
+        /// <summary>Emptied in memory only (its stored entry kept for continuing): a new board beside an unfinished game.</summary>
+        Forgotten,
+
         /// <summary>Loaded from the store under the mode's name: that game goes on, or a new board when none is stored.</summary>
         Loaded,
 
@@ -71,9 +76,12 @@ public sealed class GameStart
 
     /// <summary>
     /// What a way of starting does besides the common order: its resume record, whether the home
-    /// screen's play callback answers it, whether the continued game is stored again after the raise.
+    /// screen's play callback answers it, whether the continued game is stored again after the raise,
+    /// and whether the listed modes' unfinished games are kept (a board code, typed or played again
+    /// from the history, is not a choice among the listed modes: it never asks over an unfinished
+    /// game, so it must not throw one away either).
     /// </summary>
-    public readonly record struct Rule(Record Record, bool HomePlays = false, bool StoredAgain = false);
+    public readonly record struct Rule(Record Record, bool HomePlays = false, bool StoredAgain = false, bool KeepsListedGames = false);
 
     /// <summary>
     /// The rule of each way of starting. The home screen's play callback answers only the starts
@@ -89,7 +97,7 @@ public sealed class GameStart
         StartPath.Day => new(Record.Loaded),
         StartPath.Tutorial => new(Record.Loaded),
         StartPath.Replay => new(Record.Emptied),
-        StartPath.Code => new(Record.Emptied),
+        StartPath.Code => new(Record.Forgotten, KeepsListedGames: true),
         StartPath.SameMode => new(Record.Emptied),
         _ => throw new ArgumentOutOfRangeException(nameof(path), path, "not a way of starting a game"),
     };
@@ -131,6 +139,9 @@ public sealed class GameStart
             case Record.Emptied:
                 resume.ClearData();
                 break;
+            case Record.Forgotten:
+                resume.Forget();
+                break;
             case Record.Loaded:
                 resume.LoadData(mode.name);
                 break;
@@ -143,7 +154,7 @@ public sealed class GameStart
         }
 
         // 4. The raise: the leading listeners in their order, then the rest.
-        _assets.Starter.Heard(request, rule.HomePlays, () => _assets.Channels.DifficultItemClicked.Raise(mode));
+        _assets.Starter.Heard(request, rule.HomePlays, rule.KeepsListedGames, () => _assets.Channels.DifficultItemClicked.Raise(mode));
 
         // 5. A continued game stored again.
         if (rule.StoredAgain && resume.ResumeData.isResume)

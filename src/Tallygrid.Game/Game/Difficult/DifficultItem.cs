@@ -110,10 +110,10 @@ public sealed class DifficultItem : UIScrollItem
         _onPlayGameEvent.Invoke();
     }
 
-    /// <summary>Any game but a tutorial is starting: the stored unfinished game of this item's mode is given up.</summary>
+    /// <summary>Any game but a tutorial or a board code's is starting: the stored unfinished game of this item's mode is given up.</summary>
     public void DifficultItemListener(object data)
     {
-        if (data is not DifficultData || _isTutorial?.VariableCustom == true)
+        if (data is not DifficultData || _isTutorial?.VariableCustom == true || _gameStarter?.ListedGamesKept == true)
         {
             return;
         }

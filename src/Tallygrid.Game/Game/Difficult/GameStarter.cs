@@ -53,6 +53,12 @@ public sealed class GameStarter
     /// </summary>
     public bool HomePlays { get; private set; } = true;
 
+    /// <summary>
+    /// Whether the mode list's items keep their modes' stored games in the start being heard now
+    /// (a board code's start does); heard without the start order, they give them up.
+    /// </summary>
+    public bool ListedGamesKept { get; private set; }
+
     /// <summary>The start whose raise the start order is making now, or null (also during a raise made directly).</summary>
     public GameStartRequest? Current { get; private set; }
 
@@ -72,20 +78,21 @@ public sealed class GameStarter
     }
 
     /// <summary>
-    /// Runs <paramref name="raise"/>, the raise of <paramref name="request"/>, with <see cref="Current"/>
-    /// and <see cref="HomePlays"/> (<paramref name="homePlays"/>) set for it, then sets them back.
+    /// Runs <paramref name="raise"/>, the raise of <paramref name="request"/>, with <see cref="Current"/>,
+    /// <see cref="HomePlays"/> (<paramref name="homePlays"/>) and <see cref="ListedGamesKept"/>
+    /// (<paramref name="listedGamesKept"/>) set for it, then sets them back.
     /// </summary>
-    public void Heard(GameStartRequest request, bool homePlays, Action raise)
+    public void Heard(GameStartRequest request, bool homePlays, bool listedGamesKept, Action raise)
     {
-        var (current, plays) = (Current, HomePlays);
-        (Current, HomePlays) = (request, homePlays);
+        var (current, plays, kept) = (Current, HomePlays, ListedGamesKept);
+        (Current, HomePlays, ListedGamesKept) = (request, homePlays, listedGamesKept);
         try
         {
             raise();
         }
         finally
         {
-            (Current, HomePlays) = (current, plays);
+            (Current, HomePlays, ListedGamesKept) = (current, plays, kept);
         }
     }
 }

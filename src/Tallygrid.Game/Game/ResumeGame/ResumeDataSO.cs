@@ -150,6 +150,15 @@ public sealed class ResumeDataSO : DataAsset
             DeleteStored(Runtime.Store, key);
         }
 
+        Forget();
+    }
+
+    /// <summary>
+    /// Marks the record not resumable and gives it a new, empty mode, leaving what is stored as it
+    /// is: a game started beside the unfinished one (a board code's) keeps that game for continuing.
+    /// </summary>
+    public void Forget()
+    {
         ResumeData.isResume = false;
         ResumeData.difficultData = new DifficultData();
     }
