@@ -43,7 +43,7 @@ namespace Tallygrid.Desktop.Rendering;
 /// The walk allocates nothing in steady state; text layouts are cached by the labels. Call
 /// <see cref="Draw"/> between BeginDrawing and EndDrawing, on the main thread.
 /// </summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed partial class UiRenderer : IDisposable
 {
     private const int MaxClipDepth = 32;
 
@@ -279,20 +279,22 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Clears <paramref name="region"/> (screen pixels, whole) to the paper and draws every element
-    /// of the display list that may touch it, scissored to it. Drawing order and clips are those of
-    /// the walk, so the region's pixels are those of a whole redraw.
+    /// Clears <paramref name="region"/> (screen pixels, whole) to <paramref name="clear"/> and draws
+    /// every element of the display list from <paramref name="first"/> on that may touch it,
+    /// scissored to it. Drawing order and clips are those of the walk, so from the paper and the
+    /// first element the region's pixels are those of a whole redraw.
     /// </summary>
-    private void DrawRegion(Rect region, Raylib_cs.Color paper)
+    private void DrawRecords(Rect region, Raylib_cs.Color clear, int first)
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _painter.SetShapeTexture(_atlas?.TextureId ?? 0, _atlas?.WhiteUv ?? default);
         _clipDepth = 1;
         _clips[0] = region;
         ApplyScissor(region);
-        Raylib.ClearBackground(paper);
+        Raylib.ClearBackground(clear);
+
         var current = region;
-        for (var i = 0; i < _records.Count; i++)
+        for (var i = first; i < _records.Count; i++)
         {
             var r = _records[i];
             var clip = r.Clipped ? r.Clip.Intersect(region) : region;
@@ -325,7 +327,10 @@ internal sealed class UiRenderer : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>Draws the frame whole into a second texture and counts the pixels that differ from the damaged frame.</summary>
+    /// <summary>
+    /// Draws the frame whole into a second texture, every element from the paper up with no
+    /// shortcut, and counts the pixels that differ from the frame as drawn.
+    /// </summary>
     private void CompareWithWholeRedraw(FrameTarget damaged, Raylib_cs.Color paper, Rect whole)
     {
         var made = false;
@@ -336,7 +341,7 @@ internal sealed class UiRenderer : IDisposable
         }
 
         full.Begin();
-        DrawRegion(whole, paper);
+        DrawRecords(whole, paper, 0);
         full.End();
         _checkedFrames++;
         var differ = FrameTarget.CountDifferences(damaged, full, out var firstX, out var firstY);
