@@ -38,7 +38,8 @@ namespace Tallygrid.Desktop.Rendering;
 /// buffer; the copy to the screen is one textured quad. A resize, a new look, an emptied atlas, new
 /// glyph atlases or a shake redraw the whole window. Without a retained frame (the texture could not
 /// be made) every frame is drawn whole onto the screen, as the damage never decides pixels: a
-/// damaged redraw is pixel for pixel the whole redraw of the same frame.
+/// damaged redraw is pixel for pixel the whole redraw of the same frame. What an opaque panel
+/// hides is not drawn (UiRenderer.Layers.cs).
 /// </para>
 /// The walk allocates nothing in steady state; text layouts are cached by the labels. Call
 /// <see cref="Draw"/> between BeginDrawing and EndDrawing, on the main thread.
@@ -292,7 +293,6 @@ internal sealed partial class UiRenderer : IDisposable
         _clips[0] = region;
         ApplyScissor(region);
         Raylib.ClearBackground(clear);
-
         var current = region;
         for (var i = first; i < _records.Count; i++)
         {
