@@ -12,6 +12,16 @@ namespace Tallygrid.Desktop.Rendering;
 /// bytes its quad would write. Only the solid part is taken: the panel's smoothed edge, its rounded
 /// corners and the pixel beside them are left to the ordinary draw, as is the rest of the region,
 /// so every pixel stays the one a whole redraw gives.
+/// <para>
+/// What lies under a veil is kept in a layer of its own: while a popup's backdrop (a translucent
+/// panel over the whole window) fades in or out, every frame is damaged whole, yet the scene below
+/// hardly changes. The layer (one colour texture of the window's size, 4 bytes a pixel) holds the
+/// scene below the veil as a whole redraw would leave it, kept up to date by its own damage, in
+/// which each particle counts apart (bursts fly on under a popup); a frame is then the layer
+/// copied exactly (a framebuffer blit, no shading), and the veil and what is over it drawn on it,
+/// the same blending of the same bytes as drawing everything from the paper up. The layer is freed
+/// once it has not been needed for <see cref="LayerKeepFrames"/> frames.
+/// </para>
 /// </summary>
 internal sealed partial class UiRenderer
 {
@@ -21,38 +31,231 @@ internal sealed partial class UiRenderer
     /// <summary>Pixels kept off a panel's edge before its inside counts as solid (its smoothing fringe reaches half a pixel in).</summary>
     private const float SolidInset = 1f;
 
+    /// <summary>Frames the layer under a veil stays unused before it is freed.</summary>
+    internal const int LayerKeepFrames = 30;
+
+    /// <summary>Rectangles the layer's damage keeps apart (scattered particles).</summary>
+    private const int LayerRects = 24;
+
+    /// <summary>Room around a particle's square for its smoothed edge or icon.</summary>
+    private const float ParticlePad = 4f;
+
     private readonly Rect[] _uncovered = new Rect[4];
+    private readonly DamageRegion _layerDamage = new(LayerRects);
+    private readonly List<object> _particleKeys = new();
+    private List<DrawnElement> _layerDrawn = new();
+    private List<DrawnElement> _layerBefore = new();
+    private FrameTarget? _layer;
+    private bool _layerValid;
+    private bool _layerFailed;
+    private long _layerUsedAt;
+
+    /// <summary>Whether a layer under a veil is held now (for tests of its freeing).</summary>
+    internal bool HoldsLayer => _layer != null;
+
+    /// <summary>
+    /// Draws the whole frame into <paramref name="target"/> (bound): over the layer under the
+    /// lowest veil when there is one, else from the paper up. A forced whole frame (a resize, a new
+    /// look, new pictures) starts the layer again too.
+    /// </summary>
+    private void DrawWhole(FrameTarget target, Rect whole, Raylib_cs.Color paper, bool forced)
+    {
+        if (forced)
+        {
+            _layerValid = false;
+        }
+
+        var veil = _layerFailed ? -1 : FindVeil(whole);
+        if (veil <= 0 || !EnsureLayer())
+        {
+            DrawRegion(whole, paper);
+            return;
+        }
+
+        // The scene below the veil, where it changed since the layer was last drawn.
+        BuildLayerList(veil);
+        _layerDamage.Compare(_layerBefore, _layerDrawn, _screenWidth, _screenHeight, !_layerValid);
+        if (DropDamage && !_layerDamage.Full)
+        {
+            _layerDamage.DropFirst();
+        }
+
+        var layer = _layer!;
+        layer.Begin();
+        if (_layerDamage.Full)
+        {
+            DrawRegion(whole, paper, veil);
+            PixelsDrawn += (long)_screenWidth * _screenHeight;
+        }
+        else
+        {
+            var rects = _layerDamage.Rects;
+            for (var i = 0; i < rects.Count; i++)
+            {
+                DrawRegion(rects[i], paper, veil);
+                PixelsDrawn += (long)rects[i].Width * (long)rects[i].Height;
+            }
+        }
+
+        layer.End();
+        (_layerDrawn, _layerBefore) = (_layerBefore, _layerDrawn);
+        _layerValid = true;
+        _layerUsedAt = _frame;
+        var copied = layer.CopyTo(target);
+        target.Begin();
+        if (!copied)
+        {
+            _layerFailed = true;
+            FreeLayer();
+            DrawRegion(whole, paper);
+            return;
+        }
+
+        DrawRecords(whole, null, veil, _records.Count);
+    }
+
+    /// <summary>Frees the layer once no frame has needed it for a while (a popup at rest, or gone).</summary>
+    private void KeepOrFreeLayer()
+    {
+        if (_layer != null && _frame - _layerUsedAt >= LayerKeepFrames)
+        {
+            FreeLayer();
+        }
+    }
+
+    private void FreeLayer()
+    {
+        _layer?.Dispose();
+        _layer = null;
+        _layerValid = false;
+    }
+
+    /// <summary>The layer at the window's size (made again, and to be drawn whole, when the size changed); false when none can be made.</summary>
+    private bool EnsureLayer()
+    {
+        if (_layer != null && _layer.Width == _screenWidth && _layer.Height == _screenHeight)
+        {
+            return true;
+        }
+
+        FreeLayer();
+        _layer = FrameTarget.Create(_screenWidth, _screenHeight);
+        if (_layer == null)
+        {
+            _layerFailed = true;
+        }
+
+        return _layer != null;
+    }
+
+    /// <summary>
+    /// The index of the lowest veil of the frame: a plain translucent panel over the whole window,
+    /// unrotated and drawn directly, with something below it; -1 when there is none.
+    /// </summary>
+    private int FindVeil(Rect whole)
+    {
+        for (var i = 1; i < _records.Count; i++)
+        {
+            var r = _records[i];
+            if (r.Graphic is not Image image || r.Picture != null || r.Color.a >= 1f || !IsAxisAligned(r.Matrix) ||
+                image.Sprite?.Name is { Length: > 0 } || image.Ellipse || image.OutlineWidth > 0f || (image.Filled && image.FillAmount < 1f))
+            {
+                continue;
+            }
+
+            var box = image.Transform.LocalRect.TransformBounds(r.Matrix * _offsetMatrix);
+            var clip = r.Clipped ? r.Clip : whole;
+            if (Covers(box, whole) && Covers(clip, whole))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Whether a rectangle reaches every pixel centre of the window (which one a split at the veil is taken for, not what makes it exact).</summary>
+    private static bool Covers(Rect r, Rect whole) =>
+        r.X <= 0.5f && r.Y <= 0.5f && r.XMax >= whole.XMax - 0.5f && r.YMax >= whole.YMax - 0.5f;
+
+    /// <summary>The display list below the veil as the layer's damage compares it: each particle of a burst an element of its own.</summary>
+    private void BuildLayerList(int veil)
+    {
+        _layerDrawn.Clear();
+        var key = 0;
+        for (var i = 0; i < veil; i++)
+        {
+            var r = _records[i];
+            if (r.Burst == null)
+            {
+                _layerDrawn.Add(_drawn[i]);
+                continue;
+            }
+
+            var shown = r.Burst.Transform.LocalToWorld * _offsetMatrix;
+            var particles = r.Burst.Particles;
+            for (var j = 0; j < particles.Count; j++)
+            {
+                var p = particles[j];
+                var half = p.Size / 2f;
+                var bounds = Pad(new Rect(p.Position.X - half, p.Position.Y - half, p.Size, p.Size).TransformBounds(shown), ParticlePad);
+                var look = new LookDigest();
+                look.Add(shown);
+                look.Add(r.Alpha);
+                look.Add(r.Burst.Sprite?.Name);
+                look.Add(p.Position.X);
+                look.Add(p.Position.Y);
+                look.Add(p.Size);
+                look.Add(p.Color);
+                if (r.Clipped)
+                {
+                    bounds = bounds.Intersect(r.Clip);
+                    look.Add(r.Clip);
+                }
+
+                if (key == _particleKeys.Count)
+                {
+                    _particleKeys.Add(new object());
+                }
+
+                _layerDrawn.Add(new DrawnElement(_particleKeys[key++], bounds, look.Value));
+            }
+        }
+    }
 
     /// <summary>
     /// Draws <paramref name="region"/> (screen pixels, whole): its part under the topmost opaque
     /// panel that covers most of it as that panel's colour and what is drawn over it, and what is
     /// left around that part from the paper up.
     /// </summary>
-    private void DrawRegion(Rect region, Raylib_cs.Color paper)
+    private void DrawRegion(Rect region, Raylib_cs.Color paper) => DrawRegion(region, paper, _records.Count);
+
+    /// <summary>Draws <paramref name="region"/> as <see cref="DrawRegion(Rect, Raylib_cs.Color)"/> does, with the elements before <paramref name="end"/> only.</summary>
+    private void DrawRegion(Rect region, Raylib_cs.Color paper, int end)
     {
-        var cover = TopCover(region, out var solid, out var color);
+        var cover = TopCover(region, end, out var solid, out var color);
         if (cover < 0)
         {
-            DrawRecords(region, paper, 0);
+            DrawRecords(region, paper, 0, end);
             return;
         }
 
-        DrawRecords(solid, color, cover + 1);
+        DrawRecords(solid, color, cover + 1, end);
         var count = Subtract(region, solid, _uncovered);
         for (var i = 0; i < count; i++)
         {
-            DrawRecords(_uncovered[i], paper, 0);
+            DrawRecords(_uncovered[i], paper, 0, end);
         }
     }
 
     /// <summary>
-    /// The index of the topmost opaque panel whose solid part covers most of the region, with that
+    /// The index of the topmost opaque panel before <paramref name="end"/> whose solid part covers most of the region, with that
     /// part (whole pixels, within the region) and the colour the panel writes there; -1 when none does.
     /// </summary>
-    private int TopCover(Rect region, out Rect solid, out Raylib_cs.Color color)
+    private int TopCover(Rect region, int end, out Rect solid, out Raylib_cs.Color color)
     {
         var need = CoverShare * region.Width * region.Height;
-        for (var i = _records.Count - 1; i >= 0; i--)
+        for (var i = end - 1; i >= 0; i--)
         {
             var r = _records[i];
             if (!r.Bounds.Overlaps(region) || !SolidPart(r, out var part))

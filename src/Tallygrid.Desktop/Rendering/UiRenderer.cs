@@ -197,7 +197,7 @@ internal sealed partial class UiRenderer : IDisposable
             if (_damage.Full)
             {
                 PixelsDrawn = (long)_screenWidth * _screenHeight;
-                DrawRegion(whole, paper);
+                DrawWhole(target, whole, paper, full);
             }
             else
             {
@@ -218,6 +218,7 @@ internal sealed partial class UiRenderer : IDisposable
 
             target.Present();
             (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
+            KeepOrFreeLayer();
         }
 
         // The pictures missing this frame go into the atlas for the next; a full atlas is emptied
@@ -248,6 +249,8 @@ internal sealed partial class UiRenderer : IDisposable
         _target = null;
         _checkTarget?.Dispose();
         _checkTarget = null;
+        _layer?.Dispose();
+        _layer = null;
         if (CheckDamage)
         {
             _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed");
@@ -280,21 +283,25 @@ internal sealed partial class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Clears <paramref name="region"/> (screen pixels, whole) to <paramref name="clear"/> and draws
-    /// every element of the display list from <paramref name="first"/> on that may touch it,
-    /// scissored to it. Drawing order and clips are those of the walk, so from the paper and the
+    /// Clears <paramref name="region"/> (screen pixels, whole) to <paramref name="clear"/>, unless
+    /// null, and draws every element of the display list from <paramref name="first"/> up to
+    /// <paramref name="end"/> (not included) that may touch it, scissored to it. Drawing order and clips are those of the walk, so from the paper and the
     /// first element the region's pixels are those of a whole redraw.
     /// </summary>
-    private void DrawRecords(Rect region, Raylib_cs.Color clear, int first)
+    private void DrawRecords(Rect region, Raylib_cs.Color? clear, int first, int end)
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _painter.SetShapeTexture(_atlas?.TextureId ?? 0, _atlas?.WhiteUv ?? default);
         _clipDepth = 1;
         _clips[0] = region;
         ApplyScissor(region);
-        Raylib.ClearBackground(clear);
+        if (clear is { } color)
+        {
+            Raylib.ClearBackground(color);
+        }
+
         var current = region;
-        for (var i = first; i < _records.Count; i++)
+        for (var i = first; i < end; i++)
         {
             var r = _records[i];
             var clip = r.Clipped ? r.Clip.Intersect(region) : region;
@@ -341,7 +348,7 @@ internal sealed partial class UiRenderer : IDisposable
         }
 
         full.Begin();
-        DrawRecords(whole, paper, 0);
+        DrawRecords(whole, paper, 0, _records.Count);
         full.End();
         _checkedFrames++;
         var differ = FrameTarget.CountDifferences(damaged, full, out var firstX, out var firstY);
