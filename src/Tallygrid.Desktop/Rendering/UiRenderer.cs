@@ -96,6 +96,9 @@ internal sealed partial class UiRenderer : IDisposable
     private long _checkedFrames;
     private long _differingFrames;
 
+    /// <summary>Set while the damage check draws its plain whole frame: no shortcut that only saves work.</summary>
+    private bool _plain;
+
     public UiRenderer(FontSet fonts, ILog? log = null)
     {
         _fonts = fonts;
@@ -336,7 +339,8 @@ internal sealed partial class UiRenderer : IDisposable
 
     /// <summary>
     /// Draws the frame whole into a second texture, every element from the paper up with no
-    /// shortcut, and counts the pixels that differ from the frame as drawn.
+    /// shortcut (pictures whole too, not just their ink), and counts the pixels that differ from
+    /// the frame as drawn.
     /// </summary>
     private void CompareWithWholeRedraw(FrameTarget damaged, Raylib_cs.Color paper, Rect whole)
     {
@@ -348,7 +352,9 @@ internal sealed partial class UiRenderer : IDisposable
         }
 
         full.Begin();
+        _plain = true;
         DrawRecords(whole, paper, 0, _records.Count);
+        _plain = false;
         full.End();
         _checkedFrames++;
         var differ = FrameTarget.CountDifferences(damaged, full, out var firstX, out var firstY);
@@ -650,7 +656,9 @@ internal sealed partial class UiRenderer : IDisposable
                     break;
                 case Text text:
                     var rich = HasTagColors(text.Layout);
+                    _painter.TrackBounds();
                     DrawText(text, rect, rich ? (Themed(text) * text.Tint).WithAlpha(1f) : UiColor.White);
+                    e.Ink = InkWithin(e, _painter.TrackedBounds());
                     break;
             }
         }
@@ -658,6 +666,21 @@ internal sealed partial class UiRenderer : IDisposable
         _pending.Clear();
         _painter.Close();
         atlas.EndRender();
+    }
+
+    /// <summary>The inked part of an entry from the atlas pixels its glyphs covered: whole pixels, a pixel of room around them, within the entry.</summary>
+    private static Rect? InkWithin(AtlasEntry e, Rect drawn)
+    {
+        if (drawn.Width <= 0f || drawn.Height <= 0f)
+        {
+            return null;
+        }
+
+        var x0 = Math.Max(0, (int)MathF.Floor(drawn.X) - 1 - e.X);
+        var y0 = Math.Max(0, (int)MathF.Floor(drawn.Y) - 1 - e.Y);
+        var x1 = Math.Min(e.Width, (int)MathF.Ceiling(drawn.XMax) + 1 - e.X);
+        var y1 = Math.Min(e.Height, (int)MathF.Ceiling(drawn.YMax) + 1 - e.Y);
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     private static bool IsAxisAligned(in Matrix3x2 m) =>
@@ -933,7 +956,16 @@ internal sealed partial class UiRenderer : IDisposable
         if (r.Picture is { } picture)
         {
             var dest = PictureRect(picture, Vector2.Transform(t.LocalRect.Min, r.Matrix) + _offset);
-            _painter.ScreenQuad(_atlas!.TextureId, dest, picture.Uv, r.Rich ? UiColor.White.WithAlpha(r.Color.a) : r.Color);
+            var uv = picture.Uv;
+            if (picture.Ink is { } ink && !_plain)
+            {
+                // Only the inked part: the rest of the picture is transparent and would change nothing.
+                uv = new Rect(uv.X + uv.Width * ink.X / dest.Width, uv.Y + uv.Height * ink.Y / dest.Height,
+                    uv.Width * ink.Width / dest.Width, uv.Height * ink.Height / dest.Height);
+                dest = new Rect(dest.X + ink.X, dest.Y + ink.Y, ink.Width, ink.Height);
+            }
+
+            _painter.ScreenQuad(_atlas!.TextureId, dest, uv, r.Rich ? UiColor.White.WithAlpha(r.Color.a) : r.Color);
             ElementsFromAtlas++;
             return;
         }
