@@ -19,8 +19,9 @@ namespace Tallygrid.Desktop.Rendering;
 /// scene below the veil as a whole redraw would leave it, kept up to date by its own damage, in
 /// which each particle counts apart (bursts fly on under a popup); a frame is then the layer
 /// copied exactly (a framebuffer blit, no shading), and the veil and what is over it drawn on it,
-/// the same blending of the same bytes as drawing everything from the paper up. The layer is freed
-/// once it has not been needed for <see cref="LayerKeepFrames"/> frames.
+/// the same blending of the same bytes as drawing everything from the paper up. The layer lives
+/// only through a run of such frames: it is freed by the first frame drawn without it, or as soon
+/// as a frame has nothing to draw (<see cref="Rest"/>), so a popup at rest holds no memory for it.
 /// </para>
 /// </summary>
 internal sealed partial class UiRenderer
@@ -30,9 +31,6 @@ internal sealed partial class UiRenderer
 
     /// <summary>Pixels kept off a panel's edge before its inside counts as solid (its smoothing fringe reaches half a pixel in).</summary>
     private const float SolidInset = 1f;
-
-    /// <summary>Frames the layer under a veil stays unused before it is freed.</summary>
-    internal const int LayerKeepFrames = 30;
 
     /// <summary>Rectangles the layer's damage keeps apart (scattered particles).</summary>
     private const int LayerRects = 24;
@@ -48,9 +46,11 @@ internal sealed partial class UiRenderer
     private FrameTarget? _layer;
     private bool _layerValid;
     private bool _layerFailed;
-    private long _layerUsedAt;
 
-    /// <summary>Whether a layer under a veil is held now (for tests of its freeing).</summary>
+    /// <summary>Whether this frame was drawn over the layer (for the damage check's account).</summary>
+    private bool _overLayer;
+
+    /// <summary>Whether a layer below a veil is held now.</summary>
     internal bool HoldsLayer => _layer != null;
 
     /// <summary>
@@ -100,7 +100,6 @@ internal sealed partial class UiRenderer
         layer.End();
         (_layerDrawn, _layerBefore) = (_layerBefore, _layerDrawn);
         _layerValid = true;
-        _layerUsedAt = _frame;
         var copied = layer.CopyTo(target);
         target.Begin();
         if (!copied)
@@ -112,12 +111,16 @@ internal sealed partial class UiRenderer
         }
 
         DrawRecords(whole, null, veil, _records.Count);
+        _overLayer = true;
     }
 
-    /// <summary>Frees the layer once no frame has needed it for a while (a popup at rest, or gone).</summary>
+    /// <summary>Told when a frame had nothing to draw: the screen is still, and the layer below a veil is freed.</summary>
+    public void Rest() => FreeLayer();
+
+    /// <summary>Frees the layer after a frame drawn without it (the veil at rest, or gone).</summary>
     private void KeepOrFreeLayer()
     {
-        if (_layer != null && _frame - _layerUsedAt >= LayerKeepFrames)
+        if (!_overLayer)
         {
             FreeLayer();
         }

@@ -95,6 +95,8 @@ internal sealed partial class UiRenderer : IDisposable
     private Vector2 _lastOffset;
     private long _checkedFrames;
     private long _differingFrames;
+    private long _layerFramesChecked;
+    private long _layerFramesDiffering;
 
     /// <summary>Set while the damage check draws its plain whole frame: no shortcut that only saves work.</summary>
     private bool _plain;
@@ -156,6 +158,7 @@ internal sealed partial class UiRenderer : IDisposable
     public void Draw(Runtime runtime, Raylib_cs.Color paper, Vector2 offset = default)
     {
         _frame++;
+        _overLayer = false;
         _offset = offset;
         _offsetMatrix = Matrix3x2.CreateTranslation(offset);
         var resized = _screenWidth != runtime.Screen.Width || _screenHeight != runtime.Screen.Height;
@@ -252,11 +255,13 @@ internal sealed partial class UiRenderer : IDisposable
         _target = null;
         _checkTarget?.Dispose();
         _checkTarget = null;
-        _layer?.Dispose();
-        _layer = null;
+        var heldLayer = HoldsLayer;
+        FreeLayer();
         if (CheckDamage)
         {
-            _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed");
+            _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed; " +
+                       $"{_layerFramesChecked} drawn over the layer below a veil, {_layerFramesDiffering} of them differed; " +
+                       $"layer held at the end: {(heldLayer ? "yes" : "no")}");
         }
     }
 
@@ -357,10 +362,12 @@ internal sealed partial class UiRenderer : IDisposable
         _plain = false;
         full.End();
         _checkedFrames++;
+        _layerFramesChecked += _overLayer ? 1 : 0;
         var differ = FrameTarget.CountDifferences(damaged, full, out var firstX, out var firstY);
         if (differ > 0)
         {
             _differingFrames++;
+            _layerFramesDiffering += _overLayer ? 1 : 0;
             _log?.Warning($"damage check: frame {_frame}: {differ} pixels differ from a whole redraw, the first at ({firstX}, {firstY})");
         }
     }
