@@ -160,8 +160,7 @@ internal sealed partial class UiRenderer
         for (var i = 1; i < _records.Count; i++)
         {
             var r = _records[i];
-            if (r.Graphic is not Image image || r.Picture != null || r.Color.a >= 1f || !IsAxisAligned(r.Matrix) ||
-                image.Sprite?.Name is { Length: > 0 } || image.Ellipse || image.OutlineWidth > 0f || (image.Filled && image.FillAmount < 1f))
+            if (!IsPlainPanel(r, out var image) || r.Color.a >= 1f)
             {
                 continue;
             }
@@ -282,14 +281,13 @@ internal sealed partial class UiRenderer
 
     /// <summary>
     /// The whole pixels an element paints with its own opaque colour, whatever lies below: true only
-    /// for a plain filled rectangle (square or rounded corners), unrotated, fully opaque, drawn
-    /// directly (an atlas picture is placed on whole pixels, a little off its element's own place).
+    /// for a fully opaque plain panel (an atlas picture is placed on whole pixels, a little off its
+    /// element's own place, so pictures are left out).
     /// </summary>
     private bool SolidPart(in Record r, out Rect solid)
     {
         solid = default;
-        if (r.Graphic is not Image image || r.Picture != null || r.Color.a < 1f || !IsAxisAligned(r.Matrix) ||
-            image.Sprite?.Name is { Length: > 0 } || image.Ellipse || image.OutlineWidth > 0f || (image.Filled && image.FillAmount < 1f))
+        if (!IsPlainPanel(r, out var image) || r.Color.a < 1f)
         {
             return false;
         }
@@ -317,6 +315,14 @@ internal sealed partial class UiRenderer
 
         solid = new Rect(x0, y0, x1 - x0, y1 - y0);
         return true;
+    }
+
+    /// <summary>Whether an element is a plain filled rectangle (square or rounded corners), unrotated, drawn directly: no picture, icon, ring or partial fill.</summary>
+    private static bool IsPlainPanel(in Record r, out Image image)
+    {
+        image = (r.Graphic as Image)!;
+        return r.Graphic is Image { Ellipse: false } i && r.Picture == null && IsAxisAligned(r.Matrix) &&
+               i.Sprite?.Name is not { Length: > 0 } && i.OutlineWidth <= 0f && !(i.Filled && i.FillAmount < 1f);
     }
 
     /// <summary>Cuts <paramref name="inner"/> (inside <paramref name="outer"/>) out of <paramref name="outer"/>: up to four bands, top, bottom, left, right.</summary>
