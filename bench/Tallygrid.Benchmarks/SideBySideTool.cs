@@ -21,8 +21,8 @@ namespace Tallygrid.Benchmarks;
 /// <item>peak resident memory (VmHWM) at the end of the idle run on the home screen;</item>
 /// <item>animated: CPU while the tutorial's pointing hand moves (a first start) at 540 x 960 and at
 /// 1080 x 1920, while the journey is scrolled by the wheel (one notch every few frames), and over
-/// the 3 s of a win's flourish (a Casual board played by scripted keys); the bare window draws its
-/// line of text at the same size meanwhile.</item>
+/// the 3 s of a win's flourish (a Casual board played by scripted keys) at 540 x 960 and at
+/// 1080 x 1920; the bare window draws its line of text at the same size meanwhile.</item>
 /// </list>
 /// Before the counted runs each program is started once (not counted), so that the figures are
 /// those of a later start: the game's start-up JIT profile and the disk cache are in place. The
@@ -94,8 +94,8 @@ internal static class SideBySideTool
             Program Tutorial(string data, int w, int h) => new("game", game, ["--data-dir", data, "--size", $"{w}x{h}"]);
             Program Bare(int w, int h) => new("bare window", bare, ["--size", $"{w}x{h}"]);
             var journey = new Program("game", game, ["--data-dir", gameData, "--script", journeyScript], "wheel");
-            Program Win(string data) => new("game", game, ["--data-dir", data, "--play", "Casual", "--seed", FlourishSeed.ToString(CultureInfo.InvariantCulture),
-                "--script", winScript], "flourish");
+            Program Win(string data, int w, int h) => new("game", game, ["--data-dir", data, "--size", $"{w}x{h}", "--play", "Casual",
+                "--seed", FlourishSeed.ToString(CultureInfo.InvariantCulture), "--script", winScript], "flourish");
 
             Console.WriteLine($"side-by-side: {runs} runs, {seconds:0.#} s idle each, interleaved; warming up");
             Measure(Game(gameData, play: false), 0.5);
@@ -164,18 +164,21 @@ internal static class SideBySideTool
                     Console.WriteLine($"  run {run + 1} {tag,-4} journey wheel: {wheel.CpuShare * 100,6:F1} % CPU");
                 }
 
-                foreach (var isGame in Runs("flourish") ? order : [])
+                foreach (var (w, h) in Runs("flourish") ? new[] { (540, 960), (1080, 1920) } : [])
                 {
-                    var data = Path.Combine(work, $"win-{run}");
-                    if (isGame)
+                    foreach (var isGame in order)
                     {
-                        PastTheTutorial(data);
-                    }
+                        var data = Path.Combine(work, $"win-{run}-{w}");
+                        if (isGame)
+                        {
+                            PastTheTutorial(data);
+                        }
 
-                    var flourish = Measure(isGame ? Win(data) : bareWindow, FlourishSeconds, settle: 0);
-                    var tag = isGame ? "game" : "bare";
-                    Add($"flourish {tag}", flourish.CpuShare * 100);
-                    Console.WriteLine($"  run {run + 1} {tag,-4} win flourish: {flourish.CpuShare * 100,6:F1} % CPU");
+                        var flourish = Measure(isGame ? Win(data, w, h) : Bare(w, h), FlourishSeconds, settle: 0);
+                        var tag = isGame ? "game" : "bare";
+                        Add($"flourish {w} {tag}", flourish.CpuShare * 100);
+                        Console.WriteLine($"  run {run + 1} {tag,-4} win flourish {w}x{h}: {flourish.CpuShare * 100,6:F1} % CPU");
+                    }
                 }
             }
 
@@ -189,7 +192,8 @@ internal static class SideBySideTool
             Row(results, $"tutorial, pointing hand moving, 540 x 960 ({seconds:0.#} s), % of a core", "tutorial 540", "F1", 2.0);
             Row(results, $"tutorial, pointing hand moving, 1080 x 1920 ({seconds:0.#} s), % of a core", "tutorial 1080", "F1", 2.0);
             Row(results, $"journey scrolled by the wheel ({seconds:0.#} s), % of a core", "wheel", "F1", 1.5);
-            Row(results, $"the win flourish ({FlourishSeconds:0.#} s), % of a core", "flourish", "F1", 2.0);
+            Row(results, $"the win flourish, 540 x 960 ({FlourishSeconds:0.#} s), % of a core", "flourish 540", "F1", 2.0);
+            Row(results, $"the win flourish, 1080 x 1920 ({FlourishSeconds:0.#} s), % of a core", "flourish 1080", "F1", 2.0);
         }
         finally
         {

@@ -470,6 +470,7 @@ internal sealed class DesktopHost : IScriptHost
                 {
                     // Nothing to draw: wait for the next frame's time, then take the window's events
                     // (what EndDrawing does after a drawn frame).
+                    renderer.Rest();
                     pace.SleepToNextFrame(targetFps);
                     Raylib.PollInputEvents();
                     frame++;

@@ -12,6 +12,7 @@ public class DamageRegionTests
     private static readonly object A = new();
     private static readonly object B = new();
     private static readonly object C = new();
+    private static readonly object D = new();
 
     private static DrawnElement E(object element, float x, float y, float w = 40, float h = 40, ulong look = 1) =>
         new(element, new Rect(x, y, w, h), look);
@@ -61,6 +62,18 @@ public class DamageRegionTests
         Assert.True(Compare([E(A, 0, 0, W, H)], [E(A, 0, 0, W, H, look: 2)]).Full);
         Assert.True(Compare([E(A, 10, 10)], [E(A, 10, 10)], full: true).Full);
         Assert.False(Compare([E(A, 0, 0, W, H / 2f)], [E(A, 0, 0, W, H / 2f, look: 2)]).Full);
+    }
+
+    [Fact]
+    public void Past_the_limit_the_two_rectangles_cheapest_to_join_are_merged_and_the_far_ones_stay_apart()
+    {
+        var damage = new DamageRegion(maxRects: 3);
+
+        // Two changes 20 pixels apart near the top, two in the bottom corners.
+        damage.Compare([], [E(A, 0, 0, 10, 10), E(B, 500, 900, 10, 10), E(C, 30, 0, 10, 10), E(D, 0, 900, 10, 10)], W, H, full: false);
+
+        Rect[] expected = [new(0, 0, 40, 10), new(0, 900, 10, 10), new(500, 900, 10, 10)];
+        Assert.Equal(expected, damage.Rects.OrderBy(r => r.Y).ThenBy(r => r.X));
     }
 
     [Fact]

@@ -7,7 +7,10 @@ namespace Tallygrid.Desktop.Tests;
 /// Frames drawn in their damaged rectangles only are the frames a whole redraw makes: the program
 /// compares the two on every frame (a test switch) while a player's path crosses every screen and
 /// animation: the tutorial's moving hand, the daily bonus popup, hover, a scrolled mode list, a game
-/// won with its flourish, the journey scrolled by the wheel, the calendar, settings and a new look.
+/// won with its flourish (the ring, the board's pulse, the bursts flying on under the win popup while
+/// its backdrop fades in), the journey scrolled by the wheel, the calendar, settings and a new look.
+/// Frames drawn over the layer kept below a fading backdrop are counted apart, and a rectangle left
+/// out of that layer's own damage must be seen too.
 /// </summary>
 public sealed class DamageWindowTests : IDisposable
 {
@@ -62,6 +65,16 @@ public sealed class DamageWindowTests : IDisposable
             {
                 Assert.Equal(0, numbers[1]);
             }
+
+            // Popups faded in and out over the scene kept below them; the layer went with the last fade.
+            // Below the win popup the bursts fly on, so its layer is drawn again in part, frame after frame.
+            Assert.True(numbers[2] > 0, summary);
+            if (run == won || !dropOne)
+            {
+                Assert.True(dropOne == numbers[3] > 0, summary);
+            }
+
+            Assert.Contains("layer held at the end: no", summary);
         }
     }
 }

@@ -18,7 +18,7 @@ internal readonly record struct DrawnElement(object Element, Rect Bounds, ulong 
 /// </summary>
 internal sealed class DamageRegion
 {
-    /// <summary>Rectangles kept apart; past this many they are merged into their common bounds.</summary>
+    /// <summary>Rectangles kept apart by default; past the limit the two cheapest to join are merged into their common bounds.</summary>
     public const int MaxRects = 6;
 
     /// <summary>Share of the window above which the whole window is redrawn (one pass is cheaper than many).</summary>
@@ -26,9 +26,13 @@ internal sealed class DamageRegion
 
     private readonly Dictionary<object, int> _previousIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Rect> _rects = new();
+    private readonly int _maxRects;
     private bool[] _matched = new bool[64];
     private int _width;
     private int _height;
+
+    /// <summary>A damage kept as at most <paramref name="maxRects"/> rectangles (<see cref="MaxRects"/> unless told).</summary>
+    public DamageRegion(int maxRects = MaxRects) => _maxRects = Math.Max(1, maxRects);
 
     /// <summary>Whether the whole window is to be drawn.</summary>
     public bool Full { get; private set; }
@@ -130,7 +134,37 @@ internal sealed class DamageRegion
             return;
         }
 
-        // Merged with every rectangle it touches, until it touches none.
+        Keep(r);
+
+        // Past the limit, the two rectangles whose common bounds add the least area are merged.
+        while (_rects.Count > _maxRects)
+        {
+            int a = 0, b = 1;
+            var least = float.MaxValue;
+            for (var i = 0; i < _rects.Count; i++)
+            {
+                for (var j = i + 1; j < _rects.Count; j++)
+                {
+                    var grown = Area(Union(_rects[i], _rects[j])) - Area(_rects[i]) - Area(_rects[j]);
+                    if (grown < least)
+                    {
+                        least = grown;
+                        a = i;
+                        b = j;
+                    }
+                }
+            }
+
+            var merged = Union(_rects[a], _rects[b]);
+            _rects.RemoveAt(b);
+            _rects.RemoveAt(a);
+            Keep(merged);
+        }
+    }
+
+    /// <summary>Adds a rectangle, merged with every rectangle it touches until it touches none.</summary>
+    private void Keep(Rect r)
+    {
         for (var k = _rects.Count - 1; k >= 0; k--)
         {
             var other = _rects[k];
@@ -143,18 +177,9 @@ internal sealed class DamageRegion
         }
 
         _rects.Add(r);
-        if (_rects.Count > MaxRects)
-        {
-            var all = _rects[0];
-            for (var k = 1; k < _rects.Count; k++)
-            {
-                all = Union(all, _rects[k]);
-            }
-
-            _rects.Clear();
-            _rects.Add(all);
-        }
     }
+
+    private static float Area(Rect r) => r.Width * r.Height;
 
     /// <summary>Drops one damaged rectangle: only for the check that a dropped rectangle is seen.</summary>
     public void DropFirst()

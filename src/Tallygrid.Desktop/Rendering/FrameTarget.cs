@@ -60,6 +60,12 @@ internal sealed class FrameTarget : IDisposable
         }
     }
 
+    /// <summary>
+    /// Copies this frame's pixels into <paramref name="other"/> (of the same size) exactly, and
+    /// leaves the window's framebuffer bound. False where GL has no blit.
+    /// </summary>
+    public bool CopyTo(FrameTarget other) => NativeGl.Blit(_target.Id, other._target.Id, Width, Height);
+
     /// <summary>Pixels that differ between two frames of one size, and where the first one is (top-left origin).</summary>
     public static unsafe long CountDifferences(FrameTarget a, FrameTarget b, out int firstX, out int firstY)
     {

@@ -55,7 +55,14 @@ internal static unsafe class NativeGl
     /// Copies the colour of framebuffer <paramref name="source"/> to the window's framebuffer, pixel
     /// for pixel, without shading or blending. False, with nothing done, where GL has no blit (before 3.0).
     /// </summary>
-    public static bool BlitToWindow(uint source, int width, int height)
+    public static bool BlitToWindow(uint source, int width, int height) => Blit(source, 0, width, height);
+
+    /// <summary>
+    /// Copies the colour of framebuffer <paramref name="source"/> to framebuffer <paramref name="destination"/>
+    /// (0: the window's), pixel for pixel, without shading or blending; both end unbound. False, with
+    /// nothing done, where GL has no blit (before 3.0).
+    /// </summary>
+    public static bool Blit(uint source, uint destination, int width, int height)
     {
         if (!_blitLooked)
         {
@@ -77,9 +84,10 @@ internal static unsafe class NativeGl
 
         Rlgl.DrawRenderBatchActive();
         _bindFramebuffer(ReadFramebuffer, source);
-        _bindFramebuffer(DrawFramebuffer, 0);
+        _bindFramebuffer(DrawFramebuffer, destination);
         _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
         _bindFramebuffer(ReadFramebuffer, 0);
+        _bindFramebuffer(DrawFramebuffer, 0);
         return true;
     }
 }

@@ -44,6 +44,8 @@ internal sealed class Painter
     private uint _shapeTexture;
     private Vector2 _shapeUv;
     private uint _runTexture;
+    private bool _tracking;
+    private Rect _tracked;
 
     /// <summary>The current colour, premultiplied by its alpha (as every vertex is).</summary>
     private Raylib_cs.Color _color;
@@ -828,10 +830,31 @@ internal sealed class Painter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void V(Vector2 p) => NativeRlgl.Vertex2f(p.X, p.Y);
 
+    /// <summary>Starts keeping the screen bounds of the textured quads drawn (text), until <see cref="TrackedBounds"/>.</summary>
+    public void TrackBounds()
+    {
+        _tracking = true;
+        _tracked = new Rect(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+    }
+
+    /// <summary>The bounds of the textured quads drawn since <see cref="TrackBounds"/> (empty when none), and stops keeping them.</summary>
+    public Rect TrackedBounds()
+    {
+        _tracking = false;
+        var t = _tracked;
+        return t.X > t.Width ? default : new Rect(t.X, t.Y, t.Width - t.X, t.Height - t.Y);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TexturedVertex(float x, float y, float u, float v)
     {
         var p = Vector2.Transform(new Vector2(x, y), _transform);
+        if (_tracking)
+        {
+            // Kept as min x, min y, max x, max y while tracking.
+            _tracked = new Rect(MathF.Min(_tracked.X, p.X), MathF.Min(_tracked.Y, p.Y), MathF.Max(_tracked.Width, p.X), MathF.Max(_tracked.Height, p.Y));
+        }
+
         NativeRlgl.TexCoord2f(u, v);
         NativeRlgl.Vertex2f(p.X, p.Y);
     }

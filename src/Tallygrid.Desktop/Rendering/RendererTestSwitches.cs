@@ -5,9 +5,12 @@ namespace Tallygrid.Desktop.Rendering;
 /// (never set in play):
 /// <list type="bullet">
 /// <item><c>TALLYGRID_TEST_CHECK_DAMAGE=1</c>: every frame drawn in its damaged rectangles only is
-/// drawn whole as well and the two are compared; the log says how many frames differed.</item>
-/// <item><c>TALLYGRID_TEST_DROP_DAMAGE=1</c>: one damaged rectangle of every partial frame is left
-/// undrawn (a fault the comparison must see).</item>
+/// drawn whole as well and the two are compared; the log says how many frames differed, how many
+/// were drawn over the layer below a popup's fading backdrop (and differed), and whether that layer
+/// was still held at the end.</item>
+/// <item><c>TALLYGRID_TEST_DROP_DAMAGE=1</c>: one damaged rectangle of every partial frame, and of
+/// every partial update of the layer below a fading backdrop, is left undrawn (a fault the
+/// comparison must see).</item>
 /// <item><c>TALLYGRID_TEST_WHOLE_FRAMES=1</c>: every frame is drawn whole straight onto the window,
 /// with no retained frame (to measure what drawing only the damage saves).</item>
 /// </list>

@@ -21,6 +21,12 @@ internal sealed class AtlasEntry
 
     /// <summary>Whether the picture has been drawn into the atlas (it is drawn after the frame that asked for it).</summary>
     public bool Ready;
+
+    /// <summary>
+    /// The part of the entry that holds ink, in pixels from its top-left corner (null: all of it);
+    /// the rest is transparent, so drawing only this part gives the same pixels.
+    /// </summary>
+    public Rect? Ink;
 }
 
 /// <summary>

@@ -38,12 +38,13 @@ namespace Tallygrid.Desktop.Rendering;
 /// buffer; the copy to the screen is one textured quad. A resize, a new look, an emptied atlas, new
 /// glyph atlases or a shake redraw the whole window. Without a retained frame (the texture could not
 /// be made) every frame is drawn whole onto the screen, as the damage never decides pixels: a
-/// damaged redraw is pixel for pixel the whole redraw of the same frame.
+/// damaged redraw is pixel for pixel the whole redraw of the same frame. What an opaque panel
+/// hides is not drawn (UiRenderer.Layers.cs).
 /// </para>
 /// The walk allocates nothing in steady state; text layouts are cached by the labels. Call
 /// <see cref="Draw"/> between BeginDrawing and EndDrawing, on the main thread.
 /// </summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed partial class UiRenderer : IDisposable
 {
     private const int MaxClipDepth = 32;
 
@@ -94,6 +95,11 @@ internal sealed class UiRenderer : IDisposable
     private Vector2 _lastOffset;
     private long _checkedFrames;
     private long _differingFrames;
+    private long _layerFramesChecked;
+    private long _layerFramesDiffering;
+
+    /// <summary>Set while the damage check draws its plain whole frame: no shortcut that only saves work.</summary>
+    private bool _plain;
 
     public UiRenderer(FontSet fonts, ILog? log = null)
     {
@@ -152,6 +158,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(Runtime runtime, Raylib_cs.Color paper, Vector2 offset = default)
     {
         _frame++;
+        _overLayer = false;
         _offset = offset;
         _offsetMatrix = Matrix3x2.CreateTranslation(offset);
         var resized = _screenWidth != runtime.Screen.Width || _screenHeight != runtime.Screen.Height;
@@ -196,7 +203,7 @@ internal sealed class UiRenderer : IDisposable
             if (_damage.Full)
             {
                 PixelsDrawn = (long)_screenWidth * _screenHeight;
-                DrawRegion(whole, paper);
+                DrawWhole(target, whole, paper, full);
             }
             else
             {
@@ -217,6 +224,7 @@ internal sealed class UiRenderer : IDisposable
 
             target.Present();
             (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
+            KeepOrFreeLayer();
         }
 
         // The pictures missing this frame go into the atlas for the next; a full atlas is emptied
@@ -247,9 +255,13 @@ internal sealed class UiRenderer : IDisposable
         _target = null;
         _checkTarget?.Dispose();
         _checkTarget = null;
+        var heldLayer = HoldsLayer;
+        FreeLayer();
         if (CheckDamage)
         {
-            _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed");
+            _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed; " +
+                       $"{_layerFramesChecked} drawn over the layer below a veil, {_layerFramesDiffering} of them differed; " +
+                       $"layer held at the end: {(heldLayer ? "yes" : "no")}");
         }
     }
 
@@ -279,20 +291,25 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Clears <paramref name="region"/> (screen pixels, whole) to the paper and draws every element
-    /// of the display list that may touch it, scissored to it. Drawing order and clips are those of
-    /// the walk, so the region's pixels are those of a whole redraw.
+    /// Clears <paramref name="region"/> (screen pixels, whole) to <paramref name="clear"/>, unless
+    /// null, and draws every element of the display list from <paramref name="first"/> up to
+    /// <paramref name="end"/> (not included) that may touch it, scissored to it. Drawing order and clips are those of the walk, so from the paper and the
+    /// first element the region's pixels are those of a whole redraw.
     /// </summary>
-    private void DrawRegion(Rect region, Raylib_cs.Color paper)
+    private void DrawRecords(Rect region, Raylib_cs.Color? clear, int first, int end)
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _painter.SetShapeTexture(_atlas?.TextureId ?? 0, _atlas?.WhiteUv ?? default);
         _clipDepth = 1;
         _clips[0] = region;
         ApplyScissor(region);
-        Raylib.ClearBackground(paper);
+        if (clear is { } color)
+        {
+            Raylib.ClearBackground(color);
+        }
+
         var current = region;
-        for (var i = 0; i < _records.Count; i++)
+        for (var i = first; i < end; i++)
         {
             var r = _records[i];
             var clip = r.Clipped ? r.Clip.Intersect(region) : region;
@@ -325,7 +342,11 @@ internal sealed class UiRenderer : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>Draws the frame whole into a second texture and counts the pixels that differ from the damaged frame.</summary>
+    /// <summary>
+    /// Draws the frame whole into a second texture, every element from the paper up with no
+    /// shortcut (pictures whole too, not just their ink), and counts the pixels that differ from
+    /// the frame as drawn.
+    /// </summary>
     private void CompareWithWholeRedraw(FrameTarget damaged, Raylib_cs.Color paper, Rect whole)
     {
         var made = false;
@@ -336,13 +357,17 @@ internal sealed class UiRenderer : IDisposable
         }
 
         full.Begin();
-        DrawRegion(whole, paper);
+        _plain = true;
+        DrawRecords(whole, paper, 0, _records.Count);
+        _plain = false;
         full.End();
         _checkedFrames++;
+        _layerFramesChecked += _overLayer ? 1 : 0;
         var differ = FrameTarget.CountDifferences(damaged, full, out var firstX, out var firstY);
         if (differ > 0)
         {
             _differingFrames++;
+            _layerFramesDiffering += _overLayer ? 1 : 0;
             _log?.Warning($"damage check: frame {_frame}: {differ} pixels differ from a whole redraw, the first at ({firstX}, {firstY})");
         }
     }
@@ -638,7 +663,9 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case Text text:
                     var rich = HasTagColors(text.Layout);
+                    _painter.TrackBounds();
                     DrawText(text, rect, rich ? (Themed(text) * text.Tint).WithAlpha(1f) : UiColor.White);
+                    e.Ink = InkWithin(e, _painter.TrackedBounds());
                     break;
             }
         }
@@ -646,6 +673,21 @@ internal sealed class UiRenderer : IDisposable
         _pending.Clear();
         _painter.Close();
         atlas.EndRender();
+    }
+
+    /// <summary>The inked part of an entry from the atlas pixels its glyphs covered: whole pixels, a pixel of room around them, within the entry.</summary>
+    private static Rect? InkWithin(AtlasEntry e, Rect drawn)
+    {
+        if (drawn.Width <= 0f || drawn.Height <= 0f)
+        {
+            return null;
+        }
+
+        var x0 = Math.Max(0, (int)MathF.Floor(drawn.X) - 1 - e.X);
+        var y0 = Math.Max(0, (int)MathF.Floor(drawn.Y) - 1 - e.Y);
+        var x1 = Math.Min(e.Width, (int)MathF.Ceiling(drawn.XMax) + 1 - e.X);
+        var y1 = Math.Min(e.Height, (int)MathF.Ceiling(drawn.YMax) + 1 - e.Y);
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     private static bool IsAxisAligned(in Matrix3x2 m) =>
@@ -921,7 +963,16 @@ internal sealed class UiRenderer : IDisposable
         if (r.Picture is { } picture)
         {
             var dest = PictureRect(picture, Vector2.Transform(t.LocalRect.Min, r.Matrix) + _offset);
-            _painter.ScreenQuad(_atlas!.TextureId, dest, picture.Uv, r.Rich ? UiColor.White.WithAlpha(r.Color.a) : r.Color);
+            var uv = picture.Uv;
+            if (picture.Ink is { } ink && !_plain)
+            {
+                // Only the inked part: the rest of the picture is transparent and would change nothing.
+                uv = new Rect(uv.X + uv.Width * ink.X / dest.Width, uv.Y + uv.Height * ink.Y / dest.Height,
+                    uv.Width * ink.Width / dest.Width, uv.Height * ink.Height / dest.Height);
+                dest = new Rect(dest.X + ink.X, dest.Y + ink.Y, ink.Width, ink.Height);
+            }
+
+            _painter.ScreenQuad(_atlas!.TextureId, dest, uv, r.Rich ? UiColor.White.WithAlpha(r.Color.a) : r.Color);
             ElementsFromAtlas++;
             return;
         }

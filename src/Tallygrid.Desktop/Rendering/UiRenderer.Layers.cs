@@ -1,0 +1,346 @@
+using Image = Tallygrid.Engine.UI.Image;
+using Rect = Tallygrid.Engine.Rect;
+
+namespace Tallygrid.Desktop.Rendering;
+
+/// <summary>
+/// What is hidden is not drawn: a region of the frame starts at the topmost opaque panel that
+/// covers most of it (a screen's background, a card at rest) instead of at the paper. Such a panel
+/// writes every pixel of its solid part with its own colour whatever lies below (premultiplied
+/// blending of a fully opaque colour keeps nothing of the destination), so the elements under it
+/// cannot change those pixels, and the panel itself there is the clear to its colour, in the very
+/// bytes its quad would write. Only the solid part is taken: the panel's smoothed edge, its rounded
+/// corners and the pixel beside them are left to the ordinary draw, as is the rest of the region,
+/// so every pixel stays the one a whole redraw gives.
+/// <para>
+/// What lies under a veil is kept in a layer of its own: while a popup's backdrop (a translucent
+/// panel over the whole window) fades in or out, every frame is damaged whole, yet the scene below
+/// hardly changes. The layer (one colour texture of the window's size, 4 bytes a pixel) holds the
+/// scene below the veil as a whole redraw would leave it, kept up to date by its own damage, in
+/// which each particle counts apart (bursts fly on under a popup); a frame is then the layer
+/// copied exactly (a framebuffer blit, no shading), and the veil and what is over it drawn on it,
+/// the same blending of the same bytes as drawing everything from the paper up. The layer lives
+/// only through a run of such frames: it is freed by the first frame drawn without it, or as soon
+/// as a frame has nothing to draw (<see cref="Rest"/>), so a popup at rest holds no memory for it.
+/// </para>
+/// </summary>
+internal sealed partial class UiRenderer
+{
+    /// <summary>Share of a region a panel must cover for the region to start at it.</summary>
+    private const float CoverShare = 0.5f;
+
+    /// <summary>Pixels kept off a panel's edge before its inside counts as solid (its smoothing fringe reaches half a pixel in).</summary>
+    private const float SolidInset = 1f;
+
+    /// <summary>Rectangles the layer's damage keeps apart (scattered particles).</summary>
+    private const int LayerRects = 24;
+
+    /// <summary>Room around a particle's square for its smoothed edge or icon.</summary>
+    private const float ParticlePad = 4f;
+
+    private readonly Rect[] _uncovered = new Rect[4];
+    private readonly DamageRegion _layerDamage = new(LayerRects);
+    private readonly List<object> _particleKeys = new();
+    private List<DrawnElement> _layerDrawn = new();
+    private List<DrawnElement> _layerBefore = new();
+    private FrameTarget? _layer;
+    private bool _layerValid;
+    private bool _layerFailed;
+
+    /// <summary>Whether this frame was drawn over the layer (for the damage check's account).</summary>
+    private bool _overLayer;
+
+    /// <summary>Whether a layer below a veil is held now.</summary>
+    internal bool HoldsLayer => _layer != null;
+
+    /// <summary>
+    /// Draws the whole frame into <paramref name="target"/> (bound): over the layer under the
+    /// lowest veil when there is one, else from the paper up. A forced whole frame (a resize, a new
+    /// look, new pictures) starts the layer again too.
+    /// </summary>
+    private void DrawWhole(FrameTarget target, Rect whole, Raylib_cs.Color paper, bool forced)
+    {
+        if (forced)
+        {
+            _layerValid = false;
+        }
+
+        var veil = _layerFailed ? -1 : FindVeil(whole);
+        if (veil <= 0 || !EnsureLayer())
+        {
+            DrawRegion(whole, paper);
+            return;
+        }
+
+        // The scene below the veil, where it changed since the layer was last drawn.
+        BuildLayerList(veil);
+        _layerDamage.Compare(_layerBefore, _layerDrawn, _screenWidth, _screenHeight, !_layerValid);
+        if (DropDamage && !_layerDamage.Full)
+        {
+            _layerDamage.DropFirst();
+        }
+
+        var layer = _layer!;
+        layer.Begin();
+        if (_layerDamage.Full)
+        {
+            DrawRegion(whole, paper, veil);
+            PixelsDrawn += (long)_screenWidth * _screenHeight;
+        }
+        else
+        {
+            var rects = _layerDamage.Rects;
+            for (var i = 0; i < rects.Count; i++)
+            {
+                DrawRegion(rects[i], paper, veil);
+                PixelsDrawn += (long)rects[i].Width * (long)rects[i].Height;
+            }
+        }
+
+        layer.End();
+        (_layerDrawn, _layerBefore) = (_layerBefore, _layerDrawn);
+        _layerValid = true;
+        var copied = layer.CopyTo(target);
+        target.Begin();
+        if (!copied)
+        {
+            _layerFailed = true;
+            FreeLayer();
+            DrawRegion(whole, paper);
+            return;
+        }
+
+        DrawRecords(whole, null, veil, _records.Count);
+        _overLayer = true;
+    }
+
+    /// <summary>Told when a frame had nothing to draw: the screen is still, and the layer below a veil is freed.</summary>
+    public void Rest() => FreeLayer();
+
+    /// <summary>Frees the layer after a frame drawn without it (the veil at rest, or gone).</summary>
+    private void KeepOrFreeLayer()
+    {
+        if (!_overLayer)
+        {
+            FreeLayer();
+        }
+    }
+
+    private void FreeLayer()
+    {
+        _layer?.Dispose();
+        _layer = null;
+        _layerValid = false;
+    }
+
+    /// <summary>The layer at the window's size (made again, and to be drawn whole, when the size changed); false when none can be made.</summary>
+    private bool EnsureLayer()
+    {
+        if (_layer != null && _layer.Width == _screenWidth && _layer.Height == _screenHeight)
+        {
+            return true;
+        }
+
+        FreeLayer();
+        _layer = FrameTarget.Create(_screenWidth, _screenHeight);
+        if (_layer == null)
+        {
+            _layerFailed = true;
+        }
+
+        return _layer != null;
+    }
+
+    /// <summary>
+    /// The index of the lowest veil of the frame: a plain translucent panel over the whole window,
+    /// unrotated and drawn directly, with something below it; -1 when there is none.
+    /// </summary>
+    private int FindVeil(Rect whole)
+    {
+        for (var i = 1; i < _records.Count; i++)
+        {
+            var r = _records[i];
+            if (!IsPlainPanel(r, out var image) || r.Color.a >= 1f)
+            {
+                continue;
+            }
+
+            var box = image.Transform.LocalRect.TransformBounds(r.Matrix * _offsetMatrix);
+            var clip = r.Clipped ? r.Clip : whole;
+            if (Covers(box, whole) && Covers(clip, whole))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Whether a rectangle reaches every pixel centre of the window (which one a split at the veil is taken for, not what makes it exact).</summary>
+    private static bool Covers(Rect r, Rect whole) =>
+        r.X <= 0.5f && r.Y <= 0.5f && r.XMax >= whole.XMax - 0.5f && r.YMax >= whole.YMax - 0.5f;
+
+    /// <summary>The display list below the veil as the layer's damage compares it: each particle of a burst an element of its own.</summary>
+    private void BuildLayerList(int veil)
+    {
+        _layerDrawn.Clear();
+        var key = 0;
+        for (var i = 0; i < veil; i++)
+        {
+            var r = _records[i];
+            if (r.Burst == null)
+            {
+                _layerDrawn.Add(_drawn[i]);
+                continue;
+            }
+
+            var shown = r.Burst.Transform.LocalToWorld * _offsetMatrix;
+            var particles = r.Burst.Particles;
+            for (var j = 0; j < particles.Count; j++)
+            {
+                var p = particles[j];
+                var half = p.Size / 2f;
+                var bounds = Pad(new Rect(p.Position.X - half, p.Position.Y - half, p.Size, p.Size).TransformBounds(shown), ParticlePad);
+                var look = new LookDigest();
+                look.Add(shown);
+                look.Add(r.Alpha);
+                look.Add(r.Burst.Sprite?.Name);
+                look.Add(p.Position.X);
+                look.Add(p.Position.Y);
+                look.Add(p.Size);
+                look.Add(p.Color);
+                if (r.Clipped)
+                {
+                    bounds = bounds.Intersect(r.Clip);
+                    look.Add(r.Clip);
+                }
+
+                if (key == _particleKeys.Count)
+                {
+                    _particleKeys.Add(new object());
+                }
+
+                _layerDrawn.Add(new DrawnElement(_particleKeys[key++], bounds, look.Value));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws <paramref name="region"/> (screen pixels, whole): its part under the topmost opaque
+    /// panel that covers most of it as that panel's colour and what is drawn over it, and what is
+    /// left around that part from the paper up.
+    /// </summary>
+    private void DrawRegion(Rect region, Raylib_cs.Color paper) => DrawRegion(region, paper, _records.Count);
+
+    /// <summary>Draws <paramref name="region"/> as <see cref="DrawRegion(Rect, Raylib_cs.Color)"/> does, with the elements before <paramref name="end"/> only.</summary>
+    private void DrawRegion(Rect region, Raylib_cs.Color paper, int end)
+    {
+        var cover = TopCover(region, end, out var solid, out var color);
+        if (cover < 0)
+        {
+            DrawRecords(region, paper, 0, end);
+            return;
+        }
+
+        DrawRecords(solid, color, cover + 1, end);
+        var count = Subtract(region, solid, _uncovered);
+        for (var i = 0; i < count; i++)
+        {
+            DrawRecords(_uncovered[i], paper, 0, end);
+        }
+    }
+
+    /// <summary>
+    /// The index of the topmost opaque panel before <paramref name="end"/> whose solid part covers most of the region, with that
+    /// part (whole pixels, within the region) and the colour the panel writes there; -1 when none does.
+    /// </summary>
+    private int TopCover(Rect region, int end, out Rect solid, out Raylib_cs.Color color)
+    {
+        var need = CoverShare * region.Width * region.Height;
+        for (var i = end - 1; i >= 0; i--)
+        {
+            var r = _records[i];
+            if (!r.Bounds.Overlaps(region) || !SolidPart(r, out var part))
+            {
+                continue;
+            }
+
+            part = part.Intersect(region);
+            if (part.Width > 0f && part.Height > 0f && part.Width * part.Height >= need)
+            {
+                solid = part;
+                color = Painter.ToRaylib(r.Color);
+                return i;
+            }
+        }
+
+        solid = default;
+        color = default;
+        return -1;
+    }
+
+    /// <summary>
+    /// The whole pixels an element paints with its own opaque colour, whatever lies below: true only
+    /// for a fully opaque plain panel (an atlas picture is placed on whole pixels, a little off its
+    /// element's own place, so pictures are left out).
+    /// </summary>
+    private bool SolidPart(in Record r, out Rect solid)
+    {
+        solid = default;
+        if (!IsPlainPanel(r, out var image) || r.Color.a < 1f)
+        {
+            return false;
+        }
+
+        var box = image.Transform.LocalRect.TransformBounds(r.Matrix * _offsetMatrix);
+
+        // A rounded corner is left out along both sides: what remains is inside the curve.
+        var inset = SolidInset + MathF.Max(0f, image.CornerRadius) * MathF.Max(r.Matrix.M11, r.Matrix.M22);
+        var x0 = MathF.Ceiling(box.X + inset);
+        var y0 = MathF.Ceiling(box.Y + inset);
+        var x1 = MathF.Floor(box.XMax - inset);
+        var y1 = MathF.Floor(box.YMax - inset);
+        if (r.Clipped)
+        {
+            x0 = MathF.Max(x0, MathF.Ceiling(r.Clip.X));
+            y0 = MathF.Max(y0, MathF.Ceiling(r.Clip.Y));
+            x1 = MathF.Min(x1, MathF.Floor(r.Clip.XMax));
+            y1 = MathF.Min(y1, MathF.Floor(r.Clip.YMax));
+        }
+
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return false;
+        }
+
+        solid = new Rect(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
+    /// <summary>Whether an element is a plain filled rectangle (square or rounded corners), unrotated, drawn directly: no picture, icon, ring or partial fill.</summary>
+    private static bool IsPlainPanel(in Record r, out Image image)
+    {
+        image = (r.Graphic as Image)!;
+        return r.Graphic is Image { Ellipse: false } i && r.Picture == null && IsAxisAligned(r.Matrix) &&
+               i.Sprite?.Name is not { Length: > 0 } && i.OutlineWidth <= 0f && !(i.Filled && i.FillAmount < 1f);
+    }
+
+    /// <summary>Cuts <paramref name="inner"/> (inside <paramref name="outer"/>) out of <paramref name="outer"/>: up to four bands, top, bottom, left, right.</summary>
+    private static int Subtract(Rect outer, Rect inner, Rect[] bands)
+    {
+        var n = 0;
+        void Band(float x, float y, float w, float h)
+        {
+            if (w > 0f && h > 0f)
+            {
+                bands[n++] = new Rect(x, y, w, h);
+            }
+        }
+
+        Band(outer.X, outer.Y, outer.Width, inner.Y - outer.Y);
+        Band(outer.X, inner.YMax, outer.Width, outer.YMax - inner.YMax);
+        Band(outer.X, inner.Y, inner.X - outer.X, inner.Height);
+        Band(inner.XMax, inner.Y, outer.XMax - inner.XMax, inner.Height);
+        return n;
+    }
+}
