@@ -57,6 +57,15 @@ internal sealed class DesktopHost : IScriptHost
     private bool _scriptFailed;
     private bool _screenshotFailed;
 
+    /// <summary>Frames after the first picture by which the start counts as settled even if every frame drew (an animation that never rests).</summary>
+    private const int ProfileSettleFrames = 180;
+
+    /// <summary>The writing of the start-up compilation profile, once begun.</summary>
+    private Task<bool>? _profileWrite;
+
+    /// <summary>The closing of the store, begun once the game has quit.</summary>
+    private Task<bool>? _storeClosing;
+
     private DesktopHost(DesktopOptions options, ILog log)
     {
         _options = options;
@@ -138,7 +147,8 @@ internal sealed class DesktopHost : IScriptHost
         // Most of the start is spent compiling the game's code. The runtime records which methods
         // a start compiles in this file and, on the next start, compiles them ahead on other cores
         // while this thread opens the store and the window. A missing or stale file only costs
-        // that speed-up.
+        // that speed-up. The recording ends once the start has settled, or at the latest when the
+        // run ends (see EndStartupProfile).
         // The cache only ever uses room the saves can spare: on a nearly full disk it is neither
         // read nor written this run (a slower start), so the saves keep the room.
         string? cacheDir = Path.Combine(dataDir, CacheFolder);
@@ -209,21 +219,34 @@ internal sealed class DesktopHost : IScriptHost
         }
         finally
         {
-            // A store that could not be opened has nothing to close (RunWindow said why).
-            SqlitePreferenceStore? store = null;
-            try
-            {
-                store = Waiting.AtExit(opening);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-            }
-
-            store?.Dispose();
-
+            // The store is closed by now, or being closed beside the window (see RunWindow).
+            Waiting.AtExit(_storeClosing ?? Task.FromResult(CloseStore(opening)));
             folderLock?.Dispose();
             stops.Closed();
+
+            // The profile's file is left whole (the runtime would otherwise end the process midway through writing it).
+            if (_profileWrite != null)
+            {
+                Waiting.AtExit(_profileWrite);
+            }
         }
+    }
+
+    /// <summary>Closes the store once it is open: its writer writes every change still held, then the file is closed. A store that could not be opened has nothing to close (RunWindow said why).</summary>
+    private static bool CloseStore(Task<SqlitePreferenceStore> opening)
+    {
+        SqlitePreferenceStore store;
+        try
+        {
+            store = Waiting.AtExit(opening);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+
+        store.Dispose();
+        return true;
     }
 
     /// <summary>What the worker builds beside the opening window.</summary>
@@ -330,6 +353,13 @@ internal sealed class DesktopHost : IScriptHost
         var renderer = new UiRenderer(fonts, _log);
         RendererTestSwitches.Apply(renderer);
 
+        // The first frame is drawn whole straight onto the window: the retained frame's first copy
+        // to the screen makes the GL driver build its copy program (tens of milliseconds in a
+        // software driver), time the first picture need not wait for. The retained frame starts
+        // with the second frame, which it draws whole, as every new retained frame is.
+        var retainFrames = renderer.UseDamage;
+        renderer.UseDamage = false;
+
         BuiltGame built;
         try
         {
@@ -376,6 +406,7 @@ internal sealed class DesktopHost : IScriptHost
         var frame = 0;
         var exitCode = ExitCodes.Ok;
         var firstFrameReported = false;
+        var profileDueFrame = int.MaxValue;
         var shookLastFrame = false;
         var pace = new FramePacer();
         var questions = ControlQueries.FromEnvironment();
@@ -468,9 +499,15 @@ internal sealed class DesktopHost : IScriptHost
                 shookLastFrame = shaking;
                 if (!stale)
                 {
-                    // Nothing to draw: wait for the next frame's time, then take the window's events
-                    // (what EndDrawing does after a drawn frame).
-                    pace.SleepToNextFrame(targetFps);
+                    // The start has settled: the first frame after the first picture with nothing to draw.
+                    if (firstFrameReported)
+                    {
+                        EndStartupProfile();
+                    }
+
+                    // Nothing to draw: wait for the next frame's time (a stop cuts the wait short),
+                    // then take the window's events (what EndDrawing does after a drawn frame).
+                    pace.SleepToNextFrame(targetFps, _stops.Signalled);
                     Raylib.PollInputEvents();
                     frame++;
                     if (ShouldStop(last))
@@ -510,8 +547,14 @@ internal sealed class DesktopHost : IScriptHost
                 if (!firstFrameReported)
                 {
                     firstFrameReported = true;
+                    renderer.UseDamage = retainFrames;
+                    profileDueFrame = frame + ProfileSettleFrames;
                     var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     _log.Info($"first frame after {sinceStart:F0} ms from the process start; {startWatch.ElapsedMilliseconds} ms after the window began opening (window {windowMs} ms, game built beside it by {builtMs} ms)");
+                }
+                else if (frame >= profileDueFrame)
+                {
+                    EndStartupProfile();
                 }
 
                 if (ShouldStop(last))
@@ -525,6 +568,11 @@ internal sealed class DesktopHost : IScriptHost
             _log.Info($"{pace.DrawnFrames} frames drawn, {pace.SkippedFrames} with nothing to draw");
             window.Closing();
             runtime.Quit();
+
+            // The game has made its last change: the store writes it and closes, and the profile of
+            // the start is written, on workers, while this thread closes the window.
+            _storeClosing = Task.Run(() => CloseStore(opening));
+            EndStartupProfile();
 
             // GL resources go before the window that owns them.
             renderer.Dispose();
@@ -542,6 +590,28 @@ internal sealed class DesktopHost : IScriptHost
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// Ends the recording of the start-up compilation profile and writes it, on a worker (once).
+    /// The start is what the profile is for; a profile still being recorded is written by the
+    /// runtime on its way out, in thousands of small writes that the exit would wait for. The
+    /// recording ends when the start has settled (the first frame with nothing to draw, or a few
+    /// seconds after the first frame), or else just after the game's last save, beside the closing
+    /// of the window and the store. While the file is written the runtime compiles nothing, so it
+    /// is not done while the frames still need new code. Stopping also ends the compiling ahead of
+    /// the last profile, whose methods the start has needed by then.
+    /// </summary>
+    private void EndStartupProfile()
+    {
+        if (_profileWrite == null)
+        {
+            _profileWrite = Task.Run(() =>
+            {
+                ProfileOptimization.StartProfile(null);
+                return true;
+            });
+        }
     }
 
     /// <summary>The renderer set to the look the player chose (light without a game), and its paper colour.</summary>
