@@ -549,7 +549,7 @@ internal sealed class DesktopHost : IScriptHost
                     firstFrameReported = true;
                     renderer.UseDamage = retainFrames;
                     profileDueFrame = frame + ProfileSettleFrames;
-                    var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    var sinceStart = ProcessClock.SinceStart();
                     _log.Info($"first frame after {sinceStart:F0} ms from the process start; {startWatch.ElapsedMilliseconds} ms after the window began opening (window {windowMs} ms, game built beside it by {builtMs} ms)");
                 }
                 else if (frame >= profileDueFrame)
