@@ -9,7 +9,7 @@ namespace Tallygrid.Desktop;
 /// (from the moment it was spawned). On Linux the kernel keeps the start in clock ticks since boot
 /// (hundredths of a second) on the clock that counts a suspend too; the start falls somewhere in
 /// the tick it names, so half a tick is added to be right on average, not up to a tick short.
-/// Elsewhere the start the system reports for the process.
+/// Elsewhere the start the system reports for the process. The system's clocks are read here too.
 /// </summary>
 internal static partial class ProcessClock
 {
@@ -38,17 +38,36 @@ internal static partial class ProcessClock
             var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
             var startTicks = long.Parse(fields[19], CultureInfo.InvariantCulture);
             var ticksPerSecond = SysConf(ClockTicksName);
-            if (ticksPerSecond <= 0 || ClockGetTime(ClockBootTime, out var now) != 0)
+            if (ticksPerSecond <= 0 || !TryRead(ClockBootTime, out var now))
             {
                 return false;
             }
 
-            var nowMs = now.Seconds * 1000.0 + now.Nanoseconds / 1e6;
-            ms = nowMs - (startTicks + 0.5) * 1000.0 / ticksPerSecond;
+            ms = now.TotalMilliseconds - (startTicks + 0.5) * 1000.0 / ticksPerSecond;
             return ms >= 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException
                                       or OverflowException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Reads one of the system's clocks (clock_gettime; Linux and macOS); false where it cannot be read.</summary>
+    public static bool TryRead(int clock, out TimeSpan time)
+    {
+        time = default;
+        try
+        {
+            if (ClockGetTime(clock, out var spec) != 0)
+            {
+                return false;
+            }
+
+            time = TimeSpan.FromTicks(spec.Seconds * TimeSpan.TicksPerSecond + spec.Nanoseconds / 100);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
         }
