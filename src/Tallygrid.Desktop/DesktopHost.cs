@@ -32,6 +32,13 @@ internal sealed class DesktopHost : IScriptHost
     /// <summary>The start-up compilation profile kept in the data folder (see <see cref="ProfileOptimization"/>).</summary>
     public const string StartupProfileFile = "startup.jitprofile";
 
+    /// <summary>
+    /// Whether this build records and replays the start-up compilation profile: not when the runtime
+    /// and the game were compiled ahead of time together (the self-contained packages), which leaves
+    /// nothing for the start to compile.
+    /// </summary>
+    public static bool UsesStartupProfile => !AppContext.TryGetSwitch("Tallygrid.StartupProfile", out var uses) || uses;
+
     /// <summary>The data folder's sub-folder for what only speeds up a start (the compilation profile, glyph atlases); safe to delete.</summary>
     public const string CacheFolder = "cache";
 
@@ -162,8 +169,11 @@ internal sealed class DesktopHost : IScriptHost
             try
             {
                 Directory.CreateDirectory(cacheDir);
-                ProfileOptimization.SetProfileRoot(cacheDir);
-                ProfileOptimization.StartProfile(StartupProfileFile);
+                if (UsesStartupProfile)
+                {
+                    ProfileOptimization.SetProfileRoot(cacheDir);
+                    ProfileOptimization.StartProfile(StartupProfileFile);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
