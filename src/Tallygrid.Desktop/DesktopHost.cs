@@ -355,8 +355,6 @@ internal sealed class DesktopHost : IScriptHost
         _stops.WindowOpened();
         // The painter's fills and fringes are wound either way; nothing drawn here is one-sided.
         Rlgl.DisableBackfaceCulling();
-        var targetFps = 60;
-        Raylib.SetTargetFPS(targetFps);
         var pendingFonts = Waiting.Pumping(startingFonts, Raylib.PollInputEvents);
         Waiting.Pumping(pendingFonts.Rasterized, Raylib.PollInputEvents);
         var fonts = pendingFonts.Finish(deferLargest: true);
@@ -389,6 +387,11 @@ internal sealed class DesktopHost : IScriptHost
         var builtMs = startWatch.ElapsedMilliseconds;
         var window = built.Window;
         window.Show(PaperOf(renderer, built.Scene));
+
+        // The frames are paced from the first one on; the window's showing (its paper, drawn once)
+        // is not: raylib would hold it to a frame's time after the window opened.
+        var targetFps = 60;
+        Raylib.SetTargetFPS(targetFps);
         if (window.Scale != 1f)
         {
             _log.Info($"display scale {window.Scale * 100f:F0}%: the window is {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} pixels");
