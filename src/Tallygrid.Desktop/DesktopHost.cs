@@ -126,8 +126,54 @@ internal sealed class DesktopHost : IScriptHost
 
         NativeAllocator.UseCompactAllocator();
 
-
+        // The save folder is made ready on a worker (its lock, the start-up cache, the store's
+        // opening) while this thread goes straight on to open the window, the slowest step of the
+        // start. A folder that cannot be used ends the run before the hidden window is ever shown.
         var dataDir = options.ResolveDataDir();
+        var preparing = Task.Run(() => PrepareFolder(dataDir));
+
+        // A stop from outside (a signal, the end of the session) ends the run like closing the
+        // window: the game saves, the store writes what it holds and closes, and the folder is let go.
+        using var stops = StopRequests.Listen();
+        _stops = stops;
+        try
+        {
+            return RunWindow(preparing, script, dataDir);
+        }
+        finally
+        {
+            // The store is closed by now, or being closed beside the window (see RunWindow).
+            var prepared = Waiting.AtExit(preparing);
+            if (prepared.Opening != null)
+            {
+                Waiting.AtExit(_storeClosing ?? Task.FromResult(CloseStore(prepared.Opening)));
+            }
+
+            prepared.FolderLock?.Dispose();
+            stops.Closed();
+
+            // The profile's file is left whole (the runtime would otherwise end the process midway through writing it).
+            if (_profileWrite != null)
+            {
+                Waiting.AtExit(_profileWrite);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The save folder made ready: its lock, the cache folder (null when there is none this run)
+    /// and the store's opening; or the exit code of a folder that cannot be used (said already).
+    /// </summary>
+    private sealed record PreparedFolder(int? ExitCode, SaveFolderLock? FolderLock = null, string? CacheDir = null, Task<SqlitePreferenceStore>? Opening = null);
+
+    /// <summary>
+    /// Makes the save folder ready, on a worker: creates it, takes its lock, starts the start-up
+    /// cache (the compilation profile, the sounds) and the store's opening, and reads a board code.
+    /// Says why and gives the exit code when the folder cannot be used or the code is bad.
+    /// </summary>
+    private PreparedFolder PrepareFolder(string dataDir)
+    {
+        var options = _options;
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -135,7 +181,7 @@ internal sealed class DesktopHost : IScriptHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"tallygrid: cannot create the data folder '{dataDir}': {e.Message}");
-            return ExitCodes.SavesUnavailable;
+            return new PreparedFolder(ExitCodes.SavesUnavailable);
         }
 
         // One copy per save folder: a second one would overwrite the first's saves with its own.
@@ -143,7 +189,7 @@ internal sealed class DesktopHost : IScriptHost
         {
             Console.Error.WriteLine($"tallygrid: the game is already running with the save folder '{dataDir}'. " +
                                     "Close that window first, or start this copy with another --data-dir.");
-            return ExitCodes.AlreadyRunning;
+            return new PreparedFolder(ExitCodes.AlreadyRunning);
         }
 
         if (folderLock?.MovedAsidePath is { } lockMoved)
@@ -153,9 +199,9 @@ internal sealed class DesktopHost : IScriptHost
 
         // Most of the start is spent compiling the game's code. The runtime records which methods
         // a start compiles in this file and, on the next start, compiles them ahead on other cores
-        // while this thread opens the store and the window. A missing or stale file only costs
-        // that speed-up. The recording ends once the start has settled, or at the latest when the
-        // run ends (see EndStartupProfile).
+        // while the store and the window open. A missing or stale file only costs that speed-up.
+        // The recording ends once the start has settled, or at the latest when the run ends (see
+        // EndStartupProfile).
         // The cache only ever uses room the saves can spare: on a nearly full disk it is neither
         // read nor written this run (a slower start), so the saves keep the room.
         string? cacheDir = Path.Combine(dataDir, CacheFolder);
@@ -191,10 +237,10 @@ internal sealed class DesktopHost : IScriptHost
 
         _ = Task.Run(() => Tallygrid.Content.Sounds.SoundLibrary.Shared);
 
-        // The store opens on a worker while this thread goes on with the start: it touches no GL.
+        // The store opens on a worker of its own: the board code below may wait for it.
         var opening = Task.Run(() => new SqlitePreferenceStore(dataDir, _log, hooks: StoreTestSwitches.FromEnvironment()));
 
-        // A board code is read before the window opens: a bad one says why, in the player's language, and ends the run.
+        // A board code is read before the window is shown: a bad one says why, in the player's language, and ends the run.
         if (options.CodeText != null)
         {
             var codeError = BoardCode.TryParse(options.CodeText, out var parsed);
@@ -213,33 +259,13 @@ internal sealed class DesktopHost : IScriptHost
 
                 Console.Error.WriteLine($"tallygrid: {Tallygrid.Content.BoardCodeTexts.Message(codeError, language)}");
                 folderLock?.Dispose();
-                return ExitCodes.BadCode;
+                return new PreparedFolder(ExitCodes.BadCode);
             }
 
             _code = parsed;
         }
 
-        // A stop from outside (a signal, the end of the session) ends the run like closing the
-        // window: the game saves, the store writes what it holds and closes, and the folder is let go.
-        using var stops = StopRequests.Listen();
-        _stops = stops;
-        try
-        {
-            return RunWindow(opening, script, dataDir, cacheDir);
-        }
-        finally
-        {
-            // The store is closed by now, or being closed beside the window (see RunWindow).
-            Waiting.AtExit(_storeClosing ?? Task.FromResult(CloseStore(opening)));
-            folderLock?.Dispose();
-            stops.Closed();
-
-            // The profile's file is left whole (the runtime would otherwise end the process midway through writing it).
-            if (_profileWrite != null)
-            {
-                Waiting.AtExit(_profileWrite);
-            }
-        }
+        return new PreparedFolder(null, folderLock, cacheDir, opening);
     }
 
     /// <summary>Closes the store once it is open: its writer writes every change still held, then the file is closed. A store that could not be opened has nothing to close (RunWindow said why).</summary>
@@ -271,9 +297,11 @@ internal sealed class DesktopHost : IScriptHost
     /// music's source finds it) and the scene. Texts are measured with the real glyphs from the
     /// first frame on: the scene lays nothing out until it is ticked.
     /// </summary>
-    private async Task<BuiltGame> BuildGame(Task<SqlitePreferenceStore> opening, Task<Audio.RaylibAudioDevice?> openingAudio, string dataDir)
+    private async Task<BuiltGame> BuildGame(Task<PreparedFolder> preparing, Task<Audio.RaylibAudioDevice?> openingAudio, string dataDir)
     {
         var options = _options;
+        var opening = (await preparing.ConfigureAwait(false)).Opening
+                      ?? throw new OperationCanceledException("the save folder cannot be used");
         SqlitePreferenceStore store;
         try
         {
@@ -320,7 +348,7 @@ internal sealed class DesktopHost : IScriptHost
         return false;
     }
 
-    private int RunWindow(Task<SqlitePreferenceStore> opening, InputScript? script, string dataDir, string? cacheDir)
+    private int RunWindow(Task<PreparedFolder> preparing, InputScript? script, string dataDir)
     {
         var options = _options;
         var startWatch = Stopwatch.StartNew();
@@ -331,8 +359,11 @@ internal sealed class DesktopHost : IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Every rune of the text resource gets a glyph.
         // (The text resource is read for that on a worker too, so this thread goes straight on.)
-        var startingFonts = Task.Run(() =>
-            FontSet.StartLoading(_log, extraText: Tallygrid.Content.TextResource.Load(), cacheFolder: cacheDir));
+        var startingFonts = Task.Run(async () =>
+        {
+            var extraText = Tallygrid.Content.TextResource.Load();
+            return FontSet.StartLoading(_log, extraText: extraText, cacheFolder: (await preparing.ConfigureAwait(false)).CacheDir);
+        });
 
         // The sound device opens on a worker of its own: on a machine without one the system's
         // sound library can search for a while.
@@ -342,13 +373,22 @@ internal sealed class DesktopHost : IScriptHost
         // the start: the store, the window's planned place, the runtime and the scene touch no GL.
         // The window opens hidden at the default size (or that of --size) and is shown once the
         // plan from the saves has given it its remembered size and place.
-        var building = Task.Run(() => BuildGame(opening, openingAudio, dataDir));
+        var building = Task.Run(() => BuildGame(preparing, openingAudio, dataDir));
 
         // No multisampling: the painter smooths its own edges, the same on every machine.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, "Tallygrid");
         Raylib.SetExitKey(KeyboardKey.Null);
         var windowMs = startWatch.ElapsedMilliseconds;
+
+        // A save folder that cannot be used ends the run here, its window never shown.
+        var prepared = Waiting.Pumping(preparing, Raylib.PollInputEvents);
+        if (prepared.ExitCode is { } cannot)
+        {
+            Waiting.AtExit(openingAudio)?.Dispose();
+            Raylib.CloseWindow();
+            return cannot;
+        }
 
         // What needs the window but not the game comes while the game is still being built.
         WindowPlacement.Prepare();
@@ -584,7 +624,7 @@ internal sealed class DesktopHost : IScriptHost
 
             // The game has made its last change: the store writes it and closes, and the profile of
             // the start is written, on workers, while this thread closes the window.
-            _storeClosing = Task.Run(() => CloseStore(opening));
+            _storeClosing = Task.Run(() => CloseStore(prepared.Opening!));
             EndStartupProfile();
 
             // GL resources go before the window that owns them.
