@@ -426,10 +426,7 @@ internal sealed class DesktopHost : IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var builtMs = startWatch.ElapsedMilliseconds;
         var window = built.Window;
-        window.Show(PaperOf(renderer, built.Scene));
-
-        // The frames are paced from the first one on; the window's showing (its paper, drawn once)
-        // is not: raylib would hold it to a frame's time after the window opened.
+        window.Place();
         var targetFps = 60;
         Raylib.SetTargetFPS(targetFps);
         if (window.Scale != 1f)
@@ -557,6 +554,11 @@ internal sealed class DesktopHost : IScriptHost
                     {
                         EndStartupProfile();
                     }
+                    else
+                    {
+                        // Nothing to show yet: the window is shown as it is, to be drawn at its first uncovering.
+                        WindowPlacement.Reveal();
+                    }
 
                     // Nothing to draw: wait for the next frame's time (a stop cuts the wait short),
                     // then take the window's events (what EndDrawing does after a drawn frame).
@@ -583,6 +585,12 @@ internal sealed class DesktopHost : IScriptHost
                 if (last && options.ScreenshotPath != null)
                 {
                     Capture(options.ScreenshotPath);
+                }
+
+                // The first picture is the window's first: it is shown now, just before that frame is presented.
+                if (!firstFrameReported)
+                {
+                    WindowPlacement.Reveal();
                 }
 
                 Raylib.EndDrawing();
