@@ -11,7 +11,7 @@ namespace Tallygrid.Benchmarks;
 /// <code>
 /// xvfb-run -a -s "-screen 0 1920x2048x24" dotnet run -c Release --project bench/Tallygrid.Benchmarks -- tool side-by-side [SECONDS] [RUNS] [nobuild] [only=GROUP,...]
 /// </code>
-/// Groups: idle (home, mid-game, first frame, memory), tutorial, wheel, flourish; all by default.
+/// Groups: idle (home, mid-game, first frame, memory), start, tutorial, wheel, flourish; all by default.
 /// <c>TALLYGRID_SIDE_BY_SIDE_GAME=PATH</c> measures the game program at PATH instead of this tree's build.
 /// Figures (CPU counted for the whole process, every thread, from /proc):
 /// <list type="bullet">
@@ -19,6 +19,13 @@ namespace Tallygrid.Benchmarks;
 /// <item>idle CPU mid-game on 8 x 8 (Expert) with the clock running: one cell decided by a scripted click, then SECONDS idle;</item>
 /// <item>process start to the first presented frame (the program's own "first frame" line);</item>
 /// <item>peak resident memory (VmHWM) at the end of the idle run on the home screen;</item>
+/// <item>start: a run of one frame (start, draw, save, exit; "--frames 1") from the spawn to the
+/// process's end, and its first drawn pixel as an outside observer sees it on the X server
+/// (<see cref="FirstPixelWatch"/>); the same run's exit (its end less its first pixel); a first
+/// start with an empty cache (the game's cache folder, which holds its start-up compilation
+/// profile, glyph atlases and sounds, deleted, and for both programs the GL driver's shader cache
+/// pointed at an empty folder; the .NET runtime keeps no cache of its own between runs); and the
+/// game's own "first frame after N ms" line against the observer's first pixel;</item>
 /// <item>animated: CPU while the tutorial's pointing hand moves (a first start) at 540 x 960 and at
 /// 1080 x 1920, while the journey is scrolled by the wheel (one notch every few frames), and over
 /// the 3 s of a win's flourish (a Casual board played by scripted keys) at 540 x 960 and at
@@ -92,6 +99,8 @@ internal static class SideBySideTool
             var winScript = Path.Combine(work, "win.script");
             File.WriteAllLines(winScript, WinLines(FlourishSeed));
             Program Tutorial(string data, int w, int h) => new("game", game, ["--data-dir", data, "--size", $"{w}x{h}"]);
+            Program OneFrame(string data, string? shaders = null) => new("game", game, ["--data-dir", data, "--frames", "1"], ShaderCache: shaders);
+            Program BareOneFrame(string? shaders) => new("bare window", bare, ["--frames", "1"], ShaderCache: shaders);
             Program Bare(int w, int h) => new("bare window", bare, ["--size", $"{w}x{h}"]);
             var journey = new Program("game", game, ["--data-dir", gameData, "--script", journeyScript], "wheel");
             Program Win(string data, int w, int h) => new("game", game, ["--data-dir", data, "--size", $"{w}x{h}", "--play", "Casual",
@@ -104,6 +113,11 @@ internal static class SideBySideTool
             var results = new Dictionary<string, List<double>>();
             void Add(string key, double value)
             {
+                if (double.IsNaN(value))
+                {
+                    return; // not seen this run (said on the run's line)
+                }
+
                 if (!results.TryGetValue(key, out var list))
                 {
                     results[key] = list = new List<double>();
@@ -142,6 +156,34 @@ internal static class SideBySideTool
                     var tag = isGame ? "game" : "bare";
                     Add($"play cpu {tag}", mid.CpuShare * 100);
                     Console.WriteLine($"  run {run + 1} {tag,-4} mid-game: {mid.CpuShare * 100,6:F1} % CPU");
+                }
+
+                foreach (var isGame in Runs("start") ? order : [])
+                {
+                    var tag = isGame ? "game" : "bare";
+                    var once = RunOnce(isGame ? OneFrame(gameData) : BareOneFrame(null));
+                    Add($"one frame {tag}", once.EndedMs);
+                    Add($"seen {tag}", once.SeenMs);
+                    Add($"exit {tag}", once.EndedMs - once.SeenMs);
+                    if (isGame)
+                    {
+                        Add("log vs seen game", once.LoggedMs);
+                        Add("log vs seen bare", once.SeenMs);
+                    }
+
+                    // An empty cache: the game's cache folder goes, and both programs get an empty shader cache.
+                    var shaders = Path.Combine(work, $"shaders-{run}-{tag}");
+                    Directory.CreateDirectory(shaders);
+                    var coldData = Path.Combine(work, $"cold-{run}");
+                    if (isGame)
+                    {
+                        PastTheTutorial(coldData);
+                    }
+
+                    var cold = RunOnce(isGame ? OneFrame(coldData, shaders) : BareOneFrame(shaders));
+                    Add($"cold seen {tag}", cold.SeenMs);
+                    Console.WriteLine($"  run {run + 1} {tag,-4} one frame: ended {once.EndedMs,5:F0} ms, first pixel seen {once.SeenMs,5:F0} ms" +
+                                      (isGame ? $" (its own line: {once.LoggedMs:F0} ms)" : "") + $"; empty cache: first pixel seen {cold.SeenMs,5:F0} ms");
                 }
 
                 foreach (var (w, h) in Runs("tutorial") ? new[] { (540, 960), (1080, 1920) } : [])
@@ -189,6 +231,11 @@ internal static class SideBySideTool
             Row(results, $"CPU while idle mid-game on 8 x 8, clock running ({seconds:0.#} s), % of a core", "play cpu", "F1");
             Row(results, "process start to first presented frame, ms", "first frame", "F0", 1.2);
             Row(results, "peak resident memory after the first frame, MB", "rss", "F1", 1.25);
+            Row(results, "a run of one frame (start, draw, save, exit), spawn to end, ms", "one frame", "F0", 1.3);
+            Row(results, "first drawn pixel of that run, seen on the X server from the spawn, ms", "seen", "F0", 1.2);
+            Row(results, "exit of that run (its end less its first pixel), ms", "exit", "F0", null);
+            Row(results, "first start with an empty cache, first drawn pixel seen from the spawn, ms", "cold seen", "F0", 1.5);
+            Row(results, "the game's own \"first frame after N ms\" (first column) against the observer's first pixel of the same run (second column), ms", "log vs seen", "F0", 1.05, lowest: 0.95);
             Row(results, $"tutorial, pointing hand moving, 540 x 960 ({seconds:0.#} s), % of a core", "tutorial 540", "F1", 2.0);
             Row(results, $"tutorial, pointing hand moving, 1080 x 1920 ({seconds:0.#} s), % of a core", "tutorial 1080", "F1", 2.0);
             Row(results, $"journey scrolled by the wheel ({seconds:0.#} s), % of a core", "wheel", "F1", 1.5);
@@ -222,7 +269,7 @@ internal static class SideBySideTool
         store.SetString(Game.DailyBonus.DailyBonusManager.ClaimKey, Engine.Json.JsonText.ToJson(collected));
     }
 
-    private static void Row(Dictionary<string, List<double>> results, string label, string key, string format, double goal = 1.5)
+    private static void Row(Dictionary<string, List<double>> results, string label, string key, string format, double? goal = 1.5, double? lowest = null)
     {
         if (!results.ContainsKey($"{key} game"))
         {
@@ -234,7 +281,9 @@ internal static class SideBySideTool
         var ratios = game.Zip(bare, (g, b) => b > 0 ? g / b : double.PositiveInfinity).ToList();
         var ratio = Median(bare) > 0 ? Median(game) / Median(bare) : double.PositiveInfinity;
         string Spread(List<double> v) => $"{v.Min().ToString(format, CultureInfo.InvariantCulture)} / {Median(v).ToString(format, CultureInfo.InvariantCulture)} / {v.Max().ToString(format, CultureInfo.InvariantCulture)}";
-        var met = ratio <= goal ? $"at most {goal:0.0#}x: met" : $"at most {goal:0.0#}x: NOT met";
+        var met = goal is not { } most ? "none (shown for the record)"
+            : lowest is { } least ? (ratio >= least && ratio <= most ? $"{least:0.0#}x to {most:0.0#}x: met" : $"{least:0.0#}x to {most:0.0#}x: NOT met")
+            : ratio <= most ? $"at most {most:0.0#}x: met" : $"at most {most:0.0#}x: NOT met";
         Console.WriteLine($"| {label} | {Spread(game)} | {Spread(bare)} | {ratio:F2}x ({ratios.Min():F2}x / {ratios.Max():F2}x) | {met} |");
     }
 
@@ -246,7 +295,7 @@ internal static class SideBySideTool
     }
 
     /// <summary>A program to measure; with <paramref name="Marker"/>, the count starts when it prints that line, not at its first frame.</summary>
-    private sealed record Program(string Name, string Path, string[] Args, string? Marker = null);
+    private sealed record Program(string Name, string Path, string[] Args, string? Marker = null, string? ShaderCache = null);
 
     private const double FlourishSeconds = 3;
     private const int FlourishSeed = 7;
@@ -274,8 +323,44 @@ internal static class SideBySideTool
 
     private readonly record struct Sample(double FirstFrameMs, double CpuShare, double PeakRssMb);
 
-    /// <summary>Starts a program, waits for its first frame, lets it settle, counts its CPU over <paramref name="seconds"/>, then ends it.</summary>
-    private static Sample Measure(Program program, double seconds, double settle = SettleSeconds)
+    /// <summary>What one whole run showed, in ms from the spawn: its first drawn pixel seen on the X server, the number of its own first-frame line (NaN without one), and its end.</summary>
+    private readonly record struct Once(double SeenMs, double LoggedMs, double EndedMs);
+
+    /// <summary>Runs a program that ends by itself (a run of one frame), watched from the X server for its first drawn pixel.</summary>
+    private static Once RunOnce(Program program)
+    {
+        var info = StartInfo(program);
+        double logged = double.NaN;
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"cannot start {program.Path}");
+        using var watch = FirstPixelWatch.Start(process.Id, clock, TimeSpan.FromSeconds(30));
+        void OnLine(string? line)
+        {
+            var at = line?.IndexOf("first frame after ", StringComparison.Ordinal) ?? -1;
+            if (at >= 0 && double.TryParse(line![(at + "first frame after ".Length)..].Split(' ')[0], CultureInfo.InvariantCulture, out var ms))
+            {
+                logged = ms;
+            }
+        }
+
+        process.OutputDataReceived += (_, e) => OnLine(e.Data);
+        process.ErrorDataReceived += (_, e) => OnLine(e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+            process.WaitForExit();
+            throw new InvalidOperationException($"{program.Name} did not end within 30 s of one frame");
+        }
+
+        var ended = clock.Elapsed.TotalMilliseconds;
+        process.WaitForExit(); // the output read to its end
+        watch.Dispose(); // its last round done: what it saw, or NaN
+        return new Once(watch.Seen.Result, logged, ended);
+    }
+
+    private static ProcessStartInfo StartInfo(Program program)
     {
         var info = new ProcessStartInfo(program.Path)
         {
@@ -288,6 +373,19 @@ internal static class SideBySideTool
             info.ArgumentList.Add(a);
         }
 
+        if (program.ShaderCache != null)
+        {
+            info.Environment["MESA_SHADER_CACHE_DIR"] = program.ShaderCache;
+            info.Environment["MESA_GLSL_CACHE_DIR"] = program.ShaderCache;
+        }
+
+        return info;
+    }
+
+    /// <summary>Starts a program, waits for its first frame, lets it settle, counts its CPU over <paramref name="seconds"/>, then ends it.</summary>
+    private static Sample Measure(Program program, double seconds, double settle = SettleSeconds)
+    {
+        var info = StartInfo(program);
         var firstFrame = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
         var marker = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var clock = Stopwatch.StartNew();

@@ -32,6 +32,13 @@ internal sealed class DesktopHost : IScriptHost
     /// <summary>The start-up compilation profile kept in the data folder (see <see cref="ProfileOptimization"/>).</summary>
     public const string StartupProfileFile = "startup.jitprofile";
 
+    /// <summary>
+    /// Whether this build records and replays the start-up compilation profile: not when the runtime
+    /// and the game were compiled ahead of time together (the self-contained packages), which leaves
+    /// nothing for the start to compile.
+    /// </summary>
+    public static bool UsesStartupProfile => !AppContext.TryGetSwitch("Tallygrid.StartupProfile", out var uses) || uses;
+
     /// <summary>The data folder's sub-folder for what only speeds up a start (the compilation profile, glyph atlases); safe to delete.</summary>
     public const string CacheFolder = "cache";
 
@@ -56,6 +63,15 @@ internal sealed class DesktopHost : IScriptHost
     private BoardCode? _code;
     private bool _scriptFailed;
     private bool _screenshotFailed;
+
+    /// <summary>Frames after the first picture by which the start counts as settled even if every frame drew (an animation that never rests).</summary>
+    private const int ProfileSettleFrames = 180;
+
+    /// <summary>The writing of the start-up compilation profile, once begun.</summary>
+    private Task<bool>? _profileWrite;
+
+    /// <summary>The closing of the store, begun once the game has quit.</summary>
+    private Task<bool>? _storeClosing;
 
     private DesktopHost(DesktopOptions options, ILog log)
     {
@@ -110,8 +126,54 @@ internal sealed class DesktopHost : IScriptHost
 
         NativeAllocator.UseCompactAllocator();
 
-
+        // The save folder is made ready on a worker (its lock, the start-up cache, the store's
+        // opening) while this thread goes straight on to open the window, the slowest step of the
+        // start. A folder that cannot be used ends the run before the hidden window is ever shown.
         var dataDir = options.ResolveDataDir();
+        var preparing = Task.Run(() => PrepareFolder(dataDir));
+
+        // A stop from outside (a signal, the end of the session) ends the run like closing the
+        // window: the game saves, the store writes what it holds and closes, and the folder is let go.
+        using var stops = StopRequests.Listen();
+        _stops = stops;
+        try
+        {
+            return RunWindow(preparing, script, dataDir);
+        }
+        finally
+        {
+            // The store is closed by now, or being closed beside the window (see RunWindow).
+            var prepared = Waiting.AtExit(preparing);
+            if (prepared.Opening != null)
+            {
+                Waiting.AtExit(_storeClosing ?? Task.FromResult(CloseStore(prepared.Opening)));
+            }
+
+            prepared.FolderLock?.Dispose();
+            stops.Closed();
+
+            // The profile's file is left whole (the runtime would otherwise end the process midway through writing it).
+            if (_profileWrite != null)
+            {
+                Waiting.AtExit(_profileWrite);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The save folder made ready: its lock, the cache folder (null when there is none this run)
+    /// and the store's opening; or the exit code of a folder that cannot be used (said already).
+    /// </summary>
+    private sealed record PreparedFolder(int? ExitCode, SaveFolderLock? FolderLock = null, string? CacheDir = null, Task<SqlitePreferenceStore>? Opening = null);
+
+    /// <summary>
+    /// Makes the save folder ready, on a worker: creates it, takes its lock, starts the start-up
+    /// cache (the compilation profile, the sounds) and the store's opening, and reads a board code.
+    /// Says why and gives the exit code when the folder cannot be used or the code is bad.
+    /// </summary>
+    private PreparedFolder PrepareFolder(string dataDir)
+    {
+        var options = _options;
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -119,7 +181,7 @@ internal sealed class DesktopHost : IScriptHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"tallygrid: cannot create the data folder '{dataDir}': {e.Message}");
-            return ExitCodes.SavesUnavailable;
+            return new PreparedFolder(ExitCodes.SavesUnavailable);
         }
 
         // One copy per save folder: a second one would overwrite the first's saves with its own.
@@ -127,7 +189,7 @@ internal sealed class DesktopHost : IScriptHost
         {
             Console.Error.WriteLine($"tallygrid: the game is already running with the save folder '{dataDir}'. " +
                                     "Close that window first, or start this copy with another --data-dir.");
-            return ExitCodes.AlreadyRunning;
+            return new PreparedFolder(ExitCodes.AlreadyRunning);
         }
 
         if (folderLock?.MovedAsidePath is { } lockMoved)
@@ -137,8 +199,9 @@ internal sealed class DesktopHost : IScriptHost
 
         // Most of the start is spent compiling the game's code. The runtime records which methods
         // a start compiles in this file and, on the next start, compiles them ahead on other cores
-        // while this thread opens the store and the window. A missing or stale file only costs
-        // that speed-up.
+        // while the store and the window open. A missing or stale file only costs that speed-up.
+        // The recording ends once the start has settled, or at the latest when the run ends (see
+        // EndStartupProfile).
         // The cache only ever uses room the saves can spare: on a nearly full disk it is neither
         // read nor written this run (a slower start), so the saves keep the room.
         string? cacheDir = Path.Combine(dataDir, CacheFolder);
@@ -152,8 +215,11 @@ internal sealed class DesktopHost : IScriptHost
             try
             {
                 Directory.CreateDirectory(cacheDir);
-                ProfileOptimization.SetProfileRoot(cacheDir);
-                ProfileOptimization.StartProfile(StartupProfileFile);
+                if (UsesStartupProfile)
+                {
+                    ProfileOptimization.SetProfileRoot(cacheDir);
+                    ProfileOptimization.StartProfile(StartupProfileFile);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -171,10 +237,10 @@ internal sealed class DesktopHost : IScriptHost
 
         _ = Task.Run(() => Tallygrid.Content.Sounds.SoundLibrary.Shared);
 
-        // The store opens on a worker while this thread goes on with the start: it touches no GL.
+        // The store opens on a worker of its own: the board code below may wait for it.
         var opening = Task.Run(() => new SqlitePreferenceStore(dataDir, _log, hooks: StoreTestSwitches.FromEnvironment()));
 
-        // A board code is read before the window opens: a bad one says why, in the player's language, and ends the run.
+        // A board code is read before the window is shown: a bad one says why, in the player's language, and ends the run.
         if (options.CodeText != null)
         {
             var codeError = BoardCode.TryParse(options.CodeText, out var parsed);
@@ -193,37 +259,30 @@ internal sealed class DesktopHost : IScriptHost
 
                 Console.Error.WriteLine($"tallygrid: {Tallygrid.Content.BoardCodeTexts.Message(codeError, language)}");
                 folderLock?.Dispose();
-                return ExitCodes.BadCode;
+                return new PreparedFolder(ExitCodes.BadCode);
             }
 
             _code = parsed;
         }
 
-        // A stop from outside (a signal, the end of the session) ends the run like closing the
-        // window: the game saves, the store writes what it holds and closes, and the folder is let go.
-        using var stops = StopRequests.Listen();
-        _stops = stops;
+        return new PreparedFolder(null, folderLock, cacheDir, opening);
+    }
+
+    /// <summary>Closes the store once it is open: its writer writes every change still held, then the file is closed. A store that could not be opened has nothing to close (RunWindow said why).</summary>
+    private static bool CloseStore(Task<SqlitePreferenceStore> opening)
+    {
+        SqlitePreferenceStore store;
         try
         {
-            return RunWindow(opening, script, dataDir, cacheDir);
+            store = Waiting.AtExit(opening);
         }
-        finally
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A store that could not be opened has nothing to close (RunWindow said why).
-            SqlitePreferenceStore? store = null;
-            try
-            {
-                store = Waiting.AtExit(opening);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-            }
-
-            store?.Dispose();
-
-            folderLock?.Dispose();
-            stops.Closed();
+            return false;
         }
+
+        store.Dispose();
+        return true;
     }
 
     /// <summary>What the worker builds beside the opening window.</summary>
@@ -238,9 +297,11 @@ internal sealed class DesktopHost : IScriptHost
     /// music's source finds it) and the scene. Texts are measured with the real glyphs from the
     /// first frame on: the scene lays nothing out until it is ticked.
     /// </summary>
-    private async Task<BuiltGame> BuildGame(Task<SqlitePreferenceStore> opening, Task<Audio.RaylibAudioDevice?> openingAudio, string dataDir)
+    private async Task<BuiltGame> BuildGame(Task<PreparedFolder> preparing, Task<Audio.RaylibAudioDevice?> openingAudio, string dataDir)
     {
         var options = _options;
+        var opening = (await preparing.ConfigureAwait(false)).Opening
+                      ?? throw new OperationCanceledException("the save folder cannot be used");
         SqlitePreferenceStore store;
         try
         {
@@ -287,7 +348,7 @@ internal sealed class DesktopHost : IScriptHost
         return false;
     }
 
-    private int RunWindow(Task<SqlitePreferenceStore> opening, InputScript? script, string dataDir, string? cacheDir)
+    private int RunWindow(Task<PreparedFolder> preparing, InputScript? script, string dataDir)
     {
         var options = _options;
         var startWatch = Stopwatch.StartNew();
@@ -298,8 +359,11 @@ internal sealed class DesktopHost : IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // Every rune of the text resource gets a glyph.
         // (The text resource is read for that on a worker too, so this thread goes straight on.)
-        var startingFonts = Task.Run(() =>
-            FontSet.StartLoading(_log, extraText: Tallygrid.Content.TextResource.Load(), cacheFolder: cacheDir));
+        var startingFonts = Task.Run(async () =>
+        {
+            var extraText = Tallygrid.Content.TextResource.Load();
+            return FontSet.StartLoading(_log, extraText: extraText, cacheFolder: (await preparing.ConfigureAwait(false)).CacheDir);
+        });
 
         // The sound device opens on a worker of its own: on a machine without one the system's
         // sound library can search for a while.
@@ -309,7 +373,7 @@ internal sealed class DesktopHost : IScriptHost
         // the start: the store, the window's planned place, the runtime and the scene touch no GL.
         // The window opens hidden at the default size (or that of --size) and is shown once the
         // plan from the saves has given it its remembered size and place.
-        var building = Task.Run(() => BuildGame(opening, openingAudio, dataDir));
+        var building = Task.Run(() => BuildGame(preparing, openingAudio, dataDir));
 
         // No multisampling: the painter smooths its own edges, the same on every machine.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
@@ -317,18 +381,32 @@ internal sealed class DesktopHost : IScriptHost
         Raylib.SetExitKey(KeyboardKey.Null);
         var windowMs = startWatch.ElapsedMilliseconds;
 
+        // A save folder that cannot be used ends the run here, its window never shown.
+        var prepared = Waiting.Pumping(preparing, Raylib.PollInputEvents);
+        if (prepared.ExitCode is { } cannot)
+        {
+            Waiting.AtExit(openingAudio)?.Dispose();
+            Raylib.CloseWindow();
+            return cannot;
+        }
+
         // What needs the window but not the game comes while the game is still being built.
         WindowPlacement.Prepare();
         _stops.WindowOpened();
         // The painter's fills and fringes are wound either way; nothing drawn here is one-sided.
         Rlgl.DisableBackfaceCulling();
-        var targetFps = 60;
-        Raylib.SetTargetFPS(targetFps);
         var pendingFonts = Waiting.Pumping(startingFonts, Raylib.PollInputEvents);
         Waiting.Pumping(pendingFonts.Rasterized, Raylib.PollInputEvents);
         var fonts = pendingFonts.Finish(deferLargest: true);
         var renderer = new UiRenderer(fonts, _log);
         RendererTestSwitches.Apply(renderer);
+
+        // The first frame is drawn whole straight onto the window: the retained frame's first copy
+        // to the screen makes the GL driver build its copy program (tens of milliseconds in a
+        // software driver), time the first picture need not wait for. The retained frame starts
+        // with the second frame, which it draws whole, as every new retained frame is.
+        var retainFrames = renderer.UseDamage;
+        renderer.UseDamage = false;
 
         BuiltGame built;
         try
@@ -348,7 +426,9 @@ internal sealed class DesktopHost : IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var builtMs = startWatch.ElapsedMilliseconds;
         var window = built.Window;
-        window.Show(PaperOf(renderer, built.Scene));
+        window.Place();
+        var targetFps = 60;
+        Raylib.SetTargetFPS(targetFps);
         if (window.Scale != 1f)
         {
             _log.Info($"display scale {window.Scale * 100f:F0}%: the window is {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} pixels");
@@ -376,6 +456,7 @@ internal sealed class DesktopHost : IScriptHost
         var frame = 0;
         var exitCode = ExitCodes.Ok;
         var firstFrameReported = false;
+        var profileDueFrame = int.MaxValue;
         var shookLastFrame = false;
         var pace = new FramePacer();
         var questions = ControlQueries.FromEnvironment();
@@ -468,10 +549,22 @@ internal sealed class DesktopHost : IScriptHost
                 shookLastFrame = shaking;
                 if (!stale)
                 {
-                    // Nothing to draw: wait for the next frame's time, then take the window's events
-                    // (what EndDrawing does after a drawn frame).
+                    // The start has settled: the first frame after the first picture with nothing to draw.
+                    if (firstFrameReported)
+                    {
+                        EndStartupProfile();
+                    }
+                    else
+                    {
+                        // Nothing to show yet: the window is shown as it is, to be drawn at its first uncovering.
+                        WindowPlacement.Reveal();
+                    }
+
+                    // Nothing to draw: the layer kept under a fading backdrop is let go, the frame
+                    // waits for the next frame's time (a stop cuts the wait short), then takes the
+                    // window's events (what EndDrawing does after a drawn frame).
                     renderer.Rest();
-                    pace.SleepToNextFrame(targetFps);
+                    pace.SleepToNextFrame(targetFps, _stops.Signalled);
                     Raylib.PollInputEvents();
                     frame++;
                     if (ShouldStop(last))
@@ -496,6 +589,12 @@ internal sealed class DesktopHost : IScriptHost
                     Capture(options.ScreenshotPath);
                 }
 
+                // The first picture is the window's first: it is shown now, just before that frame is presented.
+                if (!firstFrameReported)
+                {
+                    WindowPlacement.Reveal();
+                }
+
                 Raylib.EndDrawing();
                 pace.Drawn();
                 frame++;
@@ -511,8 +610,14 @@ internal sealed class DesktopHost : IScriptHost
                 if (!firstFrameReported)
                 {
                     firstFrameReported = true;
-                    var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    renderer.UseDamage = retainFrames;
+                    profileDueFrame = frame + ProfileSettleFrames;
+                    var sinceStart = ProcessClock.SinceStart();
                     _log.Info($"first frame after {sinceStart:F0} ms from the process start; {startWatch.ElapsedMilliseconds} ms after the window began opening (window {windowMs} ms, game built beside it by {builtMs} ms)");
+                }
+                else if (frame >= profileDueFrame)
+                {
+                    EndStartupProfile();
                 }
 
                 if (ShouldStop(last))
@@ -526,6 +631,11 @@ internal sealed class DesktopHost : IScriptHost
             _log.Info($"{pace.DrawnFrames} frames drawn, {pace.SkippedFrames} with nothing to draw");
             window.Closing();
             runtime.Quit();
+
+            // The game has made its last change: the store writes it and closes, and the profile of
+            // the start is written, on workers, while this thread closes the window.
+            _storeClosing = Task.Run(() => CloseStore(prepared.Opening!));
+            EndStartupProfile();
 
             // GL resources go before the window that owns them.
             renderer.Dispose();
@@ -543,6 +653,28 @@ internal sealed class DesktopHost : IScriptHost
         }
 
         return exitCode;
+    }
+
+    /// <summary>
+    /// Ends the recording of the start-up compilation profile and writes it, on a worker (once).
+    /// The start is what the profile is for; a profile still being recorded is written by the
+    /// runtime on its way out, in thousands of small writes that the exit would wait for. The
+    /// recording ends when the start has settled (the first frame with nothing to draw, or a few
+    /// seconds after the first frame), or else just after the game's last save, beside the closing
+    /// of the window and the store. While the file is written the runtime compiles nothing, so it
+    /// is not done while the frames still need new code. Stopping also ends the compiling ahead of
+    /// the last profile, whose methods the start has needed by then.
+    /// </summary>
+    private void EndStartupProfile()
+    {
+        if (_profileWrite == null)
+        {
+            _profileWrite = Task.Run(() =>
+            {
+                ProfileOptimization.StartProfile(null);
+                return true;
+            });
+        }
     }
 
     /// <summary>The renderer set to the look the player chose (light without a game), and its paper colour.</summary>

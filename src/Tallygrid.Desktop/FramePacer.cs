@@ -30,13 +30,26 @@ internal sealed class FramePacer
     /// <summary>Counts a drawn frame.</summary>
     public void Drawn() => DrawnFrames++;
 
-    /// <summary>Sleeps until one period of <paramref name="fps"/> after the frame began; counts a frame that drew nothing.</summary>
-    public void SleepToNextFrame(int fps)
+    /// <summary>
+    /// Sleeps until one period of <paramref name="fps"/> after the frame began, or until
+    /// <paramref name="wake"/> is set (a stop, which then need not wait for the frame's time); counts
+    /// a frame that drew nothing.
+    /// </summary>
+    public void SleepToNextFrame(int fps, WaitHandle? wake = null)
     {
         SkippedFrames++;
         var due = _frameStart + 1.0 / Math.Max(1, fps);
         var wait = due - _clock.Elapsed.TotalSeconds;
-        if (wait > 0.0005)
+        if (wait <= 0.0005)
+        {
+            return;
+        }
+
+        if (wake != null)
+        {
+            wake.WaitOne(TimeSpan.FromSeconds(wait));
+        }
+        else
         {
             Thread.Sleep(TimeSpan.FromSeconds(wait));
         }

@@ -19,6 +19,7 @@ internal sealed class StopRequests : IDisposable
 
     private readonly List<PosixSignalRegistration> _signals = new();
     private readonly ManualResetEventSlim _closed = new();
+    private readonly ManualResetEvent _signalled = new(false);
     private Thread? _sessionWindow;
     private int _requested;
 
@@ -28,6 +29,9 @@ internal sealed class StopRequests : IDisposable
 
     /// <summary>Whether a stop was asked for.</summary>
     public bool Requested => Volatile.Read(ref _requested) != 0;
+
+    /// <summary>Set once a stop is asked for: a wait for the next frame ends on it at once.</summary>
+    public WaitHandle Signalled => _signalled;
 
     /// <summary>Starts listening for every stop request of this platform.</summary>
     public static StopRequests Listen()
@@ -72,7 +76,11 @@ internal sealed class StopRequests : IDisposable
         Request();
     }
 
-    private void Request() => Volatile.Write(ref _requested, 1);
+    private void Request()
+    {
+        Volatile.Write(ref _requested, 1);
+        _signalled.Set();
+    }
 
     /// <summary>Asks for the stop and holds the calling (system's) thread until the run has closed, or the allowance is over.</summary>
     private void RequestAndWait()

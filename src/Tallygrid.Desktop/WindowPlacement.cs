@@ -119,10 +119,9 @@ internal sealed class WindowPlacement
 
     /// <summary>
     /// The window was opened hidden at the default size (or that of --size) and prepared: it takes
-    /// the planned size and the remembered position, and is shown with <paramref name="paper"/>
-    /// (that of the player's look) on it at once.
+    /// the planned size and the remembered position, still hidden (see <see cref="Reveal"/>).
     /// </summary>
-    public void Show(Raylib_cs.Color paper)
+    public void Place()
     {
         Scale = DisplayScale();
         var (width, height) = LimitToMonitor(Pixels(Width, Scale), Pixels(Height, Scale));
@@ -160,11 +159,13 @@ internal sealed class WindowPlacement
             }
         }
 
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(paper);
-        Raylib.EndDrawing();
     }
+
+    /// <summary>
+    /// Shows the placed window. Called with its first frame drawn and not yet presented: the window
+    /// then comes with its first picture on it, never blank or black in between.
+    /// </summary>
+    public static void Reveal() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
     /// <summary>Centres the window on its monitor, as raylib does when it opens one (for a size changed before it is shown).</summary>
     private static void CentreOnMonitor()

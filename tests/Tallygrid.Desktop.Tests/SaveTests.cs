@@ -141,6 +141,11 @@ public sealed class SaveTests : IDisposable
         Assert.DoesNotContain("lost", result.Error);
         Assert.False(File.Exists(PrefsDb + "-wal"), "the store was not closed (its -wal file is left)");
         Assert.False(File.Exists(PrefsDb + "-shm"), "the store was not closed (its -shm file is left)");
+
+        // The start-up compilation profile is written before the process ends, whole (one written
+        // while the runtime went away would be cut short, and the next start would ignore it).
+        var profile = new FileInfo(Path.Combine(Data, DesktopHost.CacheFolder, DesktopHost.StartupProfileFile));
+        Assert.True(profile.Exists && profile.Length > 1024, $"no start-up profile was written ({(profile.Exists ? profile.Length : 0)} bytes)");
         var saves = ReadSaves();
         Assert.NotNull(saves.Game);
         Assert.Equal(2, saves.Game!.sumNumberVariables.grid.SelectMany(r => r).Count(c => c.isFill && c.isCorrect));
