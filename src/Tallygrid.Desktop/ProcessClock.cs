@@ -59,12 +59,12 @@ internal static partial class ProcessClock
         time = default;
         try
         {
-            if (ClockGetTime(clock, out var spec) != 0)
+            if (ClockGetTime(clock, out var ts) != 0)
             {
                 return false;
             }
 
-            time = TimeSpan.FromTicks(spec.Seconds * TimeSpan.TicksPerSecond + spec.Nanoseconds / 100);
+            time = TimeSpan.FromTicks(ts.Seconds * TimeSpan.TicksPerSecond + ts.Nanoseconds / 100);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
