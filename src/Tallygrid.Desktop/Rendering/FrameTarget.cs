@@ -60,6 +60,68 @@ internal sealed class FrameTarget : IDisposable
         }
     }
 
+    /// <summary>
+    /// Most copies one <see cref="Move"/> makes: a move by fewer rows than the area's height over
+    /// this is drawn instead (each copy has its fixed cost).
+    /// </summary>
+    public const int MaxMoveCopies = 24;
+
+    /// <summary>
+    /// Moves the pixels of <paramref name="area"/> (screen pixels, whole, y down) by
+    /// (<paramref name="dx"/>, <paramref name="dy"/>) within the frame, one axis at a time: what
+    /// lands inside the area is kept, what would come from outside it is left as it was (to be drawn).
+    /// As a copy between overlapping parts of one framebuffer is undefined, the area is copied in
+    /// bands no longer than the move, the band nearest the move's end first, so that no band reads
+    /// pixels an earlier one wrote. Call between <see cref="Begin"/> and <see cref="End"/>. False,
+    /// with nothing moved, where GL has no blit or the move needs more than
+    /// <see cref="MaxMoveCopies"/> bands.
+    /// </summary>
+    public bool Move(Engine.Rect area, int dx, int dy)
+    {
+        if ((dx != 0) == (dy != 0))
+        {
+            return false;
+        }
+
+        var x0 = Math.Max(0, (int)area.X);
+        var y0 = Math.Max(0, (int)area.Y);
+        var x1 = Math.Min(Width, (int)area.XMax);
+        var y1 = Math.Min(Height, (int)area.YMax);
+        var along = dy != 0 ? y1 - y0 : x1 - x0;
+        var step = Math.Abs(dx + dy);
+        var kept = along - step;
+        if (x1 <= x0 || y1 <= y0 || kept <= 0)
+        {
+            return false;
+        }
+
+        var bands = (kept + step - 1) / step;
+        if (bands > MaxMoveCopies)
+        {
+            return false;
+        }
+
+        Span<(int SourceX, int SourceY, int X, int Y, int Width, int Height)> copies = stackalloc (int, int, int, int, int, int)[bands];
+        for (var k = 0; k < bands; k++)
+        {
+            // Band k's destination, counted from the end the pixels move towards.
+            var length = Math.Min(step, kept - k * step);
+            if (dy != 0)
+            {
+                // Screen rows, y down; GL counts rows bottom up.
+                var top = dy > 0 ? y1 - (k * step) - length : y0 + k * step;
+                copies[k] = (x0, Height - (top - dy) - length, x0, Height - top - length, x1 - x0, length);
+            }
+            else
+            {
+                var left = dx > 0 ? x1 - (k * step) - length : x0 + k * step;
+                copies[k] = (left - dx, Height - y1, left, Height - y1, length, y1 - y0);
+            }
+        }
+
+        return NativeGl.CopyWithin(_target.Id, copies);
+    }
+
     /// <summary>Pixels that differ between two frames of one size, and where the first one is (top-left origin).</summary>
     public static unsafe long CountDifferences(FrameTarget a, FrameTarget b, out int firstX, out int firstY)
     {

@@ -16,6 +16,7 @@ internal static unsafe class NativeGl
     private const int Red = 0x1903;
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40;
     private const uint ColorBufferBit = 0x4000;
     private const int Nearest = 0x2600;
 
@@ -57,6 +58,50 @@ internal static unsafe class NativeGl
     /// </summary>
     public static bool BlitToWindow(uint source, int width, int height)
     {
+        if (!FindBlit())
+        {
+            return false;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _bindFramebuffer(ReadFramebuffer, source);
+        _bindFramebuffer(DrawFramebuffer, 0);
+        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        _bindFramebuffer(ReadFramebuffer, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Copies rectangles of framebuffer <paramref name="framebuffer"/>'s colour within itself, pixel
+    /// for pixel: each (sourceX, sourceY, width, height) to (x, y), in GL's pixel rows (bottom up),
+    /// in the order given. A copy's source and destination must not overlap (a blit between
+    /// overlapping parts of one framebuffer is undefined); later copies may read what earlier ones
+    /// wrote. The scissor is switched off for it, as it cuts blits too. The framebuffer is left bound.
+    /// False, with nothing done, where GL has no blit.
+    /// </summary>
+    public static bool CopyWithin(uint framebuffer, ReadOnlySpan<(int SourceX, int SourceY, int X, int Y, int Width, int Height)> copies)
+    {
+        if (!FindBlit())
+        {
+            return false;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        _bindFramebuffer(ReadFramebuffer, framebuffer);
+        _bindFramebuffer(DrawFramebuffer, framebuffer);
+        foreach (var c in copies)
+        {
+            _blitFramebuffer(c.SourceX, c.SourceY, c.SourceX + c.Width, c.SourceY + c.Height,
+                c.X, c.Y, c.X + c.Width, c.Y + c.Height, ColorBufferBit, Nearest);
+        }
+
+        _bindFramebuffer(Framebuffer, framebuffer);
+        return true;
+    }
+
+    private static bool FindBlit()
+    {
         if (!_blitLooked)
         {
             _blitLooked = true;
@@ -70,16 +115,6 @@ internal static unsafe class NativeGl
             }
         }
 
-        if (_bindFramebuffer == null || _blitFramebuffer == null)
-        {
-            return false;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        _bindFramebuffer(ReadFramebuffer, source);
-        _bindFramebuffer(DrawFramebuffer, 0);
-        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
-        _bindFramebuffer(ReadFramebuffer, 0);
-        return true;
+        return _bindFramebuffer != null && _blitFramebuffer != null;
     }
 }

@@ -85,6 +85,7 @@ internal sealed class UiRenderer : IDisposable
     private List<DrawnElement> _drawn = new();
     private List<DrawnElement> _drawnBefore = new();
     private readonly DamageRegion _damage = new();
+    private bool[] _hidden = new bool[64];
     private readonly Rect[] _walkClips = new Rect[MaxClipDepth];
     private int _walkDepth;
     private FrameTarget? _target;
@@ -94,6 +95,18 @@ internal sealed class UiRenderer : IDisposable
     private Vector2 _lastOffset;
     private long _checkedFrames;
     private long _differingFrames;
+
+    // The scrolled view of this frame (the first one the walk meets) and of the last presented
+    // frame: its clip, its depth among the walk's clips and its content's place on screen.
+    private ScrollRect? _scroll;
+    private SceneObject? _scrollContent;
+    private Rect _scrollClip;
+    private int _scrollDepth;
+    private Matrix3x2 _scrollPlace;
+    private bool _inScroll;
+    private ScrollRect? _scrollBefore;
+    private Rect _scrollClipBefore;
+    private Matrix3x2 _scrollPlaceBefore;
 
     public UiRenderer(FontSet fonts, ILog? log = null)
     {
@@ -141,6 +154,9 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Pixels drawn again by the last <see cref="Draw"/> (the whole window, or the damaged rectangles).</summary>
     public long PixelsDrawn { get; private set; }
 
+    /// <summary>Frames that moved a scrolled view's pixels instead of drawing them again.</summary>
+    public long FramesMoved { get; private set; }
+
     /// <summary>Asks for the next frame to be drawn whole (glyphs came, or the window was uncovered by a new look).</summary>
     public void RedrawAll() => _redrawAll = true;
 
@@ -168,10 +184,15 @@ internal sealed class UiRenderer : IDisposable
         _records.Clear();
         _drawn.Clear();
         _walkDepth = 0;
+        _scroll = null;
+        _scrollContent = null;
+        _inScroll = false;
         for (var i = 0; i < _canvases.Count; i++)
         {
             Walk(_canvases[i].GameObject, 1f);
         }
+
+        DropHidden();
 
         var whole = new Rect(0, 0, _screenWidth, _screenHeight);
         var full = _redrawAll || resized || offset != _lastOffset;
@@ -186,20 +207,26 @@ internal sealed class UiRenderer : IDisposable
         }
         else
         {
-            _damage.Compare(_drawnBefore, _drawn, _screenWidth, _screenHeight, full);
+            _damage.Compare(_drawnBefore, _drawn, _screenWidth, _screenHeight, full, ScrolledSinceLastFrame());
             if (DropDamage && !_damage.Full)
             {
                 _damage.DropFirst();
             }
 
             target.Begin();
-            if (_damage.Full)
+            var moved = _damage.Moved is { } move && target.Move(move.Area, move.Dx, move.Dy);
+            if (_damage.Full || (_damage.Moved != null && !moved))
             {
                 PixelsDrawn = (long)_screenWidth * _screenHeight;
                 DrawRegion(whole, paper);
             }
             else
             {
+                if (moved)
+                {
+                    FramesMoved++;
+                }
+
                 PixelsDrawn = 0;
                 var rects = _damage.Rects;
                 for (var i = 0; i < rects.Count; i++)
@@ -217,6 +244,9 @@ internal sealed class UiRenderer : IDisposable
 
             target.Present();
             (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
+            _scrollBefore = _scroll;
+            _scrollClipBefore = _scrollClip;
+            _scrollPlaceBefore = _scrollPlace;
         }
 
         // The pictures missing this frame go into the atlas for the next; a full atlas is emptied
@@ -249,8 +279,96 @@ internal sealed class UiRenderer : IDisposable
         _checkTarget = null;
         if (CheckDamage)
         {
-            _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed");
+            _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed, {FramesMoved} moved scrolled pixels");
         }
+    }
+
+    /// <summary>
+    /// Takes out of the display list what cannot show: elements clipped away whole (a list's cells
+    /// scrolled out of view) and elements lying wholly under a later opaque plain rectangle (the
+    /// screens a full-screen one covers). Their pixels are never seen, so every frame is the same
+    /// without them; only large rectangles are looked for as covers, so this stays cheap.
+    /// </summary>
+    private void DropHidden()
+    {
+        const int maxCovers = 4;
+        Span<Rect> covers = stackalloc Rect[maxCovers];
+        var coverCount = 0;
+        var least = _screenWidth * (float)_screenHeight / 4f;
+        if (_hidden.Length < _records.Count)
+        {
+            _hidden = new bool[Math.Max(_records.Count, _hidden.Length * 2)];
+        }
+
+        var any = false;
+        for (var i = _records.Count - 1; i >= 0; i--)
+        {
+            var b = _drawn[i].Bounds;
+            var hidden = b.Width <= 0f || b.Height <= 0f;
+            for (var k = 0; k < coverCount && !hidden; k++)
+            {
+                var c = covers[k];
+                hidden = c.X <= b.X && c.Y <= b.Y && c.XMax >= b.XMax && c.YMax >= b.YMax;
+            }
+
+            _hidden[i] = hidden;
+            any |= hidden;
+            var solid = _records[i].Solid;
+            if (!hidden && coverCount < maxCovers && _records[i].Color.a >= 1f && _records[i].Graphic != null &&
+                solid.Width * solid.Height >= least)
+            {
+                covers[coverCount++] = solid;
+            }
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _records.Count; i++)
+        {
+            if (!_hidden[i])
+            {
+                _records[kept] = _records[i];
+                _drawn[kept] = _drawn[i];
+                kept++;
+            }
+        }
+
+        _records.RemoveRange(kept, _records.Count - kept);
+        _drawn.RemoveRange(kept, _drawn.Count - kept);
+    }
+
+    /// <summary>
+    /// The whole-pixel move of the scrolled view's content since the last presented frame, along
+    /// one axis, when the view is the same one, clipped and scaled as before; else null.
+    /// </summary>
+    private ScrollMove? ScrolledSinceLastFrame()
+    {
+        if (_scroll == null || _scroll != _scrollBefore || _scrollClip != _scrollClipBefore)
+        {
+            return null;
+        }
+
+        var now = _scrollPlace;
+        var before = _scrollPlaceBefore;
+        if (now.M11 != before.M11 || now.M12 != before.M12 || now.M21 != before.M21 || now.M22 != before.M22)
+        {
+            return null;
+        }
+
+        var dx = now.M31 - before.M31;
+        var dy = now.M32 - before.M32;
+        var x = MathF.Round(dx);
+        var y = MathF.Round(dy);
+        if (MathF.Abs(dx - x) > 0.01f || MathF.Abs(dy - y) > 0.01f || (x != 0f) == (y != 0f))
+        {
+            return null;
+        }
+
+        return new ScrollMove(_scrollClip, (int)x, (int)y);
     }
 
     /// <summary>The retained frame at the window's size (made again, and the frame drawn whole, when the size changed), or null without one.</summary>
@@ -307,6 +425,12 @@ internal sealed class UiRenderer : IDisposable
                 current = clip;
                 _clips[0] = clip;
                 ApplyScissor(clip);
+            }
+
+            if (r.Offset != _offset)
+            {
+                _offset = r.Offset;
+                _offsetMatrix = Matrix3x2.CreateTranslation(_offset);
             }
 
             if (r.Graphic != null)
@@ -423,6 +547,7 @@ internal sealed class UiRenderer : IDisposable
         Graphic? graphic = null;
         RectMask? mask = null;
         ParticleBurst? burst = null;
+        ScrollRect? scroll = null;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -439,6 +564,9 @@ internal sealed class UiRenderer : IDisposable
                     break;
                 case ParticleBurst p when burst == null && p.IsActiveAndEnabled:
                     burst = p;
+                    break;
+                case ScrollRect sr when scroll == null && sr.IsActiveAndEnabled:
+                    scroll = sr;
                     break;
             }
         }
@@ -483,9 +611,42 @@ internal sealed class UiRenderer : IDisposable
             pushed = true;
         }
 
+        // The first scrolled view whose clip this is: the elements of its content are marked, so
+        // that a frame can move their pixels when only the scroll moved them.
+        SceneObject? content = null;
+        if (pushed && scroll is { Content: { } c } && _scroll == null && !_inScroll && c.GameObject.Parent == obj &&
+            (scroll.Viewport == null || scroll.Viewport == obj.Transform))
+        {
+            _scroll = scroll;
+            content = c.GameObject;
+            _scrollContent = content;
+            _scrollClip = _walkClips[_walkDepth - 1];
+            _scrollDepth = _walkDepth;
+            _scrollPlace = c.LocalToWorld * _offsetMatrix;
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i], alpha);
+            var child = children[i];
+            if (child != content)
+            {
+                Walk(child, alpha);
+                continue;
+            }
+
+            // The content is drawn at a whole-pixel place (less than half a pixel from where it
+            // is), so that a scroll moves every picture in it by the same whole pixels.
+            var shake = _offset;
+            var snap = new Vector2(MathF.Round(_scrollPlace.M31) - _scrollPlace.M31, MathF.Round(_scrollPlace.M32) - _scrollPlace.M32);
+            _scrollPlace.M31 += snap.X;
+            _scrollPlace.M32 += snap.Y;
+            _offset = shake + snap;
+            _offsetMatrix = Matrix3x2.CreateTranslation(_offset);
+            _inScroll = true;
+            Walk(child, alpha);
+            _inScroll = false;
+            _offset = shake;
+            _offsetMatrix = Matrix3x2.CreateTranslation(shake);
         }
 
         if (pushed)
@@ -515,6 +676,10 @@ internal sealed class UiRenderer : IDisposable
         var w = rect.Width * m.M11;
         var h = rect.Height * m.M22;
         var limit = atlas.Size / 4f;
+
+        // Shapes may take a third of the atlas's side: the large soft discs behind a scrolled list
+        // then move with it as pictures instead of being drawn again.
+        var shapeLimit = atlas.Size / 3f;
         if (w < 0.5f || h < 0.5f)
         {
             return null;
@@ -524,7 +689,7 @@ internal sealed class UiRenderer : IDisposable
         AtlasEntry? entry;
         switch (graphic)
         {
-            case Image image when w <= limit && h <= limit && TryShapeKey(image, m.M11, m.M22, w, h, out var key):
+            case Image image when w <= shapeLimit && h <= shapeLimit && TryShapeKey(image, m.M11, m.M22, w, h, out var key):
                 if (!slot.Track(key, default, _frame))
                 {
                     return null;
@@ -809,6 +974,10 @@ internal sealed class UiRenderer : IDisposable
         var look = new LookDigest();
         Rect bounds;
         var shown = m * _offsetMatrix;
+
+        // A picture in a scrolled view's content, clipped by the view alone, is drawn at whole
+        // pixels: its look leaves out its place, so that a scroll alone does not change it.
+        var scrolled = picture != null && _inScroll && _walkDepth == _scrollDepth;
         if (picture != null)
         {
             bounds = PictureRect(picture, Vector2.Transform(rect.Min, m) + _offset);
@@ -829,7 +998,18 @@ internal sealed class UiRenderer : IDisposable
             bounds = Pad(box, icon ? MathF.Max(3f, 0.15f * MathF.Max(box.Width, box.Height)) : 3f);
         }
 
-        look.Add(shown);
+        if (scrolled)
+        {
+            look.Add(shown.M11);
+            look.Add(shown.M12);
+            look.Add(shown.M21);
+            look.Add(shown.M22);
+        }
+        else
+        {
+            look.Add(shown);
+        }
+
         look.Add(color);
         look.Add(rect);
         switch (graphic)
@@ -854,7 +1034,24 @@ internal sealed class UiRenderer : IDisposable
         AddRecord(new Record
         {
             Graphic = graphic, Alpha = alpha, Color = color, Matrix = m, Picture = picture, Rich = rich, Bounds = bounds,
-        }, ref look);
+        }, ref look, scrolled, SolidPart(graphic, rect, shown));
+    }
+
+    /// <summary>
+    /// Where a plain rectangle (no picture, no ellipse, no outline, whole) is one colour on screen:
+    /// inside its rounded corners and smoothed edges. Empty for every other element.
+    /// </summary>
+    private static Rect SolidPart(Graphic graphic, Rect rect, in Matrix3x2 shown)
+    {
+        if (graphic is not Image { Ellipse: false } image || !string.IsNullOrEmpty(image.Sprite?.Name) || image.OutlineWidth > 0f ||
+            (image.Filled && image.FillAmount < 1f) || !IsAxisAligned(shown))
+        {
+            return default;
+        }
+
+        var box = rect.TransformBounds(shown);
+        var inset = MathF.Max(0f, image.CornerRadius) * MathF.Max(shown.M11, shown.M22) + 2f;
+        return box.Width > 2f * inset && box.Height > 2f * inset ? Pad(box, -inset) : default;
     }
 
     /// <summary>Adds a particle burst with living particles to the display list.</summary>
@@ -893,18 +1090,21 @@ internal sealed class UiRenderer : IDisposable
         AddRecord(new Record { Burst = burst, Alpha = alpha, Bounds = Pad(new Rect(x0, y0, x1 - x0, y1 - y0), 4f) }, ref look);
     }
 
-    private void AddRecord(Record record, ref LookDigest look)
+    private void AddRecord(Record record, ref LookDigest look, bool scrolled = false, Rect solid = default)
     {
         if (_walkDepth > 0)
         {
             record.Clipped = true;
             record.Clip = _walkClips[_walkDepth - 1];
             look.Add(record.Clip);
+            solid = solid.Width > 0f ? solid.Intersect(record.Clip) : solid;
         }
 
+        record.Offset = _offset;
+        record.Solid = solid;
         _records.Add(record);
         var visible = record.Clipped ? record.Bounds.Intersect(record.Clip) : record.Bounds;
-        _drawn.Add(new DrawnElement((object?)record.Graphic ?? record.Burst!, visible, look.Value));
+        _drawn.Add(new DrawnElement((object?)record.Graphic ?? record.Burst!, visible, look.Value, scrolled, record.Bounds, solid));
     }
 
     private static Rect Pad(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
@@ -1276,6 +1476,12 @@ internal sealed class UiRenderer : IDisposable
         public Rect Bounds;
         public Rect Clip;
         public bool Clipped;
+
+        /// <summary>Screen pixels the element is drawn shifted by: the shake, and a scrolled content's snap to whole pixels.</summary>
+        public Vector2 Offset;
+
+        /// <summary>Where the element is one colour (see <see cref="SolidPart"/>), clipped; empty for most.</summary>
+        public Rect Solid;
     }
 
     /// <summary>A 64-bit digest of the values that decide an element's pixels (FNV-1a over their bits).</summary>
