@@ -7,7 +7,8 @@ namespace Tallygrid.Desktop.Tests;
 /// Frames drawn in their damaged rectangles only are the frames a whole redraw makes: the program
 /// compares the two on every frame (a test switch) while a player's path crosses every screen and
 /// animation: the tutorial's moving hand, the daily bonus popup, hover, a scrolled mode list, a game
-/// won with its flourish, the journey scrolled by the wheel, the calendar, settings and a new look.
+/// won with its flourish, the journey scrolled by the wheel (its list's pixels moved instead of
+/// drawn), the calendar, settings and a new look.
 /// </summary>
 public sealed class DamageWindowTests : IDisposable
 {
@@ -34,7 +35,10 @@ public sealed class DamageWindowTests : IDisposable
         [
             "wait 80", "clickname BackButton", "wait 40", "clickname DailyBonusCollect", "wait 60",
             "move 270 600", "wait 10", "move 100 700", "wait 10", "scroll 270 700 -3", "wait 40", "scroll 270 700 3", "wait 40",
-            "clickname HomeExploreMapButton", "wait 40", "scroll 270 500 -4", "wait 30", "scroll 270 500 8", "wait 40", "key Escape", "wait 30",
+            // The journey by the wheel, a notch at a time too (a notch is no whole number of pixels):
+            // those frames move the list's pixels instead of drawing them.
+            "clickname HomeExploreMapButton", "wait 40", "scroll 270 500 -4", "wait 30", "scroll 270 500 8", "wait 40",
+            .. Enumerable.Range(0, 12).SelectMany(i => new[] { $"scroll 270 500 {(i < 6 ? -1 : 1)}", "wait 4" }), "wait 20", "key Escape", "wait 30",
             "clickname HomeDailyButton", "wait 40", "key Right", "wait 10", "key Escape", "wait 30",
             "clickname HomeSettingsButton", "wait 40", "clickname DarkTheme", "wait 30", "key Escape", "wait 30",
             "clickname HomeStatisticsButton", "wait 40", "key Escape", "wait 30", "quit",
@@ -54,6 +58,11 @@ public sealed class DamageWindowTests : IDisposable
             var summary = run.Output.Split('\n').Concat(run.Error.Split('\n')).Single(l => l.Contains("damage check:") && l.Contains("frames compared"));
             var numbers = System.Text.RegularExpressions.Regex.Matches(summary, @"\d+").Select(m => int.Parse(m.Value)).ToArray();
             Assert.True(numbers[0] > 50, summary);
+            if (run == first)
+            {
+                Assert.True(numbers[2] >= 8, summary); // frames that moved the journey's pixels
+            }
+
             if (dropOne)
             {
                 Assert.True(numbers[1] > 0, summary);

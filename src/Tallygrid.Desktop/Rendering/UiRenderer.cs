@@ -86,6 +86,16 @@ internal sealed class UiRenderer : IDisposable
     private List<DrawnElement> _drawnBefore = new();
     private readonly DamageRegion _damage = new();
     private bool[] _hidden = new bool[64];
+    private bool[] _opaque = new bool[64];
+
+    // The opaque panels that hid elements in the last frame, and how many of them this frame's walk
+    // has passed: elements drawn before one and under it get no atlas picture (a screen covered by
+    // another would otherwise fill the atlas with what never shows).
+    private readonly List<(object Element, Rect Solid)> _covers = new();
+    private int _coversPassed;
+
+    /// <summary>Atlas pixels of the pictures this frame draws (shared ones counted each time).</summary>
+    private long _pictureArea;
     private readonly Rect[] _walkClips = new Rect[MaxClipDepth];
     private int _walkDepth;
     private FrameTarget? _target;
@@ -187,6 +197,8 @@ internal sealed class UiRenderer : IDisposable
         _scroll = null;
         _scrollContent = null;
         _inScroll = false;
+        _coversPassed = 0;
+        _pictureArea = 0;
         for (var i = 0; i < _canvases.Count; i++)
         {
             Walk(_canvases[i].GameObject, 1f);
@@ -251,10 +263,12 @@ internal sealed class UiRenderer : IDisposable
 
         // The pictures missing this frame go into the atlas for the next; a full atlas is emptied
         // instead (now and then, not every frame), and what is on screen comes back over the next frames.
+        // An atlas held mostly by pictures no longer on screen (screens left behind) is emptied at
+        // once: what comes back fills at most half of it, so this cannot repeat frame after frame.
         if (_atlasFull)
         {
             _atlasFull = false;
-            if (_frame - _lastReset >= ResetCooldownFrames)
+            if (_frame - _lastReset >= ResetCooldownFrames || (_atlas != null && _pictureArea * 2 < _atlas.UsedPixels))
             {
                 ResetAtlas();
                 _pending.Clear();
@@ -284,50 +298,32 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Takes out of the display list what cannot show: elements clipped away whole (a list's cells
-    /// scrolled out of view) and elements lying wholly under a later opaque plain rectangle (the
-    /// screens a full-screen one covers). Their pixels are never seen, so every frame is the same
-    /// without them; only large rectangles are looked for as covers, so this stays cheap.
+    /// Takes out of the display list what cannot show (see <see cref="MarkHidden"/>): elements
+    /// clipped away whole (a list's cells scrolled out of view) and elements lying wholly under a
+    /// later opaque plain rectangle (the screens a full-screen one covers). Their pixels are never
+    /// seen, so every frame is the same without them.
     /// </summary>
     private void DropHidden()
     {
-        const int maxCovers = 4;
-        Span<Rect> covers = stackalloc Rect[maxCovers];
-        var coverCount = 0;
-        var least = _screenWidth * (float)_screenHeight / 4f;
-        if (_hidden.Length < _records.Count)
+        var count = _records.Count;
+        if (_hidden.Length < count)
         {
-            _hidden = new bool[Math.Max(_records.Count, _hidden.Length * 2)];
+            _hidden = new bool[Math.Max(count, _hidden.Length * 2)];
+            _opaque = new bool[_hidden.Length];
         }
 
-        var any = false;
-        for (var i = _records.Count - 1; i >= 0; i--)
+        for (var i = 0; i < count; i++)
         {
-            var b = _drawn[i].Bounds;
-            var hidden = b.Width <= 0f || b.Height <= 0f;
-            for (var k = 0; k < coverCount && !hidden; k++)
-            {
-                var c = covers[k];
-                hidden = c.X <= b.X && c.Y <= b.Y && c.XMax >= b.XMax && c.YMax >= b.YMax;
-            }
-
-            _hidden[i] = hidden;
-            any |= hidden;
-            var solid = _records[i].Solid;
-            if (!hidden && coverCount < maxCovers && _records[i].Color.a >= 1f && _records[i].Graphic != null &&
-                solid.Width * solid.Height >= least)
-            {
-                covers[coverCount++] = solid;
-            }
+            _opaque[i] = _records[i].Graphic != null && _records[i].Color.a >= 1f;
         }
 
-        if (!any)
+        if (!MarkHidden(_drawn, _opaque.AsSpan(0, count), _hidden.AsSpan(0, count), _screenWidth * (float)_screenHeight / 4f, _covers))
         {
             return;
         }
 
         var kept = 0;
-        for (var i = 0; i < _records.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             if (!_hidden[i])
             {
@@ -337,8 +333,46 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
-        _records.RemoveRange(kept, _records.Count - kept);
-        _drawn.RemoveRange(kept, _drawn.Count - kept);
+        _records.RemoveRange(kept, count - kept);
+        _drawn.RemoveRange(kept, count - kept);
+    }
+
+    /// <summary>
+    /// Marks the elements of a display list that show no pixel: those whose visible bounds are
+    /// empty, and those whose visible bounds lie wholly inside the <see cref="DrawnElement.Solid"/>
+    /// part of a later element that is <paramref name="opaque"/>. Only solid parts of at least
+    /// <paramref name="leastCover"/> square pixels are taken as covers, a few at most, so this stays
+    /// cheap. True when any element was marked.
+    /// </summary>
+    internal static bool MarkHidden(IReadOnlyList<DrawnElement> drawn, ReadOnlySpan<bool> opaque, Span<bool> hidden, float leastCover,
+        List<(object Element, Rect Solid)>? coversFound = null)
+    {
+        coversFound?.Clear();
+        const int maxCovers = 4;
+        Span<Rect> covers = stackalloc Rect[maxCovers];
+        var coverCount = 0;
+        var any = false;
+        for (var i = drawn.Count - 1; i >= 0; i--)
+        {
+            var b = drawn[i].Bounds;
+            var isHidden = b.Width <= 0f || b.Height <= 0f;
+            for (var k = 0; k < coverCount && !isHidden; k++)
+            {
+                var c = covers[k];
+                isHidden = c.X <= b.X && c.Y <= b.Y && c.XMax >= b.XMax && c.YMax >= b.YMax;
+            }
+
+            hidden[i] = isHidden;
+            any |= isHidden;
+            var solid = drawn[i].Solid;
+            if (!isHidden && opaque[i] && coverCount < maxCovers && solid.Width * solid.Height >= leastCover)
+            {
+                covers[coverCount++] = solid;
+                coversFound?.Add((drawn[i].Element, solid));
+            }
+        }
+
+        return any;
     }
 
     /// <summary>
@@ -964,9 +998,14 @@ internal sealed class UiRenderer : IDisposable
         var t = graphic.Transform;
         var m = t.LocalToWorld;
         var rect = t.LocalRect;
+        if (_coversPassed < _covers.Count && ReferenceEquals(_covers[_covers.Count - 1 - _coversPassed].Element, graphic))
+        {
+            _coversPassed++;
+        }
+
         AtlasEntry? picture = null;
         var rich = false;
-        if (UseAtlas)
+        if (UseAtlas && !LikelyHidden(rect.TransformBounds(m * _offsetMatrix)))
         {
             picture = FindPicture(graphic, m, out rich);
         }
@@ -980,6 +1019,7 @@ internal sealed class UiRenderer : IDisposable
         var scrolled = picture != null && _inScroll && _walkDepth == _scrollDepth;
         if (picture != null)
         {
+            _pictureArea += (long)picture.Width * picture.Height;
             bounds = PictureRect(picture, Vector2.Transform(rect.Min, m) + _offset);
             look.Add(RuntimeHelpers.GetHashCode(picture));
             look.Add(picture.Generation);
@@ -1052,6 +1092,28 @@ internal sealed class UiRenderer : IDisposable
         var box = rect.TransformBounds(shown);
         var inset = MathF.Max(0f, image.CornerRadius) * MathF.Max(shown.M11, shown.M22) + 2f;
         return box.Width > 2f * inset && box.Height > 2f * inset ? Pad(box, -inset) : default;
+    }
+
+    /// <summary>
+    /// Whether an element's box, with room for its edges, lies under one of the last frame's covers.
+    /// (Elements outside their clip still get pictures: a list's cells just out of view are ready
+    /// when they scroll in.)
+    /// </summary>
+    private bool LikelyHidden(Rect box)
+    {
+        var b = Pad(box, 8f);
+
+        // Covers were found from the last drawn element back: the walk passes them from the end of the list.
+        for (var k = _covers.Count - 1 - _coversPassed; k >= 0; k--)
+        {
+            var c = _covers[k].Solid;
+            if (c.X <= b.X && c.Y <= b.Y && c.XMax >= b.XMax && c.YMax >= b.YMax)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Adds a particle burst with living particles to the display list.</summary>
