@@ -150,6 +150,15 @@ public class DamageRegionTests
     }
 
     [Fact]
+    public void A_scrolled_picture_larger_than_its_clip_that_moved_without_a_move_damages_what_it_shows()
+    {
+        // Clipped to the list in both frames: only its unclipped place says it moved.
+        var damage = Compare([S(A, 0, 50, 270, 800)], [S(A, 0, 61, 270, 800)]);
+
+        Assert.Equal([new Rect(0, 100, 270, 600)], damage.Rects);
+    }
+
+    [Fact]
     public void A_forced_whole_frame_takes_no_move()
     {
         var damage = new DamageRegion();

@@ -126,7 +126,10 @@ internal sealed class DamageRegion
 
             lastMatched = j;
             var before = previous[j];
-            if (before.Look != now.Look || before.Bounds != now.Bounds)
+
+            // A scrolled element's look leaves out its place: one larger than its clip keeps its
+            // visible bounds as it moves, its unclipped ones tell.
+            if (before.Look != now.Look || before.Bounds != now.Bounds || before.Placed != now.Placed)
             {
                 Add(before.Bounds);
                 Add(now.Bounds);

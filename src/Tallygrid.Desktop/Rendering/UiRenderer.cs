@@ -109,7 +109,6 @@ internal sealed class UiRenderer : IDisposable
     // The scrolled view of this frame (the first one the walk meets) and of the last presented
     // frame: its clip, its depth among the walk's clips and its content's place on screen.
     private ScrollRect? _scroll;
-    private SceneObject? _scrollContent;
     private Rect _scrollClip;
     private int _scrollDepth;
     private Matrix3x2 _scrollPlace;
@@ -195,7 +194,6 @@ internal sealed class UiRenderer : IDisposable
         _drawn.Clear();
         _walkDepth = 0;
         _scroll = null;
-        _scrollContent = null;
         _inScroll = false;
         _coversPassed = 0;
         _pictureArea = 0;
@@ -653,7 +651,6 @@ internal sealed class UiRenderer : IDisposable
         {
             _scroll = scroll;
             content = c.GameObject;
-            _scrollContent = content;
             _scrollClip = _walkClips[_walkDepth - 1];
             _scrollDepth = _walkDepth;
             _scrollPlace = c.LocalToWorld * _offsetMatrix;
