@@ -35,10 +35,12 @@ public sealed class DamageWindowTests : IDisposable
         [
             "wait 80", "clickname BackButton", "wait 40", "clickname DailyBonusCollect", "wait 60",
             "move 270 600", "wait 10", "move 100 700", "wait 10", "scroll 270 700 -3", "wait 40", "scroll 270 700 3", "wait 40",
-            // The journey by the wheel, a notch at a time too (a notch is no whole number of pixels):
-            // those frames move the list's pixels instead of drawing them.
+            // The journey by the wheel, a notch at a time too (a notch is no whole number of pixels),
+            // and dragged: those frames move the list's pixels instead of drawing them.
             "clickname HomeExploreMapButton", "wait 40", "scroll 270 500 -4", "wait 30", "scroll 270 500 8", "wait 40",
-            .. Enumerable.Range(0, 12).SelectMany(i => new[] { $"scroll 270 500 {(i < 6 ? -1 : 1)}", "wait 4" }), "wait 20", "key Escape", "wait 30",
+            .. Enumerable.Range(0, 12).SelectMany(i => new[] { $"scroll 270 500 {(i < 6 ? -1 : 1)}", "wait 4" }), "wait 20",
+            // A drag and its slowing glide: moves of a few pixels, through the strip.
+            "drag 270 300 270 600", "wait 90", "key Escape", "wait 30",
             "clickname HomeDailyButton", "wait 40", "key Right", "wait 10", "key Escape", "wait 30",
             "clickname HomeSettingsButton", "wait 40", "clickname DarkTheme", "wait 30", "key Escape", "wait 30",
             "clickname HomeStatisticsButton", "wait 40", "key Escape", "wait 30", "quit",
@@ -61,6 +63,7 @@ public sealed class DamageWindowTests : IDisposable
             if (run == first)
             {
                 Assert.True(numbers[2] >= 8, summary); // frames that moved the journey's pixels
+                Assert.True(numbers[3] >= 4, summary); // of them, short moves through the strip
             }
 
             if (dropOne)

@@ -11,6 +11,8 @@ namespace Tallygrid.Desktop.Rendering;
 internal sealed class FrameTarget : IDisposable
 {
     private RenderTexture2D _target;
+    private RenderTexture2D _strip;
+    private int _stripSide;
 
     private FrameTarget(RenderTexture2D target, int width, int height)
     {
@@ -61,20 +63,25 @@ internal sealed class FrameTarget : IDisposable
     }
 
     /// <summary>
-    /// Most copies one <see cref="Move"/> makes: a move by fewer rows than the area's height over
-    /// this is drawn instead (each copy has its fixed cost).
+    /// Most copies one <see cref="Move"/> makes within the frame; a shorter move goes through the
+    /// strip (each copy has its fixed cost).
     /// </summary>
-    public const int MaxMoveCopies = 24;
+    public const int MaxMoveCopies = 8;
+
+    /// <summary>Rows of the strip a short move goes through: a band of the window's width, a few hundred KB.</summary>
+    public const int StripRows = 128;
 
     /// <summary>
     /// Moves the pixels of <paramref name="area"/> (screen pixels, whole, y down) by
-    /// (<paramref name="dx"/>, <paramref name="dy"/>) within the frame, one axis at a time: what
+    /// (<paramref name="dx"/>, <paramref name="dy"/>) within the frame, along one axis: what
     /// lands inside the area is kept, what would come from outside it is left as it was (to be drawn).
-    /// As a copy between overlapping parts of one framebuffer is undefined, the area is copied in
-    /// bands no longer than the move, the band nearest the move's end first, so that no band reads
-    /// pixels an earlier one wrote. Call between <see cref="Begin"/> and <see cref="End"/>. False,
-    /// with nothing moved, where GL has no blit or the move needs more than
-    /// <see cref="MaxMoveCopies"/> bands.
+    /// A copy between overlapping parts of one framebuffer is undefined, so the area is copied in
+    /// bands, the band nearest the move's end first, so that no band reads pixels an earlier one
+    /// wrote: bands no longer than the move straight within the frame, or, for a short move, bands of
+    /// <see cref="StripRows"/> through a strip texture (there and back), which a second whole frame
+    /// would otherwise be needed for. Call between <see cref="Begin"/> and <see cref="End"/>. False,
+    /// with nothing moved, where GL has no blit or the strip cannot be made, and for a short move
+    /// along x (the strip holds rows).
     /// </summary>
     public bool Move(Engine.Rect area, int dx, int dy)
     {
@@ -95,31 +102,74 @@ internal sealed class FrameTarget : IDisposable
             return false;
         }
 
-        var bands = (kept + step - 1) / step;
-        if (bands > MaxMoveCopies)
+        var direct = (kept + step - 1) / step <= MaxMoveCopies;
+        var band = direct ? step : StripRows;
+        // The strip is a band of rows: a short move along x is drawn instead.
+        if (!direct && (dx != 0 || !EnsureStrip(x1 - x0)))
         {
             return false;
         }
 
-        Span<(int SourceX, int SourceY, int X, int Y, int Width, int Height)> copies = stackalloc (int, int, int, int, int, int)[bands];
+        var bands = (kept + band - 1) / band;
+        Span<(uint From, uint To, int SourceX, int SourceY, int X, int Y, int Width, int Height)> copies =
+            stackalloc (uint, uint, int, int, int, int, int, int)[direct ? bands : 2 * bands];
+        var n = 0;
         for (var k = 0; k < bands; k++)
         {
-            // Band k's destination, counted from the end the pixels move towards.
-            var length = Math.Min(step, kept - k * step);
+            // Band k's destination, counted from the end the pixels move towards, in GL's rows
+            // (bottom up) from screen rows (y down).
+            var length = Math.Min(band, kept - k * band);
+            int sx, sy, x, y, w, h;
             if (dy != 0)
             {
-                // Screen rows, y down; GL counts rows bottom up.
-                var top = dy > 0 ? y1 - (k * step) - length : y0 + k * step;
-                copies[k] = (x0, Height - (top - dy) - length, x0, Height - top - length, x1 - x0, length);
+                var top = dy > 0 ? y1 - (k * band) - length : y0 + k * band;
+                (sx, sy, x, y, w, h) = (x0, Height - (top - dy) - length, x0, Height - top - length, x1 - x0, length);
             }
             else
             {
-                var left = dx > 0 ? x1 - (k * step) - length : x0 + k * step;
-                copies[k] = (left - dx, Height - y1, left, Height - y1, length, y1 - y0);
+                var left = dx > 0 ? x1 - (k * band) - length : x0 + k * band;
+                (sx, sy, x, y, w, h) = (left - dx, Height - y1, left, Height - y1, length, y1 - y0);
+            }
+
+            if (direct)
+            {
+                copies[n++] = (_target.Id, _target.Id, sx, sy, x, y, w, h);
+            }
+            else
+            {
+                copies[n++] = (_target.Id, _strip.Id, sx, sy, 0, 0, w, h);
+                copies[n++] = (_strip.Id, _target.Id, 0, 0, x, y, w, h);
             }
         }
 
-        return NativeGl.CopyWithin(_target.Id, copies);
+        if (!NativeGl.Copy(copies, _target.Id))
+        {
+            return false;
+        }
+
+        MovesThroughStrip += direct ? 0 : 1;
+        return true;
+    }
+
+    /// <summary>Moves made through the strip so far.</summary>
+    public long MovesThroughStrip { get; private set; }
+
+    /// <summary>The strip, at least <paramref name="width"/> pixels wide (made once, as wide as the window's longer side).</summary>
+    private bool EnsureStrip(int width)
+    {
+        if (_strip.Id != 0 && _stripSide >= width)
+        {
+            return true;
+        }
+
+        if (_strip.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_strip);
+        }
+
+        _stripSide = Math.Max(Width, Height);
+        _strip = UiAtlas.LoadColorTarget(_stripSide, StripRows);
+        return _strip.Id != 0;
     }
 
     /// <summary>Pixels that differ between two frames of one size, and where the first one is (top-left origin).</summary>
@@ -160,6 +210,12 @@ internal sealed class FrameTarget : IDisposable
         {
             Raylib.UnloadRenderTexture(_target);
             _target = default;
+        }
+
+        if (_strip.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_strip);
+            _strip = default;
         }
     }
 }

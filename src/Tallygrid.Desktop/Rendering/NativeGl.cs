@@ -72,14 +72,14 @@ internal static unsafe class NativeGl
     }
 
     /// <summary>
-    /// Copies rectangles of framebuffer <paramref name="framebuffer"/>'s colour within itself, pixel
-    /// for pixel: each (sourceX, sourceY, width, height) to (x, y), in GL's pixel rows (bottom up),
-    /// in the order given. A copy's source and destination must not overlap (a blit between
-    /// overlapping parts of one framebuffer is undefined); later copies may read what earlier ones
-    /// wrote. The scissor is switched off for it, as it cuts blits too. The framebuffer is left bound.
-    /// False, with nothing done, where GL has no blit.
+    /// Copies rectangles of colour between framebuffers, pixel for pixel, in the order given: each
+    /// (sourceX, sourceY, width, height) of framebuffer From to (x, y) of framebuffer To, in GL's
+    /// pixel rows (bottom up). A copy within one framebuffer must not overlap itself (such a blit is
+    /// undefined); later copies may read what earlier ones wrote. The scissor is switched off for
+    /// it, as it cuts blits too. <paramref name="bound"/> is bound again afterwards. False, with
+    /// nothing done, where GL has no blit.
     /// </summary>
-    public static bool CopyWithin(uint framebuffer, ReadOnlySpan<(int SourceX, int SourceY, int X, int Y, int Width, int Height)> copies)
+    public static bool Copy(ReadOnlySpan<(uint From, uint To, int SourceX, int SourceY, int X, int Y, int Width, int Height)> copies, uint bound)
     {
         if (!FindBlit())
         {
@@ -88,15 +88,15 @@ internal static unsafe class NativeGl
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        _bindFramebuffer(ReadFramebuffer, framebuffer);
-        _bindFramebuffer(DrawFramebuffer, framebuffer);
         foreach (var c in copies)
         {
+            _bindFramebuffer(ReadFramebuffer, c.From);
+            _bindFramebuffer(DrawFramebuffer, c.To);
             _blitFramebuffer(c.SourceX, c.SourceY, c.SourceX + c.Width, c.SourceY + c.Height,
                 c.X, c.Y, c.X + c.Width, c.Y + c.Height, ColorBufferBit, Nearest);
         }
 
-        _bindFramebuffer(Framebuffer, framebuffer);
+        _bindFramebuffer(Framebuffer, bound);
         return true;
     }
 

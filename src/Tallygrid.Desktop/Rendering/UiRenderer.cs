@@ -105,6 +105,7 @@ internal sealed class UiRenderer : IDisposable
     private Vector2 _lastOffset;
     private long _checkedFrames;
     private long _differingFrames;
+    private long _stripMoves;
 
     // The scrolled view of this frame (the first one the walk meets) and of the last presented
     // frame: its clip, its depth among the walk's clips and its content's place on screen.
@@ -283,6 +284,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _stripMoves = _target?.MovesThroughStrip ?? 0;
         _atlas?.Dispose();
         _atlas = null;
         _target?.Dispose();
@@ -291,7 +293,8 @@ internal sealed class UiRenderer : IDisposable
         _checkTarget = null;
         if (CheckDamage)
         {
-            _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed, {FramesMoved} moved scrolled pixels");
+            _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed, {FramesMoved} moved scrolled pixels " +
+                       $"({_stripMoves} through the strip)");
         }
     }
 
