@@ -98,33 +98,16 @@ internal sealed class DamageRegion
             return;
         }
 
-        _previousIndex.Clear();
-        for (var j = 0; j < previous.Count; j++)
-        {
-            _previousIndex[previous[j].Element] = j;
-            _matched[j] = false;
-        }
-
+        IndexPrevious(previous);
         var lastMatched = -1;
         for (var i = 0; i < current.Count && !Full; i++)
         {
             var now = current[i];
-            if (!_previousIndex.TryGetValue(now.Element, out var j) || _matched[j])
+            if (!Match(now, ref lastMatched, out var j))
             {
-                Add(now.Bounds);
                 continue;
             }
 
-            _matched[j] = true;
-            if (j < lastMatched)
-            {
-                // Two elements swapped places in the drawing order: where they overlap, the other
-                // one is now on top.
-                Full = true;
-                break;
-            }
-
-            lastMatched = j;
             var before = previous[j];
 
             // A scrolled element's look leaves out its place: one larger than its clip keeps its
@@ -150,13 +133,19 @@ internal sealed class DamageRegion
             return;
         }
 
+        FullWhenMostIsDamaged();
+    }
+
+    /// <summary>Damages the whole window instead when the rectangles cover more than <see cref="FullShare"/> of it.</summary>
+    private void FullWhenMostIsDamaged()
+    {
         float area = 0;
         foreach (var r in _rects)
         {
             area += r.Width * r.Height;
         }
 
-        if (area > FullShare * width * height)
+        if (area > FullShare * _width * _height)
         {
             Full = true;
             _rects.Clear();
@@ -176,32 +165,22 @@ internal sealed class DamageRegion
             return false;
         }
 
-        _previousIndex.Clear();
-        for (var j = 0; j < previous.Count; j++)
-        {
-            _previousIndex[previous[j].Element] = j;
-            _matched[j] = false;
-        }
-
+        IndexPrevious(previous);
         var lastMatched = -1;
         for (var i = 0; i < current.Count; i++)
         {
             var now = current[i];
-            if (!_previousIndex.TryGetValue(now.Element, out var j) || _matched[j])
+            if (!Match(now, ref lastMatched, out var j))
             {
-                Add(now.Bounds);
+                if (Full)
+                {
+                    _rects.Clear();
+                    return true;
+                }
+
                 continue;
             }
 
-            _matched[j] = true;
-            if (j < lastMatched)
-            {
-                Full = true;
-                _rects.Clear();
-                return true;
-            }
-
-            lastMatched = j;
             var before = previous[j];
             if (before.Scrolled && now.Scrolled)
             {
@@ -233,20 +212,42 @@ internal sealed class DamageRegion
             : move.Dx > 0 ? new Rect(area.X, area.Y, move.Dx, area.Height)
             : new Rect(area.XMax + move.Dx, area.Y, -move.Dx, area.Height));
 
-        float damaged = 0;
-        foreach (var r in _rects)
+        FullWhenMostIsDamaged();
+        Moved = Full ? null : new ScrollMove(area, move.Dx, move.Dy);
+        return true;
+    }
+
+    private void IndexPrevious(IReadOnlyList<DrawnElement> previous)
+    {
+        _previousIndex.Clear();
+        for (var j = 0; j < previous.Count; j++)
         {
-            damaged += r.Width * r.Height;
+            _previousIndex[previous[j].Element] = j;
+            _matched[j] = false;
+        }
+    }
+
+    /// <summary>
+    /// Finds an element of this frame among the last one's (<paramref name="j"/>). False when it is
+    /// new, its bounds then damaged, or when it swapped places in the drawing order with one drawn
+    /// before it: where the two overlap the other one is now on top, so the whole window is damaged.
+    /// </summary>
+    private bool Match(in DrawnElement now, ref int lastMatched, out int j)
+    {
+        if (!_previousIndex.TryGetValue(now.Element, out j) || _matched[j])
+        {
+            Add(now.Bounds);
+            return false;
         }
 
-        if (damaged > FullShare * _width * _height)
+        _matched[j] = true;
+        if (j < lastMatched)
         {
             Full = true;
-            _rects.Clear();
-            return true;
+            return false;
         }
 
-        Moved = new ScrollMove(area, move.Dx, move.Dy);
+        lastMatched = j;
         return true;
     }
 

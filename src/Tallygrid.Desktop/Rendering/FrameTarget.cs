@@ -68,7 +68,7 @@ internal sealed class FrameTarget : IDisposable
     /// </summary>
     public const int MaxMoveCopies = 8;
 
-    /// <summary>Rows of the strip a short move goes through: a band of the window's width, a few hundred KB.</summary>
+    /// <summary>Rows of the strip a short move goes through: a band of the frame's width (276 KB at 540 pixels, 1.3 MB at 2560).</summary>
     public const int StripRows = 128;
 
     /// <summary>
@@ -154,7 +154,7 @@ internal sealed class FrameTarget : IDisposable
     /// <summary>Moves made through the strip so far.</summary>
     public long MovesThroughStrip { get; private set; }
 
-    /// <summary>The strip, at least <paramref name="width"/> pixels wide (made once, as wide as the window's longer side).</summary>
+    /// <summary>The strip, at least <paramref name="width"/> pixels wide (made on the first short move, as wide as the frame).</summary>
     private bool EnsureStrip(int width)
     {
         if (_strip.Id != 0 && _stripSide >= width)
@@ -167,7 +167,7 @@ internal sealed class FrameTarget : IDisposable
             Raylib.UnloadRenderTexture(_strip);
         }
 
-        _stripSide = Math.Max(Width, Height);
+        _stripSide = Math.Max(width, Width);
         _strip = UiAtlas.LoadColorTarget(_stripSide, StripRows);
         return _strip.Id != 0;
     }
