@@ -40,6 +40,13 @@ namespace Tallygrid.Desktop.Rendering;
 /// be made) every frame is drawn whole onto the screen, as the damage never decides pixels: a
 /// damaged redraw is pixel for pixel the whole redraw of the same frame.
 /// </para>
+/// <para>
+/// Elements that cannot show (clipped away whole, or wholly under a later opaque full-screen panel)
+/// are left out of the display list. A scrolled view's content is drawn at a whole-pixel place, and
+/// its pictures are compared leaving their place out: when the content moved by whole pixels, the
+/// retained frame's pixels of the view are moved (<see cref="FrameTarget.Move"/>) and only the
+/// strip the move uncovers and what did not simply move along are drawn again.
+/// </para>
 /// The walk allocates nothing in steady state; text layouts are cached by the labels. Call
 /// <see cref="Draw"/> between BeginDrawing and EndDrawing, on the main thread.
 /// </summary>
