@@ -653,11 +653,12 @@ internal sealed class UiRenderer : IDisposable
             pushed = true;
         }
 
-        // The first scrolled view whose clip this is: the elements of its content are marked, so
-        // that a frame can move their pixels when only the scroll moved them.
+        // The first scrolled view whose clip this is (and that no screen drawn over it hides): the
+        // elements of its content are marked, so that a frame can move their pixels when only the
+        // scroll moved them.
         SceneObject? content = null;
         if (pushed && scroll is { Content: { } c } && _scroll == null && !_inScroll && c.GameObject.Parent == obj &&
-            (scroll.Viewport == null || scroll.Viewport == obj.Transform))
+            (scroll.Viewport == null || scroll.Viewport == obj.Transform) && !LikelyHidden(_walkClips[_walkDepth - 1]))
         {
             _scroll = scroll;
             content = c.GameObject;
