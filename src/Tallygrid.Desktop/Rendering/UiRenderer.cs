@@ -100,9 +100,6 @@ internal sealed class UiRenderer : IDisposable
     // another would otherwise fill the atlas with what never shows).
     private readonly List<(object Element, Rect Solid)> _covers = new();
     private int _coversPassed;
-
-    /// <summary>Atlas pixels of the pictures this frame draws (shared ones counted each time).</summary>
-    private long _pictureArea;
     private readonly Rect[] _walkClips = new Rect[MaxClipDepth];
     private int _walkDepth;
     private FrameTarget? _target;
@@ -194,6 +191,14 @@ internal sealed class UiRenderer : IDisposable
         ElementsDrawn = 0;
         ElementsFromAtlas = 0;
         AtlasRenders = 0;
+
+        // The first frame's pictures, left for this one, go into the atlas before it is walked
+        // (their entries are taken, so they would not be asked for again).
+        if (_pending.Count > 0 && _atlas != null)
+        {
+            RenderPending(_atlas);
+        }
+
         _pending.Clear();
         Canvas.GetCanvasesInDrawOrder(runtime, _canvases);
         EnsureAtlas();
@@ -204,7 +209,6 @@ internal sealed class UiRenderer : IDisposable
         _scroll = null;
         _inScroll = false;
         _coversPassed = 0;
-        _pictureArea = 0;
         for (var i = 0; i < _canvases.Count; i++)
         {
             Walk(_canvases[i].GameObject, 1f);
@@ -269,12 +273,10 @@ internal sealed class UiRenderer : IDisposable
 
         // The pictures missing this frame go into the atlas for the next; a full atlas is emptied
         // instead (now and then, not every frame), and what is on screen comes back over the next frames.
-        // An atlas held mostly by pictures no longer on screen (screens left behind) is emptied at
-        // once: what comes back fills at most half of it, so this cannot repeat frame after frame.
         if (_atlasFull)
         {
             _atlasFull = false;
-            if (_frame - _lastReset >= ResetCooldownFrames || (_atlas != null && _pictureArea * 2 < _atlas.UsedPixels))
+            if (_frame - _lastReset >= ResetCooldownFrames)
             {
                 ResetAtlas();
                 _pending.Clear();
@@ -283,9 +285,12 @@ internal sealed class UiRenderer : IDisposable
 
         // The very first picture is wanted on screen soonest: its pictures go into the atlas with
         // the next frame instead.
+        // Elements whose pictures were missing were drawn directly: one more frame shows them from
+        // the atlas, so that a screen at rest looks the same however it came to rest.
         if (_pending.Count > 0 && _atlas != null && _frame > 1)
         {
             RenderPending(_atlas);
+            runtime.Redraw.Request();
         }
     }
 
@@ -653,18 +658,20 @@ internal sealed class UiRenderer : IDisposable
             pushed = true;
         }
 
-        // The first scrolled view whose clip this is (and that no screen drawn over it hides): the
-        // elements of its content are marked, so that a frame can move their pixels when only the
-        // scroll moved them.
-        SceneObject? content = null;
-        if (pushed && scroll is { Content: { } c } && _scroll == null && !_inScroll && c.GameObject.Parent == obj &&
-            (scroll.Viewport == null || scroll.Viewport == obj.Transform) && !LikelyHidden(_walkClips[_walkDepth - 1]))
+        // A scrolled view's content is drawn at a whole-pixel place (less than half a pixel from
+        // where it is), so that a scroll moves every picture in it by the same whole pixels. The
+        // first such view with a clip of its own that no screen drawn over it hides is followed
+        // from frame to frame: the elements of its content are marked, so that a frame can move
+        // their pixels when only the scroll moved them.
+        var content = scroll is { Content: { } c } && c.GameObject.Parent == obj && (scroll.Viewport == null || scroll.Viewport == obj.Transform)
+            ? c.GameObject
+            : null;
+        var followed = content != null && pushed && _scroll == null && !_inScroll && !LikelyHidden(_walkClips[_walkDepth - 1]);
+        if (followed)
         {
             _scroll = scroll;
-            content = c.GameObject;
             _scrollClip = _walkClips[_walkDepth - 1];
             _scrollDepth = _walkDepth;
-            _scrollPlace = c.LocalToWorld * _offsetMatrix;
         }
 
         for (var i = 0; i < children.Count; i++)
@@ -676,17 +683,21 @@ internal sealed class UiRenderer : IDisposable
                 continue;
             }
 
-            // The content is drawn at a whole-pixel place (less than half a pixel from where it
-            // is), so that a scroll moves every picture in it by the same whole pixels.
             var shake = _offset;
-            var snap = new Vector2(MathF.Round(_scrollPlace.M31) - _scrollPlace.M31, MathF.Round(_scrollPlace.M32) - _scrollPlace.M32);
-            _scrollPlace.M31 += snap.X;
-            _scrollPlace.M32 += snap.Y;
+            var place = child.Transform.LocalToWorld * _offsetMatrix;
+            var snap = new Vector2(MathF.Round(place.M31) - place.M31, MathF.Round(place.M32) - place.M32);
             _offset = shake + snap;
             _offsetMatrix = Matrix3x2.CreateTranslation(_offset);
-            _inScroll = true;
+            if (followed)
+            {
+                place.M31 += snap.X;
+                place.M32 += snap.Y;
+                _scrollPlace = place;
+                _inScroll = true;
+            }
+
             Walk(child, alpha);
-            _inScroll = false;
+            _inScroll &= !followed;
             _offset = shake;
             _offsetMatrix = Matrix3x2.CreateTranslation(shake);
         }
@@ -719,9 +730,9 @@ internal sealed class UiRenderer : IDisposable
         var h = rect.Height * m.M22;
         var limit = atlas.Size / 4f;
 
-        // Shapes may take a third of the atlas's side: the large soft discs behind a scrolled list
-        // then move with it as pictures instead of being drawn again.
-        var shapeLimit = atlas.Size / 3f;
+        // Shapes in a scrolled view's content may take a third of the atlas's side: the large soft
+        // discs behind a scrolled list then move with it as pictures instead of being drawn again.
+        var shapeLimit = _inScroll ? atlas.Size / 3f : limit;
         if (w < 0.5f || h < 0.5f)
         {
             return null;
@@ -1027,7 +1038,6 @@ internal sealed class UiRenderer : IDisposable
         var scrolled = picture != null && _inScroll && _walkDepth == _scrollDepth;
         if (picture != null)
         {
-            _pictureArea += (long)picture.Width * picture.Height;
             bounds = PictureRect(picture, Vector2.Transform(rect.Min, m) + _offset);
             look.Add(RuntimeHelpers.GetHashCode(picture));
             look.Add(picture.Generation);
