@@ -8,9 +8,10 @@ namespace Tallygrid.Desktop.Tests;
 /// compares the two on every frame (a test switch) while a player's path crosses every screen and
 /// animation: the tutorial's moving hand, the daily bonus popup, hover, a scrolled mode list, a game
 /// won with its flourish (the ring, the board's pulse, the bursts flying on under the win popup while
-/// its backdrop fades in), the journey scrolled by the wheel, the calendar, settings and a new look.
-/// Frames drawn over the layer kept below a fading backdrop are counted apart, and a rectangle left
-/// out of that layer's own damage must be seen too.
+/// its backdrop fades in), the journey scrolled by the wheel and dragged (its list's pixels moved
+/// instead of drawn), the calendar, settings and a new look. Frames drawn over the layer kept below
+/// a fading backdrop are counted apart, and a rectangle left out of that layer's own damage must be
+/// seen too.
 /// </summary>
 public sealed class DamageWindowTests : IDisposable
 {
@@ -37,7 +38,12 @@ public sealed class DamageWindowTests : IDisposable
         [
             "wait 80", "clickname BackButton", "wait 40", "clickname DailyBonusCollect", "wait 60",
             "move 270 600", "wait 10", "move 100 700", "wait 10", "scroll 270 700 -3", "wait 40", "scroll 270 700 3", "wait 40",
-            "clickname HomeExploreMapButton", "wait 40", "scroll 270 500 -4", "wait 30", "scroll 270 500 8", "wait 40", "key Escape", "wait 30",
+            // The journey by the wheel, a notch at a time too (a notch is no whole number of pixels),
+            // and dragged: those frames move the list's pixels instead of drawing them.
+            "clickname HomeExploreMapButton", "wait 40", "scroll 270 500 -4", "wait 30", "scroll 270 500 8", "wait 40",
+            .. Enumerable.Range(0, 12).SelectMany(i => new[] { $"scroll 270 500 {(i < 6 ? -1 : 1)}", "wait 4" }), "wait 20",
+            // A drag and its slowing glide: moves of a few pixels, through the strip.
+            "drag 270 300 270 600", "wait 90", "key Escape", "wait 30",
             "clickname HomeDailyButton", "wait 40", "key Right", "wait 10", "key Escape", "wait 30",
             "clickname HomeSettingsButton", "wait 40", "clickname DarkTheme", "wait 30", "key Escape", "wait 30",
             "clickname HomeStatisticsButton", "wait 40", "key Escape", "wait 30", "quit",
@@ -57,6 +63,12 @@ public sealed class DamageWindowTests : IDisposable
             var summary = run.Output.Split('\n').Concat(run.Error.Split('\n')).Single(l => l.Contains("damage check:") && l.Contains("frames compared"));
             var numbers = System.Text.RegularExpressions.Regex.Matches(summary, @"\d+").Select(m => int.Parse(m.Value)).ToArray();
             Assert.True(numbers[0] > 50, summary);
+            if (run == first)
+            {
+                Assert.True(numbers[2] >= 8, summary); // frames that moved the journey's pixels
+                Assert.True(numbers[3] >= 4, summary); // of them, short moves through the strip
+            }
+
             if (dropOne)
             {
                 Assert.True(numbers[1] > 0, summary);

@@ -16,6 +16,7 @@ internal static unsafe class NativeGl
     private const int Red = 0x1903;
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40;
     private const uint ColorBufferBit = 0x4000;
     private const int Nearest = 0x2600;
 
@@ -64,6 +65,51 @@ internal static unsafe class NativeGl
     /// </summary>
     public static bool Blit(uint source, uint destination, int width, int height)
     {
+        if (!FindBlit())
+        {
+            return false;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        _bindFramebuffer(ReadFramebuffer, source);
+        _bindFramebuffer(DrawFramebuffer, destination);
+        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        _bindFramebuffer(ReadFramebuffer, 0);
+        _bindFramebuffer(DrawFramebuffer, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Copies rectangles of colour between framebuffers, pixel for pixel, in the order given: each
+    /// (sourceX, sourceY, width, height) of framebuffer From to (x, y) of framebuffer To, in GL's
+    /// pixel rows (bottom up). A copy within one framebuffer must not overlap itself (such a blit is
+    /// undefined); later copies may read what earlier ones wrote. The scissor is switched off for
+    /// it, as it cuts blits too. <paramref name="bound"/> is bound again afterwards. False, with
+    /// nothing done, where GL has no blit.
+    /// </summary>
+    public static bool Copy(ReadOnlySpan<(uint From, uint To, int SourceX, int SourceY, int X, int Y, int Width, int Height)> copies, uint bound)
+    {
+        if (!FindBlit())
+        {
+            return false;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        foreach (var c in copies)
+        {
+            _bindFramebuffer(ReadFramebuffer, c.From);
+            _bindFramebuffer(DrawFramebuffer, c.To);
+            _blitFramebuffer(c.SourceX, c.SourceY, c.SourceX + c.Width, c.SourceY + c.Height,
+                c.X, c.Y, c.X + c.Width, c.Y + c.Height, ColorBufferBit, Nearest);
+        }
+
+        _bindFramebuffer(Framebuffer, bound);
+        return true;
+    }
+
+    private static bool FindBlit()
+    {
         if (!_blitLooked)
         {
             _blitLooked = true;
@@ -77,17 +123,6 @@ internal static unsafe class NativeGl
             }
         }
 
-        if (_bindFramebuffer == null || _blitFramebuffer == null)
-        {
-            return false;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        _bindFramebuffer(ReadFramebuffer, source);
-        _bindFramebuffer(DrawFramebuffer, destination);
-        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
-        _bindFramebuffer(ReadFramebuffer, 0);
-        _bindFramebuffer(DrawFramebuffer, 0);
-        return true;
+        return _bindFramebuffer != null && _blitFramebuffer != null;
     }
 }

@@ -112,16 +112,30 @@ internal sealed class UiAtlas : IDisposable
             }
         }
 
-        if (shelf == null)
+        if (shelf == null && _nextShelfY + shelfHeight <= Size)
         {
-            if (_nextShelfY + shelfHeight > Size)
-            {
-                return false;
-            }
-
             shelf = new Shelf { Y = _nextShelfY, Height = shelfHeight };
             _nextShelfY += shelfHeight;
             _shelves.Add(shelf);
+        }
+
+        // With no room for a shelf of its own, a picture goes on the least tall shelf that still
+        // has room for it: the atlas is full only when no shelf has.
+        if (shelf == null)
+        {
+            for (var i = 0; i < _shelves.Count; i++)
+            {
+                var s = _shelves[i];
+                if (s.Height >= shelfHeight && s.NextX + w <= Size && (shelf == null || s.Height < shelf.Height))
+                {
+                    shelf = s;
+                }
+            }
+        }
+
+        if (shelf == null)
+        {
+            return false;
         }
 
         entry.X = shelf.NextX;

@@ -165,7 +165,7 @@ internal sealed partial class UiRenderer
                 continue;
             }
 
-            var box = image.Transform.LocalRect.TransformBounds(r.Matrix * _offsetMatrix);
+            var box = image.Transform.LocalRect.TransformBounds(r.Matrix * System.Numerics.Matrix3x2.CreateTranslation(r.Offset));
             var clip = r.Clipped ? r.Clip : whole;
             if (Covers(box, whole) && Covers(clip, whole))
             {
@@ -194,7 +194,7 @@ internal sealed partial class UiRenderer
                 continue;
             }
 
-            var shown = r.Burst.Transform.LocalToWorld * _offsetMatrix;
+            var shown = r.Burst.Transform.LocalToWorld * System.Numerics.Matrix3x2.CreateTranslation(r.Offset);
             var particles = r.Burst.Particles;
             for (var j = 0; j < particles.Count; j++)
             {
@@ -292,7 +292,7 @@ internal sealed partial class UiRenderer
             return false;
         }
 
-        var box = image.Transform.LocalRect.TransformBounds(r.Matrix * _offsetMatrix);
+        var box = image.Transform.LocalRect.TransformBounds(r.Matrix * System.Numerics.Matrix3x2.CreateTranslation(r.Offset));
 
         // A rounded corner is left out along both sides: what remains is inside the curve.
         var inset = SolidInset + MathF.Max(0f, image.CornerRadius) * MathF.Max(r.Matrix.M11, r.Matrix.M22);

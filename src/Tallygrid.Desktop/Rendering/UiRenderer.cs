@@ -41,6 +41,13 @@ namespace Tallygrid.Desktop.Rendering;
 /// damaged redraw is pixel for pixel the whole redraw of the same frame. What an opaque panel
 /// hides is not drawn (UiRenderer.Layers.cs).
 /// </para>
+/// <para>
+/// Elements that cannot show (clipped away whole, or wholly under a later opaque full-screen panel)
+/// are left out of the display list. A scrolled view's content is drawn at a whole-pixel place, and
+/// its pictures are compared leaving their place out: when the content moved by whole pixels, the
+/// retained frame's pixels of the view are moved (<see cref="FrameTarget.Move"/>) and only the
+/// strip the move uncovers and what did not simply move along are drawn again.
+/// </para>
 /// The walk allocates nothing in steady state; text layouts are cached by the labels. Call
 /// <see cref="Draw"/> between BeginDrawing and EndDrawing, on the main thread.
 /// </summary>
@@ -86,6 +93,14 @@ internal sealed partial class UiRenderer : IDisposable
     private List<DrawnElement> _drawn = new();
     private List<DrawnElement> _drawnBefore = new();
     private readonly DamageRegion _damage = new();
+    private bool[] _hidden = new bool[64];
+    private bool[] _opaque = new bool[64];
+
+    // The opaque panels that hid elements in the last frame, and how many of them this frame's walk
+    // has passed: elements drawn before one and under it get no atlas picture (a screen covered by
+    // another would otherwise fill the atlas with what never shows).
+    private readonly List<(object Element, Rect Solid)> _covers = new();
+    private int _coversPassed;
     private readonly Rect[] _walkClips = new Rect[MaxClipDepth];
     private int _walkDepth;
     private FrameTarget? _target;
@@ -100,6 +115,18 @@ internal sealed partial class UiRenderer : IDisposable
 
     /// <summary>Set while the damage check draws its plain whole frame: no shortcut that only saves work.</summary>
     private bool _plain;
+    private long _stripMoves;
+
+    // The scrolled view of this frame (the first one the walk meets) and of the last presented
+    // frame: its clip, its depth among the walk's clips and its content's place on screen.
+    private ScrollRect? _scroll;
+    private Rect _scrollClip;
+    private int _scrollDepth;
+    private Matrix3x2 _scrollPlace;
+    private bool _inScroll;
+    private ScrollRect? _scrollBefore;
+    private Rect _scrollClipBefore;
+    private Matrix3x2 _scrollPlaceBefore;
 
     public UiRenderer(FontSet fonts, ILog? log = null)
     {
@@ -147,6 +174,9 @@ internal sealed partial class UiRenderer : IDisposable
     /// <summary>Pixels drawn again by the last <see cref="Draw"/> (the whole window, or the damaged rectangles).</summary>
     public long PixelsDrawn { get; private set; }
 
+    /// <summary>Frames that moved a scrolled view's pixels instead of drawing them again.</summary>
+    public long FramesMoved { get; private set; }
+
     /// <summary>Asks for the next frame to be drawn whole (glyphs came, or the window was uncovered by a new look).</summary>
     public void RedrawAll() => _redrawAll = true;
 
@@ -168,6 +198,14 @@ internal sealed partial class UiRenderer : IDisposable
         ElementsDrawn = 0;
         ElementsFromAtlas = 0;
         AtlasRenders = 0;
+
+        // The first frame's pictures, left for this one, go into the atlas before it is walked
+        // (their entries are taken, so they would not be asked for again).
+        if (_pending.Count > 0 && _atlas != null)
+        {
+            RenderPending(_atlas, trimToInk: false);
+        }
+
         _pending.Clear();
         Canvas.GetCanvasesInDrawOrder(runtime, _canvases);
         EnsureAtlas();
@@ -175,10 +213,15 @@ internal sealed partial class UiRenderer : IDisposable
         _records.Clear();
         _drawn.Clear();
         _walkDepth = 0;
+        _scroll = null;
+        _inScroll = false;
+        _coversPassed = 0;
         for (var i = 0; i < _canvases.Count; i++)
         {
             Walk(_canvases[i].GameObject, 1f);
         }
+
+        DropHidden();
 
         var whole = new Rect(0, 0, _screenWidth, _screenHeight);
         var full = _redrawAll || resized || offset != _lastOffset;
@@ -193,20 +236,26 @@ internal sealed partial class UiRenderer : IDisposable
         }
         else
         {
-            _damage.Compare(_drawnBefore, _drawn, _screenWidth, _screenHeight, full);
+            _damage.Compare(_drawnBefore, _drawn, _screenWidth, _screenHeight, full, ScrolledSinceLastFrame());
             if (DropDamage && !_damage.Full)
             {
                 _damage.DropFirst();
             }
 
             target.Begin();
-            if (_damage.Full)
+            var moved = _damage.Moved is { } move && target.Move(move.Area, move.Dx, move.Dy);
+            if (_damage.Full || (_damage.Moved != null && !moved))
             {
                 PixelsDrawn = (long)_screenWidth * _screenHeight;
                 DrawWhole(target, whole, paper, full);
             }
             else
             {
+                if (moved)
+                {
+                    FramesMoved++;
+                }
+
                 PixelsDrawn = 0;
                 var rects = _damage.Rects;
                 for (var i = 0; i < rects.Count; i++)
@@ -225,6 +274,9 @@ internal sealed partial class UiRenderer : IDisposable
             target.Present();
             (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
             KeepOrFreeLayer();
+            _scrollBefore = _scroll;
+            _scrollClipBefore = _scrollClip;
+            _scrollPlaceBefore = _scrollPlace;
         }
 
         // The pictures missing this frame go into the atlas for the next; a full atlas is emptied
@@ -241,14 +293,18 @@ internal sealed partial class UiRenderer : IDisposable
 
         // The very first picture is wanted on screen soonest: its pictures go into the atlas with
         // the next frame instead.
+        // Elements whose pictures were missing were drawn directly: one more frame shows them from
+        // the atlas, so that a screen at rest looks the same however it came to rest.
         if (_pending.Count > 0 && _atlas != null && _frame > 1)
         {
             RenderPending(_atlas);
+            runtime.Redraw.Request();
         }
     }
 
     public void Dispose()
     {
+        _stripMoves = _target?.MovesThroughStrip ?? 0;
         _atlas?.Dispose();
         _atlas = null;
         _target?.Dispose();
@@ -259,10 +315,118 @@ internal sealed partial class UiRenderer : IDisposable
         FreeLayer();
         if (CheckDamage)
         {
-            _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed; " +
-                       $"{_layerFramesChecked} drawn over the layer below a veil, {_layerFramesDiffering} of them differed; " +
-                       $"layer held at the end: {(heldLayer ? "yes" : "no")}");
+            _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed, {FramesMoved} moved scrolled pixels " +
+                       $"({_stripMoves} through the strip); {_layerFramesChecked} drawn over the layer below a veil, " +
+                       $"{_layerFramesDiffering} of them differed; layer held at the end: {(heldLayer ? "yes" : "no")}");
         }
+    }
+
+    /// <summary>
+    /// Takes out of the display list what cannot show (see <see cref="MarkHidden"/>): elements
+    /// clipped away whole (a list's cells scrolled out of view) and elements lying wholly under a
+    /// later opaque plain rectangle (the screens a full-screen one covers). Their pixels are never
+    /// seen, so every frame is the same without them.
+    /// </summary>
+    private void DropHidden()
+    {
+        var count = _records.Count;
+        if (_hidden.Length < count)
+        {
+            _hidden = new bool[Math.Max(count, _hidden.Length * 2)];
+            _opaque = new bool[_hidden.Length];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _opaque[i] = _records[i].Graphic != null && _records[i].Color.a >= 1f;
+        }
+
+        if (!MarkHidden(_drawn, _opaque.AsSpan(0, count), _hidden.AsSpan(0, count), _screenWidth * (float)_screenHeight / 4f, _covers))
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (!_hidden[i])
+            {
+                _records[kept] = _records[i];
+                _drawn[kept] = _drawn[i];
+                kept++;
+            }
+        }
+
+        _records.RemoveRange(kept, count - kept);
+        _drawn.RemoveRange(kept, count - kept);
+    }
+
+    /// <summary>
+    /// Marks the elements of a display list that show no pixel: those whose visible bounds are
+    /// empty, and those whose visible bounds lie wholly inside the <see cref="DrawnElement.Solid"/>
+    /// part of a later element that is <paramref name="opaque"/>. Only solid parts of at least
+    /// <paramref name="leastCover"/> square pixels are taken as covers, a few at most, so this stays
+    /// cheap. True when any element was marked.
+    /// </summary>
+    internal static bool MarkHidden(IReadOnlyList<DrawnElement> drawn, ReadOnlySpan<bool> opaque, Span<bool> hidden, float leastCover,
+        List<(object Element, Rect Solid)>? coversFound = null)
+    {
+        coversFound?.Clear();
+        const int maxCovers = 4;
+        Span<Rect> covers = stackalloc Rect[maxCovers];
+        var coverCount = 0;
+        var any = false;
+        for (var i = drawn.Count - 1; i >= 0; i--)
+        {
+            var b = drawn[i].Bounds;
+            var isHidden = b.Width <= 0f || b.Height <= 0f;
+            for (var k = 0; k < coverCount && !isHidden; k++)
+            {
+                var c = covers[k];
+                isHidden = c.X <= b.X && c.Y <= b.Y && c.XMax >= b.XMax && c.YMax >= b.YMax;
+            }
+
+            hidden[i] = isHidden;
+            any |= isHidden;
+            var solid = drawn[i].Solid;
+            if (!isHidden && opaque[i] && coverCount < maxCovers && solid.Width * solid.Height >= leastCover)
+            {
+                covers[coverCount++] = solid;
+                coversFound?.Add((drawn[i].Element, solid));
+            }
+        }
+
+        return any;
+    }
+
+    /// <summary>
+    /// The whole-pixel move of the scrolled view's content since the last presented frame, along
+    /// one axis, when the view is the same one, clipped and scaled as before; else null.
+    /// </summary>
+    private ScrollMove? ScrolledSinceLastFrame()
+    {
+        if (_scroll == null || _scroll != _scrollBefore || _scrollClip != _scrollClipBefore)
+        {
+            return null;
+        }
+
+        var now = _scrollPlace;
+        var before = _scrollPlaceBefore;
+        if (now.M11 != before.M11 || now.M12 != before.M12 || now.M21 != before.M21 || now.M22 != before.M22)
+        {
+            return null;
+        }
+
+        var dx = now.M31 - before.M31;
+        var dy = now.M32 - before.M32;
+        var x = MathF.Round(dx);
+        var y = MathF.Round(dy);
+        if (MathF.Abs(dx - x) > 0.01f || MathF.Abs(dy - y) > 0.01f || (x != 0f) == (y != 0f))
+        {
+            return null;
+        }
+
+        return new ScrollMove(_scrollClip, (int)x, (int)y);
     }
 
     /// <summary>The retained frame at the window's size (made again, and the frame drawn whole, when the size changed), or null without one.</summary>
@@ -324,6 +488,12 @@ internal sealed partial class UiRenderer : IDisposable
                 current = clip;
                 _clips[0] = clip;
                 ApplyScissor(clip);
+            }
+
+            if (r.Offset != _offset)
+            {
+                _offset = r.Offset;
+                _offsetMatrix = Matrix3x2.CreateTranslation(_offset);
             }
 
             if (r.Graphic != null)
@@ -448,6 +618,7 @@ internal sealed partial class UiRenderer : IDisposable
         Graphic? graphic = null;
         RectMask? mask = null;
         ParticleBurst? burst = null;
+        ScrollRect? scroll = null;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -464,6 +635,9 @@ internal sealed partial class UiRenderer : IDisposable
                     break;
                 case ParticleBurst p when burst == null && p.IsActiveAndEnabled:
                     burst = p;
+                    break;
+                case ScrollRect sr when scroll == null && sr.IsActiveAndEnabled:
+                    scroll = sr;
                     break;
             }
         }
@@ -508,9 +682,48 @@ internal sealed partial class UiRenderer : IDisposable
             pushed = true;
         }
 
+        // A scrolled view's content is drawn at a whole-pixel place (less than half a pixel from
+        // where it is), so that a scroll moves every picture in it by the same whole pixels. The
+        // first such view with a clip of its own that no screen drawn over it hides is followed
+        // from frame to frame: the elements of its content are marked, so that a frame can move
+        // their pixels when only the scroll moved them.
+        var content = scroll is { Content: { } c } && c.GameObject.Parent == obj && (scroll.Viewport == null || scroll.Viewport == obj.Transform)
+            ? c.GameObject
+            : null;
+        var followed = content != null && pushed && _scroll == null && !_inScroll && !LikelyHidden(_walkClips[_walkDepth - 1]);
+        if (followed)
+        {
+            _scroll = scroll;
+            _scrollClip = _walkClips[_walkDepth - 1];
+            _scrollDepth = _walkDepth;
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i], alpha);
+            var child = children[i];
+            if (child != content)
+            {
+                Walk(child, alpha);
+                continue;
+            }
+
+            var shake = _offset;
+            var place = child.Transform.LocalToWorld * _offsetMatrix;
+            var snap = new Vector2(MathF.Round(place.M31) - place.M31, MathF.Round(place.M32) - place.M32);
+            _offset = shake + snap;
+            _offsetMatrix = Matrix3x2.CreateTranslation(_offset);
+            if (followed)
+            {
+                place.M31 += snap.X;
+                place.M32 += snap.Y;
+                _scrollPlace = place;
+                _inScroll = true;
+            }
+
+            Walk(child, alpha);
+            _inScroll &= !followed;
+            _offset = shake;
+            _offsetMatrix = Matrix3x2.CreateTranslation(shake);
         }
 
         if (pushed)
@@ -540,6 +753,10 @@ internal sealed partial class UiRenderer : IDisposable
         var w = rect.Width * m.M11;
         var h = rect.Height * m.M22;
         var limit = atlas.Size / 4f;
+
+        // Shapes in a scrolled view's content may take a third of the atlas's side: the large soft
+        // discs behind a scrolled list then move with it as pictures instead of being drawn again.
+        var shapeLimit = _inScroll ? atlas.Size / 3f : limit;
         if (w < 0.5f || h < 0.5f)
         {
             return null;
@@ -549,7 +766,7 @@ internal sealed partial class UiRenderer : IDisposable
         AtlasEntry? entry;
         switch (graphic)
         {
-            case Image image when w <= limit && h <= limit && TryShapeKey(image, m.M11, m.M22, w, h, out var key):
+            case Image image when w <= shapeLimit && h <= shapeLimit && TryShapeKey(image, m.M11, m.M22, w, h, out var key):
                 if (!slot.Track(key, default, _frame))
                 {
                     return null;
@@ -637,7 +854,12 @@ internal sealed partial class UiRenderer : IDisposable
         return entry;
     }
 
-    private void RenderPending(UiAtlas atlas)
+    /// <summary>
+    /// Draws the pictures asked for into the atlas. <paramref name="trimToInk"/> keeps a label's
+    /// inked part, drawn alone from then on; the first frame's pictures, drawn at the start of the
+    /// next frame, keep their whole picture (the ink traced there was seen to leave glyph edges out).
+    /// </summary>
+    private void RenderPending(UiAtlas atlas, bool trimToInk = true)
     {
         atlas.BeginRender();
         _painter.SetShapeTexture(0, default);
@@ -665,7 +887,8 @@ internal sealed partial class UiRenderer : IDisposable
                     var rich = HasTagColors(text.Layout);
                     _painter.TrackBounds();
                     DrawText(text, rect, rich ? (Themed(text) * text.Tint).WithAlpha(1f) : UiColor.White);
-                    e.Ink = InkWithin(e, _painter.TrackedBounds());
+                    var drawn = _painter.TrackedBounds();
+                    e.Ink = trimToInk ? InkWithin(e, drawn) : null;
                     break;
             }
         }
@@ -841,9 +1064,14 @@ internal sealed partial class UiRenderer : IDisposable
         var t = graphic.Transform;
         var m = t.LocalToWorld;
         var rect = t.LocalRect;
+        if (_coversPassed < _covers.Count && ReferenceEquals(_covers[_covers.Count - 1 - _coversPassed].Element, graphic))
+        {
+            _coversPassed++;
+        }
+
         AtlasEntry? picture = null;
         var rich = false;
-        if (UseAtlas)
+        if (UseAtlas && !LikelyHidden(rect.TransformBounds(m * _offsetMatrix)))
         {
             picture = FindPicture(graphic, m, out rich);
         }
@@ -851,6 +1079,10 @@ internal sealed partial class UiRenderer : IDisposable
         var look = new LookDigest();
         Rect bounds;
         var shown = m * _offsetMatrix;
+
+        // A picture in a scrolled view's content, clipped by the view alone, is drawn at whole
+        // pixels: its look leaves out its place, so that a scroll alone does not change it.
+        var scrolled = picture != null && _inScroll && _walkDepth == _scrollDepth;
         if (picture != null)
         {
             bounds = PictureRect(picture, Vector2.Transform(rect.Min, m) + _offset);
@@ -871,7 +1103,18 @@ internal sealed partial class UiRenderer : IDisposable
             bounds = Pad(box, icon ? MathF.Max(3f, 0.15f * MathF.Max(box.Width, box.Height)) : 3f);
         }
 
-        look.Add(shown);
+        if (scrolled)
+        {
+            look.Add(shown.M11);
+            look.Add(shown.M12);
+            look.Add(shown.M21);
+            look.Add(shown.M22);
+        }
+        else
+        {
+            look.Add(shown);
+        }
+
         look.Add(color);
         look.Add(rect);
         switch (graphic)
@@ -896,7 +1139,46 @@ internal sealed partial class UiRenderer : IDisposable
         AddRecord(new Record
         {
             Graphic = graphic, Alpha = alpha, Color = color, Matrix = m, Picture = picture, Rich = rich, Bounds = bounds,
-        }, ref look);
+        }, ref look, scrolled, SolidPart(graphic, rect, shown));
+    }
+
+    /// <summary>
+    /// Where a plain rectangle (no picture, no ellipse, no outline, whole) is one colour on screen:
+    /// inside its rounded corners and smoothed edges. Empty for every other element.
+    /// </summary>
+    private static Rect SolidPart(Graphic graphic, Rect rect, in Matrix3x2 shown)
+    {
+        if (graphic is not Image { Ellipse: false } image || !string.IsNullOrEmpty(image.Sprite?.Name) || image.OutlineWidth > 0f ||
+            (image.Filled && image.FillAmount < 1f) || !IsAxisAligned(shown))
+        {
+            return default;
+        }
+
+        var box = rect.TransformBounds(shown);
+        var inset = MathF.Max(0f, image.CornerRadius) * MathF.Max(shown.M11, shown.M22) + 2f;
+        return box.Width > 2f * inset && box.Height > 2f * inset ? Pad(box, -inset) : default;
+    }
+
+    /// <summary>
+    /// Whether an element's box, with room for its edges, lies under one of the last frame's covers.
+    /// (Elements outside their clip still get pictures: a list's cells just out of view are ready
+    /// when they scroll in.)
+    /// </summary>
+    private bool LikelyHidden(Rect box)
+    {
+        var b = Pad(box, 8f);
+
+        // Covers were found from the last drawn element back: the walk passes them from the end of the list.
+        for (var k = _covers.Count - 1 - _coversPassed; k >= 0; k--)
+        {
+            var c = _covers[k].Solid;
+            if (c.X <= b.X && c.Y <= b.Y && c.XMax >= b.XMax && c.YMax >= b.YMax)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Adds a particle burst with living particles to the display list.</summary>
@@ -935,18 +1217,21 @@ internal sealed partial class UiRenderer : IDisposable
         AddRecord(new Record { Burst = burst, Alpha = alpha, Bounds = Pad(new Rect(x0, y0, x1 - x0, y1 - y0), 4f) }, ref look);
     }
 
-    private void AddRecord(Record record, ref LookDigest look)
+    private void AddRecord(Record record, ref LookDigest look, bool scrolled = false, Rect solid = default)
     {
         if (_walkDepth > 0)
         {
             record.Clipped = true;
             record.Clip = _walkClips[_walkDepth - 1];
             look.Add(record.Clip);
+            solid = solid.Width > 0f ? solid.Intersect(record.Clip) : solid;
         }
 
+        record.Offset = _offset;
+        record.Solid = solid;
         _records.Add(record);
         var visible = record.Clipped ? record.Bounds.Intersect(record.Clip) : record.Bounds;
-        _drawn.Add(new DrawnElement((object?)record.Graphic ?? record.Burst!, visible, look.Value));
+        _drawn.Add(new DrawnElement((object?)record.Graphic ?? record.Burst!, visible, look.Value, scrolled, record.Bounds, solid));
     }
 
     private static Rect Pad(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
@@ -1327,6 +1612,12 @@ internal sealed partial class UiRenderer : IDisposable
         public Rect Bounds;
         public Rect Clip;
         public bool Clipped;
+
+        /// <summary>Screen pixels the element is drawn shifted by: the shake, and a scrolled content's snap to whole pixels.</summary>
+        public Vector2 Offset;
+
+        /// <summary>Where the element is one colour (see <see cref="SolidPart(Graphic, Rect, in Matrix3x2)"/>), clipped; empty for most.</summary>
+        public Rect Solid;
     }
 
     /// <summary>A 64-bit digest of the values that decide an element's pixels (FNV-1a over their bits).</summary>
