@@ -72,6 +72,10 @@ internal sealed class UiRenderer : IDisposable
     private readonly ILog? _log;
     private UiAtlas? _atlas;
     private bool _atlasFull;
+
+    // Whether frames are asked for until the pictures of the start or of an emptied atlas (in that frame) are in.
+    private bool _settle = true;
+    private long _settleFrom;
     private long _frame;
     private long _lastReset = long.MinValue / 2;
     private int _clipDepth;
@@ -123,6 +127,9 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Times the atlas was emptied because it was full.</summary>
     public int AtlasResets { get; private set; }
 
+    /// <summary>Times the atlas was emptied to make its texture taller.</summary>
+    public int AtlasGrowths { get; private set; }
+
     /// <summary>Whether frames are drawn into a retained frame, damaged rectangles only (on by default).</summary>
     public bool UseDamage { get; set; } = true;
 
@@ -161,7 +168,6 @@ internal sealed class UiRenderer : IDisposable
         ElementsDrawn = 0;
         ElementsFromAtlas = 0;
         AtlasRenders = 0;
-        _pending.Clear();
         Canvas.GetCanvasesInDrawOrder(runtime, _canvases);
         EnsureAtlas();
 
@@ -227,15 +233,38 @@ internal sealed class UiRenderer : IDisposable
             if (_frame - _lastReset >= ResetCooldownFrames)
             {
                 ResetAtlas();
-                _pending.Clear();
             }
+        }
+        else if (_atlas is { Overflows: true })
+        {
+            // Pictures reach past the texture, which already holds pictures: it is emptied, and
+            // made taller before they are drawn into it again.
+            EmptyAtlas();
+            AtlasGrowths++;
         }
 
         // The very first picture is wanted on screen soonest: its pictures go into the atlas with
-        // the next frame instead.
+        // the next frame's instead (they wait in the queue until then).
+        var rendered = false;
         if (_pending.Count > 0 && _atlas != null && _frame > 1)
         {
             RenderPending(_atlas);
+            rendered = true;
+        }
+
+        // After the start or an emptied atlas, frames go on until the pictures of what is on
+        // screen are in and drawn from, so that a still screen shows them as any other does
+        // (they are placed on whole pixels) instead of what was drawn directly meanwhile.
+        if (_settle)
+        {
+            if (rendered || _frame <= _settleFrom + 1)
+            {
+                runtime.Redraw.Request();
+            }
+            else
+            {
+                _settle = false;
+            }
         }
     }
 
@@ -356,12 +385,13 @@ internal sealed class UiRenderer : IDisposable
 
         // Room for about two screens' worth of distinct pictures (a screen's pictures take well
         // under one screen of pixels, as most of it is background and repeated tiles); a window
-        // grown past that gets a larger atlas.
+        // grown past that gets a larger atlas. Its texture grows to that room only as pictures need it.
         var size = AtlasSizeFor(_screenWidth, _screenHeight);
+        var maxRows = AtlasRowsFor(_screenWidth, _screenHeight, size);
         var generation = 0;
         if (_atlas != null)
         {
-            if (_atlas.Size >= size)
+            if (_atlas.Size >= size && _atlas.MaxRows >= maxRows)
             {
                 return;
             }
@@ -371,10 +401,13 @@ internal sealed class UiRenderer : IDisposable
             _atlas = null;
             _shapeEntries.Clear();
             _textEntries.Clear();
+            _pending.Clear();
         }
 
-        var atlas = new UiAtlas(size, generation);
-        if (!atlas.IsValid)
+        var atlas = new UiAtlas(size, maxRows, generation);
+
+        // Cleared, with its white texel, before anything draws shapes from it.
+        if (!atlas.Prepare())
         {
             atlas.Dispose();
             _log?.Warning("the UI atlas could not be created; every element is drawn directly");
@@ -382,9 +415,6 @@ internal sealed class UiRenderer : IDisposable
             return;
         }
 
-        // Cleared, with its white texel, before anything draws shapes from it.
-        atlas.BeginRender();
-        atlas.EndRender();
         _atlas = atlas;
     }
 
@@ -401,14 +431,35 @@ internal sealed class UiRenderer : IDisposable
         return size;
     }
 
+    /// <summary>
+    /// Rows the atlas of width <paramref name="size"/> may grow to for a screen: those of two
+    /// screens of pixels, in whole steps, at least half its width (a picture may be a quarter of it tall).
+    /// </summary>
+    internal static int AtlasRowsFor(int width, int height, int size)
+    {
+        var step = UiAtlas.RowStep(size);
+        var rows = 2L * Math.Max(1, width) * Math.Max(1, height) / size;
+        rows = (rows + step - 1) / step * step;
+        return (int)Math.Clamp(rows, size / 2, size);
+    }
+
     private void ResetAtlas()
+    {
+        EmptyAtlas();
+        _lastReset = _frame;
+        AtlasResets++;
+    }
+
+    /// <summary>Empties the atlas: every picture is made again (none still waiting is drawn), and the next frame is drawn whole.</summary>
+    private void EmptyAtlas()
     {
         _atlas!.Reset();
         _shapeEntries.Clear();
         _textEntries.Clear();
-        _lastReset = _frame;
-        AtlasResets++;
+        _pending.Clear();
         _redrawAll = true;
+        _settle = true;
+        _settleFrom = _frame;
     }
 
     // ---- the walk -----------------------------------------------------------------------------
@@ -614,12 +665,26 @@ internal sealed class UiRenderer : IDisposable
 
     private void RenderPending(UiAtlas atlas)
     {
-        atlas.BeginRender();
+        if (!atlas.BeginRender())
+        {
+            // A taller texture could not be made, nor the old one again.
+            _pending.Clear();
+            _atlas = null;
+            atlas.Dispose();
+            _shapeEntries.Clear();
+            _textEntries.Clear();
+            _redrawAll = true;
+            UseAtlas = false;
+            _log?.Warning("the UI atlas could not be made taller; every element is drawn directly");
+            return;
+        }
+
         _painter.SetShapeTexture(0, default);
         foreach (var p in _pending)
         {
             var e = p.Entry;
             e.Ready = true;
+            e.Uv = atlas.UvOf(e);
             AtlasRenders++;
             if (p.Graphic == null)
             {
