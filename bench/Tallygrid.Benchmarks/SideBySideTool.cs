@@ -11,14 +11,18 @@ namespace Tallygrid.Benchmarks;
 /// <code>
 /// xvfb-run -a -s "-screen 0 1920x2048x24" dotnet run -c Release --project bench/Tallygrid.Benchmarks -- tool side-by-side [SECONDS] [RUNS] [nobuild] [only=GROUP,...]
 /// </code>
-/// Groups: idle (home, mid-game, first frame, memory), tutorial, wheel, flourish; all by default.
+/// Groups: idle (home, mid-game, first frame, memory), memory (peak memory on the home screen at
+/// 2560 x 1440: the display must be larger, e.g. <c>xvfb-run -s "-screen 0 2600x1500x24"</c>, and
+/// 2600 pixels wide leaves the tutorial's 1080 x 1920 window cut to 1500 rows), tutorial, wheel,
+/// flourish; all by default.
 /// <c>TALLYGRID_SIDE_BY_SIDE_GAME=PATH</c> measures the game program at PATH instead of this tree's build.
 /// Figures (CPU counted for the whole process, every thread, from /proc):
 /// <list type="bullet">
 /// <item>idle CPU on the home screen over SECONDS (30 by default), after the start has settled;</item>
 /// <item>idle CPU mid-game on 8 x 8 (Expert) with the clock running: one cell decided by a scripted click, then SECONDS idle;</item>
 /// <item>process start to the first presented frame (the program's own "first frame" line);</item>
-/// <item>peak resident memory (VmHWM) at the end of the idle run on the home screen;</item>
+/// <item>peak resident memory (VmHWM) at the end of the idle run on the home screen, and on the
+/// home screen of a 2560 x 1440 window;</item>
 /// <item>animated: CPU while the tutorial's pointing hand moves (a first start) at 540 x 960 and at
 /// 1080 x 1920, while the journey is scrolled by the wheel (one notch every few frames), and over
 /// the 3 s of a win's flourish (a Casual board played by scripted keys); the bare window draws its
@@ -91,7 +95,7 @@ internal static class SideBySideTool
             File.WriteAllLines(journeyScript, journeyLines);
             var winScript = Path.Combine(work, "win.script");
             File.WriteAllLines(winScript, WinLines(FlourishSeed));
-            Program Tutorial(string data, int w, int h) => new("game", game, ["--data-dir", data, "--size", $"{w}x{h}"]);
+            Program Sized(string data, int w, int h) => new("game", game, ["--data-dir", data, "--size", $"{w}x{h}"]);
             Program Bare(int w, int h) => new("bare window", bare, ["--size", $"{w}x{h}"]);
             var journey = new Program("game", game, ["--data-dir", gameData, "--script", journeyScript], "wheel");
             Program Win(string data) => new("game", game, ["--data-dir", data, "--play", "Casual", "--seed", FlourishSeed.ToString(CultureInfo.InvariantCulture),
@@ -125,6 +129,17 @@ internal static class SideBySideTool
                     Console.WriteLine($"  run {run + 1} {tag,-4} home: {home.CpuShare * 100,6:F1} % CPU, first frame {home.FirstFrameMs,5:F0} ms, peak RSS {home.PeakRssMb,5:F1} MB");
                 }
 
+                // Peak memory at a large landscape window, the home screen idle: what grows with
+                // the window. The display must hold the window (xvfb-run -s "-screen 0 2600x1500x24").
+                foreach (var isGame in Runs("memory") ? order : [])
+                {
+                    var (w, h) = LargeWindow;
+                    var large = Measure(isGame ? Sized(gameData, w, h) : Bare(w, h), seconds);
+                    var tag = isGame ? "game" : "bare";
+                    Add($"rss large {tag}", large.PeakRssMb);
+                    Console.WriteLine($"  run {run + 1} {tag,-4} home {w}x{h}: peak RSS {large.PeakRssMb,5:F1} MB");
+                }
+
                 foreach (var isGame in Runs("idle") ? order : [])
                 {
                     // A fresh board every run, so that the click always decides a cell.
@@ -149,7 +164,7 @@ internal static class SideBySideTool
                     foreach (var isGame in order)
                     {
                         var data = Path.Combine(work, $"tutorial-{run}-{w}");
-                        var tutorial = Measure(isGame ? Tutorial(data, w, h) : Bare(w, h), seconds);
+                        var tutorial = Measure(isGame ? Sized(data, w, h) : Bare(w, h), seconds);
                         var tag = isGame ? "game" : "bare";
                         Add($"tutorial {w} {tag}", tutorial.CpuShare * 100);
                         Console.WriteLine($"  run {run + 1} {tag,-4} tutorial {w}x{h}: {tutorial.CpuShare * 100,6:F1} % CPU");
@@ -186,6 +201,7 @@ internal static class SideBySideTool
             Row(results, $"CPU while idle mid-game on 8 x 8, clock running ({seconds:0.#} s), % of a core", "play cpu", "F1");
             Row(results, "process start to first presented frame, ms", "first frame", "F0", 1.2);
             Row(results, "peak resident memory after the first frame, MB", "rss", "F1", 1.25);
+            Row(results, $"peak resident memory, home at {LargeWindow.Width} x {LargeWindow.Height}, MB", "rss large", "F1", 1.35);
             Row(results, $"tutorial, pointing hand moving, 540 x 960 ({seconds:0.#} s), % of a core", "tutorial 540", "F1", 2.0);
             Row(results, $"tutorial, pointing hand moving, 1080 x 1920 ({seconds:0.#} s), % of a core", "tutorial 1080", "F1", 2.0);
             Row(results, $"journey scrolled by the wheel ({seconds:0.#} s), % of a core", "wheel", "F1", 1.5);
@@ -243,6 +259,9 @@ internal static class SideBySideTool
 
     /// <summary>A program to measure; with <paramref name="Marker"/>, the count starts when it prints that line, not at its first frame.</summary>
     private sealed record Program(string Name, string Path, string[] Args, string? Marker = null);
+
+    /// <summary>The window of the large memory row; the virtual display must be at least this large.</summary>
+    private static readonly (int Width, int Height) LargeWindow = (2560, 1440);
 
     private const double FlourishSeconds = 3;
     private const int FlourishSeed = 7;
