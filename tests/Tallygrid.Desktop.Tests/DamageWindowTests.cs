@@ -64,4 +64,24 @@ public sealed class DamageWindowTests : IDisposable
             }
         }
     }
+
+    [WindowTheory]
+    [InlineData("540x960")]
+    [InlineData("1080x1440")]
+    public void The_first_screens_pictures_go_into_the_atlas_and_the_moving_frames_draw_from_it(string size)
+    {
+        // A first start: the tutorial's hand moves over a screen whose pictures were all asked for
+        // in the first frame, and the atlas grows to hold them; every moving frame redraws the
+        // hand's neighbours, which come from the atlas once their pictures are in.
+        var environment = new Dictionary<string, string> { [RendererTestSwitches.CheckDamage] = "1" };
+        var run = ProgramRunner.Run(_folder.Path, _output, environment, "--size", size, "--fixed-dt", "0.02", "--frames", "90");
+        Assert.Equal(0, run.ExitCode);
+
+        var lines = run.Output.Split('\n').Concat(run.Error.Split('\n')).ToList();
+        var damage = lines.Single(l => l.Contains("damage check:") && l.Contains("frames compared"));
+        Assert.Contains(" 0 differed", damage);
+        var atlas = lines.Single(l => l.Contains("atlas check:"));
+        var fromAtlas = long.Parse(System.Text.RegularExpressions.Regex.Match(atlas, @"(\d+) elements drawn from the atlas").Groups[1].Value);
+        Assert.True(fromAtlas > 0, atlas);
+    }
 }

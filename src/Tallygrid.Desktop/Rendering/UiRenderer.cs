@@ -97,6 +97,7 @@ internal sealed class UiRenderer : IDisposable
     private bool _redrawAll = true;
     private Vector2 _lastOffset;
     private long _checkedFrames;
+    private long _fromAtlasTotal;
     private long _differingFrames;
 
     public UiRenderer(FontSet fonts, ILog? log = null)
@@ -218,6 +219,7 @@ internal sealed class UiRenderer : IDisposable
             target.End();
             if (CheckDamage)
             {
+                _fromAtlasTotal += ElementsFromAtlas;
                 CompareWithWholeRedraw(target, paper, whole);
             }
 
@@ -279,6 +281,7 @@ internal sealed class UiRenderer : IDisposable
         if (CheckDamage)
         {
             _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed");
+            _log?.Info($"atlas check: {_fromAtlasTotal} elements drawn from the atlas, {AtlasResets} resets, {AtlasGrowths} growths");
         }
     }
 
