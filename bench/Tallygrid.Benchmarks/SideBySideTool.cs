@@ -11,14 +11,18 @@ namespace Tallygrid.Benchmarks;
 /// <code>
 /// xvfb-run -a -s "-screen 0 1920x2048x24" dotnet run -c Release --project bench/Tallygrid.Benchmarks -- tool side-by-side [SECONDS] [RUNS] [nobuild] [only=GROUP,...]
 /// </code>
-/// Groups: idle (home, mid-game, first frame, memory), start, tutorial, wheel, flourish; all by default.
+/// Groups: idle (home, mid-game, first frame, memory), start, memory (peak memory on the home screen at
+/// 2560 x 1440: the display must be larger, e.g. <c>xvfb-run -s "-screen 0 2600x1500x24"</c>, and
+/// 2600 pixels wide leaves the tutorial's 1080 x 1920 window cut to 1500 rows), tutorial, wheel,
+/// flourish; all by default.
 /// <c>TALLYGRID_SIDE_BY_SIDE_GAME=PATH</c> measures the game program at PATH instead of this tree's build.
 /// Figures (CPU counted for the whole process, every thread, from /proc):
 /// <list type="bullet">
 /// <item>idle CPU on the home screen over SECONDS (30 by default), after the start has settled;</item>
 /// <item>idle CPU mid-game on 8 x 8 (Expert) with the clock running: one cell decided by a scripted click, then SECONDS idle;</item>
 /// <item>process start to the first presented frame (the program's own "first frame" line);</item>
-/// <item>peak resident memory (VmHWM) at the end of the idle run on the home screen;</item>
+/// <item>peak resident memory (VmHWM) at the end of the idle run on the home screen, and on the
+/// home screen of a 2560 x 1440 window;</item>
 /// <item>start: a run of one frame (start, draw, save, exit; "--frames 1") from the spawn to the
 /// process's end, and its first drawn pixel as an outside observer sees it on the X server
 /// (<see cref="FirstPixelWatch"/>); the same run's exit (its end less its first pixel); a first
@@ -98,7 +102,7 @@ internal static class SideBySideTool
             File.WriteAllLines(journeyScript, journeyLines);
             var winScript = Path.Combine(work, "win.script");
             File.WriteAllLines(winScript, WinLines(FlourishSeed));
-            Program Tutorial(string data, int w, int h) => new("game", game, ["--data-dir", data, "--size", $"{w}x{h}"]);
+            Program Sized(string data, int w, int h) => new("game", game, ["--data-dir", data, "--size", $"{w}x{h}"]);
             Program OneFrame(string data, string? shaders = null) => new("game", game, ["--data-dir", data, "--frames", "1"], ShaderCache: shaders);
             Program BareOneFrame(string? shaders) => new("bare window", bare, ["--frames", "1"], ShaderCache: shaders);
             Program Bare(int w, int h) => new("bare window", bare, ["--size", $"{w}x{h}"]);
@@ -137,6 +141,17 @@ internal static class SideBySideTool
                     Add($"first frame {tag}", home.FirstFrameMs);
                     Add($"rss {tag}", home.PeakRssMb);
                     Console.WriteLine($"  run {run + 1} {tag,-4} home: {home.CpuShare * 100,6:F1} % CPU, first frame {home.FirstFrameMs,5:F0} ms, peak RSS {home.PeakRssMb,5:F1} MB");
+                }
+
+                // Peak memory at a large landscape window, the home screen idle: what grows with
+                // the window. The display must hold the window (xvfb-run -s "-screen 0 2600x1500x24").
+                foreach (var isGame in Runs("memory") ? order : [])
+                {
+                    var (w, h) = LargeWindow;
+                    var large = Measure(isGame ? Sized(gameData, w, h) : Bare(w, h), seconds);
+                    var tag = isGame ? "game" : "bare";
+                    Add($"rss large {tag}", large.PeakRssMb);
+                    Console.WriteLine($"  run {run + 1} {tag,-4} home {w}x{h}: peak RSS {large.PeakRssMb,5:F1} MB");
                 }
 
                 foreach (var isGame in Runs("idle") ? order : [])
@@ -191,7 +206,7 @@ internal static class SideBySideTool
                     foreach (var isGame in order)
                     {
                         var data = Path.Combine(work, $"tutorial-{run}-{w}");
-                        var tutorial = Measure(isGame ? Tutorial(data, w, h) : Bare(w, h), seconds);
+                        var tutorial = Measure(isGame ? Sized(data, w, h) : Bare(w, h), seconds);
                         var tag = isGame ? "game" : "bare";
                         Add($"tutorial {w} {tag}", tutorial.CpuShare * 100);
                         Console.WriteLine($"  run {run + 1} {tag,-4} tutorial {w}x{h}: {tutorial.CpuShare * 100,6:F1} % CPU");
@@ -236,6 +251,7 @@ internal static class SideBySideTool
             Row(results, "exit of that run (its end less its first pixel), ms", "exit", "F0", null);
             Row(results, "first start with an empty cache, first drawn pixel seen from the spawn, ms", "cold seen", "F0", 1.5);
             Row(results, "the game's own \"first frame after N ms\" (first column) against the observer's first pixel of the same run (second column), ms", "log vs seen", "F0", 1.05, lowest: 0.95);
+            Row(results, $"peak resident memory, home at {LargeWindow.Width} x {LargeWindow.Height}, MB", "rss large", "F1", 1.35);
             Row(results, $"tutorial, pointing hand moving, 540 x 960 ({seconds:0.#} s), % of a core", "tutorial 540", "F1", 2.0);
             Row(results, $"tutorial, pointing hand moving, 1080 x 1920 ({seconds:0.#} s), % of a core", "tutorial 1080", "F1", 2.0);
             Row(results, $"journey scrolled by the wheel ({seconds:0.#} s), % of a core", "wheel", "F1", 1.5);
@@ -296,6 +312,9 @@ internal static class SideBySideTool
 
     /// <summary>A program to measure; with <paramref name="Marker"/>, the count starts when it prints that line, not at its first frame.</summary>
     private sealed record Program(string Name, string Path, string[] Args, string? Marker = null, string? ShaderCache = null);
+
+    /// <summary>The window of the large memory row; the virtual display must be at least this large.</summary>
+    private static readonly (int Width, int Height) LargeWindow = (2560, 1440);
 
     private const double FlourishSeconds = 3;
     private const int FlourishSeed = 7;

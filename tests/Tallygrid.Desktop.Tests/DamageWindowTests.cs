@@ -61,6 +61,8 @@ public sealed class DamageWindowTests : IDisposable
         foreach (var run in new[] { first, won })
         {
             var summary = run.Output.Split('\n').Concat(run.Error.Split('\n')).Single(l => l.Contains("damage check:") && l.Contains("frames compared"));
+            // Frames compared, of them differing, moved scrolled pixels, of them through the strip,
+            // drawn over the layer below a veil, of them differing.
             var numbers = System.Text.RegularExpressions.Regex.Matches(summary, @"\d+").Select(m => int.Parse(m.Value)).ToArray();
             Assert.True(numbers[0] > 50, summary);
             if (run == first)
@@ -80,13 +82,33 @@ public sealed class DamageWindowTests : IDisposable
 
             // Popups faded in and out over the scene kept below them; the layer went with the last fade.
             // Below the win popup the bursts fly on, so its layer is drawn again in part, frame after frame.
-            Assert.True(numbers[2] > 0, summary);
+            Assert.True(numbers[4] > 0, summary);
             if (run == won || !dropOne)
             {
-                Assert.True(dropOne == numbers[3] > 0, summary);
+                Assert.True(dropOne == numbers[5] > 0, summary);
             }
 
             Assert.Contains("layer held at the end: no", summary);
         }
+    }
+
+    [WindowTheory]
+    [InlineData("540x960")]
+    [InlineData("1080x1440")]
+    public void The_first_screens_pictures_go_into_the_atlas_and_the_moving_frames_draw_from_it(string size)
+    {
+        // A first start: the tutorial's hand moves over a screen whose pictures were all asked for
+        // in the first frame, and the atlas grows to hold them; every moving frame redraws the
+        // hand's neighbours, which come from the atlas once their pictures are in.
+        var environment = new Dictionary<string, string> { [RendererTestSwitches.CheckDamage] = "1" };
+        var run = ProgramRunner.Run(_folder.Path, _output, environment, "--size", size, "--fixed-dt", "0.02", "--frames", "90");
+        Assert.Equal(0, run.ExitCode);
+
+        var lines = run.Output.Split('\n').Concat(run.Error.Split('\n')).ToList();
+        var damage = lines.Single(l => l.Contains("damage check:") && l.Contains("frames compared"));
+        Assert.Contains(" 0 differed", damage);
+        var atlas = lines.Single(l => l.Contains("atlas check:"));
+        var fromAtlas = long.Parse(System.Text.RegularExpressions.Regex.Match(atlas, @"(\d+) elements drawn from the atlas").Groups[1].Value);
+        Assert.True(fromAtlas > 0, atlas);
     }
 }

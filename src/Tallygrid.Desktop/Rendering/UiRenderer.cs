@@ -80,6 +80,10 @@ internal sealed partial class UiRenderer : IDisposable
     private readonly ILog? _log;
     private UiAtlas? _atlas;
     private bool _atlasFull;
+
+    // Whether frames are asked for until the pictures of the start or of an emptied atlas (in that frame) are in.
+    private bool _settle = true;
+    private long _settleFrom;
     private long _frame;
     private long _lastReset = long.MinValue / 2;
     private int _clipDepth;
@@ -109,6 +113,7 @@ internal sealed partial class UiRenderer : IDisposable
     private bool _redrawAll = true;
     private Vector2 _lastOffset;
     private long _checkedFrames;
+    private long _fromAtlasTotal;
     private long _differingFrames;
     private long _layerFramesChecked;
     private long _layerFramesDiffering;
@@ -156,6 +161,9 @@ internal sealed partial class UiRenderer : IDisposable
     /// <summary>Times the atlas was emptied because it was full.</summary>
     public int AtlasResets { get; private set; }
 
+    /// <summary>Times the atlas was emptied to make its texture taller.</summary>
+    public int AtlasGrowths { get; private set; }
+
     /// <summary>Whether frames are drawn into a retained frame, damaged rectangles only (on by default).</summary>
     public bool UseDamage { get; set; } = true;
 
@@ -198,15 +206,6 @@ internal sealed partial class UiRenderer : IDisposable
         ElementsDrawn = 0;
         ElementsFromAtlas = 0;
         AtlasRenders = 0;
-
-        // The first frame's pictures, left for this one, go into the atlas before it is walked
-        // (their entries are taken, so they would not be asked for again).
-        if (_pending.Count > 0 && _atlas != null)
-        {
-            RenderPending(_atlas, trimToInk: false);
-        }
-
-        _pending.Clear();
         Canvas.GetCanvasesInDrawOrder(runtime, _canvases);
         EnsureAtlas();
 
@@ -268,6 +267,7 @@ internal sealed partial class UiRenderer : IDisposable
             target.End();
             if (CheckDamage)
             {
+                _fromAtlasTotal += ElementsFromAtlas;
                 CompareWithWholeRedraw(target, paper, whole);
             }
 
@@ -287,18 +287,36 @@ internal sealed partial class UiRenderer : IDisposable
             if (_frame - _lastReset >= ResetCooldownFrames)
             {
                 ResetAtlas();
-                _pending.Clear();
             }
+        }
+        else if (_atlas is { Overflows: true })
+        {
+            // Pictures reach past the texture, which already holds pictures: it is emptied, and
+            // made taller before they are drawn into it again.
+            EmptyAtlas();
+            AtlasGrowths++;
         }
 
         // The very first picture is wanted on screen soonest: its pictures go into the atlas with
-        // the next frame instead.
-        // Elements whose pictures were missing were drawn directly: one more frame shows them from
-        // the atlas, so that a screen at rest looks the same however it came to rest.
+        // the next frame's instead (they wait in the queue until then).
+        var rendered = false;
         if (_pending.Count > 0 && _atlas != null && _frame > 1)
         {
             RenderPending(_atlas);
+            rendered = true;
+        }
+
+        // Elements whose pictures were missing were drawn directly: one more frame shows them from
+        // the atlas, so that a screen at rest looks the same however it came to rest (pictures are
+        // placed on whole pixels). After the start or an emptied atlas, frames go on until the
+        // pictures of what is on screen are in.
+        if (rendered || (_settle && _frame <= _settleFrom + 1))
+        {
             runtime.Redraw.Request();
+        }
+        else
+        {
+            _settle = false;
         }
     }
 
@@ -318,6 +336,7 @@ internal sealed partial class UiRenderer : IDisposable
             _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed, {FramesMoved} moved scrolled pixels " +
                        $"({_stripMoves} through the strip); {_layerFramesChecked} drawn over the layer below a veil, " +
                        $"{_layerFramesDiffering} of them differed; layer held at the end: {(heldLayer ? "yes" : "no")}");
+            _log?.Info($"atlas check: {_fromAtlasTotal} elements drawn from the atlas, {AtlasResets} resets, {AtlasGrowths} growths");
         }
     }
 
@@ -551,12 +570,13 @@ internal sealed partial class UiRenderer : IDisposable
 
         // Room for about two screens' worth of distinct pictures (a screen's pictures take well
         // under one screen of pixels, as most of it is background and repeated tiles); a window
-        // grown past that gets a larger atlas.
+        // grown past that gets a larger atlas. Its texture grows to that room only as pictures need it.
         var size = AtlasSizeFor(_screenWidth, _screenHeight);
+        var maxRows = AtlasRowsFor(_screenWidth, _screenHeight, size);
         var generation = 0;
         if (_atlas != null)
         {
-            if (_atlas.Size >= size)
+            if (_atlas.Size >= size && _atlas.MaxRows >= maxRows)
             {
                 return;
             }
@@ -566,10 +586,13 @@ internal sealed partial class UiRenderer : IDisposable
             _atlas = null;
             _shapeEntries.Clear();
             _textEntries.Clear();
+            _pending.Clear();
         }
 
-        var atlas = new UiAtlas(size, generation);
-        if (!atlas.IsValid)
+        var atlas = new UiAtlas(size, maxRows, generation);
+
+        // Cleared, with its white texel, before anything draws shapes from it.
+        if (!atlas.Prepare())
         {
             atlas.Dispose();
             _log?.Warning("the UI atlas could not be created; every element is drawn directly");
@@ -577,9 +600,6 @@ internal sealed partial class UiRenderer : IDisposable
             return;
         }
 
-        // Cleared, with its white texel, before anything draws shapes from it.
-        atlas.BeginRender();
-        atlas.EndRender();
         _atlas = atlas;
     }
 
@@ -596,14 +616,35 @@ internal sealed partial class UiRenderer : IDisposable
         return size;
     }
 
+    /// <summary>
+    /// Rows the atlas of width <paramref name="size"/> may grow to for a screen: those of two
+    /// screens of pixels, in whole steps, at least half its width (a picture may be a quarter of it tall).
+    /// </summary>
+    internal static int AtlasRowsFor(int width, int height, int size)
+    {
+        var step = UiAtlas.RowStep(size);
+        var rows = 2L * Math.Max(1, width) * Math.Max(1, height) / size;
+        rows = (rows + step - 1) / step * step;
+        return (int)Math.Clamp(rows, size / 2, size);
+    }
+
     private void ResetAtlas()
+    {
+        EmptyAtlas();
+        _lastReset = _frame;
+        AtlasResets++;
+    }
+
+    /// <summary>Empties the atlas: every picture is made again (none still waiting is drawn), and the next frame is drawn whole.</summary>
+    private void EmptyAtlas()
     {
         _atlas!.Reset();
         _shapeEntries.Clear();
         _textEntries.Clear();
-        _lastReset = _frame;
-        AtlasResets++;
+        _pending.Clear();
         _redrawAll = true;
+        _settle = true;
+        _settleFrom = _frame;
     }
 
     // ---- the walk -----------------------------------------------------------------------------
@@ -854,19 +895,29 @@ internal sealed partial class UiRenderer : IDisposable
         return entry;
     }
 
-    /// <summary>
-    /// Draws the pictures asked for into the atlas. <paramref name="trimToInk"/> keeps a label's
-    /// inked part, drawn alone from then on; the first frame's pictures, drawn at the start of the
-    /// next frame, keep their whole picture (the ink traced there was seen to leave glyph edges out).
-    /// </summary>
-    private void RenderPending(UiAtlas atlas, bool trimToInk = true)
+    /// <summary>Draws the pictures asked for into the atlas, keeping each label's inked part (drawn alone from then on).</summary>
+    private void RenderPending(UiAtlas atlas)
     {
-        atlas.BeginRender();
+        if (!atlas.BeginRender())
+        {
+            // A taller texture could not be made, nor the old one again.
+            _pending.Clear();
+            _atlas = null;
+            atlas.Dispose();
+            _shapeEntries.Clear();
+            _textEntries.Clear();
+            _redrawAll = true;
+            UseAtlas = false;
+            _log?.Warning("the UI atlas could not be made taller; every element is drawn directly");
+            return;
+        }
+
         _painter.SetShapeTexture(0, default);
         foreach (var p in _pending)
         {
             var e = p.Entry;
             e.Ready = true;
+            e.Uv = atlas.UvOf(e);
             AtlasRenders++;
             if (p.Graphic == null)
             {
@@ -888,7 +939,10 @@ internal sealed partial class UiRenderer : IDisposable
                     _painter.TrackBounds();
                     DrawText(text, rect, rich ? (Themed(text) * text.Tint).WithAlpha(1f) : UiColor.White);
                     var drawn = _painter.TrackedBounds();
-                    e.Ink = trimToInk ? InkWithin(e, drawn) : null;
+
+                    // The pictures of the first screen (and of one after an emptied atlas) are kept
+                    // whole: their traced ink was seen to leave glyph edges out there.
+                    e.Ink = _settle ? null : InkWithin(e, drawn);
                     break;
             }
         }
