@@ -59,7 +59,7 @@ internal static class ScreensTour
         var game = Environment.GetEnvironmentVariable("TALLYGRID_SCREENS_GAME");
         if (string.IsNullOrEmpty(game))
         {
-            var root = FindRepository();
+            var root = RepositoryBuild.FindRoot();
             if (root == null)
             {
                 Console.Error.WriteLine("screens: cannot find Tallygrid.slnx above " + AppContext.BaseDirectory);
@@ -67,7 +67,7 @@ internal static class ScreensTour
             }
 
             var project = Path.Combine(root, "src", "Tallygrid.Desktop");
-            if (!args.Contains("nobuild") && !Build(project))
+            if (!args.Contains("nobuild") && !RepositoryBuild.Release(project, "screens"))
             {
                 return;
             }
@@ -271,38 +271,5 @@ internal static class ScreensTour
         }
 
         Console.WriteLine($"screens: {shots.Length - differing} of {shots.Length} pictures identical to {other}");
-    }
-
-    private static bool Build(string project)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "build", project, "-c", "Release", "--nologo", "-v", "q" })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var build = Process.Start(info)!;
-        var output = build.StandardOutput.ReadToEnd();
-        build.WaitForExit();
-        if (build.ExitCode != 0)
-        {
-            Console.Error.WriteLine($"screens: building {project} failed:\n{output}");
-            return false;
-        }
-
-        return true;
-    }
-
-    private static string? FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Tallygrid.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        return null;
     }
 }

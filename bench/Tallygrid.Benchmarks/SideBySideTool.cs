@@ -56,7 +56,7 @@ internal static class SideBySideTool
             return;
         }
 
-        var root = FindRepository();
+        var root = RepositoryBuild.FindRoot();
         if (root == null)
         {
             Console.Error.WriteLine("side-by-side: cannot find Tallygrid.slnx above " + AppContext.BaseDirectory);
@@ -65,7 +65,7 @@ internal static class SideBySideTool
 
         var gameProject = Path.Combine(root, "src", "Tallygrid.Desktop");
         var bareProject = Path.Combine(root, "bench", "Tallygrid.BareWindow");
-        if (!args.Contains("nobuild") && !(Build(gameProject) && Build(bareProject)))
+        if (!args.Contains("nobuild") && !(RepositoryBuild.Release(gameProject, "side-by-side") && RepositoryBuild.Release(bareProject, "side-by-side")))
         {
             return;
         }
@@ -496,37 +496,4 @@ internal static class SideBySideTool
 
     /// <summary>USER_HZ of the kernel's CPU counters: 100 on every Linux build that matters here.</summary>
     private const int ClockTicksPerSecond = 100;
-
-    private static bool Build(string project)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "build", project, "-c", "Release", "--nologo", "-v", "q" })
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var build = Process.Start(info)!;
-        var output = build.StandardOutput.ReadToEnd();
-        build.WaitForExit();
-        if (build.ExitCode != 0)
-        {
-            Console.Error.WriteLine($"side-by-side: building {project} failed:\n{output}");
-            return false;
-        }
-
-        return true;
-    }
-
-    private static string? FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Tallygrid.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        return null;
-    }
 }
