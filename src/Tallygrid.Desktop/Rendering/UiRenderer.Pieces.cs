@@ -39,6 +39,7 @@ internal sealed partial class UiRenderer
     private const int FrameRects = 24;
 
     private readonly List<object> _pieceKeys = new();
+    private readonly Rect[] _bands = new Rect[2 * MaxRingBands];
 
     /// <summary>
     /// Fills <paramref name="into"/> with the display list up to <paramref name="end"/> (not
@@ -129,46 +130,59 @@ internal sealed partial class UiRenderer
             return false; // small, or no circle: an ellipse's line is no ellipse on its inside
         }
 
-        // The line lies inside the box: from its edge to the edge less the line's width, each side.
+        // The line lies inside the box, from its edge in.
         line = MathF.Min(line, MathF.Min(image.Transform.LocalRect.Width, image.Transform.LocalRect.Height));
-        var c = box.Center;
-        var outerX = box.Width / 2f + RingPad;
-        var outerY = box.Height / 2f + RingPad;
-        var innerX = box.Width / 2f - line * m.M11 - RingPad;
-        var innerY = box.Height / 2f - line * m.M22 - RingPad;
-        var count = Math.Clamp((int)MathF.Ceiling(2f * outerY / MathF.Max(MinRingBand, 2f * line * m.M22)), 1, MaxRingBands);
-        var step = 2f * outerY / count;
+        var count = RingBands(box, line * m.M11, line * m.M22, _bands);
         for (var b = 0; b < count; b++)
         {
-            var top = -outerY + b * step;
-            var bottom = top + step;
-            var near = top <= 0f && bottom >= 0f ? 0f : MathF.Min(MathF.Abs(top), MathF.Abs(bottom));
-            var far = MathF.Max(MathF.Abs(top), MathF.Abs(bottom));
-            var outer = outerX * MathF.Sqrt(MathF.Max(0f, 1f - near * near / (outerY * outerY)));
-            var inner = innerX > 0f && innerY > 0f && far < innerY
-                ? innerX * MathF.Sqrt(1f - far * far / (innerY * innerY))
-                : 0f;
-            var y = c.Y + top;
-            if (inner <= 0f)
-            {
-                AddBand(into, new Rect(c.X - outer, y, 2f * outer, step), whole, b, ref key);
-            }
-            else
-            {
-                AddBand(into, new Rect(c.X - outer, y, outer - inner, step), whole, 2 * b, ref key);
-                AddBand(into, new Rect(c.X + inner, y, outer - inner, step), whole, 2 * b + 1, ref key);
-            }
+            var look = new LookDigest();
+            look.Add(whole.Look);
+            look.Add(b);
+            into.Add(new DrawnElement(PieceKey(ref key), _bands[b].Intersect(whole.Bounds), look.Value));
         }
 
         return true;
     }
 
-    private void AddBand(List<DrawnElement> into, Rect band, in DrawnElement whole, int index, ref int key)
+    /// <summary>
+    /// Rectangles that together hold every pixel the line of a circular ring may touch (with room
+    /// for its smoothed edges): the ring's box cut into horizontal bands, each the two stretches
+    /// of the band the line crosses, or the band whole where it crosses no hole. The line is
+    /// <paramref name="lineX"/> and <paramref name="lineY"/> pixels wide from the box's edge in.
+    /// Returns how many were written to <paramref name="bands"/> (room for <see cref="MaxRingBands"/> times two).
+    /// </summary>
+    internal static int RingBands(Rect box, float lineX, float lineY, Rect[] bands)
     {
-        var look = new LookDigest();
-        look.Add(whole.Look);
-        look.Add(index);
-        into.Add(new DrawnElement(PieceKey(ref key), band.Intersect(whole.Bounds), look.Value));
+        var c = box.Center;
+        var outerX = box.Width / 2f + RingPad;
+        var outerY = box.Height / 2f + RingPad;
+        var innerX = box.Width / 2f - lineX - RingPad;
+        var innerY = box.Height / 2f - lineY - RingPad;
+        var rows = Math.Clamp((int)MathF.Ceiling(2f * outerY / MathF.Max(MinRingBand, 2f * lineY)), 1, MaxRingBands);
+        var step = 2f * outerY / rows;
+        var count = 0;
+        for (var b = 0; b < rows; b++)
+        {
+            // Across the band the outside reaches furthest at its row nearest the middle, the hole least at its furthest.
+            var top = -outerY + b * step;
+            var bottom = top + step;
+            var near = top <= 0f && bottom >= 0f ? 0f : MathF.Min(MathF.Abs(top), MathF.Abs(bottom));
+            var far = MathF.Max(MathF.Abs(top), MathF.Abs(bottom));
+            var outer = outerX * MathF.Sqrt(MathF.Max(0f, 1f - near * near / (outerY * outerY)));
+            var inner = innerX > 0f && innerY > 0f && far < innerY ? innerX * MathF.Sqrt(1f - far * far / (innerY * innerY)) : 0f;
+            var y = c.Y + top;
+            if (inner <= 0f)
+            {
+                bands[count++] = new Rect(c.X - outer, y, 2f * outer, step);
+            }
+            else
+            {
+                bands[count++] = new Rect(c.X - outer, y, outer - inner, step);
+                bands[count++] = new Rect(c.X + inner, y, outer - inner, step);
+            }
+        }
+
+        return count;
     }
 
     /// <summary>The width of an image's elliptic outline as it is drawn, in its own units; 0 when it is no ring.</summary>
