@@ -7,11 +7,11 @@ namespace Tallygrid.Desktop.Tests;
 /// Frames drawn in their damaged rectangles only are the frames a whole redraw makes: the program
 /// compares the two on every frame (a test switch) while a player's path crosses every screen and
 /// animation: the tutorial's moving hand, the daily bonus popup, hover, a scrolled mode list, a game
-/// won with its flourish (the ring, the board's pulse, the bursts flying on under the win popup while
-/// its backdrop fades in), the journey scrolled by the wheel and dragged (its list's pixels moved
-/// instead of drawn), the calendar, settings and a new look. Frames drawn over the layer kept below
-/// a fading backdrop are counted apart, and a rectangle left out of that layer's own damage must be
-/// seen too.
+/// won with its flourish (the ring opening out, drawn again in bands, the board's pulse, the bursts,
+/// each particle drawn again apart, flying on under the win popup while its backdrop fades in), the
+/// journey scrolled by the wheel and dragged (its list's pixels moved instead of drawn), the
+/// calendar, settings and a new look. Frames drawn over the layer kept below a fading backdrop are
+/// counted apart, and a rectangle left out of that layer's own damage must be seen too.
 /// </summary>
 public sealed class DamageWindowTests : IDisposable
 {

@@ -17,7 +17,7 @@ namespace Tallygrid.Desktop.Rendering;
 /// panel over the whole window) fades in or out, every frame is damaged whole, yet the scene below
 /// hardly changes. The layer (one colour texture of the window's size, 4 bytes a pixel) holds the
 /// scene below the veil as a whole redraw would leave it, kept up to date by its own damage, in
-/// which each particle counts apart (bursts fly on under a popup); a frame is then the layer
+/// which each particle and each band of a large ring counts apart (bursts fly on under a popup); a frame is then the layer
 /// copied exactly (a framebuffer blit, no shading), and the veil and what is over it drawn on it,
 /// the same blending of the same bytes as drawing everything from the paper up. The layer lives
 /// only through a run of such frames: it is freed by the first frame drawn without it, or as soon
@@ -35,12 +35,8 @@ internal sealed partial class UiRenderer
     /// <summary>Rectangles the layer's damage keeps apart (scattered particles).</summary>
     private const int LayerRects = 24;
 
-    /// <summary>Room around a particle's square for its smoothed edge or icon.</summary>
-    private const float ParticlePad = 4f;
-
     private readonly Rect[] _uncovered = new Rect[4];
     private readonly DamageRegion _layerDamage = new(LayerRects);
-    private readonly List<object> _particleKeys = new();
     private List<DrawnElement> _layerDrawn = new();
     private List<DrawnElement> _layerBefore = new();
     private FrameTarget? _layer;
@@ -73,7 +69,7 @@ internal sealed partial class UiRenderer
         }
 
         // The scene below the veil, where it changed since the layer was last drawn.
-        BuildLayerList(veil);
+        BuildPieces(_layerDrawn, veil);
         _layerDamage.Compare(_layerBefore, _layerDrawn, _screenWidth, _screenHeight, !_layerValid);
         if (DropDamage && !_layerDamage.Full)
         {
@@ -179,51 +175,6 @@ internal sealed partial class UiRenderer
     /// <summary>Whether a rectangle reaches every pixel centre of the window (which one a split at the veil is taken for, not what makes it exact).</summary>
     private static bool Covers(Rect r, Rect whole) =>
         r.X <= 0.5f && r.Y <= 0.5f && r.XMax >= whole.XMax - 0.5f && r.YMax >= whole.YMax - 0.5f;
-
-    /// <summary>The display list below the veil as the layer's damage compares it: each particle of a burst an element of its own.</summary>
-    private void BuildLayerList(int veil)
-    {
-        _layerDrawn.Clear();
-        var key = 0;
-        for (var i = 0; i < veil; i++)
-        {
-            var r = _records[i];
-            if (r.Burst == null)
-            {
-                _layerDrawn.Add(_drawn[i]);
-                continue;
-            }
-
-            var shown = r.Burst.Transform.LocalToWorld * System.Numerics.Matrix3x2.CreateTranslation(r.Offset);
-            var particles = r.Burst.Particles;
-            for (var j = 0; j < particles.Count; j++)
-            {
-                var p = particles[j];
-                var half = p.Size / 2f;
-                var bounds = Pad(new Rect(p.Position.X - half, p.Position.Y - half, p.Size, p.Size).TransformBounds(shown), ParticlePad);
-                var look = new LookDigest();
-                look.Add(shown);
-                look.Add(r.Alpha);
-                look.Add(r.Burst.Sprite?.Name);
-                look.Add(p.Position.X);
-                look.Add(p.Position.Y);
-                look.Add(p.Size);
-                look.Add(p.Color);
-                if (r.Clipped)
-                {
-                    bounds = bounds.Intersect(r.Clip);
-                    look.Add(r.Clip);
-                }
-
-                if (key == _particleKeys.Count)
-                {
-                    _particleKeys.Add(new object());
-                }
-
-                _layerDrawn.Add(new DrawnElement(_particleKeys[key++], bounds, look.Value));
-            }
-        }
-    }
 
     /// <summary>
     /// Draws <paramref name="region"/> (screen pixels, whole): its part under the topmost opaque

@@ -92,11 +92,13 @@ internal sealed partial class UiRenderer : IDisposable
     private int _screenWidth;
     private int _screenHeight;
 
-    // The display list of this frame, and what the damage comparison keeps of it and of the last presented frame.
+    // The display list of this frame (each record with its element as the damage sees it), and the
+    // pieces the damage comparison takes of this frame and of the last presented one.
     private readonly List<Record> _records = new();
-    private List<DrawnElement> _drawn = new();
-    private List<DrawnElement> _drawnBefore = new();
-    private readonly DamageRegion _damage = new();
+    private readonly List<DrawnElement> _drawn = new();
+    private List<DrawnElement> _pieces = new();
+    private List<DrawnElement> _piecesBefore = new();
+    private readonly DamageRegion _damage = new(FrameRects);
     private bool[] _hidden = new bool[64];
     private bool[] _opaque = new bool[64];
 
@@ -235,7 +237,8 @@ internal sealed partial class UiRenderer : IDisposable
         }
         else
         {
-            _damage.Compare(_drawnBefore, _drawn, _screenWidth, _screenHeight, full, ScrolledSinceLastFrame());
+            BuildPieces(_pieces, _records.Count);
+            _damage.Compare(_piecesBefore, _pieces, _screenWidth, _screenHeight, full, ScrolledSinceLastFrame());
             if (DropDamage && !_damage.Full)
             {
                 _damage.DropFirst();
@@ -272,7 +275,7 @@ internal sealed partial class UiRenderer : IDisposable
             }
 
             target.Present();
-            (_drawn, _drawnBefore) = (_drawnBefore, _drawn);
+            (_pieces, _piecesBefore) = (_piecesBefore, _pieces);
             KeepOrFreeLayer();
             _scrollBefore = _scroll;
             _scrollClipBefore = _scrollClip;
@@ -495,8 +498,10 @@ internal sealed partial class UiRenderer : IDisposable
         for (var i = first; i < end; i++)
         {
             var r = _records[i];
-            var clip = r.Clipped ? r.Clip.Intersect(region) : region;
-            if (clip.Width < 0.5f || clip.Height < 0.5f || !r.Bounds.Overlaps(clip))
+            // The scissor takes every pixel a clip reaches into: so does the test, else an element
+            // clipped to a sliver of a region's edge pixel would be drawn there in a whole redraw only.
+            var clip = r.Clipped ? ScissorPixels(r.Clip.Intersect(region)) : region;
+            if (clip.Width <= 0f || clip.Height <= 0f || !r.Bounds.Overlaps(clip))
             {
                 continue;
             }
@@ -1154,7 +1159,7 @@ internal sealed partial class UiRenderer : IDisposable
             // Edges are smoothed over a pixel or two; icons may reach a little past their box.
             var box = rect.TransformBounds(shown);
             var icon = graphic is Image { Sprite.Name: not (null or "" or "circle" or "ring") };
-            bounds = Pad(box, icon ? MathF.Max(3f, 0.15f * MathF.Max(box.Width, box.Height)) : 3f);
+            bounds = Pad(box, icon ? MathF.Max(3f, IconReach * MathF.Max(box.Width, box.Height)) : 3f);
         }
 
         if (scrolled)
@@ -1248,6 +1253,7 @@ internal sealed partial class UiRenderer : IDisposable
         var x1 = float.MinValue;
         var y1 = float.MinValue;
         var particles = burst.Particles;
+        var icon = burst.Sprite != null;
         for (var i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
@@ -1255,8 +1261,7 @@ internal sealed partial class UiRenderer : IDisposable
             look.Add(p.Position.Y);
             look.Add(p.Size);
             look.Add(p.Color);
-            var half = p.Size / 2f;
-            var box = new Rect(p.Position.X - half, p.Position.Y - half, p.Size, p.Size).TransformBounds(shown);
+            var box = ParticleBounds(p, shown, icon);
             x0 = MathF.Min(x0, box.X);
             y0 = MathF.Min(y0, box.Y);
             x1 = MathF.Max(x1, box.XMax);
@@ -1268,7 +1273,7 @@ internal sealed partial class UiRenderer : IDisposable
             return;
         }
 
-        AddRecord(new Record { Burst = burst, Alpha = alpha, Bounds = Pad(new Rect(x0, y0, x1 - x0, y1 - y0), 4f) }, ref look);
+        AddRecord(new Record { Burst = burst, Alpha = alpha, Bounds = new Rect(x0, y0, x1 - x0, y1 - y0) }, ref look);
     }
 
     private void AddRecord(Record record, ref LookDigest look, bool scrolled = false, Rect solid = default)
@@ -1625,6 +1630,19 @@ internal sealed partial class UiRenderer : IDisposable
         {
             Raylib.EndScissorMode();
         }
+    }
+
+    /// <summary>The whole pixels a scissor of <paramref name="r"/> lets through (empty when <paramref name="r"/> is).</summary>
+    private static Rect ScissorPixels(Rect r)
+    {
+        if (r.Width <= 0f || r.Height <= 0f)
+        {
+            return default;
+        }
+
+        var x0 = MathF.Floor(r.X);
+        var y0 = MathF.Floor(r.Y);
+        return new Rect(x0, y0, MathF.Ceiling(r.XMax) - x0, MathF.Ceiling(r.YMax) - y0);
     }
 
     private void ApplyScissor(Rect r)
