@@ -199,16 +199,16 @@ internal sealed partial class UiRenderer : IDisposable
         ElementsFromAtlas = 0;
         AtlasRenders = 0;
 
-        // The first frame's pictures, left for this one, go into the atlas before it is walked
-        // (their entries are taken, so they would not be asked for again).
-        if (_pending.Count > 0 && _atlas != null)
-        {
-            RenderPending(_atlas, trimToInk: false);
-        }
-
         _pending.Clear();
         Canvas.GetCanvasesInDrawOrder(runtime, _canvases);
-        EnsureAtlas();
+
+        // The very first picture is wanted on screen soonest: it is drawn directly, and the atlas
+        // comes with the second frame (making it, a render texture cleared, costs a software
+        // driver about a third of that first picture).
+        if (_frame > 1)
+        {
+            EnsureAtlas();
+        }
 
         _records.Clear();
         _drawn.Clear();
@@ -291,11 +291,9 @@ internal sealed partial class UiRenderer : IDisposable
             }
         }
 
-        // The very first picture is wanted on screen soonest: its pictures go into the atlas with
-        // the next frame instead.
         // Elements whose pictures were missing were drawn directly: one more frame shows them from
         // the atlas, so that a screen at rest looks the same however it came to rest.
-        if (_pending.Count > 0 && _atlas != null && _frame > 1)
+        if (_pending.Count > 0 && _atlas != null)
         {
             RenderPending(_atlas);
             runtime.Redraw.Request();
@@ -855,11 +853,9 @@ internal sealed partial class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the pictures asked for into the atlas. <paramref name="trimToInk"/> keeps a label's
-    /// inked part, drawn alone from then on; the first frame's pictures, drawn at the start of the
-    /// next frame, keep their whole picture (the ink traced there was seen to leave glyph edges out).
+    /// Draws the pictures asked for into the atlas; a label keeps its inked part, drawn alone from then on.
     /// </summary>
-    private void RenderPending(UiAtlas atlas, bool trimToInk = true)
+    private void RenderPending(UiAtlas atlas)
     {
         atlas.BeginRender();
         _painter.SetShapeTexture(0, default);
@@ -888,7 +884,7 @@ internal sealed partial class UiRenderer : IDisposable
                     _painter.TrackBounds();
                     DrawText(text, rect, rich ? (Themed(text) * text.Tint).WithAlpha(1f) : UiColor.White);
                     var drawn = _painter.TrackedBounds();
-                    e.Ink = trimToInk ? InkWithin(e, drawn) : null;
+                    e.Ink = InkWithin(e, drawn);
                     break;
             }
         }
