@@ -80,10 +80,10 @@ public sealed class DamageWindowTests : IDisposable
 
             // Popups faded in and out over the scene kept below them; the layer went with the last fade.
             // Below the win popup the bursts fly on, so its layer is drawn again in part, frame after frame.
-            Assert.True(numbers[2] > 0, summary);
+            Assert.True(numbers[4] > 0, summary);
             if (run == won || !dropOne)
             {
-                Assert.True(dropOne == numbers[3] > 0, summary);
+                Assert.True(dropOne == numbers[5] > 0, summary);
             }
 
             Assert.Contains("layer held at the end: no", summary);
