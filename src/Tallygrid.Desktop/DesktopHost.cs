@@ -375,23 +375,31 @@ internal sealed class DesktopHost : IScriptHost
         // plan from the saves has given it its remembered size and place.
         var building = Task.Run(() => BuildGame(preparing, openingAudio, dataDir));
 
+        // The window's icon is drawn on a worker too; the window takes it as soon as it is open.
+        var drawingIcon = Task.Run(() => AppIcon.Rgba(WindowPlacement.IconSize));
+
         // No multisampling: the painter smooths its own edges, the same on every machine.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, "Tallygrid");
         Raylib.SetExitKey(KeyboardKey.Null);
         var windowMs = startWatch.ElapsedMilliseconds;
 
+        // The input's own connection to the X server opens on a worker while this thread makes the
+        // window ready (after the window's, so that the X library is set up for threads first).
+        var openingInput = Task.Run(RaylibInput.OpenSystemEvents);
+
         // A save folder that cannot be used ends the run here, its window never shown.
         var prepared = Waiting.Pumping(preparing, Raylib.PollInputEvents);
         if (prepared.ExitCode is { } cannot)
         {
+            Waiting.AtExit(openingInput).Reader?.Dispose();
             Waiting.AtExit(openingAudio)?.Dispose();
             Raylib.CloseWindow();
             return cannot;
         }
 
         // What needs the window but not the game comes while the game is still being built.
-        WindowPlacement.Prepare();
+        WindowPlacement.Prepare(Waiting.Pumping(drawingIcon, Raylib.PollInputEvents));
         _stops.WindowOpened();
         // The painter's fills and fringes are wound either way; nothing drawn here is one-sided.
         Rlgl.DisableBackfaceCulling();
@@ -418,6 +426,7 @@ internal sealed class DesktopHost : IScriptHost
             Console.Error.WriteLine($"tallygrid: cannot open the saves in '{dataDir}': {e.InnerException?.Message}");
             renderer.Dispose();
             fonts.Dispose();
+            Waiting.AtExit(openingInput).Reader?.Dispose();
             Waiting.AtExit(openingAudio)?.Dispose();
             Raylib.CloseWindow();
             return ExitCodes.SavesUnavailable;
@@ -442,7 +451,8 @@ internal sealed class DesktopHost : IScriptHost
         runtime.SetService<ITextMeasurer>(fonts);
         runtime.SetService<IClipboard>(new RaylibClipboard());
         _events = EventSystem.For(runtime);
-        using var input = new RaylibInput(_events, say: m => _log.Info(m), frameButtons: RaylibInput.FrameButtonsForced());
+        using var input = new RaylibInput(_events, say: m => _log.Info(m), frameButtons: RaylibInput.FrameButtonsForced(),
+                                          systemEvents: Waiting.Pumping(openingInput, Raylib.PollInputEvents));
         if (input.ReadsXEvents && !input.FollowWindow())
         {
             _log.Info("the window cannot be followed on the X server: an uncovered part is drawn again at the next change, and a click counts anywhere inside the window's rectangle");

@@ -87,10 +87,16 @@ internal sealed class WindowPlacement
         (Math.Clamp(x, monitorX, Math.Max(monitorX, monitorX + monitorWidth - width)),
          Math.Clamp(y, monitorY, Math.Max(monitorY, monitorY + monitorHeight - height)));
 
-    /// <summary>Right after the (hidden) window opened, before its plan is known: its icon and minimum size.</summary>
-    public static void Prepare()
+    /// <summary>Side of the window's icon, in pixels.</summary>
+    public const int IconSize = 64;
+
+    /// <summary>
+    /// Right after the (hidden) window opened, before its plan is known: its icon (the pixels of
+    /// <see cref="AppIcon.Rgba"/> at <see cref="IconSize"/>, drawn beforehand on a worker) and minimum size.
+    /// </summary>
+    public static void Prepare(byte[] icon)
     {
-        SetIcon();
+        SetIcon(icon);
         SetMinimum(DisplayScale());
     }
 
@@ -290,22 +296,13 @@ internal sealed class WindowPlacement
     }
 
     /// <summary>The window's icon (<see cref="AppIcon"/>).</summary>
-    private static unsafe void SetIcon()
+    private static unsafe void SetIcon(byte[] pixels)
     {
-        const int size = 64;
-        var pixels = AppIcon.Rgba(size);
-        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        // An RGBA image of the icon's size holds its bytes in the same order.
+        var image = Raylib.GenImageColor(IconSize, IconSize, new Raylib_cs.Color(0, 0, 0, 0));
         try
         {
-            for (var y = 0; y < size; y++)
-            {
-                for (var x = 0; x < size; x++)
-                {
-                    var at = (y * size + x) * 4;
-                    Raylib.ImageDrawPixel(&image, x, y, new Raylib_cs.Color(pixels[at], pixels[at + 1], pixels[at + 2], pixels[at + 3]));
-                }
-            }
-
+            pixels.AsSpan(0, IconSize * IconSize * 4).CopyTo(new Span<byte>(image.Data, IconSize * IconSize * 4));
             Raylib.SetWindowIcon(image);
         }
         finally

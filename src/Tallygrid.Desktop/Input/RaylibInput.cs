@@ -36,18 +36,21 @@ internal sealed class RaylibInput : IDisposable
 
     /// <param name="useWindowEvents">Read the buttons from the platform's ordered source where there is one.</param>
     /// <param name="frameButtons">Take the buttons from the frame path (counted by the ordered source where it exists).</param>
-    public RaylibInput(EventSystem events, bool useWindowEvents = true, Action<string>? say = null, bool frameButtons = false)
+    /// <param name="systemEvents">The system's own source of the window's events, opened beforehand by <see cref="OpenSystemEvents"/> (opened here when not given).</param>
+    public RaylibInput(EventSystem events, bool useWindowEvents = true, Action<string>? say = null, bool frameButtons = false,
+                       SystemEvents? systemEvents = null)
     {
         _events = events;
         if (!useWindowEvents)
         {
+            systemEvents?.Reader?.Dispose();
             return;
         }
 
         string? reason = null;
         if (OperatingSystem.IsLinux())
         {
-            _x11 = X11Events.TryOpen(out reason);
+            (_x11, reason) = systemEvents ?? OpenSystemEvents();
         }
         else if (OperatingSystem.IsWindows() && !frameButtons)
         {
@@ -70,6 +73,21 @@ internal sealed class RaylibInput : IDisposable
             say?.Invoke($"mouse buttons from raylib's frame state ({why}): " +
                         (counted ? "a click within one frame is known from the system's counts of presses and releases" : "a click shorter than a frame may be missed"));
         }
+    }
+
+    /// <summary>The X server's reader of the window's events on Linux (null elsewhere, or with the reason there is none).</summary>
+    public readonly record struct SystemEvents(X11Events? Reader, string? Reason);
+
+    /// <summary>Opens the system's source of the window's events (any thread; not before the window, whose library sets X up for threads).</summary>
+    public static SystemEvents OpenSystemEvents()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return default;
+        }
+
+        var reader = X11Events.TryOpen(out var reason);
+        return new SystemEvents(reader, reason);
     }
 
     /// <summary>Whether the switch that forces the frame path is set in the environment.</summary>

@@ -209,7 +209,14 @@ internal sealed partial class UiRenderer : IDisposable
         ElementsFromAtlas = 0;
         AtlasRenders = 0;
         Canvas.GetCanvasesInDrawOrder(runtime, _canvases);
-        EnsureAtlas();
+
+        // The very first picture is wanted on screen soonest: it is drawn directly, and the atlas
+        // comes with the second frame (making it, a render texture cleared, costs a software
+        // driver about a third of that first picture).
+        if (_frame > 1)
+        {
+            EnsureAtlas();
+        }
 
         _records.Clear();
         _drawn.Clear();
@@ -300,10 +307,9 @@ internal sealed partial class UiRenderer : IDisposable
             AtlasGrowths++;
         }
 
-        // The very first picture is wanted on screen soonest: its pictures go into the atlas with
-        // the next frame's instead (they wait in the queue until then).
+        // The pictures this frame asked for go into the atlas, for the frames after it.
         var rendered = false;
-        if (_pending.Count > 0 && _atlas != null && _frame > 1)
+        if (_pending.Count > 0 && _atlas != null)
         {
             RenderPending(_atlas);
             rendered = true;
