@@ -949,11 +949,7 @@ internal sealed partial class UiRenderer : IDisposable
                     var rich = HasTagColors(text.Layout);
                     _painter.TrackBounds();
                     DrawText(text, rect, rich ? (Themed(text) * text.Tint).WithAlpha(1f) : UiColor.White);
-                    var drawn = _painter.TrackedBounds();
-
-                    // The pictures of the first screen (and of one after an emptied atlas) are kept
-                    // whole: their traced ink was seen to leave glyph edges out there.
-                    e.Ink = _settle ? null : InkWithin(e, drawn);
+                    e.Ink = InkWithin(e, _painter.TrackedBounds());
                     break;
             }
         }
