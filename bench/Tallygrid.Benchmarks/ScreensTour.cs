@@ -168,38 +168,19 @@ internal static class ScreensTour
         // A Casual board kept cell by cell: the win popup.
         var casual = BoardGenerator.Generate(4, fair: true, BoardGenerator.SeedOf(Seed, 0), default)!;
         yield return new Stop("win", PastTheTutorial, ["--play", "Casual", "--seed", Seed.ToString(CultureInfo.InvariantCulture)],
-            shot => ["wait 80", .. KeepCells(casual, int.MaxValue), "wait 150", $"screenshot {shot("win")}"]);
+            shot => ["wait 80", .. BoardKeys.KeepCells(casual, int.MaxValue), "wait 150", $"screenshot {shot("win")}"]);
 
         // The same board's correct cells erased up to the mode's mistake limit: the second-chance offer.
         yield return new Stop("second-chance", PastTheTutorial, ["--play", "Casual", "--seed", Seed.ToString(CultureInfo.InvariantCulture)],
-            shot => ["wait 80", "key E", .. KeepCells(casual, GameCatalogue.Create().Container[0].totalMistake), "wait 80", $"screenshot {shot("second-chance")}"]);
+            shot => ["wait 80", "key E", .. BoardKeys.KeepCells(casual, GameCatalogue.Create().Container[0].totalMistake), "wait 80", $"screenshot {shot("second-chance")}"]);
 
         // The day's board kept from the calendar: the daily win popup.
         var daily = BoardGenerator.Generate(DailyBoards.CodeOf(Today, DailyBoardSize))!;
         yield return new Stop("daily-win", PastTheTutorial, [], shot =>
         [
-            "wait 60", "clickname HomeDailyButton", "wait 40", "key Enter", "wait 90", .. KeepCells(daily, int.MaxValue), "wait 150",
+            "wait 60", "clickname HomeDailyButton", "wait 40", "key Enter", "wait 90", .. BoardKeys.KeepCells(daily, int.MaxValue), "wait 150",
             $"screenshot {shot("daily-win")}",
         ]);
-    }
-
-    /// <summary>Keys that decide the first <paramref name="count"/> correct cells of a board with the selected tool, from a hidden cursor.</summary>
-    private static List<string> KeepCells(SumNumberVariables board, int count)
-    {
-        var lines = new List<string> { "key Down" };
-        int row = 0, col = 0;
-        foreach (var cell in board.grid.SelectMany(r => r).Where(c => c.isCorrect).Take(count))
-        {
-            // The board's col field holds the row on screen, and row the column.
-            for (; row < cell.col; row++) lines.Add("key Down");
-            for (; row > cell.col; row--) lines.Add("key Up");
-            for (; col < cell.row; col++) lines.Add("key Right");
-            for (; col > cell.row; col--) lines.Add("key Left");
-            lines.Add("key Enter");
-            lines.Add("wait 6");
-        }
-
-        return lines;
     }
 
     /// <summary>A player past the tutorial who has collected the tour day's bonus: the game opens on its home screen with nothing over it.</summary>

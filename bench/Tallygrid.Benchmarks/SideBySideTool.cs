@@ -323,21 +323,7 @@ internal static class SideBySideTool
     private static List<string> WinLines(int seed)
     {
         var board = Grid.BoardGenerator.Generate(4, fair: true, Grid.BoardGenerator.SeedOf(seed, 0), default)!;
-        var lines = new List<string> { "wait 90", "key Down" };
-        int row = 0, col = 0;
-        foreach (var cell in board.grid.SelectMany(r => r).Where(c => c.isCorrect))
-        {
-            // The board's col field holds the row on screen, and row the column.
-            for (; row < cell.col; row++) lines.Add("key Down");
-            for (; row > cell.col; row--) lines.Add("key Up");
-            for (; col < cell.row; col++) lines.Add("key Right");
-            for (; col > cell.row; col--) lines.Add("key Left");
-            lines.Add("key Enter");
-            lines.Add("wait 6");
-        }
-
-        lines.Add("log flourish");
-        return lines;
+        return ["wait 90", .. BoardKeys.KeepCells(board, int.MaxValue), "log flourish"];
     }
 
     private readonly record struct Sample(double FirstFrameMs, double CpuShare, double PeakRssMb);

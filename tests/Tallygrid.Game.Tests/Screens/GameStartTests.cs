@@ -97,14 +97,7 @@ public sealed class GameStartTests
     [MemberData(nameof(Orders))]
     public void Every_way_of_starting_a_game_after_screens_were_left_and_shown_again_runs_the_one_order(Way way, string[] expected)
     {
-        var store = new MemoryPreferenceStore();
-        store.AppendGame(new GameRecord
-        {
-            Started = Now.AddDays(-1), Ended = Now.AddDays(-1).AddMinutes(5), Mode = "Casual", BoardCode = BoardCode.Of(4, 777).ToString(),
-            Result = GameResult.Won, PlaySeconds = 300,
-        });
-        using var f = DailyDriver.Game(Now, store);
-        f.Seconds(0.3f);
+        using var f = GameWithOnePastWin();
         Prepare(f, way);
         LeaveAndShowAgain(f);
         if (way is Way.Replay or Way.PlayAgain)
@@ -138,14 +131,7 @@ public sealed class GameStartTests
     [InlineData(Way.HistoryBoard)]
     public void A_board_code_keeps_the_unfinished_game_of_a_listed_mode(Way way)
     {
-        var store = new MemoryPreferenceStore();
-        store.AppendGame(new GameRecord
-        {
-            Started = Now.AddDays(-1), Ended = Now.AddDays(-1).AddMinutes(5), Mode = "Casual", BoardCode = BoardCode.Of(4, 777).ToString(),
-            Result = GameResult.Won, PlaySeconds = 300,
-        });
-        using var f = DailyDriver.Game(Now, store);
-        f.Seconds(0.3f);
+        using var f = GameWithOnePastWin();
         Prepare(f, Way.Continue);
         Assert.True(f.Store.HasKey("Casual"));
         var stored = f.Store.GetString("Casual", "");
@@ -162,6 +148,20 @@ public sealed class GameStartTests
     }
 
     private static readonly DateTime Now = new(2026, 12, 22, 10, 0, 0);
+
+    /// <summary>The game on <see cref="Now"/>, its history holding yesterday's won Casual board (for "Play this board again").</summary>
+    private static PlayFixture GameWithOnePastWin()
+    {
+        var store = new MemoryPreferenceStore();
+        store.AppendGame(new GameRecord
+        {
+            Started = Now.AddDays(-1), Ended = Now.AddDays(-1).AddMinutes(5), Mode = "Casual", BoardCode = BoardCode.Of(4, 777).ToString(),
+            Result = GameResult.Won, PlaySeconds = 300,
+        });
+        var f = DailyDriver.Game(Now, store);
+        f.Seconds(0.3f);
+        return f;
+    }
 
     /// <summary>What a way needs before it: an unfinished Casual game to continue.</summary>
     private static void Prepare(PlayFixture f, Way way)
