@@ -29,9 +29,6 @@ internal sealed partial class UiRenderer
     /// <summary>Share of a region a panel must cover for the region to start at it.</summary>
     private const float CoverShare = 0.5f;
 
-    /// <summary>Pixels kept off a panel's edge before its inside counts as solid (its smoothing fringe reaches half a pixel in).</summary>
-    private const float SolidInset = 1f;
-
     /// <summary>Rectangles the layer's damage keeps apart (scattered particles).</summary>
     private const int LayerRects = 24;
 
@@ -211,7 +208,7 @@ internal sealed partial class UiRenderer
         for (var i = end - 1; i >= 0; i--)
         {
             var r = _records[i];
-            if (!r.Bounds.Overlaps(region) || !SolidPart(r, out var part))
+            if (!r.Bounds.Overlaps(region) || !CoverPart(r, out var part))
             {
                 continue;
             }
@@ -231,34 +228,24 @@ internal sealed partial class UiRenderer
     }
 
     /// <summary>
-    /// The whole pixels an element paints with its own opaque colour, whatever lies below: true only
-    /// for a fully opaque plain panel (an atlas picture is placed on whole pixels, a little off its
-    /// element's own place, so pictures are left out).
+    /// The whole pixels an element paints with its own opaque colour, whatever lies below: the
+    /// whole pixels inside its one-colour part (<see cref="Record.Solid"/>, worked out as it was
+    /// recorded), for a fully opaque panel drawn directly (an atlas picture is placed on whole
+    /// pixels, a little off its element's own place, so pictures are left out).
     /// </summary>
-    private bool SolidPart(in Record r, out Rect solid)
+    private static bool CoverPart(in Record r, out Rect solid)
     {
         solid = default;
-        if (!IsPlainPanel(r, out var image) || r.Color.a < 1f)
+        var part = r.Solid;
+        if (part.Width <= 0f || part.Height <= 0f || r.Picture != null || r.Color.a < 1f)
         {
             return false;
         }
 
-        var box = image.Transform.LocalRect.TransformBounds(r.Matrix * System.Numerics.Matrix3x2.CreateTranslation(r.Offset));
-
-        // A rounded corner is left out along both sides: what remains is inside the curve.
-        var inset = SolidInset + MathF.Max(0f, image.CornerRadius) * MathF.Max(r.Matrix.M11, r.Matrix.M22);
-        var x0 = MathF.Ceiling(box.X + inset);
-        var y0 = MathF.Ceiling(box.Y + inset);
-        var x1 = MathF.Floor(box.XMax - inset);
-        var y1 = MathF.Floor(box.YMax - inset);
-        if (r.Clipped)
-        {
-            x0 = MathF.Max(x0, MathF.Ceiling(r.Clip.X));
-            y0 = MathF.Max(y0, MathF.Ceiling(r.Clip.Y));
-            x1 = MathF.Min(x1, MathF.Floor(r.Clip.XMax));
-            y1 = MathF.Min(y1, MathF.Floor(r.Clip.YMax));
-        }
-
+        var x0 = MathF.Ceiling(part.X);
+        var y0 = MathF.Ceiling(part.Y);
+        var x1 = MathF.Floor(part.XMax);
+        var y1 = MathF.Floor(part.YMax);
         if (x1 <= x0 || y1 <= y0)
         {
             return false;

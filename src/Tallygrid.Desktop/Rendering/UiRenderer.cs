@@ -1690,7 +1690,7 @@ internal sealed partial class UiRenderer : IDisposable
         /// <summary>Screen pixels the element is drawn shifted by: the shake, and a scrolled content's snap to whole pixels.</summary>
         public Vector2 Offset;
 
-        /// <summary>Where the element is one colour (see <see cref="SolidPart(Graphic, Rect, in Matrix3x2)"/>), clipped; empty for most.</summary>
+        /// <summary>Where the element is one colour (see <see cref="SolidPart"/>), clipped; empty for most.</summary>
         public Rect Solid;
     }
 
