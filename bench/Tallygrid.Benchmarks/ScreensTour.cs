@@ -184,10 +184,16 @@ internal static class ScreensTour
     }
 
     /// <summary>A player past the tutorial who has collected the tour day's bonus: the game opens on its home screen with nothing over it.</summary>
+    /// <remarks>
+    /// The game's clock is the tour's day at the machine's time of day, and a collected bonus gives
+    /// way to the next 18 hours after it was collected: so the bonus is collected at this moment of
+    /// the tour's day, not at its midnight (which made every tour run after 18:00 open on the next
+    /// day's bonus).
+    /// </remarks>
     private static void PastTheTutorial(IPreferenceStore store)
     {
         store.SetInt(GamePersistedValues.TutorialCompletedKey, 1);
-        var collected = DailyClaimData.Create(0, Today);
+        var collected = DailyClaimData.Create(0, Today + DateTime.Now.TimeOfDay);
         collected.isClaim = true;
         store.SetString(DailyBonusManager.ClaimKey, JsonText.ToJson(collected));
     }
