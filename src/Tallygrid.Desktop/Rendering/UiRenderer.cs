@@ -491,13 +491,22 @@ internal sealed partial class UiRenderer : IDisposable
     private void DrawRecords(Rect region, Raylib_cs.Color? clear, int first, int end)
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        _painter.SetShapeTexture(_atlas?.TextureId ?? 0, _atlas?.WhiteUv ?? default);
+        var (shapes, white) = _atlas is { } atlas ? (atlas.TextureId, atlas.WhiteUv) : _fonts.White;
+        _painter.SetShapeTexture(shapes, white);
         _clipDepth = 1;
         _clips[0] = region;
         ApplyScissor(region);
         if (clear is { } color)
         {
-            Raylib.ClearBackground(color);
+            // The whole window is cleared; a part of it (the scissor cuts the clear) is painted.
+            if (color.A == 255 && !Covers(region, new Rect(0, 0, _screenWidth, _screenHeight)))
+            {
+                _painter.FillPixels(region, color);
+            }
+            else
+            {
+                Raylib.ClearBackground(color);
+            }
         }
 
         var current = region;
@@ -923,7 +932,7 @@ internal sealed partial class UiRenderer : IDisposable
             return;
         }
 
-        _painter.SetShapeTexture(0, default);
+        _painter.SetShapeTexture(_fonts.White.TextureId, _fonts.White.Uv);
         foreach (var p in _pending)
         {
             var e = p.Entry;
