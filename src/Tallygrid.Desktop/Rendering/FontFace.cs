@@ -160,6 +160,69 @@ internal sealed unsafe class FontFace : IDisposable
         return new FontFace(name, atlases.ToArray(), owned: true);
     }
 
+    /// <summary>
+    /// The top-left texel of a square of <see cref="SolidSize"/> texels of full coverage inside
+    /// a glyph of a coverage picture (the middle of a bullet, a full stop or a stem), or null
+    /// when no glyph has one. Sampled at its middle with coordinates that do not change across a
+    /// shape (so from the first level, whatever the filtering), it reads exactly white: the
+    /// shape's own colour. Glyphs most likely to hold one are looked at first.
+    /// </summary>
+    internal static (int X, int Y)? FindSolid(Raylib_cs.Image coverage, GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        if (coverage.Data == null || coverage.Format != PixelFormat.UncompressedGrayscale)
+        {
+            return null;
+        }
+
+        var pixels = (byte*)coverage.Data;
+        var width = coverage.Width;
+        (int X, int Y)? Inside(int glyph)
+        {
+            var r = recs[glyph];
+            int x0 = (int)r.X, y0 = (int)r.Y;
+            int x1 = Math.Min(width, (int)(r.X + r.Width)), y1 = Math.Min(coverage.Height, (int)(r.Y + r.Height));
+            for (var y = y0; y + SolidSize <= y1; y++)
+            {
+                for (var x = x0; x + SolidSize <= x1; x++)
+                {
+                    var solid = true;
+                    for (var dy = 0; dy < SolidSize && solid; dy++)
+                    {
+                        solid = new ReadOnlySpan<byte>(pixels + (y + dy) * width + x, SolidSize).IndexOfAnyExcept((byte)255) < 0;
+                    }
+
+                    if (solid)
+                    {
+                        return (x, y);
+                    }
+                }
+            }
+
+            return null;
+        }
+
+        foreach (var c in "\u2022.Il")
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (glyphs[i].Value == c && Inside(i) is { } likely)
+                {
+                    return likely;
+                }
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (Inside(i) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Releases a rasterised atlas that will not be uploaded.</summary>
     public static void Release(Rasterized r)
     {
@@ -367,7 +430,7 @@ internal sealed unsafe class FontFace : IDisposable
         {
             _font = font;
             _pending = pending;
-            _solid = FindSolid(pending, font);
+            _solid = FindSolid(pending, font.Glyphs, font.Recs, font.GlyphCount);
             BaseSize = font.BaseSize;
             TextureId = font.Texture.Id;
             var texW = (float)font.Texture.Width;
@@ -405,7 +468,7 @@ internal sealed unsafe class FontFace : IDisposable
 
         public uint TextureId { get; private set; }
 
-        /// <summary>The texture and the middle of its solid patch (see <see cref="FindSolid"/>), or texture 0 without either.</summary>
+        /// <summary>The texture and the middle of its solid patch (see <see cref="FontFace.FindSolid"/>), or texture 0 without either.</summary>
         public (uint TextureId, Vector2 Uv) White =>
             _solid is { } at && IsUploaded
                 ? (TextureId, new Vector2((at.X + SolidSize / 2f) / _font.Texture.Width, (at.Y + SolidSize / 2f) / _font.Texture.Height))
@@ -469,78 +532,6 @@ internal sealed unsafe class FontFace : IDisposable
             }
 
             return _other.TryGetValue(codepoint, out var i) ? i : -1;
-        }
-
-        /// <summary>
-        /// The top-left texel of a square of <see cref="SolidSize"/> texels of full coverage inside
-        /// a glyph of a coverage picture (the middle of a bullet, a full stop or a stem), or null
-        /// when no glyph has one. Sampled at its middle with coordinates that do not change across a
-        /// shape (so from the first level, whatever the filtering), it reads exactly white: the
-        /// shape's own colour. Glyphs most likely to hold one are looked at first.
-        /// </summary>
-        private static (int X, int Y)? FindSolid(Raylib_cs.Image coverage, Font font)
-        {
-            if (coverage.Data == null || coverage.Format != PixelFormat.UncompressedGrayscale)
-            {
-                return null;
-            }
-
-            var pixels = (byte*)coverage.Data;
-            var width = coverage.Width;
-            (int X, int Y)? Inside(int glyph)
-            {
-                var r = font.Recs[glyph];
-                int x0 = (int)r.X, y0 = (int)r.Y;
-                int x1 = Math.Min(width, (int)(r.X + r.Width)), y1 = Math.Min(coverage.Height, (int)(r.Y + r.Height));
-                for (var y = y0; y + SolidSize <= y1; y++)
-                {
-                    for (var x = x0; x + SolidSize <= x1; x++)
-                    {
-                        var solid = true;
-                        for (var dy = 0; dy < SolidSize && solid; dy++)
-                        {
-                            solid = new ReadOnlySpan<byte>(pixels + (y + dy) * width + x, SolidSize).IndexOfAnyExcept((byte)255) < 0;
-                        }
-
-                        if (solid)
-                        {
-                            return (x, y);
-                        }
-                    }
-                }
-
-                return null;
-            }
-
-            var likely = new List<int>();
-            foreach (var c in "\u2022.Il")
-            {
-                for (var i = 0; i < font.GlyphCount; i++)
-                {
-                    if (font.Glyphs[i].Value == c)
-                    {
-                        likely.Add(i);
-                    }
-                }
-            }
-
-            foreach (var i in likely)
-            {
-                if (Inside(i) is { } found)
-                {
-                    return found;
-                }
-            }
-
-            for (var i = 0; i < font.GlyphCount; i++)
-            {
-                if (Inside(i) is { } found)
-                {
-                    return found;
-                }
-            }
-
-            return null;
         }
 
         /// <summary>A coverage picture (with its mipmaps) as grey and alpha pairs, both the coverage.</summary>

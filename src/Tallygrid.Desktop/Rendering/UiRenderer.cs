@@ -175,6 +175,16 @@ internal sealed partial class UiRenderer : IDisposable
     /// </summary>
     public bool CheckDamage { get; set; }
 
+    /// <summary>
+    /// Whether shapes not drawn from the UI atlas (all of them in the first frame, and those drawn
+    /// into the atlas) sample a solid patch of a glyph atlas (on by default; see
+    /// <see cref="FontFace.White"/>) rather than raylib's white texture. Either gives the same pixels.
+    /// </summary>
+    public bool ShapesFromGlyphs { get; set; } = true;
+
+    /// <summary>The texture and texel shapes drawn directly take their white from, outside the UI atlas.</summary>
+    private (uint TextureId, Vector2 Uv) DirectWhite => ShapesFromGlyphs ? _fonts.White : (0u, default);
+
     /// <summary>Fault for the check's own test: one damaged rectangle of every partial frame is left undrawn.</summary>
     public bool DropDamage { get; set; }
 
@@ -491,7 +501,7 @@ internal sealed partial class UiRenderer : IDisposable
     private void DrawRecords(Rect region, Raylib_cs.Color? clear, int first, int end)
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var (shapes, white) = _atlas is { } atlas ? (atlas.TextureId, atlas.WhiteUv) : _fonts.White;
+        var (shapes, white) = _atlas is { } atlas ? (atlas.TextureId, atlas.WhiteUv) : DirectWhite;
         _painter.SetShapeTexture(shapes, white);
         _clipDepth = 1;
         _clips[0] = region;
@@ -932,7 +942,7 @@ internal sealed partial class UiRenderer : IDisposable
             return;
         }
 
-        _painter.SetShapeTexture(_fonts.White.TextureId, _fonts.White.Uv);
+        _painter.SetShapeTexture(DirectWhite.TextureId, DirectWhite.Uv);
         foreach (var p in _pending)
         {
             var e = p.Entry;
