@@ -462,16 +462,16 @@ internal sealed class Painter
     }
 
     /// <summary>
-    /// Paints a rectangle of whole screen pixels (the transform is not used) with an opaque colour,
-    /// from the shape texel: what clearing it would leave. A partial clear (one cut by the scissor)
+    /// Paints a rectangle of whole screen pixels (the transform is not used) with a colour from the
+    /// shape texel: with an opaque colour, what clearing it would leave. A partial clear (one cut by the scissor)
     /// is made by the GL driver from a quad with shaders of its own, which a software driver must
     /// build first (tens of milliseconds without its shader cache); this quad is one more of the
     /// shapes drawn around it.
     /// </summary>
-    public void FillPixels(Rect pixels, Raylib_cs.Color opaque)
+    public void FillPixels(Rect pixels, Raylib_cs.Color color)
     {
-        _color = opaque;
-        _alpha = opaque.A;
+        _color = color;
+        _alpha = color.A;
         Begin(4);
         SetAlpha(_alpha);
         NativeRlgl.Vertex2f(pixels.X, pixels.Y);

@@ -182,6 +182,24 @@ internal sealed partial class UiRenderer : IDisposable
     /// </summary>
     public bool ShapesFromGlyphs { get; set; } = true;
 
+    /// <summary>
+    /// Makes the GL driver build the program the first frame draws with (the painter's blending,
+    /// a glyph atlas sampled as text is) by drawing one transparent pixel with it, which leaves the
+    /// picture as it was. A software driver builds it at its first use, tens of milliseconds when
+    /// its shader cache is empty: called while the game is still being built, that time is spent
+    /// waiting anyway. Main thread, with the window open.
+    /// </summary>
+    public void PrepareDriver()
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var (shapes, white) = DirectWhite;
+        _painter.SetShapeTexture(shapes, white);
+        _painter.FillPixels(new Rect(0, 0, 1, 1), default);
+        _painter.Close();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+    }
+
     /// <summary>The texture and texel shapes drawn directly take their white from, outside the UI atlas.</summary>
     private (uint TextureId, Vector2 Uv) DirectWhite => ShapesFromGlyphs ? _fonts.White : (0u, default);
 
