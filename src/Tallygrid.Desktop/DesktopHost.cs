@@ -415,6 +415,7 @@ internal sealed class DesktopHost : IScriptHost
         // with the second frame, which it draws whole, as every new retained frame is.
         var retainFrames = renderer.UseDamage;
         renderer.UseDamage = false;
+        renderer.PrepareDriver();
 
         BuiltGame built;
         try

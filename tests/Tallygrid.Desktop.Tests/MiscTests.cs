@@ -108,3 +108,77 @@ public class IconTests
         Assert.False(icons.Has("icon_unknown"));
     }
 }
+
+/// <summary>
+/// The solid patch of ink that shapes are drawn from without the UI atlas: the game's own fonts
+/// offer one at the sizes the first frame draws from, and a glyph without a square of full
+/// coverage offers none. No window needed: rasterising touches no GL.
+/// </summary>
+public sealed unsafe class GlyphAtlasPatchTests
+{
+    public static TheoryData<string, int> FirstFrameAtlases()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var file in new[] { FontSet.RegularFile, FontSet.BoldFile })
+        {
+            // The largest size comes after the first frame.
+            foreach (var size in FontSet.AtlasSizes[..^1])
+            {
+                data.Add(file, size);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FirstFrameAtlases))]
+    public void The_game_fonts_hold_a_square_of_full_coverage_at_the_sizes_of_the_first_frame(string file, int size)
+    {
+        var font = File.ReadAllBytes(Path.Combine(FontSet.DefaultFolder, file));
+        var atlas = FontFace.Rasterize(font, size, FontSet.Codepoints())!.Value;
+        try
+        {
+            var found = FontFace.FindSolid(atlas.Image, (Raylib_cs.GlyphInfo*)atlas.Glyphs, (Raylib_cs.Rectangle*)atlas.Recs, atlas.GlyphCount);
+
+            Assert.True(found.HasValue, $"no square of full coverage in {file} at {size} px");
+            var (x, y) = found.Value;
+            var pixels = (byte*)atlas.Image.Data;
+            for (var dy = 0; dy < 4; dy++)
+            {
+                for (var dx = 0; dx < 4; dx++)
+                {
+                    Assert.Equal(255, pixels[(y + dy) * atlas.Image.Width + x + dx]);
+                }
+            }
+        }
+        finally
+        {
+            FontFace.Release(atlas);
+        }
+    }
+
+    [Fact]
+    public void Glyphs_of_partial_coverage_hold_no_patch()
+    {
+        // Two glyphs of 6 x 6: one of soft ink, one full but for a texel in each row of 4.
+        var pixels = new byte[12 * 6];
+        for (var y = 0; y < 6; y++)
+        {
+            for (var x = 0; x < 12; x++)
+            {
+                pixels[y * 12 + x] = x < 6 ? (byte)200 : x == 8 ? (byte)254 : (byte)255;
+            }
+        }
+
+        var glyphs = new[] { new Raylib_cs.GlyphInfo { Value = '.' }, new Raylib_cs.GlyphInfo { Value = 'I' } };
+        var recs = new[] { new Raylib_cs.Rectangle(0, 0, 6, 6), new Raylib_cs.Rectangle(6, 0, 6, 6) };
+        fixed (byte* data = pixels)
+        fixed (Raylib_cs.GlyphInfo* g = glyphs)
+        fixed (Raylib_cs.Rectangle* r = recs)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = 12, Height = 6, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayscale };
+            Assert.Null(FontFace.FindSolid(image, g, r, 2));
+        }
+    }
+}

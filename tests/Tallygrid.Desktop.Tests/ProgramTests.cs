@@ -87,6 +87,36 @@ public sealed class ProgramTests : IDisposable
         AssertNear(new RayColor(255, 255, 255, 255), picture.At(20, 70), "the first tile");
     }
 
+    [WindowTheory]
+    [InlineData(1, "--size", "540x960")] // a first start's tutorial, every shape drawn directly
+    [InlineData(1, "--size", "1280x720", "--play", "Casual", "--seed", "7")]
+    [InlineData(5, "--size", "540x960")] // the pictures drawn into the UI atlas
+    public void Shapes_drawn_from_a_glyph_atlas_show_the_pixels_of_a_white_texture(int frames, params string[] args)
+    {
+        Picture Shot(bool whiteTexture)
+        {
+            var png = Path.Combine(_folder, $"shot-{whiteTexture}.png");
+            var environment = new Dictionary<string, string>();
+            if (whiteTexture)
+            {
+                environment[Rendering.RendererTestSwitches.WhiteTexture] = "1";
+            }
+
+            // Each its own first start, on the same day and clock.
+            var folder = Directory.CreateDirectory(Path.Combine(_folder, $"run-{whiteTexture}")).FullName;
+            var run = ProgramRunner.Run(folder, _output, environment,
+                [.. args, "--today", "2024-06-07", "--fixed-dt", "0.02", "--screenshot", png, "--frames", frames.ToString()]);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Error}");
+            return Picture.Load(png);
+        }
+
+        var fromGlyphs = Shot(whiteTexture: false);
+        var fromWhite = Shot(whiteTexture: true);
+
+        Assert.True(fromGlyphs.DistinctColors() > 50, "the picture is nearly blank");
+        Assert.False(fromGlyphs.Differs(fromWhite, new PixelRect(0, 0, fromWhite.Width, fromWhite.Height)), "shapes drawn from a glyph atlas differ from those drawn from a white texture");
+    }
+
     [WindowFact]
     public void The_layout_follows_a_resized_window()
     {

@@ -160,6 +160,69 @@ internal sealed unsafe class FontFace : IDisposable
         return new FontFace(name, atlases.ToArray(), owned: true);
     }
 
+    /// <summary>
+    /// The top-left texel of a square of <see cref="SolidSize"/> texels of full coverage inside
+    /// a glyph of a coverage picture (the middle of a bullet, a full stop or a stem), or null
+    /// when no glyph has one. Sampled at its middle with coordinates that do not change across a
+    /// shape (so from the first level, whatever the filtering), it reads exactly white: the
+    /// shape's own colour. Glyphs most likely to hold one are looked at first.
+    /// </summary>
+    internal static (int X, int Y)? FindSolid(Raylib_cs.Image coverage, GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        if (coverage.Data == null || coverage.Format != PixelFormat.UncompressedGrayscale)
+        {
+            return null;
+        }
+
+        var pixels = (byte*)coverage.Data;
+        var width = coverage.Width;
+        (int X, int Y)? Inside(int glyph)
+        {
+            var r = recs[glyph];
+            int x0 = (int)r.X, y0 = (int)r.Y;
+            int x1 = Math.Min(width, (int)(r.X + r.Width)), y1 = Math.Min(coverage.Height, (int)(r.Y + r.Height));
+            for (var y = y0; y + SolidSize <= y1; y++)
+            {
+                for (var x = x0; x + SolidSize <= x1; x++)
+                {
+                    var solid = true;
+                    for (var dy = 0; dy < SolidSize && solid; dy++)
+                    {
+                        solid = new ReadOnlySpan<byte>(pixels + (y + dy) * width + x, SolidSize).IndexOfAnyExcept((byte)255) < 0;
+                    }
+
+                    if (solid)
+                    {
+                        return (x, y);
+                    }
+                }
+            }
+
+            return null;
+        }
+
+        foreach (var c in "\u2022.Il")
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (glyphs[i].Value == c && Inside(i) is { } likely)
+                {
+                    return likely;
+                }
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (Inside(i) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Releases a rasterised atlas that will not be uploaded.</summary>
     public static void Release(Rasterized r)
     {
@@ -170,6 +233,9 @@ internal sealed unsafe class FontFace : IDisposable
 
     /// <summary>Transparent pixels around each glyph in an atlas: enough that no mipmap level used brings in a neighbour.</summary>
     private const int GlyphPadding = 8;
+
+    /// <summary>Side of the square of full coverage that shapes are drawn from (see <see cref="White"/>).</summary>
+    private const int SolidSize = 4;
 
     /// <summary>Of the padding, the pixels drawn around a glyph's ink, for its smoothed edge.</summary>
     private const int DrawnPadding = 2;
@@ -208,6 +274,29 @@ internal sealed unsafe class FontFace : IDisposable
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// The texture of an atlas with a solid patch of ink and the middle of that patch, for shapes
+    /// drawn beside the text (texture 0 when no uploaded atlas has one, as raylib's built-in font).
+    /// Shapes drawn from a glyph atlas are sampled as text is, so a software GL driver builds one
+    /// program for both, not one more for a separate white texture: tens of milliseconds at a start
+    /// without the driver's shader cache.
+    /// </summary>
+    public (uint TextureId, Vector2 Uv) White
+    {
+        get
+        {
+            foreach (var atlas in _atlases)
+            {
+                if (atlas.White is { TextureId: not 0 } white)
+                {
+                    return white;
+                }
+            }
+
+            return (0u, default);
         }
     }
 
@@ -333,6 +422,7 @@ internal sealed unsafe class FontFace : IDisposable
         private readonly int _fallback;
         private Font _font;
         private Raylib_cs.Image _pending;
+        private readonly (int X, int Y)? _solid;
 
         /// <param name="font">The font; its texture gives only the atlas's size while <paramref name="pending"/> is still to be uploaded.</param>
         /// <param name="pending">The atlas picture to upload (see <see cref="UploadPending"/>); this atlas owns it.</param>
@@ -340,6 +430,7 @@ internal sealed unsafe class FontFace : IDisposable
         {
             _font = font;
             _pending = pending;
+            _solid = FindSolid(pending, font.Glyphs, font.Recs, font.GlyphCount);
             BaseSize = font.BaseSize;
             TextureId = font.Texture.Id;
             var texW = (float)font.Texture.Width;
@@ -376,6 +467,12 @@ internal sealed unsafe class FontFace : IDisposable
         public int BaseSize { get; }
 
         public uint TextureId { get; private set; }
+
+        /// <summary>The texture and the middle of its solid patch (see <see cref="FontFace.FindSolid"/>), or texture 0 without either.</summary>
+        public (uint TextureId, Vector2 Uv) White =>
+            _solid is { } at && IsUploaded
+                ? (TextureId, new Vector2((at.X + SolidSize / 2f) / _font.Texture.Width, (at.Y + SolidSize / 2f) / _font.Texture.Height))
+                : (0u, default);
 
         /// <summary>Whether the atlas has its texture (it can be drawn from).</summary>
         public bool IsUploaded => TextureId != 0;

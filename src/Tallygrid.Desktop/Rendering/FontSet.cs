@@ -232,6 +232,9 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
         return face;
     }
 
+    /// <summary>A glyph atlas's texture and a white texel in it, for the shapes drawn with the text (see <see cref="FontFace.White"/>).</summary>
+    public (uint TextureId, System.Numerics.Vector2 Uv) White => Regular.White;
+
     public FontFace Face(bool bold) => bold ? Bold : Regular;
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => Face(bold).MeasureWidth(text, fontSize);

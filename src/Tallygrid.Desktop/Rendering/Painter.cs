@@ -462,6 +462,26 @@ internal sealed class Painter
     }
 
     /// <summary>
+    /// Paints a rectangle of whole screen pixels (the transform is not used) with a colour from the
+    /// shape texel: with an opaque colour, what clearing it would leave. A partial clear (one cut by the scissor)
+    /// is made by the GL driver from a quad with shaders of its own, which a software driver must
+    /// build first (tens of milliseconds without its shader cache); this quad is one more of the
+    /// shapes drawn around it.
+    /// </summary>
+    public void FillPixels(Rect pixels, Raylib_cs.Color color)
+    {
+        _color = color;
+        _alpha = color.A;
+        Begin(4);
+        SetAlpha(_alpha);
+        NativeRlgl.Vertex2f(pixels.X, pixels.Y);
+        NativeRlgl.Vertex2f(pixels.X, pixels.YMax);
+        NativeRlgl.Vertex2f(pixels.XMax, pixels.YMax);
+        NativeRlgl.Vertex2f(pixels.XMax, pixels.Y);
+        End();
+    }
+
+    /// <summary>
     /// Ends the painter's open run of quads. Call it before anything else talks to raylib: a
     /// scissor or blend change, drawing into a render texture, the end of the frame.
     /// </summary>

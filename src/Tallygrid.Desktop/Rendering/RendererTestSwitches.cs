@@ -13,6 +13,8 @@ namespace Tallygrid.Desktop.Rendering;
 /// comparison must see).</item>
 /// <item><c>TALLYGRID_TEST_WHOLE_FRAMES=1</c>: every frame is drawn whole straight onto the window,
 /// with no retained frame (to measure what drawing only the damage saves).</item>
+/// <item><c>TALLYGRID_TEST_WHITE_TEXTURE=1</c>: shapes not drawn from the UI atlas take raylib's white
+/// texture instead of a glyph atlas's solid patch (the pixels must be the same).</item>
 /// </list>
 /// </summary>
 internal static class RendererTestSwitches
@@ -20,6 +22,7 @@ internal static class RendererTestSwitches
     public const string CheckDamage = "TALLYGRID_TEST_CHECK_DAMAGE";
     public const string DropDamage = "TALLYGRID_TEST_DROP_DAMAGE";
     public const string WholeFrames = "TALLYGRID_TEST_WHOLE_FRAMES";
+    public const string WhiteTexture = "TALLYGRID_TEST_WHITE_TEXTURE";
 
     /// <summary>Sets the switches the environment names on <paramref name="renderer"/> (none in play).</summary>
     public static void Apply(UiRenderer renderer)
@@ -27,5 +30,6 @@ internal static class RendererTestSwitches
         renderer.CheckDamage = Environment.GetEnvironmentVariable(CheckDamage) == "1";
         renderer.DropDamage = Environment.GetEnvironmentVariable(DropDamage) == "1";
         renderer.UseDamage = Environment.GetEnvironmentVariable(WholeFrames) != "1";
+        renderer.ShapesFromGlyphs = Environment.GetEnvironmentVariable(WhiteTexture) != "1";
     }
 }

@@ -175,6 +175,34 @@ internal sealed partial class UiRenderer : IDisposable
     /// </summary>
     public bool CheckDamage { get; set; }
 
+    /// <summary>
+    /// Whether shapes not drawn from the UI atlas (all of them in the first frame, and those drawn
+    /// into the atlas) sample a solid patch of a glyph atlas (on by default; see
+    /// <see cref="FontFace.White"/>) rather than raylib's white texture. Either gives the same pixels.
+    /// </summary>
+    public bool ShapesFromGlyphs { get; set; } = true;
+
+    /// <summary>
+    /// Makes the GL driver build the program the first frame draws with (the painter's blending,
+    /// a glyph atlas sampled as text is) by drawing one transparent pixel with it, which leaves the
+    /// picture as it was. A software driver builds it at its first use, tens of milliseconds when
+    /// its shader cache is empty: called while the game is still being built, that time is spent
+    /// waiting anyway. Main thread, with the window open.
+    /// </summary>
+    public void PrepareDriver()
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var (shapes, white) = DirectWhite;
+        _painter.SetShapeTexture(shapes, white);
+        _painter.FillPixels(new Rect(0, 0, 1, 1), default);
+        _painter.Close();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>The texture and texel shapes drawn directly take their white from, outside the UI atlas.</summary>
+    private (uint TextureId, Vector2 Uv) DirectWhite => ShapesFromGlyphs ? _fonts.White : (0u, default);
+
     /// <summary>Fault for the check's own test: one damaged rectangle of every partial frame is left undrawn.</summary>
     public bool DropDamage { get; set; }
 
@@ -491,13 +519,22 @@ internal sealed partial class UiRenderer : IDisposable
     private void DrawRecords(Rect region, Raylib_cs.Color? clear, int first, int end)
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        _painter.SetShapeTexture(_atlas?.TextureId ?? 0, _atlas?.WhiteUv ?? default);
+        var (shapes, white) = _atlas is { } atlas ? (atlas.TextureId, atlas.WhiteUv) : DirectWhite;
+        _painter.SetShapeTexture(shapes, white);
         _clipDepth = 1;
         _clips[0] = region;
         ApplyScissor(region);
         if (clear is { } color)
         {
-            Raylib.ClearBackground(color);
+            // The whole window is cleared; a part of it (the scissor cuts the clear) is painted.
+            if (color.A == 255 && !Covers(region, new Rect(0, 0, _screenWidth, _screenHeight)))
+            {
+                _painter.FillPixels(region, color);
+            }
+            else
+            {
+                Raylib.ClearBackground(color);
+            }
         }
 
         var current = region;
@@ -923,7 +960,7 @@ internal sealed partial class UiRenderer : IDisposable
             return;
         }
 
-        _painter.SetShapeTexture(0, default);
+        _painter.SetShapeTexture(DirectWhite.TextureId, DirectWhite.Uv);
         foreach (var p in _pending)
         {
             var e = p.Entry;
