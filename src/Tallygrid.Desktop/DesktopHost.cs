@@ -553,6 +553,17 @@ internal sealed class DesktopHost : IScriptHost
 
                 var last = options.Frames > 0 && frame + 1 >= options.Frames;
 
+                // A frame that puts nothing on screen waits for the next frame's time (a stop cuts
+                // the wait short), then takes the window's events (what EndDrawing does after a
+                // drawn frame); true when the run is to end.
+                bool WaitOutFrame()
+                {
+                    pace.SleepToNextFrame(targetFps, _stops.Signalled);
+                    Raylib.PollInputEvents();
+                    frame++;
+                    return ShouldStop(last);
+                }
+
                 // The shake's last frame puts the picture back in place.
                 var shaking = shake.IsShaking;
                 var stale = runtime.Redraw.Take() | windowChanged | shaking | shookLastFrame |
@@ -571,14 +582,9 @@ internal sealed class DesktopHost : IScriptHost
                         WindowPlacement.Reveal();
                     }
 
-                    // Nothing to draw: the layer kept under a fading backdrop is let go, the frame
-                    // waits for the next frame's time (a stop cuts the wait short), then takes the
-                    // window's events (what EndDrawing does after a drawn frame).
+                    // Nothing to draw: the layer kept under a fading backdrop is let go.
                     renderer.Rest();
-                    pace.SleepToNextFrame(targetFps, _stops.Signalled);
-                    Raylib.PollInputEvents();
-                    frame++;
-                    if (ShouldStop(last))
+                    if (WaitOutFrame())
                     {
                         break;
                     }
@@ -587,8 +593,21 @@ internal sealed class DesktopHost : IScriptHost
                 }
 
                 Raylib.BeginDrawing();
-                // The look the player chose, followed from the very next frame after a switch.
-                renderer.Draw(runtime, PaperOf(renderer, scene), shake.Offset());
+                // The look the player chose, followed from the very next frame after a switch. A
+                // frame whose picture is the one on screen is not put there again, unless the
+                // window's own picture may be damaged or the screen is to be read.
+                var readsScreen = _screenshotRequest != null || (last && options.ScreenshotPath != null);
+                if (!renderer.Draw(runtime, PaperOf(renderer, scene), shake.Offset(), present: windowChanged || readsScreen || !firstFrameReported))
+                {
+                    // No swap: the window keeps the picture.
+                    if (WaitOutFrame())
+                    {
+                        break;
+                    }
+
+                    continue;
+                }
+
                 if (_screenshotRequest != null)
                 {
                     Capture(_screenshotRequest);

@@ -10,8 +10,9 @@ namespace Tallygrid.Desktop.Tests;
 /// won with its flourish (the ring opening out, drawn again in bands, the board's pulse, the bursts,
 /// each particle drawn again apart, flying on under the win popup while its backdrop fades in), the
 /// journey scrolled by the wheel and dragged (its list's pixels moved instead of drawn), the
-/// calendar, settings and a new look. Frames drawn over the layer kept below a fading backdrop are
-/// counted apart, and a rectangle left out of that layer's own damage must be seen too.
+/// calendar, settings and a new look. Frames drawn over the layer kept below a fading backdrop or
+/// the win's spread-out bursts are counted apart (those drawn in their damaged rectangles over it
+/// too), and a rectangle left out of that layer's own damage must be seen too.
 /// </summary>
 public sealed class DamageWindowTests : IDisposable
 {
@@ -62,7 +63,8 @@ public sealed class DamageWindowTests : IDisposable
         {
             var summary = run.Output.Split('\n').Concat(run.Error.Split('\n')).Single(l => l.Contains("damage check:") && l.Contains("frames compared"));
             // Frames compared, of them differing, moved scrolled pixels, of them through the strip,
-            // drawn over the layer below a veil, of them differing.
+            // drawn over the layer below a veil or a burst, of them differing, of those drawn in
+            // part (the damaged rectangles over the layer), of them differing.
             var numbers = System.Text.RegularExpressions.Regex.Matches(summary, @"\d+").Select(m => int.Parse(m.Value)).ToArray();
             Assert.True(numbers[0] > 50, summary);
             if (run == first)
@@ -86,6 +88,14 @@ public sealed class DamageWindowTests : IDisposable
             if (run == won || !dropOne)
             {
                 Assert.True(dropOne == numbers[5] > 0, summary);
+            }
+
+            // While the win's bursts spread over the board, the scene below them is kept in the
+            // layer and each frame's damaged rectangles are copied from it and drawn over.
+            if (run == won)
+            {
+                Assert.True(numbers[6] >= 10, summary);
+                Assert.True(dropOne == numbers[7] > 0, summary);
             }
 
             Assert.Contains("layer held at the end: no", summary);

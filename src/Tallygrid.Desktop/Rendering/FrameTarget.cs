@@ -69,6 +69,32 @@ internal sealed class FrameTarget : IDisposable
     public bool CopyTo(FrameTarget other) => NativeGl.Blit(_target.Id, other._target.Id, Width, Height);
 
     /// <summary>
+    /// Copies the pixels of <paramref name="rects"/> (screen pixels, whole, y down; up to 64) into
+    /// the same places of <paramref name="other"/> (of the same size) exactly, and leaves the
+    /// window's framebuffer bound. False where GL has no blit.
+    /// </summary>
+    public bool CopyTo(FrameTarget other, IReadOnlyList<Engine.Rect> rects)
+    {
+        Span<(uint From, uint To, int SourceX, int SourceY, int X, int Y, int Width, int Height)> copies =
+            stackalloc (uint, uint, int, int, int, int, int, int)[Math.Min(rects.Count, 64)];
+        var n = 0;
+        for (var i = 0; i < rects.Count && n < copies.Length; i++)
+        {
+            var x0 = Math.Max(0, (int)rects[i].X);
+            var y0 = Math.Max(0, (int)rects[i].Y);
+            var x1 = Math.Min(Width, (int)rects[i].XMax);
+            var y1 = Math.Min(Height, (int)rects[i].YMax);
+            if (x1 > x0 && y1 > y0)
+            {
+                // GL's rows go bottom up.
+                copies[n++] = (_target.Id, other._target.Id, x0, Height - y1, x0, Height - y1, x1 - x0, y1 - y0);
+            }
+        }
+
+        return NativeGl.Copy(copies[..n], 0);
+    }
+
+    /// <summary>
     /// Most copies one <see cref="Move"/> makes within the frame; a shorter move goes through the
     /// strip (each copy has its fixed cost).
     /// </summary>

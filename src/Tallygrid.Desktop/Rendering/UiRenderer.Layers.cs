@@ -13,15 +13,20 @@ namespace Tallygrid.Desktop.Rendering;
 /// corners and the pixel beside them are left to the ordinary draw, as is the rest of the region,
 /// so every pixel stays the one a whole redraw gives.
 /// <para>
-/// What lies under a veil is kept in a layer of its own: while a popup's backdrop (a translucent
-/// panel over the whole window) fades in or out, every frame is damaged whole, yet the scene below
-/// hardly changes. The layer (one colour texture of the window's size, 4 bytes a pixel) holds the
-/// scene below the veil as a whole redraw would leave it, kept up to date by its own damage, in
-/// which each particle and each band of a large ring counts apart (bursts fly on under a popup); a frame is then the layer
-/// copied exactly (a framebuffer blit, no shading), and the veil and what is over it drawn on it,
-/// the same blending of the same bytes as drawing everything from the paper up. The layer lives
-/// only through a run of such frames: it is freed by the first frame drawn without it, or as soon
-/// as a frame has nothing to draw (<see cref="Rest"/>), so a popup at rest holds no memory for it.
+/// What lies under a veil, or under a burst of particles spread over much of the window, is kept
+/// in a layer of its own. While a popup's backdrop (a translucent panel over the whole window)
+/// fades in or out, every frame is damaged whole, yet the scene below hardly changes; while a
+/// burst flies, its particles damage a square each, old and new, all over the window, yet the
+/// scene below them changes only where it moves itself. The layer (one colour texture of the
+/// window's size, 4 bytes a pixel: 2.1 MB at 540 x 960, 14.7 MB at 2560 x 1440) holds the scene
+/// below the lowest such element as a whole redraw would leave it, kept up to date by its own
+/// damage, in which each particle and each band of a large ring counts apart; each damaged
+/// rectangle of a frame (or the whole window) is then the layer's pixels copied exactly (a
+/// framebuffer blit, no shading), and the element and what is over it drawn on them, the same
+/// blending of the same bytes as drawing everything from the paper up. The layer lives only
+/// through a run of such frames: it is freed by the first frame drawn without it, or as soon as a
+/// frame has nothing to draw (<see cref="Rest"/>), so a popup at rest, or a screen whose bursts
+/// have ended, holds no memory for it.
 /// </para>
 /// </summary>
 internal sealed partial class UiRenderer
@@ -31,6 +36,9 @@ internal sealed partial class UiRenderer
 
     /// <summary>Rectangles the layer's damage keeps apart (scattered particles).</summary>
     private const int LayerRects = 24;
+
+    /// <summary>Share of the window a burst's particles must spread over for the scene below them to be kept in the layer.</summary>
+    private const float BurstShare = 0.25f;
 
     private readonly Rect[] _uncovered = new Rect[4];
     private readonly DamageRegion _layerDamage = new(LayerRects);
@@ -43,13 +51,16 @@ internal sealed partial class UiRenderer
     /// <summary>Whether this frame was drawn over the layer (for the damage check's account).</summary>
     private bool _overLayer;
 
+    /// <summary>Whether this frame was drawn over the layer in its damaged rectangles only.</summary>
+    private bool _partOverLayer;
+
     /// <summary>Whether a layer below a veil is held now.</summary>
     internal bool HoldsLayer => _layer != null;
 
     /// <summary>
-    /// Draws the whole frame into <paramref name="target"/> (bound): over the layer under the
-    /// lowest veil when there is one, else from the paper up. A forced whole frame (a resize, a new
-    /// look, new pictures) starts the layer again too.
+    /// Draws the whole frame into <paramref name="target"/> (bound): over the layer below the
+    /// lowest veil or spread-out burst when there is one, else from the paper up. A forced whole
+    /// frame (a resize, a new look, new pictures) starts the layer again too.
     /// </summary>
     private void DrawWhole(FrameTarget target, Rect whole, Raylib_cs.Color paper, bool forced)
     {
@@ -58,26 +69,81 @@ internal sealed partial class UiRenderer
             _layerValid = false;
         }
 
-        var veil = _layerFailed ? -1 : FindVeil(whole);
-        if (veil <= 0 || !EnsureLayer())
+        var split = LayerSplit(whole);
+        if (split <= 0 || !UpdateLayer(target, whole, paper, split))
         {
             DrawRegion(whole, paper);
             return;
         }
 
-        // The scene below the veil, where it changed since the layer was last drawn.
-        BuildPieces(_layerDrawn, veil);
+        if (!_layer!.CopyTo(target))
+        {
+            LayerFailed(target);
+            DrawRegion(whole, paper);
+            return;
+        }
+
+        target.Begin();
+        DrawRecords(whole, null, split, _records.Count);
+        _overLayer = true;
+    }
+
+    /// <summary>
+    /// Draws the damaged rectangles of a frame into <paramref name="target"/> (bound) over the
+    /// layer below the lowest veil or spread-out burst: each is the layer's pixels and what lies
+    /// over them. False, with nothing drawn, when there is no such element or no layer.
+    /// </summary>
+    private bool DrawPartOverLayer(FrameTarget target, IReadOnlyList<Rect> rects, Rect whole, Raylib_cs.Color paper)
+    {
+        var split = LayerSplit(whole);
+        if (split <= 0 || !UpdateLayer(target, whole, paper, split))
+        {
+            return false;
+        }
+
+        if (!_layer!.CopyTo(target, rects))
+        {
+            LayerFailed(target);
+            return false;
+        }
+
+        target.Begin();
+        for (var i = 0; i < rects.Count; i++)
+        {
+            DrawRecords(rects[i], null, split, _records.Count);
+        }
+
+        _overLayer = true;
+        _partOverLayer = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Brings the layer (made when missing) up to the scene below <paramref name="split"/>: drawn
+    /// again where that part of the display list changed since the layer was last drawn, whole
+    /// when it was not drawn the frame before. Leaves <paramref name="target"/> unbound. False when
+    /// no layer can be made.
+    /// </summary>
+    private bool UpdateLayer(FrameTarget target, Rect whole, Raylib_cs.Color paper, int split)
+    {
+        if (!EnsureLayer())
+        {
+            return false;
+        }
+
+        BuildPieces(_layerDrawn, split);
         _layerDamage.Compare(_layerBefore, _layerDrawn, _screenWidth, _screenHeight, !_layerValid);
         if (DropDamage && !_layerDamage.Full)
         {
             _layerDamage.DropFirst();
         }
 
+        target.End();
         var layer = _layer!;
         layer.Begin();
         if (_layerDamage.Full)
         {
-            DrawRegion(whole, paper, veil);
+            DrawRegion(whole, paper, split);
             PixelsDrawn += (long)_screenWidth * _screenHeight;
         }
         else
@@ -85,7 +151,7 @@ internal sealed partial class UiRenderer
             var rects = _layerDamage.Rects;
             for (var i = 0; i < rects.Count; i++)
             {
-                DrawRegion(rects[i], paper, veil);
+                DrawRegion(rects[i], paper, split);
                 PixelsDrawn += (long)rects[i].Width * (long)rects[i].Height;
             }
         }
@@ -93,18 +159,15 @@ internal sealed partial class UiRenderer
         layer.End();
         (_layerDrawn, _layerBefore) = (_layerBefore, _layerDrawn);
         _layerValid = true;
-        var copied = layer.CopyTo(target);
-        target.Begin();
-        if (!copied)
-        {
-            _layerFailed = true;
-            FreeLayer();
-            DrawRegion(whole, paper);
-            return;
-        }
+        return true;
+    }
 
-        DrawRecords(whole, null, veil, _records.Count);
-        _overLayer = true;
+    /// <summary>The layer could not be copied (GL has no blit): it is given up, and <paramref name="target"/> bound again.</summary>
+    private void LayerFailed(FrameTarget target)
+    {
+        _layerFailed = true;
+        FreeLayer();
+        target.Begin();
     }
 
     /// <summary>Told when a frame had nothing to draw: the screen is still, and the layer below a veil is freed.</summary>
@@ -145,14 +208,31 @@ internal sealed partial class UiRenderer
     }
 
     /// <summary>
-    /// The index of the lowest veil of the frame: a plain translucent panel over the whole window,
-    /// unrotated and drawn directly, with something below it; -1 when there is none.
+    /// The index of the element the layer is kept below: the lowest veil of the frame (a plain
+    /// translucent panel over the whole window, unrotated and drawn directly) or burst whose
+    /// particles spread over <see cref="BurstShare"/> of the window or more, with something below
+    /// it; -1 when there is none, or no layer can be had.
     /// </summary>
-    private int FindVeil(Rect whole)
+    private int LayerSplit(Rect whole)
     {
+        if (_layerFailed)
+        {
+            return -1;
+        }
+
         for (var i = 1; i < _records.Count; i++)
         {
             var r = _records[i];
+            if (r.Burst != null)
+            {
+                if (r.Bounds.Intersect(whole) is var spread && spread.Width * spread.Height >= BurstShare * whole.Width * whole.Height)
+                {
+                    return i;
+                }
+
+                continue;
+            }
+
             if (!IsPlainPanel(r, out var image) || r.Color.a >= 1f)
             {
                 continue;

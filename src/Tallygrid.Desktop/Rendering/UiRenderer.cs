@@ -119,6 +119,8 @@ internal sealed partial class UiRenderer : IDisposable
     private long _differingFrames;
     private long _layerFramesChecked;
     private long _layerFramesDiffering;
+    private long _partFramesChecked;
+    private long _partFramesDiffering;
 
     /// <summary>Set while the damage check draws its plain whole frame: no shortcut that only saves work.</summary>
     private bool _plain;
@@ -221,12 +223,17 @@ internal sealed partial class UiRenderer : IDisposable
     /// <summary>
     /// Draws every canvas of <paramref name="runtime"/> on <paramref name="paper"/>, shifted on
     /// screen by <paramref name="offset"/> pixels (the screen shake), and puts the frame on screen.
-    /// The screen size bounds the clipping rectangles.
+    /// The screen size bounds the clipping rectangles. A frame whose picture is the one last
+    /// presented (nothing in it changed) is neither drawn nor put on screen unless
+    /// <paramref name="present"/> asks for it (the window's own picture may have been damaged, or
+    /// the screen is read); returns whether the frame was put on screen, and when it was not, the
+    /// caller leaves the window's buffers as they are (no swap).
     /// </summary>
-    public void Draw(Runtime runtime, Raylib_cs.Color paper, Vector2 offset = default)
+    public bool Draw(Runtime runtime, Raylib_cs.Color paper, Vector2 offset = default, bool present = true)
     {
         _frame++;
         _overLayer = false;
+        _partOverLayer = false;
         _offset = offset;
         _offsetMatrix = Matrix3x2.CreateTranslation(offset);
         var resized = _screenWidth != runtime.Screen.Width || _screenHeight != runtime.Screen.Height;
@@ -264,7 +271,23 @@ internal sealed partial class UiRenderer : IDisposable
         _redrawAll = false;
         _lastOffset = offset;
         var target = UseDamage ? Target(ref _target, ref full) : null;
-        if (target == null)
+        var presented = true;
+        if (target != null)
+        {
+            BuildPieces(_pieces, _records.Count);
+            _damage.Compare(_piecesBefore, _pieces, _screenWidth, _screenHeight, full, ScrolledSinceLastFrame());
+        }
+
+        if (target != null && !present && !_damage.Full && _damage.Moved == null && _damage.Rects.Count == 0)
+        {
+            // The window shows this very picture already.
+            presented = false;
+            PixelsDrawn = 0;
+            (_pieces, _piecesBefore) = (_piecesBefore, _pieces);
+            KeepOrFreeLayer();
+            KeepScroll();
+        }
+        else if (target == null)
         {
             // Straight onto the screen, whole.
             PixelsDrawn = (long)_screenWidth * _screenHeight;
@@ -272,8 +295,6 @@ internal sealed partial class UiRenderer : IDisposable
         }
         else
         {
-            BuildPieces(_pieces, _records.Count);
-            _damage.Compare(_piecesBefore, _pieces, _screenWidth, _screenHeight, full, ScrolledSinceLastFrame());
             if (DropDamage && !_damage.Full)
             {
                 _damage.DropFirst();
@@ -298,7 +319,15 @@ internal sealed partial class UiRenderer : IDisposable
                 for (var i = 0; i < rects.Count; i++)
                 {
                     PixelsDrawn += (long)rects[i].Width * (long)rects[i].Height;
-                    DrawRegion(rects[i], paper);
+                }
+
+                // A moved view's pixels are in the frame, not in the layer.
+                if (moved || rects.Count == 0 || !DrawPartOverLayer(target, rects, whole, paper))
+                {
+                    for (var i = 0; i < rects.Count; i++)
+                    {
+                        DrawRegion(rects[i], paper);
+                    }
                 }
             }
 
@@ -312,9 +341,7 @@ internal sealed partial class UiRenderer : IDisposable
             target.Present();
             (_pieces, _piecesBefore) = (_piecesBefore, _pieces);
             KeepOrFreeLayer();
-            _scrollBefore = _scroll;
-            _scrollClipBefore = _scrollClip;
-            _scrollPlaceBefore = _scrollPlace;
+            KeepScroll();
         }
 
         // The pictures missing this frame go into the atlas for the next; a full atlas is emptied
@@ -355,6 +382,16 @@ internal sealed partial class UiRenderer : IDisposable
         {
             _settle = false;
         }
+
+        return presented;
+    }
+
+    /// <summary>Keeps this frame's scrolled view, to tell how it moved by the next one.</summary>
+    private void KeepScroll()
+    {
+        _scrollBefore = _scroll;
+        _scrollClipBefore = _scrollClip;
+        _scrollPlaceBefore = _scrollPlace;
     }
 
     public void Dispose()
@@ -371,8 +408,9 @@ internal sealed partial class UiRenderer : IDisposable
         if (CheckDamage)
         {
             _log?.Info($"damage check: {_checkedFrames} frames compared, {_differingFrames} differed, {FramesMoved} moved scrolled pixels " +
-                       $"({_stripMoves} through the strip); {_layerFramesChecked} drawn over the layer below a veil, " +
-                       $"{_layerFramesDiffering} of them differed; layer held at the end: {(heldLayer ? "yes" : "no")}");
+                       $"({_stripMoves} through the strip); {_layerFramesChecked} drawn over the layer below a veil or a burst, " +
+                       $"{_layerFramesDiffering} of them differed; {_partFramesChecked} of those in part, {_partFramesDiffering} of them differed; " +
+                       $"layer held at the end: {(heldLayer ? "yes" : "no")}");
             _log?.Info($"atlas check: {_fromAtlasTotal} elements drawn from the atlas, {AtlasResets} resets, {AtlasGrowths} growths");
         }
     }
@@ -600,11 +638,13 @@ internal sealed partial class UiRenderer : IDisposable
         full.End();
         _checkedFrames++;
         _layerFramesChecked += _overLayer ? 1 : 0;
+        _partFramesChecked += _partOverLayer ? 1 : 0;
         var differ = FrameTarget.CountDifferences(damaged, full, out var firstX, out var firstY);
         if (differ > 0)
         {
             _differingFrames++;
             _layerFramesDiffering += _overLayer ? 1 : 0;
+            _partFramesDiffering += _partOverLayer ? 1 : 0;
             _log?.Warning($"damage check: frame {_frame}: {differ} pixels differ from a whole redraw, the first at ({firstX}, {firstY})");
         }
     }
