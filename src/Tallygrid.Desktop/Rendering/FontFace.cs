@@ -391,7 +391,14 @@ internal sealed unsafe class FontFace : IDisposable
                 return false;
             }
 
-            var texture = Raylib.LoadTextureFromImage(_pending);
+            // A coverage picture goes up into storage made whole at once (see NativeGl.LoadCoverageTexture);
+            // where GL has none, through raylib, level by level.
+            var texture = NativeGl.LoadCoverageTexture(_pending);
+            if (texture.Id == 0)
+            {
+                texture = Raylib.LoadTextureFromImage(_pending);
+            }
+
             if (texture.Id != 0 && _pending.Format == PixelFormat.UncompressedGrayscale && !NativeGl.ReadRedAsAlpha(texture.Id))
             {
                 // No swizzle here: the coverage goes up as grey and alpha pairs instead.
