@@ -393,13 +393,14 @@ internal sealed unsafe class FontFace : IDisposable
 
             // A coverage picture goes up into storage made whole at once (see NativeGl.LoadCoverageTexture);
             // where GL has none, through raylib, level by level.
-            var texture = NativeGl.LoadCoverageTexture(_pending);
-            if (texture.Id == 0)
+            var texture = RendererTestSwitches.GlyphsLevelByLevel ? default : NativeGl.LoadCoverageTexture(_pending);
+            var madeWhole = texture.Id != 0; // then it reads its coverage as alpha already
+            if (!madeWhole)
             {
                 texture = Raylib.LoadTextureFromImage(_pending);
             }
 
-            if (texture.Id != 0 && _pending.Format == PixelFormat.UncompressedGrayscale && !NativeGl.ReadRedAsAlpha(texture.Id))
+            if (texture.Id != 0 && _pending.Format == PixelFormat.UncompressedGrayscale && !madeWhole && !NativeGl.ReadRedAsAlpha(texture.Id))
             {
                 // No swizzle here: the coverage goes up as grey and alpha pairs instead.
                 Raylib.UnloadTexture(texture);
