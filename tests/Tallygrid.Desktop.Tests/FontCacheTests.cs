@@ -158,4 +158,26 @@ public sealed class SoundCacheTests : IDisposable
         Assert.Equal(made.Clips.Count, Audio.SoundCache.Load(_folder).Clips.Count);
         Assert.NotNull(Audio.SoundCache.TryRead(path));
     }
+
+    /// <summary>Ways an entry is cut short or grown: each is no entry (never a crash, never clips of the wrong length).</summary>
+    public static TheoryData<string> Damages => new() { "empty", "inside the header", "inside a name", "inside the samples", "one byte more" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void An_entry_cut_short_or_grown_is_none(string damage)
+    {
+        Audio.SoundCache.Load(_folder);
+        var path = Audio.SoundCache.PathFor(_folder);
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, damage switch
+        {
+            "empty" => [],
+            "inside the header" => bytes[..6],
+            "inside a name" => bytes[..14],
+            "inside the samples" => bytes[..(bytes.Length / 2)],
+            _ => [.. bytes, 0],
+        });
+
+        Assert.Null(Audio.SoundCache.TryRead(path));
+    }
 }

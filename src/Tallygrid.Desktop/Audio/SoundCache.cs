@@ -36,6 +36,11 @@ internal static class SoundCache
         return library;
     }
 
+    /// <summary>
+    /// The library stored at <paramref name="path"/>, or null when there is none that fits. The
+    /// samples are read from the file straight into the clips' arrays: no copy of the whole entry
+    /// (a megabyte) is left on the heap for the collector.
+    /// </summary>
     internal static SoundLibrary? TryRead(string path)
     {
         try
@@ -45,22 +50,23 @@ internal static class SoundCache
                 return null;
             }
 
-            var bytes = File.ReadAllBytes(path);
-            var at = 0;
-            int Int()
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            var left = file.Length;
+            var head = new byte[4];
+            bool Int(out int value)
             {
-                var v = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at));
-                at += 4;
-                return v;
+                value = 0;
+                if (left < 4 || file.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4)
+                {
+                    return false;
+                }
+
+                left -= 4;
+                value = BinaryPrimitives.ReadInt32LittleEndian(head);
+                return true;
             }
 
-            if (bytes.Length < 8 || (uint)Int() != Magic)
-            {
-                return null;
-            }
-
-            var count = Int();
-            if (count <= 0 || count > 64)
+            if (!Int(out var magic) || (uint)magic != Magic || !Int(out var count) || count <= 0 || count > 64)
             {
                 return null;
             }
@@ -68,34 +74,32 @@ internal static class SoundCache
             var clips = new List<AudioClip>(count);
             for (var i = 0; i < count; i++)
             {
-                var nameLength = Int();
-                if (nameLength <= 0 || nameLength > 256 || at + nameLength + 12 > bytes.Length)
+                if (!Int(out var nameLength) || nameLength <= 0 || nameLength > 256 || nameLength + 12 > left)
                 {
                     return null;
                 }
 
-                var name = Encoding.UTF8.GetString(bytes, at, nameLength);
-                at += nameLength;
-                var rate = Int();
-                var loop = Int() != 0;
-                var samples = Int();
-                if (rate <= 0 || samples < 0 || at + (long)samples * 2 > bytes.Length)
+                var nameBytes = new byte[nameLength];
+                file.ReadExactly(nameBytes);
+                left -= nameLength;
+                var name = Encoding.UTF8.GetString(nameBytes);
+                if (!Int(out var rate) || !Int(out var loop) || !Int(out var samples) || rate <= 0 || samples < 0 || (long)samples * 2 > left)
                 {
                     return null;
                 }
 
                 var pcm = new short[samples];
-                MemoryMarshal.Cast<byte, short>(bytes.AsSpan(at, samples * 2)).CopyTo(pcm);
+                file.ReadExactly(MemoryMarshal.AsBytes(pcm.AsSpan()));
+                left -= samples * 2L;
                 if (!BitConverter.IsLittleEndian)
                 {
                     BinaryPrimitives.ReverseEndianness(pcm, pcm);
                 }
 
-                at += samples * 2;
-                clips.Add(new AudioClip(name, pcm, rate, loop));
+                clips.Add(new AudioClip(name, pcm, rate, loop != 0));
             }
 
-            return at == bytes.Length ? SoundLibrary.FromClips(clips) : null;
+            return left == 0 ? SoundLibrary.FromClips(clips) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -144,8 +144,31 @@ internal sealed class X11Events : IDisposable
     /// levels under the root, where window managers put their frames): its exposures and the
     /// pointer's crossings of it. False when no such window is found; the game then redraws only on
     /// its own changes, and a press counts wherever the pointer lies inside the window's rectangle.
+    /// The search looks at other clients' windows, any of which may be destroyed meanwhile (a window
+    /// closing while the game starts): the error that brings (BadWindow) would end the process in
+    /// Xlib's default handler, so errors are ignored while it runs. Xlib's handler is the process's:
+    /// the one before (the window library may have set its own) is put back once the search's
+    /// errors have all come in.
     /// </summary>
-    public bool FollowWindow()
+    public unsafe bool FollowWindow()
+    {
+        var previous = XSetErrorHandler(&IgnoreError);
+        try
+        {
+            return Follow();
+        }
+        finally
+        {
+            XSync(_display, false);
+            XSetErrorHandler(previous);
+        }
+    }
+
+    /// <summary>An X error handler that lets the failed request's caller see its failure and goes on.</summary>
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(IntPtr display, IntPtr error) => 0;
+
+    private bool Follow()
     {
         var atom = XInternAtom(_display, "_NET_WM_PID", onlyIfExists: true);
         if (atom == 0)
@@ -400,6 +423,9 @@ internal sealed class X11Events : IDisposable
 
     [DllImport(LibX11)]
     private static extern int XFree(IntPtr data);
+
+    [DllImport(LibX11)]
+    private static extern unsafe delegate* unmanaged<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged<IntPtr, IntPtr, int> handler);
 
     [DllImport(LibXi)]
     private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);

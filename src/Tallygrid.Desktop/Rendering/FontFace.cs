@@ -488,8 +488,16 @@ internal sealed unsafe class FontFace : IDisposable
                 return false;
             }
 
-            var texture = Raylib.LoadTextureFromImage(_pending);
-            if (texture.Id != 0 && _pending.Format == PixelFormat.UncompressedGrayscale && !NativeGl.ReadRedAsAlpha(texture.Id))
+            // A coverage picture goes up into storage made whole at once (see NativeGl.LoadCoverageTexture);
+            // where GL has none, through raylib, level by level.
+            var texture = RendererTestSwitches.GlyphsLevelByLevel ? default : NativeGl.LoadCoverageTexture(_pending);
+            var madeWhole = texture.Id != 0; // then it reads its coverage as alpha already
+            if (!madeWhole)
+            {
+                texture = Raylib.LoadTextureFromImage(_pending);
+            }
+
+            if (texture.Id != 0 && _pending.Format == PixelFormat.UncompressedGrayscale && !madeWhole && !NativeGl.ReadRedAsAlpha(texture.Id))
             {
                 // No swizzle here: the coverage goes up as grey and alpha pairs instead.
                 Raylib.UnloadTexture(texture);

@@ -15,6 +15,8 @@ namespace Tallygrid.Desktop.Rendering;
 /// with no retained frame (to measure what drawing only the damage saves).</item>
 /// <item><c>TALLYGRID_TEST_WHITE_TEXTURE=1</c>: shapes not drawn from the UI atlas take raylib's white
 /// texture instead of a glyph atlas's solid patch (the pixels must be the same).</item>
+/// <item><c>TALLYGRID_TEST_LEVELWISE_GLYPHS=1</c>: the glyph atlases go up through raylib, level by
+/// level, as where GL has no storage made whole at once (the pictures must be the same).</item>
 /// </list>
 /// </summary>
 internal static class RendererTestSwitches
@@ -23,6 +25,10 @@ internal static class RendererTestSwitches
     public const string DropDamage = "TALLYGRID_TEST_DROP_DAMAGE";
     public const string WholeFrames = "TALLYGRID_TEST_WHOLE_FRAMES";
     public const string WhiteTexture = "TALLYGRID_TEST_WHITE_TEXTURE";
+    public const string LevelwiseGlyphs = "TALLYGRID_TEST_LEVELWISE_GLYPHS";
+
+    /// <summary>Whether the glyph atlases go up level by level through raylib (none in play).</summary>
+    public static bool GlyphsLevelByLevel => Environment.GetEnvironmentVariable(LevelwiseGlyphs) == "1";
 
     /// <summary>Sets the switches the environment names on <paramref name="renderer"/> (none in play).</summary>
     public static void Apply(UiRenderer renderer)
