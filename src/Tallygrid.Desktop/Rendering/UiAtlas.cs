@@ -40,13 +40,10 @@ internal sealed class AtlasEntry
 /// <para>
 /// The texture is as wide as the atlas but only as tall as its pictures need: it starts with a
 /// band of rows and is made as tall as the first pictures need (with some rows to spare) before
-/// they are drawn into it. When later pictures reach past its bottom it is made as tall as all the
-/// pictures it had been given need (with rows to spare again), up to <see cref="MaxRows"/>: a
-/// taller texture is made after the shorter one is let go, never beside it (the software
-/// renderer's memory peak would hold both), so the atlas is emptied for that
-/// (<see cref="Overflows"/> asks for it), like a full atlas, and its pictures drawn again. Those
-/// rows hold the screen's pictures again with the room the ones no longer shown had taken, so a
-/// screen seldom makes it grow twice, and the texture never takes rows no screen has needed.
+/// they are drawn into it. When later pictures reach past its bottom it takes its full height
+/// (<see cref="MaxRows"/>), once: a taller texture is made after the shorter one is let go, never
+/// beside it (the software renderer's memory peak would hold both), so the atlas is emptied for
+/// that (<see cref="Overflows"/> asks for it), like a full atlas, and its pictures drawn again.
 /// </para>
 /// </summary>
 internal sealed class UiAtlas : IDisposable
@@ -119,13 +116,13 @@ internal sealed class UiAtlas : IDisposable
 
     /// <summary>
     /// Empties the atlas: every entry is gone, and the texture is cleared before the next rendering.
-    /// A texture whose pictures had reached past it is made as tall as they needed then.
+    /// A texture whose pictures had reached past it takes its full height then.
     /// </summary>
     public void Reset()
     {
         if (_space.UsedRows > Rows)
         {
-            _rowsWanted = Math.Max(_rowsWanted, RowsFor(_space.UsedRows));
+            _rowsWanted = MaxRows;
         }
 
         Generation++;
