@@ -7,6 +7,7 @@ namespace Tallygrid.Desktop.Tests;
 /// The glyph atlases go up into texture storage made whole at once; the text they draw is the same,
 /// pixel for pixel, as from atlases uploaded level by level through raylib, at every atlas size
 /// (the large window draws its digits from the largest atlases, the small one its labels from the smaller).
+/// Both runs step the same frame time, so that their pictures are of the same moment of the game.
 /// </summary>
 public sealed class GlyphUploadWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -24,7 +25,7 @@ public sealed class GlyphUploadWindowTests(ITestOutputHelper output) : IDisposab
             var shot = _folder.Shot($"{size}-{(levelByLevel ? "levels" : "whole")}");
             var environment = levelByLevel ? new Dictionary<string, string> { [RendererTestSwitches.LevelwiseGlyphs] = "1" } : null;
             var run = ProgramRunner.Run(_folder.Path, output, environment, "--play", "Casual", "--seed", "7", "--size", size,
-                "--frames", "30", "--screenshot", shot);
+                "--frames", "30", "--fixed-dt", "0.02", "--screenshot", shot);
             Assert.Equal(0, run.ExitCode);
             return shot;
         }
