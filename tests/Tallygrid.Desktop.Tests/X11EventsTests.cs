@@ -43,14 +43,16 @@ public sealed class X11EventsTests
                 }
 
                 XFlush(display);
-                churned++;
+                Interlocked.Increment(ref churned);
             }
         });
         churn.Start();
         try
         {
             // This test process has no window of its own: each search looks at every window there is.
-            for (var i = 0; i < 40; i++)
+            // The searches go on until the windows have come and gone a few times (on a busy machine
+            // forty searches can end before the first round), within a bound.
+            for (var i = 0; i < 40 || (Volatile.Read(ref churned) < 3 && i < 4000); i++)
             {
                 Assert.False(reader.FollowWindow());
             }
