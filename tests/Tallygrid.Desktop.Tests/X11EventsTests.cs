@@ -17,13 +17,13 @@ public sealed class X11EventsTests
     {
         using var reader = X11Events.TryOpen(out var reason);
         Assert.True(reader != null, reason);
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = X11Events.XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, display);
-        var root = XDefaultRootWindow(display);
+        var root = X11Events.XDefaultRootWindow(display);
 
         // The search runs only where windows carry their program's id (a desktop has it at once).
-        Assert.NotEqual(0u, (uint)XInternAtom(display, "_NET_WM_PID", onlyIfExists: false));
-        XSync(display, false);
+        Assert.NotEqual(0u, (uint)X11Events.XInternAtom(display, "_NET_WM_PID", onlyIfExists: false));
+        X11Events.XSync(display, false);
         using var stop = new ManualResetEventSlim();
         var churned = 0;
         var churn = new Thread(() =>
@@ -36,13 +36,13 @@ public sealed class X11EventsTests
                     windows[i] = XCreateSimpleWindow(display, root, 0, 0, 8, 8, 0, 0, 0);
                 }
 
-                XFlush(display);
+                X11Events.XFlush(display);
                 foreach (var w in windows)
                 {
                     XDestroyWindow(display, w);
                 }
 
-                XFlush(display);
+                X11Events.XFlush(display);
                 Interlocked.Increment(ref churned);
             }
         });
@@ -61,23 +61,11 @@ public sealed class X11EventsTests
         {
             stop.Set();
             churn.Join();
-            XCloseDisplay(display);
+            X11Events.XCloseDisplay(display);
         }
 
         Assert.True(churned > 0, "windows came and went during the searches");
     }
-
-    [DllImport(LibX11)]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
-
-    [DllImport(LibX11)]
-    private static extern int XCloseDisplay(IntPtr display);
-
-    [DllImport(LibX11)]
-    private static extern nuint XDefaultRootWindow(IntPtr display);
-
-    [DllImport(LibX11, CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern nuint XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
 
     [DllImport(LibX11)]
     private static extern nuint XCreateSimpleWindow(IntPtr display, nuint parent, int x, int y, uint width, uint height,
@@ -85,10 +73,4 @@ public sealed class X11EventsTests
 
     [DllImport(LibX11)]
     private static extern int XDestroyWindow(IntPtr display, nuint window);
-
-    [DllImport(LibX11)]
-    private static extern int XFlush(IntPtr display);
-
-    [DllImport(LibX11)]
-    private static extern int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
 }

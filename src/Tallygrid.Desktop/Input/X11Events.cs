@@ -371,13 +371,13 @@ internal sealed class X11Events : IDisposable
     }
 
     [DllImport(LibX11)]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
+    internal static extern IntPtr XOpenDisplay(IntPtr name);
 
     [DllImport(LibX11)]
-    private static extern int XCloseDisplay(IntPtr display);
+    internal static extern int XCloseDisplay(IntPtr display);
 
     [DllImport(LibX11)]
-    private static extern nuint XDefaultRootWindow(IntPtr display);
+    internal static extern nuint XDefaultRootWindow(IntPtr display);
 
     [DllImport(LibX11, CharSet = CharSet.Ansi, BestFitMapping = false)]
     [return: MarshalAs(UnmanagedType.Bool)]
@@ -397,10 +397,10 @@ internal sealed class X11Events : IDisposable
     private static extern void XFreeEventData(IntPtr display, IntPtr cookie);
 
     [DllImport(LibX11)]
-    private static extern int XFlush(IntPtr display);
+    internal static extern int XFlush(IntPtr display);
 
     [DllImport(LibX11)]
-    private static extern int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+    internal static extern int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
 
     [DllImport(LibX11)]
     [return: MarshalAs(UnmanagedType.Bool)]
@@ -408,7 +408,7 @@ internal sealed class X11Events : IDisposable
         out int rootX, out int rootY, out int winX, out int winY, out uint mask);
 
     [DllImport(LibX11, CharSet = CharSet.Ansi, BestFitMapping = false)]
-    private static extern nuint XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+    internal static extern nuint XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
 
     [DllImport(LibX11)]
     private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
